@@ -1,0 +1,1 @@
+namespace Trailblaze.Bench; internal static class Program { private static void Main() { } }

@@ -1,0 +1,1 @@
+namespace Trailblaze.Engine.Desktop; internal static class Placeholder { }

@@ -1,0 +1,47 @@
+namespace Trailblaze.Engine.Hosting;
+
+/// <summary>What the game may ask of the machine it runs on.</summary>
+public interface IPlatform
+{
+    /// <summary>True only inside a development host (an editor); the desktop game and the headless host are not.</summary>
+    bool IsDevelopmentHost { get; }
+
+    /// <summary>True where the platform has a back key (Escape on the desktop).</summary>
+    bool HasBackKey { get; }
+
+    string Name { get; }
+
+    /// <summary>Opens a URL with the system's opener; the URL is passed as one argument, never through a shell.</summary>
+    void OpenUrl(string url);
+
+    /// <summary>Asks the host to close the game at the end of this frame.</summary>
+    void Quit();
+
+    bool QuitRequested { get; }
+}
+
+/// <summary>Desktop-like platform used by both hosts; URL opening is logged and delegated.</summary>
+public sealed class DefaultPlatform : IPlatform
+{
+    private readonly Action<string>? _openUrl;
+
+    public DefaultPlatform(string name = "desktop", Action<string>? openUrl = null)
+    {
+        Name = name;
+        _openUrl = openUrl;
+    }
+
+    public bool IsDevelopmentHost => false;
+    public bool HasBackKey => true;
+    public string Name { get; }
+    public bool QuitRequested { get; private set; }
+    public List<string> OpenedUrls { get; } = new();
+
+    public void OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        _openUrl?.Invoke(url);
+    }
+
+    public void Quit() => QuitRequested = true;
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Trailblaze.Engine.Input;
+
+/// <summary>
+/// Input for the headless host: presses, drags, releases and keys scheduled at frame numbers (or queued for
+/// the next frame). Deterministic by construction.
+/// </summary>
+public sealed class ScriptedInput : IInputDevice
+{
+    private readonly SortedDictionary<long, List<Action<InputState>>> _byFrame = new();
+    private readonly Dictionary<Key, bool> _keys = new();
+    private long _frame;
+    private Vector2 _pointer;
+    private bool _held;
+    private readonly List<Key> _tapKeys = new();
+    private bool _tap;
+
+    /// <summary>Frame about to be sampled (1 for the first frame).</summary>
+    public long NextFrame => _frame + 1;
+
+    public Vector3 Tilt { get; set; }
+
+    /// <summary>Frame duration used to turn times into frame numbers.</summary>
+    public float FrameDuration { get; set; } = 1f / 60f;
+
+    public void At(long frame, Action<InputState> action)
+    {
+        if (!_byFrame.TryGetValue(frame, out var list)) _byFrame[frame] = list = new List<Action<InputState>>();
+        list.Add(action);
+    }
+
+    public long FrameAt(float seconds) => Math.Max(1, (long)MathF.Round(seconds / FrameDuration));
+
+    // ---- immediate helpers: they act on the next sampled frame -------------------------------------------------
+    public void PointerDown(Vector2 pos) { _pointer = pos; _held = true; }
+    public void PointerMove(Vector2 pos) => _pointer = pos;
+    public void PointerUp() => _held = false;
+    public void PointerUp(Vector2 pos) { _pointer = pos; _held = false; }
+    /// <summary>Press and release seen in the same frame.</summary>
+    public void Tap(Vector2 pos) { _pointer = pos; _tap = true; }
+    public void KeyDown(Key k) => _keys[k] = true;
+    public void KeyUp(Key k) => _keys[k] = false;
+    /// <summary>Key goes down and up within the next frame.</summary>
+    public void KeyTap(Key k) => _tapKeys.Add(k);
+
+    /// <summary>Schedules a drag from <paramref name="from"/> to <paramref name="to"/> starting at a frame, over some frames, then a release.</summary>
+    public void Drag(long startFrame, Vector2 from, Vector2 to, int frames = 4)
+    {
+        At(startFrame, _ => PointerDown(from));
+        for (int i = 1; i <= frames; i++)
+        {
+            var p = Vector2.Lerp(from, to, (float)i / frames);
+            At(startFrame + i, _ => PointerMove(p));
+        }
+        At(startFrame + frames + 1, _ => PointerUp());
+    }
+
+    public void Sample(InputState state, float realDelta)
+    {
+        _frame++;
+        if (_byFrame.Remove(_frame, out var actions))
+            foreach (var a in actions) a(state);
+        if (_tap)
+        {
+            _tap = false;
+            state.SetPointerTap(_pointer);
+        }
+        else state.SetPointer(_pointer, _held);
+        for (int k = 0; k < InputState.KeyCount; k++)
+        {
+            var key = (Key)k;
+            if (_tapKeys.Contains(key)) state.SetKeyTap(key);
+            else state.SetKey(key, _keys.TryGetValue(key, out bool h) && h);
+        }
+        _tapKeys.Clear();
+        state.Tilt = Tilt;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Collections;
+using Trailblaze.Engine.Scene;
+
+namespace Trailblaze.Engine.Loop;
+
+/// <summary>A running resumable routine.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body, string? name)
+    {
+        Owner = owner;
+        Body = body;
+        Name = name;
+    }
+
+    public Component Owner { get; }
+    public string? Name { get; }
+    internal IEnumerator Body;
+    internal double ResumeAt;
+    internal int Queue = -1;
+    public bool IsRunning { get; internal set; } = true;
+}
+
+/// <summary>Schedules routines by where they asked to resume.</summary>
+public sealed class RoutineScheduler
+{
+    internal const int QFixed = 0, QFrame = 1, QSeconds = 2, QEnd = 3;
+    private readonly List<Routine>[] _queues = { new(), new(), new(), new() };
+    private readonly List<Routine> _resuming = new();
+    private readonly GameTime _time;
+    private readonly List<Routine> _all = new();
+
+    internal RoutineScheduler(GameTime time) => _time = time;
+
+    public int Count => _all.Count;
+
+    internal Routine Start(Component owner, IEnumerator body, string? name)
+    {
+        var r = new Routine(owner, body, name);
+        _all.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try { more = r.Body.MoveNext(); }
+        catch
+        {
+            Finish(r);
+            throw;
+        }
+        if (!more || !r.IsRunning) { Finish(r); return; }
+        switch (r.Body.Current)
+        {
+            case null: Enqueue(r, QFrame); break;
+            case Wait.FixedStepWait: Enqueue(r, QFixed); break;
+            case Wait.FrameWait: Enqueue(r, QFrame); break;
+            case Wait.EndOfFrameWait: Enqueue(r, QEnd); break;
+            case Wait.SecondsWait s:
+                r.ResumeAt = _time.GameSeconds + s.Duration;
+                Enqueue(r, QSeconds);
+                break;
+            case IEnumerator nested:
+                // A nested routine runs to its end inside this one: flatten by chaining.
+                r.Body = Chain(nested, r.Body);
+                Advance(r);
+                break;
+            default: Enqueue(r, QFrame); break;
+        }
+    }
+
+    private static IEnumerator Chain(IEnumerator first, IEnumerator rest)
+    {
+        while (first.MoveNext()) yield return first.Current;
+        while (rest.MoveNext()) yield return rest.Current;
+    }
+
+    private void Enqueue(Routine r, int q)
+    {
+        r.Queue = q;
+        _queues[q].Add(r);
+    }
+
+    private void Finish(Routine r)
+    {
+        r.IsRunning = false;
+        r.Queue = -1;
+        _all.Remove(r);
+    }
+
+    internal void Resume(int queue)
+    {
+        var list = _queues[queue];
+        if (list.Count == 0) return;
+        _resuming.Clear();
+        if (queue == QSeconds)
+        {
+            for (int i = list.Count - 1; i >= 0; i--)
+            {
+                var r = list[i];
+                if (r.ResumeAt <= _time.GameSeconds + 1e-9) { _resuming.Add(r); list.RemoveAt(i); }
+            }
+            _resuming.Reverse();
+        }
+        else
+        {
+            _resuming.AddRange(list);
+            list.Clear();
+        }
+        for (int i = 0; i < _resuming.Count; i++)
+        {
+            var r = _resuming[i];
+            if (!r.IsRunning) continue;
+            r.Queue = -1;
+            Advance(r);
+        }
+        _resuming.Clear();
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (!r.IsRunning) return;
+        if (r.Queue >= 0) _queues[r.Queue].Remove(r);
+        Finish(r);
+    }
+
+    internal void Stop(Component owner, string name)
+    {
+        for (int i = _all.Count - 1; i >= 0; i--)
+        {
+            var r = _all[i];
+            if (r.Owner == owner && r.Name == name) Stop(r);
+        }
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = _all.Count - 1; i >= 0; i--)
+            if (i < _all.Count && _all[i].Owner == owner) Stop(_all[i]);
+    }
+
+    internal void Clear()
+    {
+        foreach (var q in _queues) q.Clear();
+        foreach (var r in _all) r.IsRunning = false;
+        _all.Clear();
+    }
+}

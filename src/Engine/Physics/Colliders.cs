@@ -1,0 +1,269 @@
+using System.Numerics;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Scene;
+
+namespace Trailblaze.Engine.Physics;
+
+/// <summary>An axis-aligned box in world space.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Size => Max - Min;
+
+    public bool Intersects(in Bounds o) =>
+        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+
+    /// <summary>The world bounds of a local box under a local-to-world matrix.</summary>
+    public static Bounds Transformed(Vector3 localMin, Vector3 localMax, in Matrix4x4 m)
+    {
+        Vector3 c = Vector3.Transform((localMin + localMax) * 0.5f, m);
+        Vector3 e = (localMax - localMin) * 0.5f;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c - ext, c + ext);
+    }
+
+    /// <summary>Parameter in [0,1] where the segment a→b enters the box, or −1.</summary>
+    public float SegmentEntry(Vector3 a, Vector3 b)
+    {
+        Vector3 d = b - a;
+        float tmin = 0f, tmax = 1f;
+        for (int i = 0; i < 3; i++)
+        {
+            float o = i == 0 ? a.X : i == 1 ? a.Y : a.Z;
+            float dd = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float lo = i == 0 ? Min.X : i == 1 ? Min.Y : Min.Z;
+            float hi = i == 0 ? Max.X : i == 1 ? Max.Y : Max.Z;
+            if (MathF.Abs(dd) < 1e-12f)
+            {
+                if (o < lo || o > hi) return -1f;
+                continue;
+            }
+            float t1 = (lo - o) / dd, t2 = (hi - o) / dd;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tmin) tmin = t1;
+            if (t2 < tmax) tmax = t2;
+            if (tmin > tmax) return -1f;
+        }
+        return tmin;
+    }
+}
+
+/// <summary>What a ray or line cast hit.</summary>
+public struct RayHit
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Collider Collider;
+    public readonly SceneObject SceneObject => Collider.SceneObject;
+    public readonly Transform Transform => Collider.Transform;
+}
+
+/// <summary>A collision volume. Triggers report contacts but do not push.</summary>
+public abstract class Collider : Component
+{
+    internal int ColliderId;
+    private static int _nextId;
+
+    protected Collider() => ColliderId = Interlocked.Increment(ref _nextId);
+
+    protected internal override void OnCloned(Component source) => ColliderId = Interlocked.Increment(ref _nextId);
+
+    public bool IsTrigger { get; set; }
+
+    /// <summary>World-space bounds of the volume.</summary>
+    public abstract Bounds WorldBounds { get; }
+
+    /// <summary>Segment a→b in world space; the entry parameter in [0,1] with its world normal, or false.</summary>
+    public abstract bool IntersectSegment(Vector3 a, Vector3 b, out float t, out Vector3 normal);
+
+    /// <summary>The rigid body moving this collider (on its object or a parent), if any.</summary>
+    public Rigidbody? AttachedBody
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var rb = t.Owner.GetComponent<Rigidbody>();
+                if (rb != null) return rb;
+            }
+            return null;
+        }
+    }
+
+    internal static Vector3 TransformNormal(Vector3 localNormal, in Matrix4x4 worldToLocal)
+    {
+        // Normals transform with the inverse-transpose: n_world = M⁻ᵀ n_local, i.e. row-vector n · (M⁻¹)ᵀ.
+        var n = new Vector3(
+            localNormal.X * worldToLocal.M11 + localNormal.Y * worldToLocal.M12 + localNormal.Z * worldToLocal.M13,
+            localNormal.X * worldToLocal.M21 + localNormal.Y * worldToLocal.M22 + localNormal.Z * worldToLocal.M23,
+            localNormal.X * worldToLocal.M31 + localNormal.Y * worldToLocal.M32 + localNormal.Z * worldToLocal.M33);
+        float len = n.Length();
+        return len > 0 ? n / len : Vector3.UnitY;
+    }
+}
+
+/// <summary>A box volume: <see cref="Center"/> and <see cref="Size"/> in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    public override Bounds WorldBounds => Bounds.Transformed(Center - Size * 0.5f, Center + Size * 0.5f, Transform.LocalToWorld);
+
+    public override bool IntersectSegment(Vector3 a, Vector3 b, out float t, out Vector3 normal)
+    {
+        var w2l = Transform.WorldToLocal;
+        Vector3 la = Vector3.Transform(a, w2l), lb = Vector3.Transform(b, w2l);
+        var box = new Bounds(Center - Size * 0.5f, Center + Size * 0.5f);
+        t = box.SegmentEntry(la, lb);
+        normal = Vector3.UnitY;
+        if (t < 0f) return false;
+        Vector3 p = la + (lb - la) * t - Center;
+        Vector3 h = Size * 0.5f;
+        // The face whose plane the entry point lies on gives the normal.
+        Vector3 rel = new(h.X > 0 ? p.X / h.X : 0, h.Y > 0 ? p.Y / h.Y : 0, h.Z > 0 ? p.Z / h.Z : 0);
+        Vector3 ln;
+        if (MathF.Abs(rel.X) >= MathF.Abs(rel.Y) && MathF.Abs(rel.X) >= MathF.Abs(rel.Z)) ln = new Vector3(MathF.Sign(rel.X), 0, 0);
+        else if (MathF.Abs(rel.Y) >= MathF.Abs(rel.Z)) ln = new Vector3(0, MathF.Sign(rel.Y), 0);
+        else ln = new Vector3(0, 0, MathF.Sign(rel.Z));
+        if (ln == Vector3.Zero) ln = Vector3.UnitY;
+        normal = TransformNormal(ln, w2l);
+        return true;
+    }
+
+    /// <summary>World centre, half extents and axes of the oriented box.</summary>
+    internal void GetObb(out Vector3 center, out Vector3 half, out Vector3 ax, out Vector3 ay, out Vector3 az)
+    {
+        var m = Transform.LocalToWorld;
+        center = Vector3.Transform(Center, m);
+        Vector3 x = new(m.M11, m.M12, m.M13), y = new(m.M21, m.M22, m.M23), z = new(m.M31, m.M32, m.M33);
+        float sx = x.Length(), sy = y.Length(), sz = z.Length();
+        ax = sx > 0 ? x / sx : Vector3.UnitX;
+        ay = sy > 0 ? y / sy : Vector3.UnitY;
+        az = sz > 0 ? z / sz : Vector3.UnitZ;
+        half = new Vector3(MathF.Abs(Size.X) * sx, MathF.Abs(Size.Y) * sy, MathF.Abs(Size.Z) * sz) * 0.5f;
+    }
+}
+
+/// <summary>A sphere volume; the radius grows with the largest scale component.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; } = 0.5f;
+
+    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    public float WorldRadius
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        }
+    }
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            var c = WorldCenter;
+            var r = new Vector3(WorldRadius);
+            return new Bounds(c - r, c + r);
+        }
+    }
+
+    public override bool IntersectSegment(Vector3 a, Vector3 b, out float t, out Vector3 normal)
+    {
+        Vector3 c = WorldCenter;
+        float r = WorldRadius;
+        Vector3 d = b - a, f = a - c;
+        float A = Vector3.Dot(d, d), B = 2 * Vector3.Dot(f, d), C = Vector3.Dot(f, f) - r * r;
+        t = -1; normal = Vector3.UnitY;
+        if (C <= 0) { t = 0; normal = MathUtilNormal(a - c); return true; }
+        float disc = B * B - 4 * A * C;
+        if (disc < 0 || A < 1e-12f) return false;
+        t = (-B - MathF.Sqrt(disc)) / (2 * A);
+        if (t < 0 || t > 1) return false;
+        normal = MathUtilNormal(a + d * t - c);
+        return true;
+    }
+
+    private static Vector3 MathUtilNormal(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.UnitY;
+}
+
+/// <summary>A triangle-mesh volume, for ground that follows slopes and curves. Contacts use its bounds.</summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? _mesh;
+    private Bounds _localBounds;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            _localBounds = value?.ComputeBounds() ?? default;
+        }
+    }
+
+    public override Bounds WorldBounds => Bounds.Transformed(_localBounds.Min, _localBounds.Max, Transform.LocalToWorld);
+
+    public override bool IntersectSegment(Vector3 a, Vector3 b, out float t, out Vector3 normal)
+    {
+        t = -1; normal = Vector3.UnitY;
+        if (_mesh == null) return false;
+        var w2l = Transform.WorldToLocal;
+        Vector3 la = Vector3.Transform(a, w2l), lb = Vector3.Transform(b, w2l);
+        var grown = new Bounds(_localBounds.Min - new Vector3(1e-3f), _localBounds.Max + new Vector3(1e-3f));
+        if (grown.SegmentEntry(la, lb) < 0) return false;
+        Vector3 d = lb - la;
+        var v = _mesh.Vertices;
+        var idx = _mesh.Indices;
+        float best = float.MaxValue;
+        Vector3 bestN = Vector3.UnitY;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            Vector3 p0 = v[idx[i]], p1 = v[idx[i + 1]], p2 = v[idx[i + 2]];
+            Vector3 e1 = p1 - p0, e2 = p2 - p0;
+            Vector3 pv = Vector3.Cross(d, e2);
+            float det = Vector3.Dot(e1, pv);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            float inv = 1f / det;
+            Vector3 tv = la - p0;
+            float u = Vector3.Dot(tv, pv) * inv;
+            if (u < 0f || u > 1f) continue;
+            Vector3 qv = Vector3.Cross(tv, e1);
+            float w = Vector3.Dot(d, qv) * inv;
+            if (w < 0f || u + w > 1f) continue;
+            float tt = Vector3.Dot(e2, qv) * inv;
+            if (tt < 0f || tt > 1f || tt >= best) continue;
+            best = tt;
+            Vector3 n = Vector3.Cross(e1, e2);
+            // Face the normal against the segment, so a probe from above gets an upward normal.
+            if (Vector3.Dot(n, d) > 0) n = -n;
+            bestN = n;
+        }
+        if (best == float.MaxValue) return false;
+        t = best;
+        normal = TransformNormal(Vector3.Normalize(bestN), w2l);
+        return true;
+    }
+}
+
+/// <summary>Marks an object as moving for contact detection. Dynamic motion comes with the games that need it.</summary>
+public sealed class Rigidbody : Component
+{
+    public bool IsKinematic { get; set; } = true;
+    public Vector3 Velocity { get; set; }
+}
+
+/// <summary>Contact report between two solid colliders.</summary>
+public readonly record struct Collision(Collider Collider, Vector3 Point)
+{
+    public SceneObject SceneObject => Collider.SceneObject;
+}

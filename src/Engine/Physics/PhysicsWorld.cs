@@ -1,0 +1,222 @@
+using System.Numerics;
+using Trailblaze.Engine.Scene;
+
+namespace Trailblaze.Engine.Physics;
+
+/// <summary>
+/// Queries and contacts of one scene. Contacts are looked for between each collider moved by a rigid body
+/// and every other collider; a pair is reported once when it starts touching and again after it separated.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _moving = new();
+    private HashSet<long> _touching = new();
+    private HashSet<long> _touchingNext = new();
+    private readonly uint[] _ignore = new uint[32];
+    private readonly List<(Collider A, Collider B)> _enter = new();
+    private bool _movingDirty = true;
+
+    internal PhysicsWorld(Scene.Scene scene) => Scene = scene;
+
+    public Scene.Scene Scene { get; }
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>Layer mask with every layer.</summary>
+    public const int AllLayers = ~0;
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Collider col) { _colliders.Add(col); _movingDirty = true; }
+        else if (c is Rigidbody) _movingDirty = true;
+    }
+
+    internal void OnComponentRemoved(Component c)
+    {
+        if (c is Collider col) { _colliders.Remove(col); _movingDirty = true; }
+        else if (c is Rigidbody) _movingDirty = true;
+    }
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (ignore) { _ignore[a] |= 1u << b; _ignore[b] |= 1u << a; }
+        else { _ignore[a] &= ~(1u << b); _ignore[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (_ignore[a] & (1u << b)) != 0;
+
+    private static bool Usable(Collider c, int mask, bool includeTriggers) =>
+        c.IsActiveAndEnabled && (mask & (1 << c.SceneObject.Layer)) != 0 && (includeTriggers || !c.IsTrigger);
+
+    /// <summary>The first collider on the line from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RayHit hit, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        hit = default;
+        float best = float.MaxValue;
+        Collider? bestCol = null;
+        Vector3 bestN = default;
+        float length = Vector3.Distance(start, end);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Usable(c, layerMask, includeTriggers)) continue;
+            if (c.WorldBounds.SegmentEntry(start, end) < 0) continue;
+            if (c.IntersectSegment(start, end, out float t, out Vector3 n) && t < best)
+            {
+                best = t; bestCol = c; bestN = n;
+            }
+        }
+        if (bestCol == null) return false;
+        hit.Collider = bestCol;
+        hit.Point = start + (end - start) * best;
+        hit.Normal = bestN;
+        hit.Distance = best * length;
+        return true;
+    }
+
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask = AllLayers) => Linecast(start, end, out _, layerMask);
+
+    /// <summary>The first collider along a ray, within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Ray ray, out RayHit hit, float maxDistance = 100000f, int layerMask = AllLayers, bool includeTriggers = true) =>
+        Linecast(ray.Origin, ray.Origin + Vector3.Normalize(ray.Direction) * maxDistance, out hit, layerMask, includeTriggers);
+
+    internal void DetectContacts(Action<Component, Exception>? report)
+    {
+        if (_movingDirty)
+        {
+            _moving.Clear();
+            foreach (var c in _colliders)
+                if (c.AttachedBody != null) _moving.Add(c);
+            _movingDirty = false;
+        }
+        _touchingNext.Clear();
+        _enter.Clear();
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var a = _moving[i];
+            if (!a.IsActiveAndEnabled) continue;
+            var ba = a.WorldBounds;
+            var bodyA = a.AttachedBody;
+            for (int j = 0; j < _colliders.Count; j++)
+            {
+                var b = _colliders[j];
+                if (b == a || !b.IsActiveAndEnabled) continue;
+                var bodyB = b.AttachedBody;
+                if (bodyB != null && bodyB == bodyA) continue;
+                // A pair of two moving colliders is tested once, from the lower id.
+                if (bodyB != null && b.ColliderId < a.ColliderId) continue;
+                if ((_ignore[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) != 0) continue;
+                if (!ba.Intersects(b.WorldBounds)) continue;
+                if (!Overlaps(a, b)) continue;
+                long key = Key(a, b);
+                _touchingNext.Add(key);
+                if (!_touching.Contains(key)) _enter.Add((a, b));
+            }
+        }
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+        for (int i = 0; i < _enter.Count; i++)
+        {
+            var (a, b) = _enter[i];
+            bool trigger = a.IsTrigger || b.IsTrigger;
+            Notify(a.SceneObject, b, trigger, report);
+            Notify(b.SceneObject, a, trigger, report);
+        }
+    }
+
+    private static void Notify(SceneObject target, Collider other, bool trigger, Action<Component, Exception>? report)
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled || !c.Started) continue;
+            try
+            {
+                if (trigger) c.OnTriggerEnter(other);
+                else c.OnCollisionEnter(new Collision(other, other.WorldBounds.Center));
+            }
+            catch (Exception e) when (report != null) { report(c, e); }
+        }
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.ColliderId, b.ColliderId), hi = Math.Max(a.ColliderId, b.ColliderId);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    /// <summary>Exact overlap of two volumes (boxes and spheres); triangle meshes use their bounds.</summary>
+    public static bool Overlaps(Collider a, Collider b)
+    {
+        switch (a)
+        {
+            case BoxCollider ba when b is BoxCollider bb: return BoxBox(ba, bb);
+            case BoxCollider ba when b is SphereCollider sb: return SphereBox(sb, ba);
+            case SphereCollider sa when b is BoxCollider bb: return SphereBox(sa, bb);
+            case SphereCollider sa when b is SphereCollider sb:
+                float r = sa.WorldRadius + sb.WorldRadius;
+                return Vector3.DistanceSquared(sa.WorldCenter, sb.WorldCenter) <= r * r;
+            default: return a.WorldBounds.Intersects(b.WorldBounds);
+        }
+    }
+
+    private static bool SphereBox(SphereCollider s, BoxCollider b)
+    {
+        b.GetObb(out var c, out var h, out var ax, out var ay, out var az);
+        Vector3 d = s.WorldCenter - c;
+        float x = Math.Clamp(Vector3.Dot(d, ax), -h.X, h.X);
+        float y = Math.Clamp(Vector3.Dot(d, ay), -h.Y, h.Y);
+        float z = Math.Clamp(Vector3.Dot(d, az), -h.Z, h.Z);
+        Vector3 closest = c + ax * x + ay * y + az * z;
+        float r = s.WorldRadius;
+        return Vector3.DistanceSquared(closest, s.WorldCenter) <= r * r;
+    }
+
+    private static bool BoxBox(BoxCollider a, BoxCollider b)
+    {
+        a.GetObb(out var ca, out var ha, out var a0, out var a1, out var a2);
+        b.GetObb(out var cb, out var hb, out var b0, out var b1, out var b2);
+        Span<Vector3> A = stackalloc Vector3[3] { a0, a1, a2 };
+        Span<Vector3> B = stackalloc Vector3[3] { b0, b1, b2 };
+        Span<float> EA = stackalloc float[3] { ha.X, ha.Y, ha.Z };
+        Span<float> EB = stackalloc float[3] { hb.X, hb.Y, hb.Z };
+        Vector3 t = cb - ca;
+        Span<float> R = stackalloc float[9];
+        Span<float> AR = stackalloc float[9];
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                R[i * 3 + j] = Vector3.Dot(A[i], B[j]);
+                AR[i * 3 + j] = MathF.Abs(R[i * 3 + j]) + 1e-6f;
+            }
+        Span<float> T = stackalloc float[3] { Vector3.Dot(t, A[0]), Vector3.Dot(t, A[1]), Vector3.Dot(t, A[2]) };
+        for (int i = 0; i < 3; i++)
+        {
+            float rb = EB[0] * AR[i * 3] + EB[1] * AR[i * 3 + 1] + EB[2] * AR[i * 3 + 2];
+            if (MathF.Abs(T[i]) > EA[i] + rb) return false;
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = EA[0] * AR[j] + EA[1] * AR[3 + j] + EA[2] * AR[6 + j];
+            float tj = T[0] * R[j] + T[1] * R[3 + j] + T[2] * R[6 + j];
+            if (MathF.Abs(tj) > ra + EB[j]) return false;
+        }
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                int i1 = (i + 1) % 3, i2 = (i + 2) % 3, j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float ra = EA[i1] * AR[i2 * 3 + j] + EA[i2] * AR[i1 * 3 + j];
+                float rb = EB[j1] * AR[i * 3 + j2] + EB[j2] * AR[i * 3 + j1];
+                float tt = MathF.Abs(T[i2] * R[i1 * 3 + j] - T[i1] * R[i2 * 3 + j]);
+                if (tt > ra + rb) return false;
+            }
+        return true;
+    }
+}
+
+/// <summary>A ray with an origin and a direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Vector3.Normalize(Direction) * distance;
+}

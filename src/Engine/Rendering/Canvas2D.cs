@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Trailblaze.Engine.Rendering;
+
+/// <summary>
+/// 2D drawing over the 3D view, recorded during the GUI pass and drawn by the backend at the end of the
+/// frame. Coordinates are pixels with the origin at the upper left and y down (the usual GUI convention).
+/// </summary>
+public sealed class Canvas2D
+{
+    public enum Kind { Rect, Texture, Text, RoundedRect }
+
+    public struct Command
+    {
+        public Kind Kind;
+        public Vector4 Rect; // x, y, width, height
+        public Color Color;
+        public Texture? Texture;
+        public string? Text;
+        public float Size;
+        public TextAlignment Alignment;
+        public float Roundness;
+    }
+
+    private Command[] _commands = new Command[64];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<Command> Commands => _commands.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    private ref Command Next()
+    {
+        if (Count == _commands.Length) Array.Resize(ref _commands, _commands.Length * 2);
+        ref var c = ref _commands[Count++];
+        c = default;
+        return ref c;
+    }
+
+    public void FillRect(float x, float y, float w, float h, Color color)
+    {
+        ref var c = ref Next();
+        c.Kind = Kind.Rect; c.Rect = new Vector4(x, y, w, h); c.Color = color;
+    }
+
+    public void FillRoundedRect(float x, float y, float w, float h, float roundness, Color color)
+    {
+        ref var c = ref Next();
+        c.Kind = Kind.RoundedRect; c.Rect = new Vector4(x, y, w, h); c.Color = color; c.Roundness = roundness;
+    }
+
+    /// <summary>Draws a texture stretched over the rectangle, tinted.</summary>
+    public void DrawTexture(float x, float y, float w, float h, Texture texture, Color tint)
+    {
+        ref var c = ref Next();
+        c.Kind = Kind.Texture; c.Rect = new Vector4(x, y, w, h); c.Texture = texture; c.Color = tint;
+    }
+
+    /// <summary>Draws text inside the rectangle: aligned horizontally, centred vertically. Size is the line height in pixels.</summary>
+    public void DrawText(string text, float x, float y, float w, float h, float size, Color color, TextAlignment alignment = TextAlignment.Left)
+    {
+        ref var c = ref Next();
+        c.Kind = Kind.Text; c.Rect = new Vector4(x, y, w, h); c.Text = text; c.Size = size; c.Color = color; c.Alignment = alignment;
+    }
+}

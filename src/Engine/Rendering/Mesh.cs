@@ -1,0 +1,70 @@
+using System.Numerics;
+using Trailblaze.Engine.Physics;
+
+namespace Trailblaze.Engine.Rendering;
+
+/// <summary>
+/// Triangles with normals, texture coordinates and vertex colours. Winding: for a triangle seen from its
+/// front, Vector3.Cross(p1 − p0, p2 − p0) points towards the viewer (the outward normal).
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
+    {
+        Name = name;
+        Vertices = vertices;
+        Indices = indices;
+        Normals = normals ?? ComputeFlatNormals(vertices, indices);
+        Uvs = uvs ?? new Vector2[vertices.Length];
+        Colors = colors;
+    }
+
+    public string Name { get; }
+    public Vector3[] Vertices { get; private set; }
+    public int[] Indices { get; private set; }
+    public Vector3[] Normals { get; private set; }
+    public Vector2[] Uvs { get; private set; }
+
+    /// <summary>Optional per-vertex colours (merged scenery keeps each piece's colour this way).</summary>
+    public Color[]? Colors { get; private set; }
+
+    /// <summary>Bumped on every change, so a backend uploads again.</summary>
+    public int Version { get; private set; }
+
+    public int TriangleCount => Indices.Length / 3;
+
+    public void Replace(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
+    {
+        Vertices = vertices;
+        Indices = indices;
+        Normals = normals ?? ComputeFlatNormals(vertices, indices);
+        Uvs = uvs ?? new Vector2[vertices.Length];
+        Colors = colors;
+        Version++;
+    }
+
+    public Bounds ComputeBounds()
+    {
+        if (Vertices.Length == 0) return default;
+        Vector3 min = Vertices[0], max = Vertices[0];
+        foreach (var v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return new Bounds(min, max);
+    }
+
+    private static Vector3[] ComputeFlatNormals(Vector3[] v, int[] idx)
+    {
+        var n = new Vector3[v.Length];
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            Vector3 f = Vector3.Cross(v[idx[i + 1]] - v[idx[i]], v[idx[i + 2]] - v[idx[i]]);
+            n[idx[i]] += f; n[idx[i + 1]] += f; n[idx[i + 2]] += f;
+        }
+        for (int i = 0; i < n.Length; i++)
+            n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Trailblaze.Engine.Rendering;
+
+/// <summary>
+/// Collects triangles, optionally placed by a matrix, into one mesh. Used to build primitives and to merge
+/// many static pieces of scenery into one mesh per material, so they cost one draw call.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _v = new();
+    private readonly List<Vector3> _n = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<Color> _c = new();
+    private readonly List<int> _i = new();
+
+    public int VertexCount => _v.Count;
+
+    public bool IsEmpty => _i.Count == 0;
+
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
+    {
+        _v.Add(position); _n.Add(normal); _uv.Add(uv); _c.Add(color);
+        return _v.Count - 1;
+    }
+
+    public void AddTriangle(int a, int b, int c) { _i.Add(a); _i.Add(b); _i.Add(c); }
+
+    /// <summary>Adds a mesh placed by <paramref name="transform"/> (row-vector convention) and tinted.</summary>
+    public void Add(Mesh mesh, Matrix4x4 transform, Color tint)
+    {
+        int baseIndex = _v.Count;
+        Matrix4x4.Invert(transform, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        bool flip = transform.GetDeterminant() < 0;
+        for (int k = 0; k < mesh.Vertices.Length; k++)
+        {
+            _v.Add(Vector3.Transform(mesh.Vertices[k], transform));
+            var n = Vector3.TransformNormal(mesh.Normals[k], normalMatrix);
+            _n.Add(n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY);
+            _uv.Add(mesh.Uvs[k]);
+            _c.Add(mesh.Colors != null ? mesh.Colors[k] * tint : tint);
+        }
+        var idx = mesh.Indices;
+        for (int k = 0; k + 2 < idx.Length; k += 3)
+        {
+            if (flip) { _i.Add(baseIndex + idx[k]); _i.Add(baseIndex + idx[k + 2]); _i.Add(baseIndex + idx[k + 1]); }
+            else { _i.Add(baseIndex + idx[k]); _i.Add(baseIndex + idx[k + 1]); _i.Add(baseIndex + idx[k + 2]); }
+        }
+    }
+
+    public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color tint) =>
+        Add(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), tint);
+
+    /// <summary>A quad p0 p1 p2 p3 (clockwise seen from the front) with one normal.</summary>
+    public void AddQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color color, Vector2 uvScale = default)
+    {
+        if (uvScale == default) uvScale = Vector2.One;
+        Vector3 n = Vector3.Cross(p1 - p0, p2 - p0);
+        n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+        int a = AddVertex(p0, n, new Vector2(0, uvScale.Y), color);
+        int b = AddVertex(p1, n, new Vector2(0, 0), color);
+        int c = AddVertex(p2, n, new Vector2(uvScale.X, 0), color);
+        int d = AddVertex(p3, n, new Vector2(uvScale.X, uvScale.Y), color);
+        AddTriangle(a, b, c);
+        AddTriangle(a, c, d);
+    }
+
+    public Mesh Build(string name, bool withColors = true) =>
+        new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), withColors ? _c.ToArray() : null);
+
+    public void Clear() { _v.Clear(); _n.Clear(); _uv.Clear(); _c.Clear(); _i.Clear(); }
+}

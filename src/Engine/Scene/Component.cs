@@ -1,0 +1,106 @@
+using System.Collections;
+using Trailblaze.Engine.Audio;
+using Trailblaze.Engine.Hosting;
+using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Loop;
+using Trailblaze.Engine.Maths;
+using Trailblaze.Engine.Physics;
+using Trailblaze.Engine.Storage;
+
+namespace Trailblaze.Engine.Scene;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the On… handlers; a derived class overrides only
+/// the ones it needs (handlers that are not overridden cost nothing per step).
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool Destroyed;
+    internal int StepIndex = -1;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.Scene.World;
+
+    public Scene Scene => SceneObject.Scene;
+
+    // Engine services, reached through the object's world.
+    public GameTime Time => World.Time;
+    public InputState Input => World.Input;
+    public SharedRandom Random => World.Random;
+    public PreferencesStore Prefs => World.Prefs;
+    public EngineLog Log => World.Log;
+    public PhysicsWorld Physics => Scene.Physics;
+    public SceneManager Scenes => World.Scenes;
+    public TextResources Resources => World.Resources;
+    public IPlatform Platform => World.Platform;
+
+    /// <summary>Switched-off components get no step, GUI or contact handlers.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Awoken && SceneObject.ActiveInHierarchy)
+            {
+                if (value) OnEnabled(); else OnDisabled();
+            }
+        }
+    }
+
+    /// <summary>True when the component's handlers run: switched on and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && SceneObject.ActiveInHierarchy;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    // ---- handlers the engine calls -------------------------------------------------------------
+    protected internal virtual void OnAwake() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFixedStep() { }
+    protected internal virtual void OnFrameStep() { }
+    protected internal virtual void OnGui() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Called on a fresh copy made from a template, after references inside the copy were remapped.</summary>
+    protected internal virtual void OnCloned(Component source) { }
+
+    // ---- routines --------------------------------------------------------------------------------
+    public Routine StartRoutine(IEnumerator routine, string? name = null) => World.Routines.Start(this, routine, name);
+
+    /// <summary>Starts the routine method of this component with the given name (no arguments).</summary>
+    public Routine StartRoutine(string methodName) =>
+        World.Routines.Start(this, MethodCache.InvokeRoutine(this, methodName), methodName);
+
+    public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }
+
+    public void StopRoutine(string name) => World.Routines.Stop(this, name);
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    /// <summary>Calls the named method after <paramref name="delay"/> seconds, then every <paramref name="rate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float rate) => World.Invokes.Add(this, methodName, delay, rate);
+
+    /// <summary>Calls the named method once after <paramref name="delay"/> seconds.</summary>
+    public void Invoke(string methodName, float delay) => World.Invokes.Add(this, methodName, delay, -1f);
+
+    public void CancelInvoke(string? methodName = null) => World.Invokes.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => World.Invokes.IsInvoking(this, methodName);
+
+    public void SendMessage(string message) => SceneObject.SendMessage(message);
+
+    public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
+}

@@ -1,0 +1,376 @@
+using System.Numerics;
+using Trailblaze.Engine.Hosting;
+using Trailblaze.Engine.Physics;
+using Trailblaze.Engine.Rendering;
+
+namespace Trailblaze.Engine.Scene;
+
+/// <summary>
+/// A tree of scene objects with their components. Structural changes made during a step (new components,
+/// destroys) are applied at known points of the frame: starts before each step pass, destroys after it.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _pendingAwake = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<Component> _pendingComponentDestroy = new();
+    private bool _loading = true;
+
+    internal Scene(World world, string name, int buildIndex)
+    {
+        World = world;
+        Name = name;
+        BuildIndex = buildIndex;
+        Physics = new PhysicsWorld(this);
+    }
+
+    public World World { get; }
+
+    public string Name { get; }
+
+    public int BuildIndex { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public SceneLighting Lighting { get; } = new();
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Steppers in creation order; rebuilt only when components come or go.</summary>
+    internal readonly StepLists Steps = new();
+
+    // ---- creation -------------------------------------------------------------------------------
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name, isTemplate: false);
+        Register(obj);
+        if (parent != null) obj.Transform.SetParent(parent, keepWorld: false);
+        else _roots.Add(obj);
+        return obj;
+    }
+
+    public SceneObject CreateObject(string name, SceneObject parent) => CreateObject(name, parent.Transform);
+
+    /// <summary>Creates a template: an object outside the scene that is only ever copied.</summary>
+    public SceneObject CreateTemplate(string name)
+    {
+        var obj = new SceneObject(this, name, isTemplate: true);
+        return obj;
+    }
+
+    /// <summary>Creates a child of a template (the child belongs to the template's hierarchy).</summary>
+    public SceneObject CreateTemplateChild(string name, SceneObject templateParent)
+    {
+        var obj = new SceneObject(this, name, isTemplate: true);
+        obj.Transform.SetParent(templateParent.Transform, keepWorld: false);
+        return obj;
+    }
+
+    private void Register(SceneObject obj) => _objects.Add(obj);
+
+    /// <summary>Copies a template (or any object) with all children and components; the copy is named name + "(Clone)".</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = TemplateCloner.Clone(this, template);
+        copy.Name = template.Name + "(Clone)";
+        if (parent != null) copy.Transform.SetParent(parent, keepWorld: false);
+        else _roots.Add(copy);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        foreach (var o in TemplateCloner.Enumerate(copy))
+        {
+            Register(o);
+            foreach (var c in o.Components) OnComponentAdded(c);
+        }
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject template, Vector3 position) => Instantiate(template, position, template.Transform.LocalRotation);
+
+    internal SceneObject NewCloneObject(string name) => new(this, name, isTemplate: false);
+
+    // ---- lookup ---------------------------------------------------------------------------------
+
+    /// <summary>Finds an object by name, or by slash path from a root ("HUDMainGroup/HUDGroup"). Inactive objects are found too.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        if (slash < 0)
+        {
+            foreach (var o in _roots)
+                if (!o.IsDestroyed && o.Name == nameOrPath) return o;
+            foreach (var o in _objects)
+                if (!o.IsDestroyed && o.Name == nameOrPath) return o;
+            return null;
+        }
+        string rootName = nameOrPath[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.IsDestroyed || root.Name != rootName) continue;
+            var t = root.Transform.Find(nameOrPath[(slash + 1)..]);
+            if (t != null) return t.Owner;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        return list;
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+            if (!o.IsDestroyed) o.GetComponents(list);
+        return list;
+    }
+
+    // ---- destruction ----------------------------------------------------------------------------
+
+    /// <summary>Destroys an object and its children at the end of the current step.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || _pendingDestroy.Contains(obj)) return;
+        _pendingDestroy.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.Destroyed || _pendingComponentDestroy.Contains(component)) return;
+        _pendingComponentDestroy.Add(component);
+    }
+
+    /// <summary>Keeps a root object alive when another scene is loaded.</summary>
+    public void KeepOnLoad(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Transform.Parent != null) root = root.Transform.Parent.Owner;
+        root.SurvivesSceneLoad = true;
+    }
+
+    internal void FlushDestroys()
+    {
+        if (_pendingDestroy.Count == 0 && _pendingComponentDestroy.Count == 0) return;
+        for (int i = 0; i < _pendingComponentDestroy.Count; i++)
+        {
+            var c = _pendingComponentDestroy[i];
+            DestroyComponentNow(c);
+            c.SceneObject.RemoveComponent(c);
+        }
+        _pendingComponentDestroy.Clear();
+        for (int i = 0; i < _pendingDestroy.Count; i++)
+        {
+            var obj = _pendingDestroy[i];
+            if (obj.IsDestroyed) continue;
+            obj.Transform.DetachFromParentForDestroy();
+            _roots.Remove(obj);
+            DestroyTree(obj);
+        }
+        _pendingDestroy.Clear();
+        _objects.RemoveAll(static o => o.IsDestroyed);
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children) DestroyTree(child.Owner);
+        foreach (var c in obj.Components) DestroyComponentNow(c);
+        obj.IsDestroyed = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.Awoken) c.OnDestroyed();
+        c.Destroyed = true;
+        World.Routines.StopAll(c);
+        World.Invokes.Cancel(c, null);
+        Physics.OnComponentRemoved(c);
+        Steps.Remove(c);
+    }
+
+    /// <summary>Destroys everything at once (scene unload), except objects kept on load.</summary>
+    internal List<SceneObject> Unload()
+    {
+        var survivors = new List<SceneObject>();
+        foreach (var root in _roots)
+        {
+            if (root.SurvivesSceneLoad) { survivors.Add(root); continue; }
+            DestroyTree(root);
+        }
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Transform.Parent == null && !o.SurvivesSceneLoad) DestroyTree(o);
+        return survivors;
+    }
+
+    internal void Adopt(SceneObject root)
+    {
+        foreach (var o in TemplateCloner.Enumerate(root))
+        {
+            o.Scene = this;
+            _objects.Add(o);
+            foreach (var c in o.Components)
+            {
+                Steps.Remove(c);
+                Steps.Add(c);
+                Physics.OnComponentAdded(c);
+            }
+        }
+        _roots.Add(root);
+    }
+
+    // ---- life cycle -----------------------------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.SceneObject.IsTemplate) return;
+        Steps.Add(c);
+        Physics.OnComponentAdded(c);
+        _pendingAwake.Add(c);
+        if (!_loading) AwakePending();
+    }
+
+    /// <summary>Called once the scene builder has created everything: awakes in start-up order.</summary>
+    internal void FinishLoading()
+    {
+        _loading = false;
+        AwakePending();
+    }
+
+    internal void AwakePending()
+    {
+        if (_pendingAwake.Count == 0) return;
+        // Awake in declared start-up order; stable within the same order.
+        var batch = _pendingAwake.ToArray();
+        _pendingAwake.Clear();
+        var sorted = StartupOrder.Sort(batch);
+        foreach (var c in sorted)
+        {
+            if (c.Destroyed) continue;
+            if (!c.SceneObject.ActiveInHierarchy) { _dormant.Add(c); continue; }
+            c.Awoken = true;
+            c.OnAwake();
+            if (c.Enabled) c.OnEnabled();
+            _pendingStart.Add(c);
+        }
+    }
+
+    private readonly List<Component> _dormant = new();
+
+    internal void OnActivationChanged(SceneObject obj, bool nowActive)
+    {
+        if (nowActive)
+        {
+            for (int i = _dormant.Count - 1; i >= 0; i--)
+            {
+                var c = _dormant[i];
+                if (c.SceneObject.ActiveInHierarchy && c.SceneObject.Transform.IsChildOf(obj.Transform))
+                {
+                    _dormant.RemoveAt(i);
+                    _pendingAwake.Add(c);
+                }
+            }
+            if (!_loading) AwakePending();
+            NotifyEnable(obj, true);
+        }
+        else
+        {
+            NotifyEnable(obj, false);
+        }
+    }
+
+    private void NotifyEnable(SceneObject obj, bool enabled)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (!c.Awoken || !c.Enabled || c.Destroyed) continue;
+            if (enabled) c.OnEnabled();
+            else
+            {
+                c.OnDisabled();
+                World.Routines.StopAll(c);
+            }
+        }
+        foreach (var child in obj.Transform.Children)
+            if (child.Owner.ActiveSelf) NotifyEnable(child.Owner, enabled);
+    }
+
+    /// <summary>Runs the start-up of every component that has awoken but not started, in start-up order.</summary>
+    internal void StartPending()
+    {
+        if (_pendingStart.Count == 0) return;
+        while (_pendingStart.Count > 0)
+        {
+            var batch = StartupOrder.Sort(_pendingStart.ToArray());
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Destroyed || c.Started) continue;
+                if (!c.IsActiveAndEnabled) { _waitingStart.Add(c); continue; }
+                c.Started = true;
+                c.OnStart();
+            }
+        }
+    }
+
+    private readonly List<Component> _waitingStart = new();
+
+    /// <summary>Components switched on after being off at start-up get their start-up before their first step.</summary>
+    internal void RecheckWaitingStarts()
+    {
+        for (int i = _waitingStart.Count - 1; i >= 0; i--)
+        {
+            var c = _waitingStart[i];
+            if (c.Destroyed) { _waitingStart.RemoveAt(i); continue; }
+            if (c.IsActiveAndEnabled)
+            {
+                _waitingStart.RemoveAt(i);
+                _pendingStart.Add(c);
+            }
+        }
+    }
+
+    internal bool HasWaitingStarts => _waitingStart.Count > 0;
+
+    // ---- rendering queries ----------------------------------------------------------------------
+
+    /// <summary>Fills the list with every camera that is active and enabled, sorted by depth.</summary>
+    public void CollectCameras(List<Camera> cameras)
+    {
+        cameras.Clear();
+        foreach (var c in Steps.Cameras)
+            if (c.IsActiveAndEnabled) cameras.Add(c);
+        cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+    }
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => Steps.Renderers;
+
+    public IReadOnlyList<TextLabel> TextLabels => Steps.Labels;
+}

@@ -1,0 +1,147 @@
+namespace Trailblaze.Engine.Scene;
+
+/// <summary>An object of the scene tree: name, tag, layer, active flag, placement and components.</summary>
+public sealed class SceneObject
+{
+    private static int _nextId;
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private int _layer;
+
+    internal SceneObject(Scene scene, string name, bool isTemplate)
+    {
+        Id = Interlocked.Increment(ref _nextId);
+        Scene = scene;
+        Name = name;
+        IsTemplate = isTemplate;
+        Transform = new Transform(this);
+    }
+
+    public int Id { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Layer 0…31, used by cameras and physics masks.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value));
+            _layer = value;
+        }
+    }
+
+    public Transform Transform { get; }
+
+    public Scene Scene { get; internal set; }
+
+    /// <summary>Templates live outside the scene; they are copied, never stepped.</summary>
+    public bool IsTemplate { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Kept alive across scene loads.</summary>
+    public bool SurvivesSceneLoad { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.Owner._activeSelf) return false;
+            return !IsTemplate && !IsDestroyed;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        bool wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        bool nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive) Scene.OnActivationChanged(this, nowActive);
+    }
+
+    internal void OnParentChanged()
+    {
+        // Activation through the new parent is picked up lazily by ActiveInHierarchy.
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.SceneObject != null) throw new InvalidOperationException("Component already attached.");
+        component.SceneObject = this;
+        _components.Add(component);
+        Scene.OnComponentAdded(component);
+        return component;
+    }
+
+    internal void AttachClonedComponent(Component component)
+    {
+        component.SceneObject = this;
+        _components.Add(component);
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.Destroyed) return c;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed) results.Add(t);
+    }
+
+    /// <summary>First component of type T on this object or any descendant (inactive ones included when asked).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy)
+        {
+            var own = GetComponent<T>();
+            if (own != null) return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            var found = child.Owner.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = true) where T : class
+    {
+        if (includeInactive || ActiveInHierarchy) GetComponents(results);
+        foreach (var child in Transform.Children)
+            child.Owner.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>Calls the public or private parameterless method of that name on every component of this object.</summary>
+    public void SendMessage(string message)
+    {
+        foreach (var c in _components)
+            if (!c.Destroyed) MethodCache.TryInvoke(c, message);
+    }
+
+    public override string ToString() => Name;
+}

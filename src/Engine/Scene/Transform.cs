@@ -1,0 +1,169 @@
+using System.Numerics;
+using Trailblaze.Engine.Maths;
+
+namespace Trailblaze.Engine.Scene;
+
+/// <summary>Placement of a scene object: local position, rotation and scale below an optional parent.</summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+
+    internal Transform(SceneObject owner) => Owner = owner;
+
+    public SceneObject Owner { get; }
+
+    public string Name => Owner.Name;
+
+    public Transform? Parent => _parent;
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>Local Euler angles in degrees, each read back in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Maths.Rotation.ToEuler(_localRotation);
+        set => _localRotation = Maths.Rotation.FromEuler(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        set => _localRotation = _parent == null
+            ? Quaternion.Normalize(value)
+            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Maths.Rotation.ToEuler(Rotation);
+        set => Rotation = Maths.Rotation.FromEuler(value);
+    }
+
+    /// <summary>Matrix from local to world space (row-vector convention: v · M).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
+                * Matrix4x4.CreateFromQuaternion(_localRotation)
+                * Matrix4x4.CreateTranslation(_localPosition);
+            return _parent == null ? local : local * _parent.LocalToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorld, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
+        set => _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.WorldToLocal);
+    }
+
+    /// <summary>Lossy world scale (product of the local scales up the chain).</summary>
+    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>World up; setting it turns the object by the shortest rotation from world up.</summary>
+    public Vector3 Up
+    {
+        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        set => Rotation = Maths.Rotation.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Turns by Euler degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Maths.Rotation.FromEuler(eulerDegrees);
+
+    public void LookAt(Vector3 target) => Rotation = Maths.Rotation.LookRotation(target - Position, Vector3.UnitY);
+
+    /// <summary>Re-parents; with <paramref name="keepWorld"/> the world placement is kept.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        Vector3 pos = Position;
+        Quaternion rot = Rotation;
+        Vector3 scale = LossyScale;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (keepWorld)
+        {
+            Position = pos;
+            Rotation = rot;
+            _localScale = parent == null ? scale : SafeDivide(scale, parent.LossyScale);
+        }
+        Owner.OnParentChanged();
+    }
+
+    private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
+        new(b.X != 0 ? a.X / b.X : a.X, b.Y != 0 ? a.Y / b.Y : a.Y, b.Z != 0 ? a.Z / b.Z : a.Z);
+
+    /// <summary>Finds a descendant by slash path ("HUDGroup/HUDPause"), or null.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? current = this;
+        int start = 0;
+        while (current != null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            var segment = path.AsSpan(start, end - start);
+            Transform? next = null;
+            foreach (var child in current._children)
+            {
+                if (segment.SequenceEqual(child.Owner.Name.AsSpan())) { next = child; break; }
+            }
+            current = next;
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p._parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+}

@@ -1,0 +1,39 @@
+namespace Trailblaze.Engine.Storage;
+
+/// <summary>Text resources by name, from folders of files ("MissionsList" → MissionsList.txt), plus ones added in code.</summary>
+public sealed class TextResources
+{
+    private readonly string[] _folders;
+    private readonly Dictionary<string, string> _added = new(StringComparer.Ordinal);
+    private readonly EngineLog? _log;
+
+    public TextResources(IEnumerable<string> folders, EngineLog? log = null)
+    {
+        _folders = folders.ToArray();
+        _log = log;
+    }
+
+    public void Add(string name, string text) => _added[name] = text;
+
+    /// <summary>The text of a resource, or null (logged) when it does not exist.</summary>
+    public string? Load(string name)
+    {
+        if (_added.TryGetValue(name, out var t)) return t;
+        if (name.Contains("..") || Path.IsPathRooted(name)) { _log?.Error($"Refused resource name '{name}'"); return null; }
+        foreach (var folder in _folders)
+            foreach (var candidate in new[] { Path.Combine(folder, name), Path.Combine(folder, name + ".txt") })
+            {
+                if (!File.Exists(candidate)) continue;
+                try { return File.ReadAllText(candidate); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _log?.Error($"Could not read resource {candidate}: {e.Message}");
+                    return null;
+                }
+            }
+        _log?.Error($"Resource '{name}' not found");
+        return null;
+    }
+
+    public IReadOnlyList<string> Folders => _folders;
+}
