@@ -16,12 +16,13 @@ public sealed class HeadlessHost : IDisposable
         Prefs = options.Prefs ?? new PreferencesStore(Log);
         Input = new ScriptedInput { FrameDuration = options.FrameDuration };
         FrameDuration = options.FrameDuration;
+        var relay = new InputRelay(Input);
         Platform = new DefaultPlatform("headless");
         World = new World(new WorldOptions
         {
             Prefs = Prefs,
             Log = Log,
-            InputDevice = Input,
+            InputDevice = relay,
             Platform = Platform,
             Resources = options.Resources ?? new TextResources(options.ResourceFolders, Log),
             Seed = options.Seed,
@@ -31,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             Clock = () => new DateTime(2026, 1, 1, 12, 0, 0),
             ContainHandlerExceptions = options.ContainHandlerExceptions,
         });
+        if (options.WrapInput != null) relay.Device = options.WrapInput(World, Input);
         registerScenes(World.Scenes);
         if (options.LoadFirstScene) World.LoadSceneNow(options.FirstScene ?? World.Scenes.NameOf(0));
     }
@@ -84,4 +86,14 @@ public sealed class HeadlessOptions
     public bool LoadFirstScene { get; init; } = true;
     public bool ContainHandlerExceptions { get; init; }
     public Rendering.IFrameRenderer? Renderer { get; init; }
+    /// <summary>Puts an input driver (an autopilot, say) over the scripted input; it gets the world it drives.</summary>
+    public Func<World, IInputDevice, IInputDevice>? WrapInput { get; init; }
+}
+
+/// <summary>Forwards to a device that may be chosen after the world exists.</summary>
+public sealed class InputRelay(IInputDevice device) : IInputDevice
+{
+    public IInputDevice Device { get; set; } = device;
+    public void Sample(InputState state, float realDelta) => Device.Sample(state, realDelta);
+    public void EndFrame(InputState state) => Device.EndFrame(state);
 }
