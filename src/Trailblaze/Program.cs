@@ -1,6 +1,105 @@
+using System.Diagnostics;
+using Trailblaze.Engine.Desktop;
+using Trailblaze.Engine.Hosting;
+using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Storage;
+using Trailblaze.Game.Autoplay;
+using Trailblaze.Game.Run;
+using Trailblaze.Game.Scenes;
+
 namespace Trailblaze;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args)
+    {
+        var cmd = CommandLine.Parse(args, out string? error);
+        if (cmd == null)
+        {
+            Console.Error.WriteLine($"trailblaze: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cmd.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        string profile = cmd.ProfileFolder();
+        using var log = new EngineLog(Path.Combine(profile, "trailblaze.log"), console: !cmd.Headless);
+        var prefs = new PreferencesStore(Path.Combine(profile, "preferences.txt"), log);
+        var resources = new TextResources(new[] { Path.Combine(AppContext.BaseDirectory, "resources") }, log);
+        var settings = new RunnerSceneSettings { StateMachineRunner = cmd.StateMachineRunner };
+        void Register(SceneManager scenes) => GameScenes.Register(scenes, settings);
+        if (cmd.Scene != null && cmd.Scene != RunnerScene.Name && cmd.Scene != DemoScene.Name)
+        {
+            Console.Error.WriteLine($"trailblaze: no scene named '{cmd.Scene}' (try {RunnerScene.Name} or {DemoScene.Name})");
+            return 2;
+        }
+        return cmd.Headless ? RunHeadless(cmd, Register, prefs, log, resources) : RunWindow(cmd, Register, prefs, log, resources);
+    }
+
+    /// <summary>Starts a run once the scene's start-ups are done (developer and benchmark option).</summary>
+    private static void AutoStart(World world)
+    {
+        world.Scene?.Find("Player")?.GetComponent<InGameScriptCS>()?.launchGame();
+    }
+
+    private static int RunWindow(CommandLine cmd, Action<SceneManager> register, PreferencesStore prefs, EngineLog log, TextResources resources)
+    {
+        var relay = new InputRelay(new NoInput());
+        World? started = null;
+        return DesktopHost.Run(new DesktopHostOptions
+        {
+            RegisterScenes = register,
+            FirstScene = cmd.Scene,
+            Seed = cmd.Seed,
+            Prefs = prefs,
+            Log = log,
+            Resources = resources,
+            MaxFrames = cmd.Frames,
+            MaxSeconds = cmd.Seconds,
+            ScreenshotPath = cmd.Screenshot == null ? null : Path.GetFullPath(cmd.Screenshot),
+            WrapInput = real => { relay.Device = real; return relay; },
+            OnStarted = world =>
+            {
+                started = world;
+                if (cmd.AutoPlay) relay.Device = new AutoPilot(world, relay.Device);
+                if (cmd.AutoStart) AutoStart(world);
+            },
+        });
+    }
+
+    private static int RunHeadless(CommandLine cmd, Action<SceneManager> register, PreferencesStore prefs, EngineLog log, TextResources resources)
+    {
+        var host = new HeadlessHost(register, new HeadlessOptions
+        {
+            Seed = cmd.Seed,
+            Prefs = prefs,
+            Log = log,
+            Resources = resources,
+            FirstScene = cmd.Scene,
+            ContainHandlerExceptions = true,
+            WrapInput = cmd.AutoPlay ? (world, scripted) => new AutoPilot(world, scripted) : null,
+        });
+        if (cmd.AutoStart) AutoStart(host.World);
+        var report = new RunReport(host.World);
+        int frames = cmd.Frames ?? (int)MathF.Ceiling((cmd.Seconds ?? 60f) / host.FrameDuration);
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames && !host.Platform.QuitRequested; i++)
+        {
+            host.Step();
+            report.AfterFrame();
+        }
+        clock.Stop();
+        prefs.Save();
+        Console.WriteLine(report.ToJson(clock.Elapsed.TotalSeconds));
+        return 0;
+    }
+
+    private sealed class NoInput : IInputDevice
+    {
+        public void Sample(InputState state, float realDelta) { }
+    }
 }

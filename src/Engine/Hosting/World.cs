@@ -39,6 +39,7 @@ public sealed class World
     private readonly bool _contain;
     private readonly HashSet<string> _reportedFailures = new();
     private readonly Queue<bool> _pauseNotices = new();
+    private readonly Action<Component, Exception>? _reportFailure;
 
     public World(WorldOptions options)
     {
@@ -57,7 +58,17 @@ public sealed class World
         Scenes = new SceneManager(this);
         _contain = options.ContainHandlerExceptions;
         Clock = options.Clock ?? (() => DateTime.Now);
+        if (_contain)
+        {
+            // One delegate for the world's life: handing a method group on per step would allocate each time.
+            _reportFailure = Report;
+            Routines.FailureReport = _reportFailure;
+            Invokes.FailureReport = _reportFailure;
+        }
     }
+
+    /// <summary>True when failing handlers are logged and the game goes on (the desktop game).</summary>
+    internal bool ContainsFailures => _contain;
 
     public GameTime Time { get; } = new();
     public InputState Input { get; }
@@ -139,6 +150,7 @@ public sealed class World
 
         // 3. Frame step.
         StartPending(scene);
+        Routines.BeginFramePass();
         var frame = scene.Steps.Frame;
         for (int i = 0, n = frame.Count; i < n; i++)
         {
@@ -182,6 +194,7 @@ public sealed class World
     private void FixedStep(Scene.Scene scene)
     {
         StartPending(scene);
+        Routines.BeginFixedPass();
         var list = scene.Steps.Fixed;
         for (int i = 0, n = list.Count; i < n; i++)
         {
@@ -191,7 +204,7 @@ public sealed class World
             else c.OnFixedStep();
         }
         scene.FlushDestroys();
-        scene.Physics.DetectContacts(_contain ? Report : null);
+        scene.Physics.DetectContacts(_reportFailure);
         scene.FlushDestroys();
         Routines.Resume(RoutineScheduler.QFixed);
         scene.FlushDestroys();
@@ -222,7 +235,8 @@ public sealed class World
         {
             var c = list[i];
             if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
-            c.OnApplicationPause(paused);
+            if (_contain) { try { c.OnApplicationPause(paused); } catch (Exception e) { Report(c, e); } }
+            else c.OnApplicationPause(paused);
         }
     }
 

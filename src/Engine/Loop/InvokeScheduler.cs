@@ -18,6 +18,10 @@ public sealed class InvokeScheduler
 
     private readonly List<Entry> _entries = new();
     private readonly GameTime _time;
+    private bool _running, _cancelledWhileRunning;
+
+    /// <summary>Set by a world that logs failing handlers instead of rethrowing them.</summary>
+    internal Action<Component, Exception>? FailureReport;
 
     internal InvokeScheduler(GameTime time) => _time = time;
 
@@ -31,7 +35,9 @@ public sealed class InvokeScheduler
     {
         foreach (var e in _entries)
             if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
-        _entries.RemoveAll(static e => e.Cancelled);
+        // A call that cancels (itself or another) while the due calls run must not shift that loop.
+        if (_running) _cancelledWhileRunning = true;
+        else _entries.RemoveAll(static e => e.Cancelled);
     }
 
     internal bool IsInvoking(Component owner, string name)
@@ -47,18 +53,33 @@ public sealed class InvokeScheduler
         if (_entries.Count == 0) return;
         double now = _time.GameSeconds + 1e-9;
         bool removed = false;
-        for (int i = 0; i < _entries.Count; i++)
+        _running = true;
+        try
         {
-            var e = _entries[i];
-            while (!e.Cancelled && e.Due <= now)
+            for (int i = 0; i < _entries.Count; i++)
             {
-                if (e.Owner.Destroyed) { e.Cancelled = true; break; }
-                if (e.Rate > 0f) e.Due += e.Rate; else e.Cancelled = true;
-                if (e.Owner.SceneObject.ActiveInHierarchy) e.Call();
+                var e = _entries[i];
+                while (!e.Cancelled && e.Due <= now)
+                {
+                    if (e.Owner.Destroyed) { e.Cancelled = true; break; }
+                    if (e.Rate > 0f) e.Due += e.Rate; else e.Cancelled = true;
+                    if (!e.Owner.SceneObject.ActiveInHierarchy) continue;
+                    if (FailureReport == null) e.Call();
+                    else
+                    {
+                        try { e.Call(); }
+                        catch (Exception ex) { FailureReport(e.Owner, ex); }
+                    }
+                }
+                removed |= e.Cancelled;
             }
-            removed |= e.Cancelled;
         }
-        if (removed) _entries.RemoveAll(static e => e.Cancelled);
+        finally
+        {
+            _running = false;
+        }
+        if (removed || _cancelledWhileRunning) _entries.RemoveAll(static e => e.Cancelled);
+        _cancelledWhileRunning = false;
     }
 
     internal void Clear() => _entries.Clear();

@@ -18,6 +18,8 @@ public sealed class Routine
     internal IEnumerator Body;
     internal double ResumeAt;
     internal int Queue = -1;
+    /// <summary>Pass counter of its queue's kind when it yielded; it resumes only in a later pass.</summary>
+    internal int Stamp;
     public bool IsRunning { get; internal set; } = true;
 }
 
@@ -29,8 +31,18 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _resuming = new();
     private readonly GameTime _time;
     private readonly List<Routine> _all = new();
+    private int _framePass, _fixedPass;
 
     internal RoutineScheduler(GameTime time) => _time = time;
+
+    /// <summary>Set by a world that logs failing handlers instead of rethrowing them.</summary>
+    internal Action<Component, Exception>? FailureReport;
+
+    /// <summary>Marks the start of a frame step: routines that yield from here on wait for the next one.</summary>
+    internal void BeginFramePass() => _framePass++;
+
+    /// <summary>Marks the start of a fixed step: routines that yield from here on wait for the next one.</summary>
+    internal void BeginFixedPass() => _fixedPass++;
 
     public int Count => _all.Count;
 
@@ -80,8 +92,17 @@ public sealed class RoutineScheduler
     private void Enqueue(Routine r, int q)
     {
         r.Queue = q;
+        r.Stamp = q == QFixed ? _fixedPass : _framePass;
         _queues[q].Add(r);
     }
+
+    private bool IsDue(Routine r, int queue) => queue switch
+    {
+        QFixed => r.Stamp < _fixedPass,
+        QFrame => r.Stamp < _framePass,
+        QSeconds => r.Stamp < _framePass && r.ResumeAt <= _time.GameSeconds + 1e-9,
+        _ => true,
+    };
 
     private void Finish(Routine r)
     {
@@ -95,26 +116,26 @@ public sealed class RoutineScheduler
         var list = _queues[queue];
         if (list.Count == 0) return;
         _resuming.Clear();
-        if (queue == QSeconds)
+        // Take the due routines in the order they yielded; the rest keep their places.
+        int keep = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            for (int i = list.Count - 1; i >= 0; i--)
-            {
-                var r = list[i];
-                if (r.ResumeAt <= _time.GameSeconds + 1e-9) { _resuming.Add(r); list.RemoveAt(i); }
-            }
-            _resuming.Reverse();
+            var r = list[i];
+            if (IsDue(r, queue)) _resuming.Add(r);
+            else list[keep++] = r;
         }
-        else
-        {
-            _resuming.AddRange(list);
-            list.Clear();
-        }
+        list.RemoveRange(keep, list.Count - keep);
         for (int i = 0; i < _resuming.Count; i++)
         {
             var r = _resuming[i];
             if (!r.IsRunning) continue;
             r.Queue = -1;
-            Advance(r);
+            if (FailureReport == null) Advance(r);
+            else
+            {
+                try { Advance(r); }
+                catch (Exception e) { FailureReport(r.Owner, e); }
+            }
         }
         _resuming.Clear();
     }

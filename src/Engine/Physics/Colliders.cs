@@ -74,8 +74,37 @@ public abstract class Collider : Component
 
     public bool IsTrigger { get; set; }
 
+    // World bounds are kept until the placement (or the shape) changes.
+    private Bounds _cachedBounds;
+    private int _cachedVersion = -1;
+    private bool _shapeChanged = true;
+
+    /// <summary>The rigid body moving this collider, as found when the physics world last looked.</summary>
+    internal Rigidbody? CachedBody;
+
     /// <summary>World-space bounds of the volume.</summary>
-    public abstract Bounds WorldBounds { get; }
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var t = Transform;
+            int v = t.WorldVersion;
+            if (_shapeChanged || v != _cachedVersion)
+            {
+                _cachedBounds = ComputeWorldBounds();
+                // Read again: computing refreshed the placement but never changes its version.
+                _cachedVersion = t.WorldVersion;
+                _shapeChanged = false;
+            }
+            return _cachedBounds;
+        }
+    }
+
+    /// <summary>Computes the world bounds from the current placement and shape.</summary>
+    protected abstract Bounds ComputeWorldBounds();
+
+    /// <summary>Derived volumes call this when their shape changes.</summary>
+    protected void ShapeChanged() => _shapeChanged = true;
 
     /// <summary>Segment a→b in world space; the entry parameter in [0,1] with its world normal, or false.</summary>
     public abstract bool IntersectSegment(Vector3 a, Vector3 b, out float t, out Vector3 normal);
@@ -109,10 +138,14 @@ public abstract class Collider : Component
 /// <summary>A box volume: <see cref="Center"/> and <see cref="Size"/> in the object's local space.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
 
-    public override Bounds WorldBounds => Bounds.Transformed(Center - Size * 0.5f, Center + Size * 0.5f, Transform.LocalToWorld);
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
+
+    protected override Bounds ComputeWorldBounds() => Bounds.Transformed(_center - _size * 0.5f, _center + _size * 0.5f, Transform.LocalToWorld);
 
     public override bool IntersectSegment(Vector3 a, Vector3 b, out float t, out Vector3 normal)
     {
@@ -152,8 +185,12 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere volume; the radius grows with the largest scale component.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 
@@ -166,14 +203,11 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    public override Bounds WorldBounds
+    protected override Bounds ComputeWorldBounds()
     {
-        get
-        {
-            var c = WorldCenter;
-            var r = new Vector3(WorldRadius);
-            return new Bounds(c - r, c + r);
-        }
+        var c = WorldCenter;
+        var r = new Vector3(WorldRadius);
+        return new Bounds(c - r, c + r);
     }
 
     public override bool IntersectSegment(Vector3 a, Vector3 b, out float t, out Vector3 normal)
@@ -200,6 +234,7 @@ public sealed class MeshCollider : Collider
 {
     private Mesh? _mesh;
     private Bounds _localBounds;
+    private int _meshVersion;
 
     public Mesh? Mesh
     {
@@ -207,16 +242,34 @@ public sealed class MeshCollider : Collider
         set
         {
             _mesh = value;
-            _localBounds = value?.ComputeBounds() ?? default;
+            RefreshShape();
         }
     }
 
-    public override Bounds WorldBounds => Bounds.Transformed(_localBounds.Min, _localBounds.Max, Transform.LocalToWorld);
+    // A mesh replaced in place (its version changes) gets new bounds too.
+    private void RefreshShape()
+    {
+        _localBounds = _mesh?.ComputeBounds() ?? default;
+        _meshVersion = _mesh?.Version ?? 0;
+        ShapeChanged();
+    }
+
+    private void CheckMesh()
+    {
+        if (_mesh != null && _mesh.Version != _meshVersion) RefreshShape();
+    }
+
+    protected override Bounds ComputeWorldBounds()
+    {
+        CheckMesh();
+        return Bounds.Transformed(_localBounds.Min, _localBounds.Max, Transform.LocalToWorld);
+    }
 
     public override bool IntersectSegment(Vector3 a, Vector3 b, out float t, out Vector3 normal)
     {
         t = -1; normal = Vector3.UnitY;
         if (_mesh == null) return false;
+        CheckMesh();
         var w2l = Transform.WorldToLocal;
         Vector3 la = Vector3.Transform(a, w2l), lb = Vector3.Transform(b, w2l);
         var grown = new Bounds(_localBounds.Min - new Vector3(1e-3f), _localBounds.Max + new Vector3(1e-3f));

@@ -10,7 +10,9 @@ namespace Trailblaze.Engine.Physics;
 public sealed class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _moving = new();
+    private readonly List<int> _movingIndex = new();
+    private bool[] _on = Array.Empty<bool>();
+    private Bounds[] _bounds = Array.Empty<Bounds>();
     private HashSet<long> _touching = new();
     private HashSet<long> _touchingNext = new();
     private readonly uint[] _ignore = new uint[32];
@@ -38,6 +40,9 @@ public sealed class PhysicsWorld
         else if (c is Rigidbody) _movingDirty = true;
     }
 
+    /// <summary>A re-parented collider may now move with another body (or none).</summary>
+    internal void OnHierarchyChanged() => _movingDirty = true;
+
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if (ignore) { _ignore[a] |= 1u << b; _ignore[b] |= 1u << a; }
@@ -47,7 +52,7 @@ public sealed class PhysicsWorld
     public bool GetIgnoreLayerCollision(int a, int b) => (_ignore[a] & (1u << b)) != 0;
 
     private static bool Usable(Collider c, int mask, bool includeTriggers) =>
-        c.IsActiveAndEnabled && (mask & (1 << c.SceneObject.Layer)) != 0 && (includeTriggers || !c.IsTrigger);
+        (mask & (1 << c.SceneObject.Layer)) != 0 && (includeTriggers || !c.IsTrigger) && c.IsActiveAndEnabled;
 
     /// <summary>The first collider on the line from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public bool Linecast(Vector3 start, Vector3 end, out RayHit hit, int layerMask = AllLayers, bool includeTriggers = true)
@@ -83,37 +88,10 @@ public sealed class PhysicsWorld
 
     internal void DetectContacts(Action<Component, Exception>? report)
     {
-        if (_movingDirty)
-        {
-            _moving.Clear();
-            foreach (var c in _colliders)
-                if (c.AttachedBody != null) _moving.Add(c);
-            _movingDirty = false;
-        }
+        if (_movingDirty) RebuildMoving();
         _touchingNext.Clear();
         _enter.Clear();
-        for (int i = 0; i < _moving.Count; i++)
-        {
-            var a = _moving[i];
-            if (!a.IsActiveAndEnabled) continue;
-            var ba = a.WorldBounds;
-            var bodyA = a.AttachedBody;
-            for (int j = 0; j < _colliders.Count; j++)
-            {
-                var b = _colliders[j];
-                if (b == a || !b.IsActiveAndEnabled) continue;
-                var bodyB = b.AttachedBody;
-                if (bodyB != null && bodyB == bodyA) continue;
-                // A pair of two moving colliders is tested once, from the lower id.
-                if (bodyB != null && b.ColliderId < a.ColliderId) continue;
-                if ((_ignore[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) != 0) continue;
-                if (!ba.Intersects(b.WorldBounds)) continue;
-                if (!Overlaps(a, b)) continue;
-                long key = Key(a, b);
-                _touchingNext.Add(key);
-                if (!_touching.Contains(key)) _enter.Add((a, b));
-            }
-        }
+        if (_movingIndex.Count > 0) FindPairs();
         (_touching, _touchingNext) = (_touchingNext, _touching);
         for (int i = 0; i < _enter.Count; i++)
         {
@@ -121,6 +99,60 @@ public sealed class PhysicsWorld
             bool trigger = a.IsTrigger || b.IsTrigger;
             Notify(a.SceneObject, b, trigger, report);
             Notify(b.SceneObject, a, trigger, report);
+        }
+    }
+
+    private void RebuildMoving()
+    {
+        _movingIndex.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.CachedBody = c.AttachedBody;
+            if (c.CachedBody != null) _movingIndex.Add(i);
+        }
+        _movingDirty = false;
+    }
+
+    // Per step: which volumes are on and their world bounds, read once; then each moving volume is
+    // tested against the others by bounds before the exact overlap test. Static pairs are never tested.
+    private void FindPairs()
+    {
+        int n = _colliders.Count;
+        if (_on.Length < n)
+        {
+            int size = Math.Max(n, _on.Length * 2);
+            _on = new bool[size];
+            _bounds = new Bounds[size];
+        }
+        for (int j = 0; j < n; j++)
+        {
+            var c = _colliders[j];
+            bool on = c.IsActiveAndEnabled;
+            _on[j] = on;
+            if (on) _bounds[j] = c.WorldBounds;
+        }
+        for (int m = 0; m < _movingIndex.Count; m++)
+        {
+            int ia = _movingIndex[m];
+            if (!_on[ia]) continue;
+            var a = _colliders[ia];
+            var ba = _bounds[ia];
+            var bodyA = a.CachedBody;
+            uint ignoreA = _ignore[a.SceneObject.Layer];
+            for (int j = 0; j < n; j++)
+            {
+                if (j == ia || !_on[j] || !ba.Intersects(_bounds[j])) continue;
+                var b = _colliders[j];
+                var bodyB = b.CachedBody;
+                // A pair of two moving volumes is tested once, from the lower id; one body's own volumes never touch.
+                if (bodyB != null && (bodyB == bodyA || b.ColliderId < a.ColliderId)) continue;
+                if ((ignoreA & (1u << b.SceneObject.Layer)) != 0) continue;
+                if (!Overlaps(a, b)) continue;
+                long key = Key(a, b);
+                _touchingNext.Add(key);
+                if (!_touching.Contains(key)) _enter.Add((a, b));
+            }
         }
     }
 

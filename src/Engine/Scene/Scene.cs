@@ -18,6 +18,7 @@ public sealed class Scene
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
     private bool _loading = true;
+    private int _holdAwake;
 
     internal Scene(World world, string name, int buildIndex)
     {
@@ -72,7 +73,22 @@ public sealed class Scene
         return obj;
     }
 
-    private void Register(SceneObject obj) => _objects.Add(obj);
+    private void Register(SceneObject obj)
+    {
+        obj.InScene = true;
+        _objects.Add(obj);
+    }
+
+    /// <summary>Keeps the list of roots right when an object of the scene changes parent.</summary>
+    internal void OnParentChanged(SceneObject obj)
+    {
+        if (obj.Transform.Parent == null)
+        {
+            if (!_roots.Contains(obj)) _roots.Add(obj);
+        }
+        else _roots.Remove(obj);
+        Physics.OnHierarchyChanged();
+    }
 
     /// <summary>Copies a template (or any object) with all children and components; the copy is named name + "(Clone)".</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
@@ -83,11 +99,21 @@ public sealed class Scene
         else _roots.Add(copy);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
-        foreach (var o in TemplateCloner.Enumerate(copy))
+        // The whole copy is in the scene before any of it wakes, and it wakes in declared start-up order.
+        _holdAwake++;
+        try
         {
-            Register(o);
-            foreach (var c in o.Components) OnComponentAdded(c);
+            foreach (var o in TemplateCloner.Enumerate(copy))
+            {
+                Register(o);
+                foreach (var c in o.Components) OnComponentAdded(c);
+            }
         }
+        finally
+        {
+            _holdAwake--;
+        }
+        if (!_loading && _holdAwake == 0) AwakePending();
         return copy;
     }
 
@@ -208,7 +234,15 @@ public sealed class Scene
     private void DestroyComponentNow(Component c)
     {
         if (c.Destroyed) return;
-        if (c.Awoken) c.OnDestroyed();
+        if (c.Awoken)
+        {
+            if (!World.ContainsFailures) c.OnDestroyed();
+            else
+            {
+                try { c.OnDestroyed(); }
+                catch (Exception e) { World.Report(c, e); }
+            }
+        }
         c.Destroyed = true;
         World.Routines.StopAll(c);
         World.Invokes.Cancel(c, null);
@@ -254,7 +288,7 @@ public sealed class Scene
         Steps.Add(c);
         Physics.OnComponentAdded(c);
         _pendingAwake.Add(c);
-        if (!_loading) AwakePending();
+        if (!_loading && _holdAwake == 0) AwakePending();
     }
 
     /// <summary>Called once the scene builder has created everything: awakes in start-up order.</summary>
@@ -276,9 +310,10 @@ public sealed class Scene
             if (c.Destroyed) continue;
             if (!c.SceneObject.ActiveInHierarchy) { _dormant.Add(c); continue; }
             c.Awoken = true;
-            c.OnAwake();
-            if (c.Enabled) c.OnEnabled();
             _pendingStart.Add(c);
+            if (!World.ContainsFailures) { c.OnAwake(); if (c.Enabled) c.OnEnabled(); continue; }
+            try { c.OnAwake(); if (c.Enabled) c.OnEnabled(); }
+            catch (Exception e) { World.Report(c, e); }
         }
     }
 
@@ -288,17 +323,19 @@ public sealed class Scene
     {
         if (nowActive)
         {
+            // Components that were awake already are switched on; ones that never woke wake now (and are
+            // switched on by their early start-up), so none is switched on twice.
+            NotifyEnable(obj, true);
             for (int i = _dormant.Count - 1; i >= 0; i--)
             {
                 var c = _dormant[i];
                 if (c.SceneObject.ActiveInHierarchy && c.SceneObject.Transform.IsChildOf(obj.Transform))
                 {
                     _dormant.RemoveAt(i);
-                    _pendingAwake.Add(c);
+                    _pendingAwake.Insert(0, c);
                 }
             }
-            if (!_loading) AwakePending();
-            NotifyEnable(obj, true);
+            if (!_loading && _holdAwake == 0) AwakePending();
         }
         else
         {
@@ -310,13 +347,13 @@ public sealed class Scene
     {
         foreach (var c in obj.Components)
         {
-            if (!c.Awoken || !c.Enabled || c.Destroyed) continue;
-            if (enabled) c.OnEnabled();
-            else
+            if (c.Destroyed) continue;
+            if (c.Awoken && c.Enabled)
             {
-                c.OnDisabled();
-                World.Routines.StopAll(c);
+                if (enabled) c.OnEnabled(); else c.OnDisabled();
             }
+            // An inactive object runs no routines, switched-off components' ones included.
+            if (!enabled) World.Routines.StopAll(c);
         }
         foreach (var child in obj.Transform.Children)
             if (child.Owner.ActiveSelf) NotifyEnable(child.Owner, enabled);
@@ -335,7 +372,12 @@ public sealed class Scene
                 if (c.Destroyed || c.Started) continue;
                 if (!c.IsActiveAndEnabled) { _waitingStart.Add(c); continue; }
                 c.Started = true;
-                c.OnStart();
+                if (!World.ContainsFailures) c.OnStart();
+                else
+                {
+                    try { c.OnStart(); }
+                    catch (Exception e) { World.Report(c, e); }
+                }
             }
         }
     }

@@ -69,9 +69,13 @@ public sealed class SceneObject
         if (wasActive != nowActive) Scene.OnActivationChanged(this, nowActive);
     }
 
+    /// <summary>Registered in its scene's object list (templates and copies under construction are not).</summary>
+    internal bool InScene { get; set; }
+
     internal void OnParentChanged()
     {
         // Activation through the new parent is picked up lazily by ActiveInHierarchy.
+        if (InScene && !IsDestroyed) Scene.OnParentChanged(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

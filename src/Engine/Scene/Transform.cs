@@ -12,6 +12,16 @@ public sealed class Transform
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
+    // World placement, computed on demand and kept until this transform or one above it changes.
+    // A dirty transform has only dirty descendants (cleaning a child cleans its parent first), so
+    // marking stops at the first transform that is dirty already.
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+    private bool _inverseValid;
+    private int _version;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
@@ -26,26 +36,50 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    /// <summary>Changes whenever the world placement may have changed; lets callers cache what they derive from it.</summary>
+    public int WorldVersion => _version;
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Invalidate(); }
+    }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Invalidate(); }
+    }
 
     /// <summary>Local Euler angles in degrees, each read back in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Maths.Rotation.ToEuler(_localRotation);
-        set => _localRotation = Maths.Rotation.FromEuler(value);
+        set { _localRotation = Maths.Rotation.FromEuler(value); Invalidate(); }
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent == null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        get
+        {
+            if (_parent == null) return _localRotation;
+            Refresh();
+            return _worldRotation;
+        }
+        set
+        {
+            _localRotation = _parent == null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            Invalidate();
+        }
     }
 
     public Vector3 EulerAngles
@@ -59,10 +93,8 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4 local = Matrix4x4.CreateScale(_localScale)
-                * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent == null ? local : local * _parent.LocalToWorld;
+            Refresh();
+            return _localToWorld;
         }
     }
 
@@ -70,15 +102,57 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inv);
-            return inv;
+            Refresh();
+            if (!_inverseValid)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseValid = true;
+            }
+            return _worldToLocal;
         }
+    }
+
+    private void Invalidate()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        _inverseValid = false;
+        _version++;
+        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        // Scale, then rotate, then move: the rotation rows scaled per axis, the position as the last row.
+        var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+        m.M11 *= _localScale.X; m.M12 *= _localScale.X; m.M13 *= _localScale.X;
+        m.M21 *= _localScale.Y; m.M22 *= _localScale.Y; m.M23 *= _localScale.Y;
+        m.M31 *= _localScale.Z; m.M32 *= _localScale.Z; m.M33 *= _localScale.Z;
+        m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
+        if (_parent == null)
+        {
+            _localToWorld = m;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _parent.Refresh();
+            _localToWorld = m * _parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+        }
+        _inverseValid = false;
+        _dirty = false;
     }
 
     public Vector3 Position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
-        set => _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.WorldToLocal);
+        set
+        {
+            _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.WorldToLocal);
+            Invalidate();
+        }
     }
 
     /// <summary>Lossy world scale (product of the local scales up the chain).</summary>
@@ -120,11 +194,12 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Invalidate();
         if (keepWorld)
         {
             Position = pos;
             Rotation = rot;
-            _localScale = parent == null ? scale : SafeDivide(scale, parent.LossyScale);
+            LocalScale = parent == null ? scale : SafeDivide(scale, parent.LossyScale);
         }
         Owner.OnParentChanged();
     }
@@ -165,5 +240,6 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        Invalidate();
     }
 }

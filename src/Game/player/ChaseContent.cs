@@ -1,12 +1,46 @@
+using System.Numerics;
+using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Scenes;
 
 namespace Trailblaze.Game.Player;
 
-/// <summary>Scene content of this subsystem for the runner scene.</summary>
+/// <summary>"Enemy" with the lion model "LION"; "Main Camera" with the follow camera.</summary>
 public static class ChaseContent
 {
+    /// <summary>Where the runner stands before the first run: 50 units along the start patch.</summary>
+    private static readonly Vector3 RunnerStart = new(50f, 0f, 0f);
+
+    /// <summary>The lion sits this far behind the chaser's own position, so that at the close distance it is
+    /// just behind the runner, low in the view, without hiding him.</summary>
+    private static readonly Vector3 LionOffset = new(-20f, 0f, 0f);
+
+    private const float LionScale = 0.8f;
+
+    /// <summary>Authored camera tilt (local Euler x, degrees).</summary>
+    public const float CameraTilt = 12f;
+
     public static void Build(Scene scene, RunnerSceneSettings settings)
     {
+        scene.Lighting.FogEnabled = true;
+
+        var enemy = scene.CreateObject("Enemy");
+        enemy.Transform.Position = RunnerStart + new Vector3(5f, 0f, 0f);
+        enemy.AddComponent<EnemyControllerCS>();
+        LionModel.Build(scene, enemy.Transform, LionOffset, LionScale);
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Transform.Position = RunnerStart + new Vector3(-48f, 30f, 0f);
+        cameraObject.Transform.LocalEulerAngles = new Vector3(CameraTilt, 90f, 0f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = false;
+        camera.FieldOfView = 60f;
+        camera.Depth = 0f;
+        camera.CullingMask = ~(1 << 5);
+        camera.NearClip = 1f;
+        camera.FarClip = 4000f;
+        camera.Clear = CameraClear.Color;
+        camera.BackgroundColor = Color.Hex("#86c5f0");
+        cameraObject.AddComponent<CameraControllerCS>();
     }
 }

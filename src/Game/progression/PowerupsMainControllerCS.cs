@@ -1,50 +1,264 @@
 using System.Numerics;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Player;
+using Trailblaze.Game.Run;
 
 namespace Trailblaze.Game.Progression;
 
-/// <summary>Books everything the runner collects: currency counts and the timed magnet and ghost power-ups.</summary>
+/// <summary>
+/// Books everything the runner collects: currency adds to the run and to the stored total, the magnet and the
+/// ghost run for 5 s per stored upgrade level. The ghost switches the runner's probes off and puts on the
+/// alternate costume; the magnet widens the currency catch threshold.
+/// </summary>
 public class PowerupsMainControllerCS : Component
 {
     public enum PowerUps { Magnetism = 0, Ghost = 1, Currency = 2 }
 
-    /// <summary>Alternate costume shown while the ghost runs (authored).</summary>
+    private const string PowerLevelKey = "powerlevelof";
+    private const string TotalCurrencyKey = "totalcoin";
+    private const float HiddenMeterHeight = 1000f;
+    private static readonly int PowerUpsValueCount = Enum.GetValues<PowerUps>().Length;
+
+    /// <summary>Alternate costume shown while the ghost runs (authored); hidden at start-up.</summary>
     public SceneObject? bearboy;
 
-    private Transform tPlayer = null!;
-    private MeshRenderer? skinplayer;
+    public Transform tPlayer = null!;
+    /// <summary>The boy's body mesh, hidden while the ghost runs.</summary>
+    public Renderer? skinplayer;
 
-    private int iCurrencyUnits;
-    private float fMangetismRadius = 200f;
-    private float fMagnetismDefaultRadius = 200f;
-    private int iPowerupCount = 2;
-    private bool[] bPowerupStatus = new bool[2];
-    private float[] fPowerupStartTime = new float[2];
-    private float[] fPowerupTotalDuration = { 10f, 10f };
+    public int iCurrencyUnits;
+    /// <summary>Catch threshold for currency, compared with the squared distance: 200, or 2500 with the magnet.</summary>
+    public float fMangetismRadius = 200f;
+    public float fMagnetismDefaultRadius = 200f;
+    public int iPowerupCount = 2;
+    public bool[] bPowerupStatus = new bool[2];
+    public float[] fPowerupStartTime = new float[2];
+    public float[] fPowerupTotalDuration = { 10f, 10f };
 
-    private Transform? tHUDPUMeter;
-    private Transform? tHUDPUMeterBar;
-    private Transform? uisHUDPUMeter;
-    private float iBarLength;
+    public InGameScriptCS? hInGameScriptCS;
+    public SoundManagerCS? hSoundManagerCS;
+    public ControllerScriptCS? hControllerScriptCS;
+    public MissionsControllerCS? hMissionsControllerCS;
+    public GlobalAchievementControllerCS? hGlobalAchievementControllerCS;
+    public PlayerFrontColliderScriptCS? hPlayerFrontColliderScriptCS;
+    public PlayerSidesColliderScriptCS? hPlayerSidesColliderScriptCS;
 
-    public void collectedPowerup(int index) { }
+    /// <summary>World-space HUD meter and its bar (scaled along x by the time left).</summary>
+    public Transform? tHUDPUMeter;
+    public Transform? tHUDPUMeterBar;
+    /// <summary>Overlay HUD meter node (placed on and off screen; its bar shows <see cref="iBarLength"/>).</summary>
+    public Transform? uisHUDPUMeter;
+    /// <summary>Fraction of the power-up time left, as last shown on the meter.</summary>
+    public float iBarLength;
 
-    public void activatePowerUp(int index) { }
+    // Preference keys per timed power-up, built once so the fixed step does not build strings.
+    private string[] sPowerLevelKeys = Array.Empty<string>();
+    // The runner's figure is jointed: every renderer of it goes with the body while the costume is on.
+    private Renderer[] mrFigure = Array.Empty<Renderer>();
 
-    public void deactivatePowerup(int index) { }
+    protected override void OnStart()
+    {
+        tPlayer = Transform;
+        skinplayer = Transform.Find("PlayerRotation/PlayerMesh/boy/boywith")?.Owner.GetComponent<Renderer>();
+        var figure = Transform.Find("PlayerRotation/PlayerMesh/" + BoyModel.Name)
+                     ?? Transform.Find("PlayerRotation/PlayerMesh/" + PrisonerModel.Name);
+        if (figure != null)
+        {
+            var renderers = new List<Renderer>();
+            figure.Owner.GetComponentsInChildren(renderers);
+            mrFigure = renderers.ToArray();
+        }
+        bearboy?.SetActive(false);
 
-    public void deactivateAllPowerups() { }
+        iPowerupCount = PowerUpsValueCount - 1;
+        bPowerupStatus = new bool[iPowerupCount];
+        fPowerupStartTime = new float[iPowerupCount];
+        fPowerupTotalDuration = new float[iPowerupCount];
+        sPowerLevelKeys = new string[iPowerupCount];
+        for (int i = 0; i < iPowerupCount; i++) sPowerLevelKeys[i] = PowerLevelKey + i;
 
-    public void PowerupHUDVisual(float fCurrentTime, float fTotalTime) { }
+        hInGameScriptCS = GetComponent<InGameScriptCS>();
+        hControllerScriptCS = GetComponent<ControllerScriptCS>();
+        hMissionsControllerCS = GetComponent<MissionsControllerCS>();
+        hGlobalAchievementControllerCS = GetComponent<GlobalAchievementControllerCS>();
+        hSoundManagerCS = Scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
+        hPlayerFrontColliderScriptCS = Scene.Find("PlayerFrontCollider")?.GetComponent<PlayerFrontColliderScriptCS>();
+        hPlayerSidesColliderScriptCS = Scene.Find("PlayerSidesCollider")?.GetComponent<PlayerSidesColliderScriptCS>();
 
-    public bool isPowerupActive() => false;
+        if (isCustomMenu())
+        {
+            tHUDPUMeter = Scene.Find("HUDMainGroup/HUDPUMeter")?.Transform;
+            tHUDPUMeterBar = Scene.Find("HUDMainGroup/HUDPUMeter/HUD_PU_Meter_Bar_Parent")?.Transform;
+            if (tHUDPUMeter != null) tHUDPUMeter.Position -= new Vector3(0, 200, 0);
+        }
+        else
+        {
+            uisHUDPUMeter = Scene.Find("UI Root (2D)/Camera/Anchor/HUDGroup/PowerupMeter/Progress Bar")?.Transform;
+            if (uisHUDPUMeter != null) uisHUDPUMeter.Position = new Vector3(0, HiddenMeterHeight, 0);
+        }
 
-    public bool isPowerupActive(PowerUps ePUType) => false;
+        fMangetismRadius = fMagnetismDefaultRadius = 200f;
+        iCurrencyUnits = 0;
+        for (int i = 0; i < iPowerupCount; i++)
+        {
+            bPowerupStatus[i] = false;
+            fPowerupTotalDuration[i] = 10f;
+        }
+    }
+
+    protected override void OnFixedStep()
+    {
+        bool paused = hInGameScriptCS != null && hInGameScriptCS.isGamePaused();
+        float now = Time.Now;
+        for (int i = 0; i < iPowerupCount; i++)
+        {
+            if (!bPowerupStatus[i]) continue;
+            if (paused)
+            {
+                // Paused time does not count: the start moves forward with it.
+                fPowerupStartTime[i] += Time.DeltaTime;
+                continue;
+            }
+            fPowerupTotalDuration[i] = Prefs.GetInt(sPowerLevelKeys[i], 0) * 5;
+            float elapsed = now - fPowerupStartTime[i];
+            PowerupHUDVisual(elapsed, fPowerupTotalDuration[i]);
+            if (fPowerupTotalDuration[i] <= elapsed) deactivatePowerup(i);
+        }
+    }
+
+    /// <summary>Called by a collectible with its <see cref="PowerUps"/> value when the runner catches it.</summary>
+    public void collectedPowerup(int index)
+    {
+        if (index == (int)PowerUps.Currency)
+        {
+            iCurrencyUnits++;
+            Prefs.SetInt(TotalCurrencyKey, Prefs.GetInt(TotalCurrencyKey, 0) + 1);
+            hSoundManagerCS?.playSound(SoundManagerCS.PowerupSounds.CurrencyCollection);
+            hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Currency);
+            hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Currency);
+        }
+        else if (index >= 0 && index < iPowerupCount)
+        {
+            // Collecting one that is already running restarts its time.
+            fPowerupStartTime[index] = Time.Now;
+            activatePowerUp(index);
+            hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Powerups);
+            hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Powerups);
+        }
+    }
+
+    public void activatePowerUp(int index)
+    {
+        if (index < 0 || index >= iPowerupCount) return;
+        hSoundManagerCS?.playSound(SoundManagerCS.PowerupSounds.PowerupCollection);
+        placeMeter(0f);
+        bPowerupStatus[index] = true;
+        if (index == (int)PowerUps.Ghost)
+        {
+            hPlayerFrontColliderScriptCS?.deactivateCollider();
+            hPlayerSidesColliderScriptCS?.deactivateCollider();
+            showFigure(false);
+            bearboy?.SetActive(true);
+        }
+        else if (index == (int)PowerUps.Magnetism)
+        {
+            fMangetismRadius = fMagnetismDefaultRadius + 2300f;
+        }
+    }
+
+    public void deactivatePowerup(int index)
+    {
+        if (index < 0 || index >= iPowerupCount) return;
+        // The meter goes even when the other power-up still runs.
+        placeMeter(HiddenMeterHeight);
+        bPowerupStatus[index] = false;
+        if (index == (int)PowerUps.Ghost)
+        {
+            hPlayerFrontColliderScriptCS?.activateCollider();
+            hPlayerSidesColliderScriptCS?.activateCollider();
+            showFigure(true);
+            bearboy?.SetActive(false);
+        }
+        else if (index == (int)PowerUps.Magnetism)
+        {
+            fMangetismRadius = fMagnetismDefaultRadius;
+        }
+    }
+
+    /// <summary>Ends the timed power-ups at the runner's death; the bound leaves the ghost to run out by itself.</summary>
+    public void deactivateAllPowerups()
+    {
+        int count = PowerUpsValueCount - 2;
+        for (int i = 0; i < count; i++)
+            if (bPowerupStatus[i]) deactivatePowerup(i);
+    }
+
+    /// <summary>Shows the fraction of time left on the meter.</summary>
+    public void PowerupHUDVisual(float fCurrentTime, float fTotalTime)
+    {
+        bool custom = isCustomMenu();
+        if (custom && tHUDPUMeterBar != null) iBarLength = tHUDPUMeterBar.LocalScale.X;
+        if (fCurrentTime <= 0f) return;
+        // A zero duration (level 0) would give an infinite bar scale; it shows an empty bar instead.
+        iBarLength = fTotalTime > 0f ? (fTotalTime - fCurrentTime) / fTotalTime : 0f;
+        if (custom)
+        {
+            if (tHUDPUMeterBar != null)
+            {
+                var s = tHUDPUMeterBar.LocalScale;
+                tHUDPUMeterBar.LocalScale = new Vector3(iBarLength, s.Y, s.Z);
+            }
+        }
+    }
+
+    /// <summary>True when any timed power-up is active.</summary>
+    public bool isPowerupActive()
+    {
+        for (int i = 0; i < iPowerupCount; i++)
+            if (bPowerupStatus[i]) return true;
+        return false;
+    }
+
+    /// <summary>Whether that timed power-up is active; other values are not timed and give false.</summary>
+    public bool isPowerupActive(PowerUps ePUType)
+    {
+        int i = (int)ePUType;
+        return i >= 0 && i < iPowerupCount && bPowerupStatus[i];
+    }
 
     public float getMagnetismRadius() => fMangetismRadius;
 
     public int getCurrencyUnits() => iCurrencyUnits;
 
-    public void upgradePowerup(PowerUps powerupIndex) { }
+    /// <summary>Adds 3 s to the duration in memory; a running power-up takes its length from the stored level.</summary>
+    public void upgradePowerup(PowerUps powerupIndex)
+    {
+        int i = (int)powerupIndex;
+        if (i >= 0 && i < iPowerupCount) fPowerupTotalDuration[i] += 3f;
+    }
+
+    private void showFigure(bool bShow)
+    {
+        if (skinplayer != null) skinplayer.Enabled = bShow;
+        for (int i = 0; i < mrFigure.Length; i++) mrFigure[i].Enabled = bShow;
+    }
+
+    private bool isCustomMenu() => hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled();
+
+    private void placeMeter(float height)
+    {
+        if (isCustomMenu())
+        {
+            if (tHUDPUMeter != null)
+            {
+                var p = tHUDPUMeter.Position;
+                tHUDPUMeter.Position = new Vector3(p.X, height, p.Z);
+            }
+        }
+        else if (uisHUDPUMeter != null)
+        {
+            uisHUDPUMeter.Position = new Vector3(0, height, 0);
+        }
+    }
 }

@@ -1,26 +1,141 @@
 using System.Numerics;
+using Trailblaze.Engine.Maths;
+using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Progression;
+using Trailblaze.Game.Run;
 
 namespace Trailblaze.Game.Track;
 
-/// <summary>A collectible on the track: caught when the runner comes close, then flies into him and disappears.</summary>
+/// <summary>
+/// A collectible on the track (currency or a power-up). Waits until the runner comes close enough, reports
+/// the catch, then flies into the runner (with the magnet: to a point above his side) while it shrinks, and
+/// ends hidden or switched off. Items the runner has passed are hidden once they are far behind him.
+/// </summary>
 public class PowerupScriptCS : Component
 {
+    private const float NearSquared = 200f * 200f;
+    private const float FarSquared = 300f * 300f;
+
+    /// <summary>What the item is (authored); <c>Currency</c> marks a currency item.</summary>
     public PowerupsMainControllerCS.PowerUps powerupType = PowerupsMainControllerCS.PowerUps.Currency;
+    /// <summary>Weight in the element choice and input of the pool size (authored).</summary>
     public int frequency;
 
-    private Transform tPlayer = null!;
-    private int PUState;
-    private float StartTime;
-    private PowerupsMainControllerCS hPowerupsMainControllerCS = null!;
-    private Vector3 v3StartPosition;
-    private bool bDestroyWhenFarFlag;
-    private Vector3 v3DistanceVector;
-    private float fCatchRadius = 200f;
-    private Vector3 v3CurrencyLerpPosition;
+    public Transform tPlayer = null!;
+    /// <summary>0 waiting on the track, 1 collected.</summary>
+    public int PUState;
+    /// <summary>Game time of the catch.</summary>
+    public float StartTime;
+    public InGameScriptCS? hInGameScriptCS;
+    public PowerupsMainControllerCS? hPowerupsMainControllerCS;
+    public Vector3 v3StartPosition;
+    /// <summary>The runner has been within 200 units since the item was placed.</summary>
+    public bool bDestroyWhenFarFlag;
+    public Vector3 v3DistanceVector;
+    /// <summary>Catch threshold, compared with the squared distance.</summary>
+    public float fCatchRadius = 200f;
+    public Vector3 v3CurrencyLerpPosition;
 
-    public void initPowerupScript() { }
+    // The visible meshes of this item, found once (toggled every step while a passed coin is far behind).
+    private Renderer? mrFirst;
+    private Renderer? mrSecond;
+    private bool bMeshesFound;
 
-    public void toggleMeshRenderer(bool bState) { }
+    protected override void OnStart()
+    {
+        var player = Scene.Find("Player");
+        tPlayer = player?.Transform ?? Transform;
+        hInGameScriptCS = player?.GetComponent<InGameScriptCS>();
+        hPowerupsMainControllerCS = player?.GetComponent<PowerupsMainControllerCS>();
+    }
+
+    /// <summary>Resets the item for a new placement and shows it.</summary>
+    public void initPowerupScript()
+    {
+        PUState = 0;
+        bDestroyWhenFarFlag = false;
+        Transform.LocalScale = Vector3.One;
+        StartTime = 0f;
+        v3DistanceVector = Vector3.Zero;
+        toggleMeshRenderer(true);
+    }
+
+    /// <summary>Shows or hides the item's visible meshes: "Center" of a magnet, "A_Crystal" and "Shadow" of currency.</summary>
+    public void toggleMeshRenderer(bool bState)
+    {
+        if (!bMeshesFound) findMeshes();
+        if (mrFirst != null) mrFirst.Enabled = bState;
+        if (mrSecond != null) mrSecond.Enabled = bState;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (hInGameScriptCS != null && hInGameScriptCS.isGamePaused()) return;
+        bool currency = powerupType == PowerupsMainControllerCS.PowerUps.Currency;
+        float dt = Time.DeltaTime;
+
+        if (PUState != 1)
+        {
+            v3DistanceVector = Transform.Position - tPlayer.Position;
+            float d2 = v3DistanceVector.LengthSquared();
+            if (d2 < NearSquared) bDestroyWhenFarFlag = true;
+            else if (bDestroyWhenFarFlag && d2 > FarSquared)
+            {
+                if (currency) toggleMeshRenderer(false);
+                else SceneObject.SetActive(false);
+            }
+
+            if (currency && hPowerupsMainControllerCS != null)
+                fCatchRadius = hPowerupsMainControllerCS.getMagnetismRadius();
+
+            if (d2 < fCatchRadius)
+            {
+                PUState = 1;
+                StartTime = Time.Now;
+                hPowerupsMainControllerCS?.collectedPowerup((int)powerupType);
+            }
+
+            if (!currency) Transform.Rotate(new Vector3(0f, 160f * dt, 0f));
+            return;
+        }
+
+        float e = Time.Now - StartTime;
+        bool magnet = hPowerupsMainControllerCS != null
+                      && hPowerupsMainControllerCS.isPowerupActive(PowerupsMainControllerCS.PowerUps.Magnetism);
+        if (magnet)
+        {
+            v3CurrencyLerpPosition = tPlayer.Position + new Vector3(2f, 5f, 0f);
+            Transform.Position = MathUtil.Lerp(Transform.Position, v3CurrencyLerpPosition, e / 0.8f);
+            Transform.LocalScale = MathUtil.Lerp(Transform.LocalScale, new Vector3(0.1f), e / 0.8f);
+        }
+        else
+        {
+            Transform.Position = MathUtil.Lerp(Transform.Position, tPlayer.Position, e / 0.2f);
+            Transform.LocalScale = MathUtil.Lerp(Transform.LocalScale, new Vector3(0.01f), e / 0.002f);
+        }
+
+        if (e > 0.2f)
+        {
+            if (currency || magnet) toggleMeshRenderer(false);
+            else SceneObject.SetActive(false);
+        }
+    }
+
+    private void findMeshes()
+    {
+        bMeshesFound = true;
+        switch (powerupType)
+        {
+            case PowerupsMainControllerCS.PowerUps.Magnetism:
+                mrFirst = meshOf("Center");
+                break;
+            case PowerupsMainControllerCS.PowerUps.Currency:
+                mrFirst = meshOf("A_Crystal");
+                mrSecond = meshOf("Shadow");
+                break;
+        }
+    }
+
+    private Renderer? meshOf(string child) => Transform.Find(child)?.Owner.GetComponent<Renderer>();
 }

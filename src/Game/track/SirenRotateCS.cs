@@ -1,10 +1,21 @@
+using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Scene;
 
 namespace Trailblaze.Game.Track;
 
-/// <summary>Spins its object about its vertical axis with a speed that eases in.</summary>
+/// <summary>Spins its object about its own vertical axis; the turn per fixed step eases in towards 8 degrees.</summary>
 public class SirenRotateCS : Component
 {
-    private Transform tBackgroundRotation = null!;
-    private float fBackgroundRotateValue;
+    public Transform tBackgroundRotation = null!;
+    /// <summary>Degrees turned per fixed step.</summary>
+    public float fBackgroundRotateValue;
+
+    protected override void OnStart() => tBackgroundRotation = Transform;
+
+    // Decoration: keeps turning while the run is paused.
+    protected override void OnFixedStep()
+    {
+        fBackgroundRotateValue = MathUtil.Lerp(fBackgroundRotateValue, 8f, Time.DeltaTime);
+        tBackgroundRotation.Rotate(new System.Numerics.Vector3(0f, fBackgroundRotateValue, 0f));
+    }
 }

@@ -1,12 +1,218 @@
+using System.Numerics;
+using Trailblaze.Engine.Physics;
+using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Scenes;
+using static Trailblaze.Game.UiWorld.WorldMenuArt;
 
 namespace Trailblaze.Game.UiWorld;
 
-/// <summary>Scene content of this subsystem for the runner scene.</summary>
+/// <summary>
+/// The world-space front end of the runner scene: "MenuGroup" with its eight menus and the quit question, and
+/// "HUDMainGroup" with the HUD camera and the in-run HUD. Everything sits on the menu layer, far from the track,
+/// and is laid out for a portrait screen: the HUD camera shows a fixed height of 270 units, so the layout keeps
+/// its size on every screen and only the HUD's side elements are pulled in or out by the aspect-ratio factor.
+/// </summary>
 public static class WorldMenuContent
 {
+    /// <summary>Where the menus and the HUD stand: well away from anything the runner or the chaser reach.</summary>
+    public static readonly Vector3 Origin = new(-20000f, 0f, 0f);
+
+    /// <summary>Half the visible height in world units.</summary>
+    public const float ViewHalfHeight = 135f;
+
+    /// <summary>Distance of the HUD camera in front of the menus (it looks along +z).</summary>
+    public const float CameraDistance = 100f;
+
+    private const float Hidden = 1000f;
+
+    // Depths in front of the camera (smaller is nearer): dimming sheet, card, buttons.
+    private const float DimZ = 60f, CardZ = 50f, ButtonZ = 40f;
+
+    private const float WideButton = 100f, WideButtonHeight = 22f, ButtonWidth = 86f, ButtonHeight = 15f;
+    private const float BigCaption = 9f, Caption = 6f;
+    private const float TitleY = 100f, BackY = -100f;
+
     public static void Build(Scene scene, RunnerSceneSettings settings)
     {
+        var menuGroup = scene.CreateObject("MenuGroup");
+        menuGroup.Layer = Layer;
+        menuGroup.Transform.Position = Origin;
+        var menus = menuGroup.AddComponent<MenuScriptCS>();
+
+        BuildMainMenu(scene, menuGroup, menus);
+        BuildPauseMenu(scene, menuGroup);
+        BuildGameOverMenu(scene, menuGroup);
+        BuildInstructionsMenu(scene, menuGroup);
+        BuildSettingsMenu(scene, menuGroup);
+        var shop = Node(scene, "Shop", menuGroup, new Vector3(0, Hidden, 0));
+        shop.AddComponent<ShopScriptCS>();
+        BuildMissionsMenu(scene, menuGroup);
+        BuildAchievementsMenu(scene, menuGroup);
+
+        WorldHudContent.Build(scene, Origin);
+    }
+
+    // ---- menus ----------------------------------------------------------------------------------
+
+    private static SceneObject Menu(Scene scene, SceneObject group, string name, string title, bool shown, float titleSize = 14f)
+    {
+        var menu = Node(scene, name, group, new Vector3(0, shown ? 0f : Hidden, 0));
+        Dim(scene, menu, "Backdrop", new Vector3(0, 0, DimZ));
+        if (title.Length > 0)
+            Label(scene, menu, "Title", title, new Vector3(0, TitleY, ButtonZ), titleSize, Title);
+        return menu;
+    }
+
+    private static SceneObject Buttons(Scene scene, SceneObject menu) => Node(scene, "Buttons", menu, new Vector3(0, 0, ButtonZ));
+
+    private static void BuildMainMenu(Scene scene, SceneObject group, MenuScriptCS menus)
+    {
+        var menu = Menu(scene, group, "MainMenu", "", shown: true);
+        Label(scene, menu, "Title", "TRAILBLAZE", new Vector3(0, 96f, ButtonZ), 16f, Title);
+        Label(scene, menu, "Subtitle", "OUTRUN THE LION", new Vector3(0, 80f, ButtonZ), 4.6f, TextDim);
+
+        var buttons = Buttons(scene, menu);
+        Button(scene, buttons, "Button_TapToPlay", "TAP TO PLAY", new Vector3(0, 46f, 0), WideButton, 24f, Primary, 9.5f);
+        string[] names = { "Button_Instructions", "Button_Settings", "Button_Shop", "Button_Missions", "Button_Achievements" };
+        string[] captions = { "HOW TO PLAY", "SETTINGS", "SHOP", "MISSIONS", "ACHIEVEMENTS" };
+        for (int i = 0; i < names.Length; i++)
+            Button(scene, buttons, names[i], captions[i], new Vector3(0, 10f - 20f * i, 0), ButtonWidth, ButtonHeight,
+                i == 2 ? Primary : Secondary, Caption);
+
+        menus.quitpanel = BuildQuitPanel(scene, menu, menus);
+    }
+
+    /// <summary>The quit question, in front of the main menu; hidden until the back key asks for it.</summary>
+    private static SceneObject BuildQuitPanel(Scene scene, SceneObject mainMenu, MenuScriptCS menus)
+    {
+        var panel = Node(scene, "QuitPanel", mainMenu, new Vector3(0, 0, -30f));
+        Dim(scene, panel, "Shade", new Vector3(0, 0, 20f));
+        Card(scene, panel, "Card", new Vector3(0, 0, 10f), 112f, 58f, opaque: true);
+        Label(scene, panel, "Text_Question", "Quit the game?", new Vector3(0, 13f, 0), 7f, Text);
+        var yes = Button(scene, panel, "Button_QuitYes", "YES", new Vector3(-26f, -10f, 0), 44f, ButtonHeight, Danger, Caption);
+        var no = Button(scene, panel, "Button_QuitNo", "NO", new Vector3(26f, -10f, 0), 44f, ButtonHeight, Neutral, Caption);
+        var answers = panel.AddComponent<QuitPanelCS>();
+        answers.hMenuScriptCS = menus;
+        answers.goYesButton = yes;
+        answers.goNoButton = no;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static void BuildPauseMenu(Scene scene, SceneObject group)
+    {
+        var menu = Menu(scene, group, "PauseMenu", "PAUSED", shown: false);
+        Card(scene, menu, "Card", new Vector3(0, 22f, CardZ), 124f, 116f);
+        Label(scene, menu, "Text_MissionsHeader", "MISSIONS", new Vector3(0, 70f, ButtonZ), 6f, Title);
+        Label(scene, menu, "Text_MissionDescription", "", new Vector3(-56f, 61f, ButtonZ), 4.4f, Text,
+            TextAnchor.UpperLeft, TextAlignment.Left);
+
+        var buttons = Buttons(scene, menu);
+        Button(scene, buttons, "Button_Back", "MAIN MENU", new Vector3(0, -88f, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
+        Button(scene, buttons, "Button_Resume", "RESUME", new Vector3(0, -60f, 0), WideButton, WideButtonHeight, Primary, BigCaption);
+    }
+
+    private static void BuildGameOverMenu(Scene scene, SceneObject group)
+    {
+        var menu = Menu(scene, group, "GameOver", "GAME OVER", shown: false);
+        Card(scene, menu, "Card", new Vector3(0, 44f, CardZ), 124f, 72f);
+        Label(scene, menu, "Text_ScoreCaption", "SCORE", new Vector3(0, 70f, ButtonZ), 5f, TextDim);
+        Label(scene, menu, "gover_Score_Text", "0", new Vector3(0, 55f, ButtonZ), 16f, Text);
+        Label(scene, menu, "Text_BestCaption", "BEST", new Vector3(0, 35f, ButtonZ), 5f, TextDim);
+        Label(scene, menu, "gover_HiScore_Text", "0", new Vector3(0, 23f, ButtonZ), 9f, Gold);
+
+        var buttons = Buttons(scene, menu);
+        Button(scene, buttons, "Button_Back", "MAIN MENU", new Vector3(0, -46f, 0), ButtonWidth, ButtonHeight, Secondary, Caption);
+        Button(scene, buttons, "Button_Play", "PLAY AGAIN", new Vector3(0, -18f, 0), WideButton, WideButtonHeight, Primary, BigCaption);
+        Button(scene, buttons, "Button_RATE", "RATE US", new Vector3(0, -68f, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
+    }
+
+    private static void BuildInstructionsMenu(Scene scene, SceneObject group)
+    {
+        var menu = Menu(scene, group, "Instructions", "HOW TO PLAY", shown: false, titleSize: 12f);
+        Card(scene, menu, "Card", new Vector3(0, 32f, CardZ), 124f, 104f);
+        Label(scene, menu, "Text_Instructions",
+            "Swipe left or right to change lanes,\n" +
+            "swipe up to jump, down to slide.\n" +
+            "Keys: A / D or the arrows change lanes,\n" +
+            "W or Up jumps, S or Down slides.\n" +
+            "\n" +
+            "Grab coins and power-ups, dodge\n" +
+            "the obstacles and mind the pits.\n" +
+            "Stumble twice and the lion\n" +
+            "catches you!",
+            new Vector3(-56f, 78f, ButtonZ), 4.5f, Text, TextAnchor.UpperLeft, TextAlignment.Left);
+
+        var buttons = Buttons(scene, menu);
+        Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
+        Button(scene, buttons, "Button_RATE", "RATE US", new Vector3(0, -40f, 0), ButtonWidth, ButtonHeight, Primary, Caption);
+        Button(scene, buttons, "Button_PRIVACY_POLICY", "PRIVACY POLICY", new Vector3(0, -60f, 0), ButtonWidth, ButtonHeight, Secondary, Caption);
+    }
+
+    private static void BuildSettingsMenu(Scene scene, SceneObject group)
+    {
+        var menu = Menu(scene, group, "Settings", "SETTINGS", shown: false);
+        Card(scene, menu, "Card", new Vector3(0, 22f, CardZ), 124f, 128f);
+
+        RadioGroup(scene, menu, "ControlType", "CONTROLS", 66f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
+        RadioGroup(scene, menu, "Music", "MUSIC", 26f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        RadioGroup(scene, menu, "Sound", "SOUND", -14f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+
+        var buttons = Buttons(scene, menu);
+        Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
+    }
+
+    /// <summary>A heading and two radio buttons side by side; each is a tappable background with a mark in front.</summary>
+    private static void RadioGroup(Scene scene, SceneObject menu, string name, string heading, float y,
+        (string Name, string Caption) left, (string Name, string Caption) right)
+    {
+        var group = Node(scene, name, menu, new Vector3(0, y - 16f, ButtonZ));
+        Label(scene, group, "Heading", heading, new Vector3(0, 16f, 0), 5.2f, TextDim);
+        RadioButton(scene, group, left.Name, left.Caption, -30f);
+        RadioButton(scene, group, right.Name, right.Caption, 30f);
+    }
+
+    private static void RadioButton(Scene scene, SceneObject group, string name, string caption, float x)
+    {
+        const float width = 54f, height = 16f, socketX = -17f;
+        var button = Node(scene, name, group, new Vector3(x, 0, 0));
+
+        var background = Node(scene, "RadioButton_Background", button, Vector3.Zero);
+        var b = new MeshBuilder();
+        AddRoundedRect(b, new Vector2(0, -1f), width, height, 6f, Neutral.Lip, Neutral.Lip, 0.2f);
+        AddRoundedRect(b, Vector2.Zero, width, height, 6f, Color.Hex("#2c3b66"), Color.Hex("#1f2a4d"), 0f);
+        AddCircle(b, new Vector2(socketX, 0), 5.2f, Color.Hex("#dfe6ff"), Color.Hex("#aab6dd"), -0.1f);
+        AddCircle(b, new Vector2(socketX, 0), 3.9f, Color.Hex("#141c36"), Color.Hex("#1d2748"), -0.2f);
+        Draw(background, b.Build("RadioBackground"));
+        var box = background.AddComponent<BoxCollider>();
+        box.Size = new Vector3(width, height + 1f, 4f);
+
+        var foreground = Node(scene, "RadioButton_Foreground", button, new Vector3(socketX, 0, -0.5f));
+        var f = new MeshBuilder();
+        AddCircle(f, Vector2.Zero, 3f, Primary.Top, Primary.Bottom, 0f);
+        Draw(foreground, f.Build("RadioMark"));
+
+        Label(scene, button, "Label", caption, new Vector3(5f, 0.3f, -0.6f), 5.8f, Text);
+    }
+
+    private static void BuildMissionsMenu(Scene scene, SceneObject group)
+    {
+        var menu = Menu(scene, group, "MissionsMenu", "MISSIONS", shown: false);
+        Card(scene, menu, "Card", new Vector3(0, 18f, CardZ), 124f, 136f);
+        Label(scene, menu, "Text_MissionDescription", "", new Vector3(-56f, 78f, ButtonZ), 4.6f, Text,
+            TextAnchor.UpperLeft, TextAlignment.Left);
+        var buttons = Buttons(scene, menu);
+        Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
+    }
+
+    private static void BuildAchievementsMenu(Scene scene, SceneObject group)
+    {
+        var menu = Menu(scene, group, "AchievementsMenu", "ACHIEVEMENTS", shown: false, titleSize: 12f);
+        Card(scene, menu, "Card", new Vector3(0, 12f, CardZ), 124f, 152f);
+        Label(scene, menu, "Text_Achievements", "", new Vector3(-56f, 82f, ButtonZ), 4.1f, Text,
+            TextAnchor.UpperLeft, TextAlignment.Left);
+        var buttons = Buttons(scene, menu);
+        Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
     }
 }

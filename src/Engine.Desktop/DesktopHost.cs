@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Trailblaze.Engine.Hosting;
+using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Storage;
+
+namespace Trailblaze.Engine.Desktop;
+
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "Trailblaze";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public required Action<SceneManager> RegisterScenes { get; init; }
+
+    /// <summary>Scene to start with; null starts build index 0.</summary>
+    public string? FirstScene { get; init; }
+
+    public int Seed { get; init; } = 1;
+    public required PreferencesStore Prefs { get; init; }
+    public required EngineLog Log { get; init; }
+    public required TextResources Resources { get; init; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Stop once this much game time has passed.</summary>
+    public float? MaxSeconds { get; init; }
+
+    /// <summary>Save a PNG of the window when the frame or time limit is reached, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Called after the first scene's start-ups, before the first frame.</summary>
+    public Action<World>? OnStarted { get; init; }
+
+    /// <summary>Called after every frame.</summary>
+    public Action<World>? OnFrame { get; init; }
+
+    /// <summary>Lets a caller put an input driver over the real devices.</summary>
+    public Func<IInputDevice, IInputDevice>? WrapInput { get; init; }
+}
+
+/// <summary>
+/// Runs the game in a desktop window: a resizable portrait window with vsync, F11 for fullscreen,
+/// background notices on focus loss and minimising, preferences saved when the window closes.
+/// </summary>
+public static class DesktopHost
+{
+    private static volatile bool _interrupted;
+
+    /// <summary>Runs until the window closes, the game quits or a frame/time limit is reached; returns the exit code.</summary>
+    public static int Run(DesktopHostOptions options)
+    {
+        var log = options.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("Could not open the game window (is a display available?).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(120, 160);
+
+        Console.CancelKeyPress += OnCancel;
+        FontAtlas? font = null;
+        RaylibRenderer? renderer = null;
+        RaylibAudio? audio = null;
+        int exitCode = 0;
+        try
+        {
+            font = FontAtlas.Load(FontAtlas.DefaultPath, log);
+            renderer = new RaylibRenderer(font, log);
+            audio = RaylibAudio.Open(log);
+            var platform = new DesktopPlatform(log);
+            IInputDevice device = new RaylibInput();
+            if (options.WrapInput != null) device = options.WrapInput(device);
+
+            var world = new World(new WorldOptions
+            {
+                Prefs = options.Prefs,
+                Log = log,
+                InputDevice = device,
+                Audio = audio,
+                Renderer = renderer,
+                Platform = platform,
+                Resources = options.Resources,
+                TextMeasurer = font.Measurer,
+                Seed = options.Seed,
+                ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
+                ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
+                ContainHandlerExceptions = true,
+            });
+            options.RegisterScenes(world.Scenes);
+            if (world.Scenes.Count == 0)
+            {
+                log.Error("No scenes are registered; nothing to run.");
+                return 1;
+            }
+            world.LoadSceneNow(FirstSceneIndex(world, options.FirstScene, log));
+            options.OnStarted?.Invoke(world);
+            exitCode = Loop(world, renderer, audio, platform, options);
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game stopped on an unexpected error: {e}");
+            exitCode = 1;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+            SavePreferences(options.Prefs, log);
+            audio?.Dispose();
+            renderer?.Dispose();
+            font?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Ctrl+C ends the loop like closing the window, so progress is saved.
+        e.Cancel = true;
+        _interrupted = true;
+    }
+
+    private static int FirstSceneIndex(World world, string? name, EngineLog log)
+    {
+        if (name == null) return 0;
+        int i = world.Scenes.IndexOf(name);
+        if (i >= 0) return i;
+        log.Error($"There is no scene named '{name}'; starting with '{world.Scenes.NameOf(0)}'.");
+        return 0;
+    }
+
+    private static int Loop(World world, RaylibRenderer renderer, RaylibAudio audio, DesktopPlatform platform, DesktopHostOptions options)
+    {
+        var log = options.Log;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        long frames = 0;
+        int appliedTarget = int.MinValue;
+        bool background = false, hadFocus = false;
+        bool limited = options.MaxFrames.HasValue || options.MaxSeconds.HasValue;
+        if (options.ScreenshotPath != null && !limited)
+            log.Warning("A screenshot is taken only with a frame or time limit; none will be saved.");
+
+        while (!_interrupted && !platform.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            // Focus loss counts only once the window has had focus (a bare X server never gives it).
+            bool minimized = Raylib.IsWindowMinimized();
+            bool focused = Raylib.IsWindowFocused();
+            if (focused) hadFocus = true;
+            bool nowBackground = minimized || (hadFocus && !focused);
+            if (nowBackground != background)
+            {
+                background = nowBackground;
+                world.NotifyApplicationPause(background);
+            }
+
+            int target = world.Time.TargetFrameRate;
+            if (target != appliedTarget)
+            {
+                Raylib.SetTargetFPS(target > 0 ? target : 0);
+                appliedTarget = target;
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frames == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+
+            Raylib.BeginDrawing();
+            world.RunFrame(dt);
+            frames++;
+            bool done = (options.MaxFrames.HasValue && frames >= options.MaxFrames.Value)
+                || (options.MaxSeconds.HasValue && world.Time.Now >= options.MaxSeconds.Value);
+            if (done && options.ScreenshotPath != null)
+            {
+                renderer.Flush();
+                SaveScreenshot(options.ScreenshotPath, log);
+            }
+            options.OnFrame?.Invoke(world);
+            Raylib.EndDrawing();
+            audio.Tick();
+            if (done) break;
+            if (minimized) Thread.Sleep(30); // nothing to show; do not spin
+        }
+        return 0;
+    }
+
+    private static void SaveScreenshot(string path, EngineLog log)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Cannot create the folder for the screenshot {full}: {e.Message}");
+            return;
+        }
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) log.Info($"Screenshot saved to {full}");
+        else log.Error($"Could not save the screenshot to {full}");
+    }
+
+    private static void SavePreferences(PreferencesStore prefs, EngineLog log)
+    {
+        try { prefs.Save(); }
+        catch (Exception e) { log.Error($"Could not save preferences: {e.Message}"); }
+    }
+}

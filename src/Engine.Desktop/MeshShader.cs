@@ -1,0 +1,167 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Trailblaze.Engine.Desktop;
+
+/// <summary>
+/// The one shader every mesh is drawn with: texture × material colour × vertex colour, lit by the sun and
+/// the ambient light and faded into linear fog; unlit surfaces skip light and fog.
+/// Matrices are the engine's row-vector matrices, uploaded transposed (GL multiplies column vectors).
+/// </summary>
+internal sealed unsafe class MeshShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 uMvp;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+        uniform float uTexScale;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorld = (uModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = mat3(uNormalMatrix) * vertexNormal;
+            fragUv = vertexTexCoord * uTexScale;
+            fragColor = vertexColor;
+            gl_Position = uMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        uniform sampler2D uTexture;
+        uniform vec4 uColor;
+        uniform int uLit;
+        uniform vec3 uSunDirection;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uFogColor;
+        uniform vec3 uFog;
+        uniform vec3 uCameraPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(uTexture, fragUv) * uColor * fragColor;
+            if (uLit != 0)
+            {
+                vec3 n = normalize(fragNormal);
+                float sun = max(dot(n, -uSunDirection), 0.0);
+                c.rgb *= uAmbient + uSunColor * sun;
+                if (uFog.z > 0.5)
+                {
+                    float d = length(fragWorld - uCameraPosition);
+                    float clear = clamp((uFog.y - d) / max(uFog.y - uFog.x, 0.0001), 0.0, 1.0);
+                    c.rgb = mix(uFogColor, c.rgb, clear);
+                }
+            }
+            finalColor = c;
+        }
+        """;
+
+    // rlgl uniform type codes.
+    private const int UniformFloat = 0, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
+
+    private readonly int _mvp, _model, _normal, _texScale, _texture, _color, _lit;
+    private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fog, _cameraPos;
+
+    public MeshShader()
+    {
+        byte[] vs = Encoding.UTF8.GetBytes(VertexSource + "\0");
+        byte[] fs = Encoding.UTF8.GetBytes(FragmentSource + "\0");
+        fixed (byte* v = vs)
+        fixed (byte* f = fs)
+            Id = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
+        IsValid = Id != 0 && Id != Rlgl.GetShaderIdDefault();
+        if (!IsValid) return;
+
+        PositionAttrib = Attrib("vertexPosition"u8);
+        TexCoordAttrib = Attrib("vertexTexCoord"u8);
+        NormalAttrib = Attrib("vertexNormal"u8);
+        ColorAttrib = Attrib("vertexColor"u8);
+
+        _mvp = Uniform("uMvp"u8);
+        _model = Uniform("uModel"u8);
+        _normal = Uniform("uNormalMatrix"u8);
+        _texScale = Uniform("uTexScale"u8);
+        _texture = Uniform("uTexture"u8);
+        _color = Uniform("uColor"u8);
+        _lit = Uniform("uLit"u8);
+        _sunDir = Uniform("uSunDirection"u8);
+        _sunColor = Uniform("uSunColor"u8);
+        _ambient = Uniform("uAmbient"u8);
+        _fogColor = Uniform("uFogColor"u8);
+        _fog = Uniform("uFog"u8);
+        _cameraPos = Uniform("uCameraPosition"u8);
+    }
+
+    public uint Id { get; }
+    public bool IsValid { get; }
+    public int PositionAttrib { get; } = -1;
+    public int TexCoordAttrib { get; } = -1;
+    public int NormalAttrib { get; } = -1;
+    public int ColorAttrib { get; } = -1;
+
+    private int Attrib(ReadOnlySpan<byte> name)
+    {
+        fixed (byte* p = name) return Rlgl.GetLocationAttrib(Id, (sbyte*)p);
+    }
+
+    private int Uniform(ReadOnlySpan<byte> name)
+    {
+        fixed (byte* p = name) return Rlgl.GetLocationUniform(Id, (sbyte*)p);
+    }
+
+    /// <summary>Makes the shader current and binds its sampler to texture unit 0.</summary>
+    public void Begin()
+    {
+        Rlgl.EnableShader(Id);
+        int unit = 0;
+        if (_texture >= 0) Rlgl.SetUniform(_texture, &unit, UniformInt, 1);
+    }
+
+    public void End() => Rlgl.DisableShader();
+
+    public void SetScene(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, bool fog, Vector3 fogColor, float fogStart, float fogEnd, Vector3 cameraPosition)
+    {
+        Vec3(_sunDir, sunDirection);
+        Vec3(_sunColor, sunColor);
+        Vec3(_ambient, ambient);
+        Vec3(_fogColor, fogColor);
+        Vec3(_fog, new Vector3(fogStart, fogEnd, fog ? 1f : 0f));
+        Vec3(_cameraPos, cameraPosition);
+    }
+
+    /// <summary>Per draw: the engine's row-vector matrices and the material.</summary>
+    public void SetDraw(in Matrix4x4 mvp, in Matrix4x4 model, in Matrix4x4 normalMatrix, Vector4 color, bool lit, float texScale)
+    {
+        if (_mvp >= 0) Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(mvp));
+        if (_model >= 0) Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(model));
+        if (_normal >= 0) Rlgl.SetUniformMatrix(_normal, Matrix4x4.Transpose(normalMatrix));
+        if (_color >= 0) Rlgl.SetUniform(_color, &color, UniformVec4, 1);
+        int l = lit ? 1 : 0;
+        if (_lit >= 0) Rlgl.SetUniform(_lit, &l, UniformInt, 1);
+        if (_texScale >= 0) Rlgl.SetUniform(_texScale, &texScale, UniformFloat, 1);
+    }
+
+    private static void Vec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, UniformVec3, 1);
+    }
+
+    public void Dispose()
+    {
+        if (IsValid) Rlgl.UnloadShaderProgram(Id);
+    }
+}

@@ -1,1 +1,0 @@
-namespace Trailblaze.Engine.Desktop; internal static class Placeholder { }

@@ -1,0 +1,485 @@
+using System.Numerics;
+using Raylib_cs;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Storage;
+using EngineColor = Trailblaze.Engine.Rendering.Color;
+using Material = Trailblaze.Engine.Rendering.Material;
+using EngineScene = Trailblaze.Engine.Scene.Scene;
+using RColor = Raylib_cs.Color;
+
+namespace Trailblaze.Engine.Desktop;
+
+/// <summary>
+/// Draws the scene through its cameras with exactly the engine's view and projection matrices, so a ray
+/// through a pixel hits what is drawn there; then the GUI pass's 2D commands. One draw call per mesh
+/// renderer, nothing allocated per frame.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    private const int RlQuads = 0x0007;
+    private const int CullFront = 0, CullBack = 1;
+    private const long ReleaseEveryFrames = 300;
+
+    private struct Item
+    {
+        public GpuMesh Mesh;
+        public Material Material;
+        public Matrix4x4 Model;
+        public Vector3 Center;
+        public float Radius;
+        public int Layer;
+        public bool Mirrored;
+    }
+
+    private static readonly Material FallbackMaterial = new("Default", EngineColor.White);
+
+    private readonly FontAtlas _font;
+    private readonly EngineLog _log;
+    private readonly MeshShader _shader;
+    private readonly GpuResources _gpu;
+    private readonly List<Camera> _cameras = new();
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Item[] _items = new Item[256];
+    private int _itemCount;
+    private int[] _opaque = new int[256], _transparent = new int[64], _overlay = new int[32];
+    private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
+    private int _opaqueCount, _transparentCount, _overlayCount;
+    private long _frame;
+    private bool _reportedShader;
+
+    public RaylibRenderer(FontAtlas font, EngineLog log)
+    {
+        _font = font;
+        _log = log;
+        _shader = new MeshShader();
+        if (!_shader.IsValid) log.Error("The mesh shader did not compile; 3D meshes are not drawn.");
+        _gpu = new GpuResources(_shader, log);
+    }
+
+    /// <summary>Mesh draw calls issued in the last frame (diagnostics).</summary>
+    public int MeshDrawCalls { get; private set; }
+
+    public int UploadedMeshes => _gpu.MeshCount;
+
+    public int UploadedTextures => _gpu.TextureCount;
+
+    public void BeginFrame(EngineScene scene)
+    {
+        _frame++;
+        MeshDrawCalls = 0;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+
+        scene.CollectCameras(_cameras);
+        if (_cameras.Count > 0)
+        {
+            GatherItems(scene);
+            for (int i = 0; i < _cameras.Count; i++) DrawCamera(scene, _cameras[i]);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        if (_frame % ReleaseEveryFrames == 0) _gpu.ReleaseUnused(_frame);
+    }
+
+    public void EndFrame(EngineScene scene, Canvas2D canvas)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+
+        var commands = canvas.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            var rect = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Z, c.Rect.W);
+            switch (c.Kind)
+            {
+                case Canvas2D.Kind.Rect:
+                    Raylib.DrawRectangleRec(rect, ToRaylib(c.Color));
+                    break;
+                case Canvas2D.Kind.RoundedRect:
+                    Raylib.DrawRectangleRounded(rect, Math.Clamp(c.Roundness, 0f, 1f), 8, ToRaylib(c.Color));
+                    break;
+                case Canvas2D.Kind.Texture:
+                    if (c.Texture == null) break;
+                    var gt = _gpu.GetTexture(c.Texture, _frame);
+                    Raylib.DrawTexturePro(gt.AsTexture2D(), new Rectangle(0, 0, gt.Width, gt.Height), rect, Vector2.Zero, 0f, ToRaylib(c.Color));
+                    break;
+                case Canvas2D.Kind.Text:
+                    if (!string.IsNullOrEmpty(c.Text)) DrawScreenText(c.Text, c.Rect, c.Size, c.Color, c.Alignment);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Sends everything queued to the GPU (before reading the frame back).</summary>
+    public void Flush() => Rlgl.DrawRenderBatchActive();
+
+    // ---- 3D ------------------------------------------------------------------------------------
+
+    /// <summary>Once per frame: world matrices and bounds of every visible mesh renderer.</summary>
+    private void GatherItems(EngineScene scene)
+    {
+        _itemCount = 0;
+        if (!_shader.IsValid)
+        {
+            if (!_reportedShader) { _reportedShader = true; _log.Error("Mesh drawing is off (no shader)."); }
+            return;
+        }
+        var renderers = scene.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || !r.IsVisible) continue;
+            var gm = _gpu.GetMesh(mesh, _frame);
+            if (gm == null) continue;
+            if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            ref var it = ref _items[_itemCount++];
+            it.Mesh = gm;
+            it.Material = r.Material ?? FallbackMaterial;
+            it.Model = r.Transform.LocalToWorld;
+            it.Center = Vector3.Transform(gm.LocalCenter, it.Model);
+            float sx = new Vector3(it.Model.M11, it.Model.M12, it.Model.M13).Length();
+            float sy = new Vector3(it.Model.M21, it.Model.M22, it.Model.M23).Length();
+            float sz = new Vector3(it.Model.M31, it.Model.M32, it.Model.M33).Length();
+            it.Radius = gm.LocalRadius * MathF.Max(sx, MathF.Max(sy, sz));
+            it.Layer = r.SceneObject.Layer;
+            it.Mirrored = it.Model.GetDeterminant() < 0f;
+        }
+    }
+
+    private void DrawCamera(EngineScene scene, Camera cam)
+    {
+        int vx = (int)MathF.Round(cam.PixelX), vy = (int)MathF.Round(cam.PixelY);
+        int vw = (int)MathF.Round(cam.PixelWidth), vh = (int)MathF.Round(cam.PixelHeight);
+        if (vw <= 0 || vh <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        if (cam.Clear != CameraClear.Nothing)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+            Rlgl.EnableDepthMask();
+            if (cam.Clear == CameraClear.Color)
+            {
+                var bg = cam.BackgroundColor;
+                Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
+                Rlgl.ClearScreenBuffers();
+            }
+            else
+            {
+                // Depth only: a masked clear leaves the colour alone.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+            }
+            Rlgl.DisableScissorTest();
+        }
+
+        Matrix4x4 view = cam.ViewMatrix;
+        Matrix4x4 proj = cam.ProjectionMatrix;
+        Matrix4x4 vp = view * proj;
+        ExtractPlanes(vp);
+        Vector3 camPos = cam.Transform.Position;
+        Vector3 camFwd = cam.Transform.Forward;
+
+        _opaqueCount = _transparentCount = _overlayCount = 0;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            if (!cam.DrawsLayer(it.Layer) || !InFrustum(it.Center, it.Radius)) continue;
+            float depth = Vector3.Dot(it.Center - camPos, camFwd);
+            var mat = it.Material;
+            if (mat.IgnoreDepth) Push(ref _overlay, ref _overlayCount, i);
+            else if (mat.Transparent)
+            {
+                Push(ref _transparent, ref _transparentCount, i);
+                PushKey(ref _transparentKeys, _transparentCount, -depth);
+            }
+            else
+            {
+                Push(ref _opaque, ref _opaqueCount, i);
+                PushKey(ref _opaqueKeys, _opaqueCount, depth);
+            }
+        }
+
+        if (_opaqueCount + _transparentCount + _overlayCount > 0)
+        {
+            // Opaque front to back (cheaper fill), transparent back to front.
+            Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
+            Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+
+            var light = scene.Lighting;
+            var sun = light.SunDirection;
+            sun = sun.LengthSquared() > 1e-12f ? Vector3.Normalize(sun) : -Vector3.UnitY;
+            _shader.Begin();
+            _shader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableColorBlend();
+            for (int i = 0; i < _opaqueCount; i++) DrawItem(_opaque[i], vp);
+            if (_transparentCount > 0)
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+                for (int i = 0; i < _transparentCount; i++) DrawItem(_transparent[i], vp);
+                Rlgl.EnableDepthMask();
+            }
+            if (_overlayCount > 0)
+            {
+                Rlgl.DisableDepthTest();
+                for (int i = 0; i < _overlayCount; i++)
+                {
+                    int k = _overlay[i];
+                    if (_items[k].Material.Transparent) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                    DrawItem(k, vp);
+                }
+                Rlgl.EnableDepthTest();
+            }
+            _shader.End();
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+            Rlgl.EnableColorBlend();
+        }
+
+        DrawLabels(scene, cam, view, proj);
+    }
+
+    private void DrawItem(int index, in Matrix4x4 vp)
+    {
+        ref var it = ref _items[index];
+        var mat = it.Material;
+        uint texId = mat.MainTexture != null ? _gpu.GetTexture(mat.MainTexture, _frame).Id : Rlgl.GetTextureIdDefault();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texId);
+
+        // The engine's front faces wind clockwise on screen: keep them by culling GL's front faces.
+        Rlgl.SetCullFace(it.Mirrored ? CullBack : CullFront);
+
+        Matrix4x4 mvp = it.Model * vp;
+        Matrix4x4.Invert(it.Model, out var inv);
+        Matrix4x4 normal = Matrix4x4.Transpose(inv);
+        var c = mat.Color;
+        _shader.SetDraw(mvp, it.Model, normal, new Vector4(c.R, c.G, c.B, c.A), !mat.Unlit, mat.TextureScale);
+
+        var gm = it.Mesh;
+        if (!Rlgl.EnableVertexArray(gm.Vao)) return;
+        if (gm.Indexed) Rlgl.DrawVertexArrayElements(0, gm.Count, null);
+        else Rlgl.DrawVertexArray(0, gm.Count);
+        Rlgl.DisableVertexArray();
+        MeshDrawCalls++;
+    }
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Row-vector clip = p · M; each plane is column 4 ± column 1/2/3.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3; _planes[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len > 1e-12f) _planes[i] = p / len;
+        }
+    }
+
+    private bool InFrustum(Vector3 center, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    private static void Push(ref int[] list, ref int count, int value)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = value;
+    }
+
+    private static void PushKey(ref float[] keys, int countAfterPush, float key)
+    {
+        if (countAfterPush > keys.Length) Array.Resize(ref keys, Math.Max(keys.Length * 2, countAfterPush));
+        keys[countAfterPush - 1] = key;
+    }
+
+    // ---- text ----------------------------------------------------------------------------------
+
+    private void DrawLabels(EngineScene scene, Camera cam, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        var labels = scene.TextLabels;
+        bool any = false;
+        for (int i = 0; i < labels.Count && !any; i++) any = Drawable(labels[i], cam);
+        if (!any) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool onTop = pass == 1;
+            if (onTop) Rlgl.DisableDepthTest(); else Rlgl.EnableDepthTest();
+            for (int i = 0; i < labels.Count; i++)
+            {
+                var l = labels[i];
+                if (l.OnTop == onTop && Drawable(l, cam)) EmitLabel(l);
+            }
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    private static bool Drawable(TextLabel l, Camera cam) =>
+        l.IsVisible && l.Text.Length > 0 && l.Size > 0f && cam.DrawsLayer(l.SceneObject.Layer);
+
+    /// <summary>Glyph quads in the label's x–y plane (text runs along +x, lines go down −y), placed in the world.</summary>
+    private void EmitLabel(TextLabel label)
+    {
+        Matrix4x4 model = label.Transform.LocalToWorld;
+        float size = label.Size;
+        Vector2 block = label.MeasureLocal();
+        Vector2 offset = label.BlockOffset(block);
+        float k = size / _font.LineHeight;
+        var measurer = label.World.TextMeasurer;
+        string text = label.Text;
+        var col = label.Color;
+        byte r = ToByte(col.R), g = ToByte(col.G), b = ToByte(col.B), a = ToByte(col.A);
+        float top = offset.Y + block.Y;
+        int line = 0, start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            var span = text.AsSpan(start, i - start);
+            float lineWidth = measurer.MeasureWidth(span) * size;
+            float x = label.Alignment switch
+            {
+                TextAlignment.Left => offset.X,
+                TextAlignment.Right => offset.X + block.X - lineWidth,
+                _ => offset.X + (block.X - lineWidth) * 0.5f,
+            };
+            float lineTop = top - line * size * label.LineSpacing;
+            for (int j = 0; j < span.Length; j++)
+            {
+                ref readonly var gl = ref _font.GlyphFor(span[j]);
+                if (gl.Visible)
+                {
+                    float x0 = x + gl.OffsetX * k, x1 = x0 + gl.Width * k;
+                    float y0 = lineTop - gl.OffsetY * k, y1 = y0 - gl.Height * k;
+                    Vector3 tl = Vector3.Transform(new Vector3(x0, y0, 0), model);
+                    Vector3 bl = Vector3.Transform(new Vector3(x0, y1, 0), model);
+                    Vector3 br = Vector3.Transform(new Vector3(x1, y1, 0), model);
+                    Vector3 tr = Vector3.Transform(new Vector3(x1, y0, 0), model);
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.SetTexture(_font.TextureId);
+                    Rlgl.Begin(RlQuads);
+                    Rlgl.Color4ub(r, g, b, a);
+                    Rlgl.TexCoord2f(gl.U0, gl.V0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+                    Rlgl.TexCoord2f(gl.U0, gl.V1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+                    Rlgl.TexCoord2f(gl.U1, gl.V1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+                    Rlgl.TexCoord2f(gl.U1, gl.V0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+                    Rlgl.End();
+                }
+                x += gl.Advance * k;
+            }
+            line++;
+            start = i + 1;
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Text in a screen rectangle (pixels, y down): aligned horizontally, centred vertically.</summary>
+    private void DrawScreenText(string text, Vector4 rect, float size, EngineColor color, TextAlignment alignment)
+    {
+        if (size <= 0f) return;
+        float k = size / _font.LineHeight;
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
+        float lineTop = MathF.Round(rect.Y + (rect.W - lines * size) * 0.5f);
+        byte r = ToByte(color.R), g = ToByte(color.G), b = ToByte(color.B), a = ToByte(color.A);
+        var measurer = _font.Measurer;
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            var span = text.AsSpan(start, i - start);
+            float lineWidth = measurer.MeasureWidth(span) * size;
+            float x = alignment switch
+            {
+                TextAlignment.Left => rect.X,
+                TextAlignment.Right => rect.X + rect.Z - lineWidth,
+                _ => rect.X + (rect.Z - lineWidth) * 0.5f,
+            };
+            x = MathF.Round(x);
+            for (int j = 0; j < span.Length; j++)
+            {
+                ref readonly var gl = ref _font.GlyphFor(span[j]);
+                if (gl.Visible)
+                {
+                    float x0 = x + gl.OffsetX * k, x1 = x0 + gl.Width * k;
+                    float y0 = lineTop + gl.OffsetY * k, y1 = y0 + gl.Height * k;
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.SetTexture(_font.TextureId);
+                    Rlgl.Begin(RlQuads);
+                    Rlgl.Color4ub(r, g, b, a);
+                    Rlgl.TexCoord2f(gl.U0, gl.V0); Rlgl.Vertex2f(x0, y0);
+                    Rlgl.TexCoord2f(gl.U0, gl.V1); Rlgl.Vertex2f(x0, y1);
+                    Rlgl.TexCoord2f(gl.U1, gl.V1); Rlgl.Vertex2f(x1, y1);
+                    Rlgl.TexCoord2f(gl.U1, gl.V0); Rlgl.Vertex2f(x1, y0);
+                    Rlgl.End();
+                }
+                x += gl.Advance * k;
+            }
+            lineTop += size;
+            start = i + 1;
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    private static RColor ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Trailblaze.Engine.Maths;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Progression;
+
+namespace Trailblaze.Game.Track;
+
+/// <summary>
+/// Templates of the collectibles: the currency gem (children "A_Crystal" and "Shadow"), the magnet power-up
+/// (child "Center") and the ghost power-up. Each carries <see cref="PowerupScriptCS"/> with its type and
+/// frequency; the element placer makes the pools from them.
+/// </summary>
+public static class CollectibleTemplates
+{
+    /// <summary>Weights of the element choice (also the pool inputs: currency 11f+1, power-ups f+1).</summary>
+    public const int CurrencyFrequency = 10;
+    public const int MagnetFrequency = 1;
+    public const int GhostFrequency = 1;
+
+    /// <summary>Height of the items' centres above the ground.</summary>
+    public const float HoverHeight = 4.5f;
+
+    private static Mesh? _gem, _shadow, _magnet, _ghost;
+    private static Material? _vertexColoured, _shadowMaterial;
+
+    public static SceneObject Currency(Scene scene)
+    {
+        var root = scene.CreateTemplate("Currency");
+        var script = root.AddComponent<PowerupScriptCS>();
+        script.powerupType = PowerupsMainControllerCS.PowerUps.Currency;
+        script.frequency = CurrencyFrequency;
+
+        var crystal = scene.CreateTemplateChild("A_Crystal", root);
+        crystal.Transform.LocalPosition = new Vector3(0f, HoverHeight, 0f);
+        crystal.Transform.LocalScale = new Vector3(2.2f, 2.6f, 2.2f);
+        AddMesh(crystal, GemMesh, VertexColoured);
+        crystal.AddComponent<SirenRotateCS>();
+
+        var shadow = scene.CreateTemplateChild("Shadow", root);
+        shadow.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
+        shadow.Transform.LocalScale = new Vector3(3.6f, 1f, 3.6f);
+        AddMesh(shadow, ShadowMesh, ShadowMaterial);
+        return root;
+    }
+
+    public static SceneObject Magnet(Scene scene)
+    {
+        var root = scene.CreateTemplate("PowerupMagnet");
+        var script = root.AddComponent<PowerupScriptCS>();
+        script.powerupType = PowerupsMainControllerCS.PowerUps.Magnetism;
+        script.frequency = MagnetFrequency;
+
+        var center = scene.CreateTemplateChild("Center", root);
+        center.Transform.LocalPosition = new Vector3(0f, HoverHeight + 0.5f, 0f);
+        AddMesh(center, MagnetMesh, VertexColoured);
+        return root;
+    }
+
+    public static SceneObject Ghost(Scene scene)
+    {
+        var root = scene.CreateTemplate("PowerupGhost");
+        var script = root.AddComponent<PowerupScriptCS>();
+        script.powerupType = PowerupsMainControllerCS.PowerUps.Ghost;
+        script.frequency = GhostFrequency;
+
+        var body = scene.CreateTemplateChild("Body", root);
+        body.Transform.LocalPosition = new Vector3(0f, HoverHeight, 0f);
+        AddMesh(body, GhostMesh, VertexColoured);
+        return root;
+    }
+
+    private static void AddMesh(SceneObject obj, Mesh mesh, Material material)
+    {
+        var mr = obj.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.Material = material;
+    }
+
+    private static Material VertexColoured => _vertexColoured ??= new Material("CollectibleColours", Color.White);
+
+    private static Material ShadowMaterial => _shadowMaterial ??= new Material("CollectibleShadow", new Color(0f, 0f, 0f, 0.35f))
+    {
+        Unlit = true,
+        Transparent = true,
+    };
+
+    // ---- meshes ---------------------------------------------------------------------------------
+
+    /// <summary>A cut gem about 1 unit across: octagonal table, crown and pointed pavilion, flat-shaded facets.</summary>
+    private static Mesh GemMesh => _gem ??= BuildGem();
+
+    private static Mesh BuildGem()
+    {
+        var b = new MeshBuilder();
+        const int sides = 8;
+        const float tableY = 0.32f, girdleY = 0.12f, tipY = -0.5f, tableR = 0.26f, girdleR = 0.5f;
+        var deep = Color.Hex("#10b8e8");
+        var bright = Color.Hex("#7ff4ff");
+        var light = Color.Hex("#e6feff");
+        var centre = new Vector3(0f, 0f, 0f);
+        var tableCentre = new Vector3(0f, tableY, 0f);
+        var tip = new Vector3(0f, tipY, 0f);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides, am = (a0 + a1) * 0.5f;
+            var t0 = Ring(a0, tableR, tableY);
+            var t1 = Ring(a1, tableR, tableY);
+            var g0 = Ring(a0, girdleR, girdleY);
+            var g1 = Ring(a1, girdleR, girdleY);
+            var gm = Ring(am, girdleR * 1.02f, girdleY);
+            bool even = (i & 1) == 0;
+            Tri(b, centre, tableCentre, t0, t1, light);
+            Tri(b, centre, t0, g0, gm, even ? bright : deep);
+            Tri(b, centre, t0, gm, t1, light);
+            Tri(b, centre, t1, gm, g1, even ? deep : bright);
+            Tri(b, centre, g0, tip, gm, even ? deep : bright);
+            Tri(b, centre, gm, tip, g1, even ? bright : deep);
+        }
+        return b.Build("Gem");
+    }
+
+    /// <summary>A soft dark disc on the ground, 1 unit across.</summary>
+    private static Mesh ShadowMesh => _shadow ??= BuildShadow();
+
+    private static Mesh BuildShadow()
+    {
+        var b = new MeshBuilder();
+        const int sides = 16;
+        var c = b.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 1) / sides;
+            var p0 = Ring(a0, 0.5f, 0f);
+            var p1 = Ring(a1, 0.5f, 0f);
+            var i0 = b.AddVertex(p0, Vector3.UnitY, Vector2.Zero, Color.White);
+            var i1 = b.AddVertex(p1, Vector3.UnitY, Vector2.Zero, Color.White);
+            // Facing up: cross(p1 − p0, p2 − p0) must point along +y.
+            if (Vector3.Cross(p0, p1).Y > 0) b.AddTriangle(c, i0, i1); else b.AddTriangle(c, i1, i0);
+        }
+        return b.Build("CollectibleShadow", withColors: false);
+    }
+
+    /// <summary>A red horseshoe magnet with silver poles, opening upwards, about 5 units tall.</summary>
+    private static Mesh MagnetMesh => _magnet ??= BuildMagnet();
+
+    private static Mesh BuildMagnet()
+    {
+        var b = new MeshBuilder();
+        var red = Color.Hex("#e0262b");
+        var darkRed = Color.Hex("#a8161c");
+        var silver = Color.Hex("#dfe4ea");
+        const float radius = 1.5f, thick = 0.9f, depth = 0.9f;
+        const int segments = 9;
+        // The bend: boxes along the lower half circle, in the plane across the track (y–z).
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.PI + MathF.PI * (i + 0.5f) / segments;
+            var pos = new Vector3(0f, -0.4f + radius * MathF.Sin(a), radius * MathF.Cos(a));
+            float length = MathF.PI * radius / segments * 1.18f;
+            var rot = Rotation.FromToRotation(Vector3.UnitZ, new Vector3(0f, MathF.Cos(a), -MathF.Sin(a)));
+            b.Add(Primitives.Box, pos, rot, new Vector3(depth, thick, length), (i & 1) == 0 ? red : darkRed);
+        }
+        // The legs and their silver poles.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            b.Add(Primitives.Box, new Vector3(0f, 0.35f, side * radius), Quaternion.Identity, new Vector3(depth, 1.5f, thick), red);
+            b.Add(Primitives.Box, new Vector3(0f, 1.55f, side * radius), Quaternion.Identity, new Vector3(depth * 1.02f, 0.9f, thick * 1.02f), silver);
+        }
+        return b.Build("Magnet");
+    }
+
+    /// <summary>A little white ghost with a round head, a wavy hem, stubby arms and dark eyes, about 5 units tall.</summary>
+    private static Mesh GhostMesh => _ghost ??= BuildGhost();
+
+    private static Mesh BuildGhost()
+    {
+        var b = new MeshBuilder();
+        var white = Color.Hex("#f6f8ff");
+        var shade = Color.Hex("#dfe6f5");
+        var eye = Color.Hex("#1c2030");
+        b.Add(Primitives.Sphere, new Vector3(0f, 0.9f, 0f), Quaternion.Identity, new Vector3(3f, 3f, 3f), white);
+        b.Add(Primitives.Cylinder, new Vector3(0f, -0.3f, 0f), Quaternion.Identity, new Vector3(3f, 2.4f, 3f), white);
+        // The wavy hem: a ring of little bulbs.
+        for (int i = 0; i < 8; i++)
+        {
+            float a = MathF.Tau * i / 8f;
+            var p = new Vector3(1.15f * MathF.Cos(a), -1.5f, 1.15f * MathF.Sin(a));
+            b.Add(Primitives.Sphere, p, Quaternion.Identity, new Vector3(0.9f), (i & 1) == 0 ? white : shade);
+        }
+        // Arms out to the sides.
+        b.Add(Primitives.Sphere, new Vector3(0f, 0.1f, 1.65f), Quaternion.Identity, new Vector3(0.8f, 0.7f, 0.9f), shade);
+        b.Add(Primitives.Sphere, new Vector3(0f, 0.1f, -1.65f), Quaternion.Identity, new Vector3(0.8f, 0.7f, 0.9f), shade);
+        // Eyes towards the runner coming from −x.
+        b.Add(Primitives.Sphere, new Vector3(-1.32f, 1.2f, 0.55f), Quaternion.Identity, new Vector3(0.35f, 0.75f, 0.5f), eye);
+        b.Add(Primitives.Sphere, new Vector3(-1.32f, 1.2f, -0.55f), Quaternion.Identity, new Vector3(0.35f, 0.75f, 0.5f), eye);
+        return b.Build("Ghost");
+    }
+
+    private static Vector3 Ring(float angle, float radius, float y) => new(radius * MathF.Cos(angle), y, radius * MathF.Sin(angle));
+
+    /// <summary>One flat-shaded triangle of a convex shape, wound to face away from <paramref name="inside"/>.</summary>
+    private static void Tri(MeshBuilder b, Vector3 inside, Vector3 p0, Vector3 p1, Vector3 p2, Color color)
+    {
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        if (Vector3.Dot(n, (p0 + p1 + p2) / 3f - inside) < 0f) (p1, p2) = (p2, p1);
+        n = MathUtil.Normalized(Vector3.Cross(p1 - p0, p2 - p0));
+        int i0 = b.AddVertex(p0, n, Vector2.Zero, color);
+        int i1 = b.AddVertex(p1, n, Vector2.Zero, color);
+        int i2 = b.AddVertex(p2, n, Vector2.Zero, color);
+        b.AddTriangle(i0, i1, i2);
+    }
+}

@@ -1,0 +1,231 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Engine.Storage;
+
+namespace Trailblaze.Game.Track;
+
+/// <summary>
+/// Loads the patch templates from resources/patches/*.json. A file that cannot be read or does not describe
+/// a usable patch is logged and skipped; when none is usable, a built-in straight patch stands in.
+/// Prepared paths and merged meshes are kept for the life of the process, keyed by the file's text, so a
+/// scene reload does not prepare them again.
+/// </summary>
+public static class PatchLibrary
+{
+    public const string FolderName = "patches";
+    public const string FallbackName = "Built-in straight";
+
+    private static readonly ConcurrentDictionary<string, PreparedPatch> Prepared = new(StringComparer.Ordinal);
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly HashSet<string> Kinds = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "tree", "pine", "bush", "rock", "flowers", "fence", "lamp", "house", "arch", "bridge", "water",
+    };
+
+    /// <summary>One usable patch file: its text (the cache key) and what it describes.</summary>
+    public readonly record struct LoadedPatch(string FileName, string Text, PatchDefinition Definition);
+
+    /// <summary>Templates for every usable patch file in the "patches" folder below each resource folder.</summary>
+    public static SceneObject[] BuildTemplates(Scene scene, IEnumerable<string> resourceFolders, EngineLog log, PatchMaterials? materials = null)
+    {
+        materials ??= new PatchMaterials();
+        var loaded = LoadDefinitions(resourceFolders, log);
+        if (loaded.Count == 0)
+        {
+            log.Warning("No usable patch files found; using the built-in straight patch");
+            loaded.Add(new LoadedPatch("(built-in)", "(built-in straight patch)", FallbackDefinition()));
+        }
+        var templates = new SceneObject[loaded.Count];
+        for (int i = 0; i < loaded.Count; i++)
+        {
+            Prepared.TryGetValue(loaded[i].Text, out var prepared);
+            templates[i] = PatchBuilder.CreateTemplate(scene, loaded[i].Definition, materials, ref prepared);
+            Prepared.TryAdd(loaded[i].Text, prepared!);
+        }
+        return templates;
+    }
+
+    /// <summary>Reads every *.json file of the patch folders in name order; a file name found twice is taken from the first folder.</summary>
+    public static List<LoadedPatch> LoadDefinitions(IEnumerable<string> resourceFolders, EngineLog log)
+    {
+        var result = new List<LoadedPatch>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var folder in resourceFolders)
+        {
+            string dir = Path.Combine(folder, FolderName);
+            if (!Directory.Exists(dir)) continue;
+            string[] files;
+            try { files = Directory.GetFiles(dir, "*.json"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"Patch folder {dir} could not be listed: {e.Message}");
+                continue;
+            }
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                string fileName = Path.GetFileName(file);
+                if (!seen.Add(fileName)) continue;
+                string text;
+                try { text = File.ReadAllText(file); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Warning($"Patch file '{fileName}' skipped: it could not be read ({e.Message})");
+                    continue;
+                }
+                if (TryParse(text, out var def, out string problem, out var notes))
+                {
+                    foreach (var note in notes) log.Warning($"Patch file '{fileName}': {note}");
+                    result.Add(new LoadedPatch(fileName, text, def!));
+                }
+                else log.Warning($"Patch file '{fileName}' skipped: {problem}");
+            }
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Parses and checks one patch file. <paramref name="problem"/> tells why it is unusable; <paramref name="notes"/>
+    /// lists smaller faults that were left out (an unknown scenery kind, a bad colour).
+    /// </summary>
+    public static bool TryParse(string json, out PatchDefinition? definition, out string problem, out List<string> notes)
+    {
+        notes = new List<string>();
+        definition = null;
+        try { definition = JsonSerializer.Deserialize<PatchDefinition>(json, Options); }
+        catch (JsonException e)
+        {
+            problem = "it is not valid patch JSON (" + e.Message + ")";
+            return false;
+        }
+        if (definition == null) { problem = "it is empty"; return false; }
+        if (!CheckPath(definition.Path, out problem)) return false;
+        if (!CheckGround(definition.Ground, out problem)) return false;
+        CheckColours(definition, notes);
+        if (definition.Scenery != null)
+        {
+            var kept = new List<SceneryItem>();
+            foreach (var item in definition.Scenery)
+            {
+                if (item == null) continue;
+                if (item.Kind == null || !Kinds.Contains(item.Kind)) { notes.Add($"unknown scenery kind '{item.Kind}' left out"); continue; }
+                if (item.Every < 0f || (item.Every > 0f && item.Every < 2f)) { notes.Add($"a '{item.Kind}' row with spacing {item.Every} left out"); continue; }
+                kept.Add(item);
+            }
+            definition.Scenery = kept.ToArray();
+        }
+        problem = "";
+        return true;
+    }
+
+    private static bool CheckPath(float[][]? path, out string problem)
+    {
+        problem = "";
+        if (path == null || path.Length < 2) { problem = "its path needs at least two points"; return false; }
+        for (int i = 0; i < path.Length; i++)
+        {
+            var p = path[i];
+            if (p == null || p.Length is < 2 or > 3 || !float.IsFinite(p[0]) || !float.IsFinite(p[^1]))
+            {
+                problem = $"path point {i + 1} is not [x, z]";
+                return false;
+            }
+            if (i > 0 && MathF.Abs(p[0] - path[i - 1][0]) + MathF.Abs(p[^1] - path[i - 1][^1]) < 1f)
+            {
+                problem = $"path points {i} and {i + 1} are at the same place";
+                return false;
+            }
+        }
+        var first = path[0];
+        var last = path[^1];
+        if (MathF.Abs(first[0]) > 0.5f || MathF.Abs(first[^1]) > 0.5f
+            || MathF.Abs(last[0] - PatchBuilder.PatchLength) > 0.5f || MathF.Abs(last[^1]) > 0.5f)
+        {
+            problem = $"its path must start at [0, 0] and end at [{PatchBuilder.PatchLength:0}, 0] so patches join";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool CheckGround(GroundDefinition? ground, out string problem)
+    {
+        problem = "";
+        if (ground == null) return true;
+        if (!float.IsFinite(ground.Width) || ground.Width < 40f || ground.Width > 200f)
+        {
+            problem = "ground width must be between 40 and 200 (the lanes lie 16 apart)";
+            return false;
+        }
+        foreach (var hill in ground.Hills ?? Array.Empty<HillDefinition>())
+            if (hill == null || !(hill.Length > 0f) || !float.IsFinite(hill.Height) || MathF.Abs(hill.Height) > 300f)
+            {
+                problem = "a hill needs a positive length and a height of at most 300";
+                return false;
+            }
+        foreach (var gap in ground.Gaps ?? Array.Empty<GapDefinition>())
+        {
+            if (gap == null || !(gap.To > gap.From) || !float.IsFinite(gap.From) || !float.IsFinite(gap.To))
+            {
+                problem = "a gap needs 'from' below 'to'";
+                return false;
+            }
+            if (gap.Across != null && (gap.Across.Length != 2 || !(gap.Across[1] > gap.Across[0])))
+            {
+                problem = "a gap's 'across' must be [min, max] with min below max";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static void CheckColours(PatchDefinition def, List<string> notes)
+    {
+        void Check(string? value, string what)
+        {
+            if (value != null && !IsColour(value)) notes.Add($"{what} colour '{value}' is not #rrggbb; the default is used");
+        }
+        Check(def.Colors?.Road, "road");
+        Check(def.Colors?.Edge, "edge");
+        Check(def.Colors?.Grass, "grass");
+        Check(def.Colors?.Marking, "marking");
+        foreach (var item in def.Scenery ?? Array.Empty<SceneryItem>())
+        {
+            if (item == null) continue;
+            Check(item.Color, item.Kind + "");
+            Check(item.Roof, item.Kind + " roof");
+        }
+    }
+
+    private static bool IsColour(string value)
+    {
+        if (value.Length is not (7 or 9) || value[0] != '#') return false;
+        for (int i = 1; i < value.Length; i++)
+            if (!Uri.IsHexDigit(value[i])) return false;
+        return true;
+    }
+
+    /// <summary>The colour of a "#rrggbb" text, or <paramref name="fallback"/> when absent or malformed.</summary>
+    public static Color ParseColor(string? value, Color fallback) => value != null && IsColour(value) ? Color.Hex(value) : fallback;
+
+    /// <summary>A plain straight patch with some trees, used when no patch file is usable.</summary>
+    public static PatchDefinition FallbackDefinition() => new()
+    {
+        Name = FallbackName,
+        Path = new[] { new[] { 0f, 0f }, new[] { 1000f, 0f }, new[] { 2000f, 0f }, new[] { 3000f, 0f } },
+        Ground = new GroundDefinition(),
+        Scenery = new[]
+        {
+            new SceneryItem { Kind = "tree", From = 60f, To = 2940f, Every = 110f, Side = "both", Offset = 90f, Spread = 30f },
+            new SceneryItem { Kind = "bush", From = 20f, To = 2980f, Every = 70f, Side = "both", Offset = 46f, Spread = 6f, Seed = 3 },
+        },
+    };
+}

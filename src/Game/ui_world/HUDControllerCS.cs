@@ -1,0 +1,233 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Trailblaze.Engine.Loop;
+using Trailblaze.Engine.Maths;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Player;
+using Trailblaze.Game.Progression;
+using Trailblaze.Game.Run;
+
+namespace Trailblaze.Game.UiWorld;
+
+/// <summary>
+/// The in-run HUD in front of the HUD camera: turns distance into score (five points per unit, about ten
+/// times a second), shows score and run currency, widens their backgrounds as digits are added, pops a
+/// notice every 100 units and slides a mission notice down and up again.
+/// </summary>
+public class HUDControllerCS : Component
+{
+    private const string DistanceRoutineName = "displayDistanceNotificaiton";
+    private static readonly Vector3 DistanceNoticeFullScale = new(1.79f, 1.79f, 1f);
+
+    private InGameScriptCS hInGameScriptCS = null!;
+    private MissionsControllerCS hMissionsControllerCS = null!;
+    private GlobalAchievementControllerCS hGlobalAchievementControllerCS = null!;
+    private PowerupsMainControllerCS hPowerupsMainControllerCS = null!;
+    private ControllerScriptCS hControllerScriptCS = null!;
+    private TextLabel tmHUDCurrencyText = null!;
+    private TextLabel tmHUDScoreText = null!;
+    private SceneObject tHUDScoreContainerMid = null!;
+    private SceneObject tHUDCurrencyContainerMid = null!;
+    private float fPreviousDistance;
+    private float fCurrentDistance;
+    private float fCurrentTime;
+    private float fPreviousTime;
+    private float fDistanceNotification;
+    private int iDistanceNotifState;
+    private SceneObject tDistanceNotification = null!;
+    private TextLabel tmDistanceNotif = null!;
+    private int iDivisorScore;
+    private int iDivisorCurrency;
+    private SceneObject tMissionDropDown = null!;
+    private TextLabel missionDescription = null!;
+    private int missionDropDownState;
+
+    // Labels are rewritten only when their number changes.
+    private int iShownScore = int.MinValue;
+    private int iShownCurrency = int.MinValue;
+
+    public HUDControllerCS()
+    {
+        fDistanceNotification = 100;
+        iDistanceNotifState = 0;
+        missionDropDownState = -1;
+    }
+
+    // The notices are taken early: the missions may start a drop-down from their own start-up onwards.
+    protected override void OnAwake()
+    {
+        var player = Scene.Find("Player")!;
+        hInGameScriptCS = player.GetComponent<InGameScriptCS>()!;
+        hControllerScriptCS = player.GetComponent<ControllerScriptCS>()!;
+        hMissionsControllerCS = player.GetComponent<MissionsControllerCS>()!;
+        hGlobalAchievementControllerCS = player.GetComponent<GlobalAchievementControllerCS>()!;
+        hPowerupsMainControllerCS = player.GetComponent<PowerupsMainControllerCS>()!;
+
+        tMissionDropDown = Transform.Find("HUDGroup/MissionNotifier")!.Owner;
+        missionDescription = tMissionDropDown.Transform.Find("Text_MissionDescription")!.Owner.GetComponent<TextLabel>()!;
+
+        tmHUDCurrencyText = Scene.Find("HUDMainGroup/HUDGroup/HUDCurrencyGroup/HUD_Currency_Text")!.GetComponent<TextLabel>()!;
+        tmHUDScoreText = Scene.Find("HUDMainGroup/HUDGroup/HUDScoreGroup/HUD_Score_Text")!.GetComponent<TextLabel>()!;
+        tHUDScoreContainerMid = Scene.Find("HUDMainGroup/HUDGroup/HUDScoreGroup/HUD_Score_BG")!;
+        tHUDCurrencyContainerMid = Scene.Find("HUDMainGroup/HUDGroup/HUDCurrencyGroup/HUD_Currency_BG")!;
+
+        tmDistanceNotif = Scene.Find("HUDMainGroup/HUDGroup/DistanceNotifier/Text_Distance")!.GetComponent<TextLabel>()!;
+        tDistanceNotification = Scene.Find("HUDMainGroup/HUDGroup/DistanceNotifier")!;
+    }
+
+    protected override void OnStart()
+    {
+        SetScaleZ(tHUDScoreContainerMid, 0.45f);
+        SetScaleZ(tHUDCurrencyContainerMid, 0.45f);
+
+        tDistanceNotification.SetActive(false);
+
+        fPreviousDistance = 0;
+        fCurrentDistance = 0;
+        fCurrentTime = 0;
+        fPreviousTime = 0;
+        iDivisorScore = 10;
+        iDivisorCurrency = 10;
+
+        InvokeRepeating(nameof(resizeDigitContainer), 1.0f, 0.5f);
+        resizeDigitContainer();
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (hInGameScriptCS.isGamePaused()) return;
+
+        UpdateHUDStats();
+
+        if (iDistanceNotifState == 0
+            && MathF.Round(fCurrentDistance) % fDistanceNotification == 0
+            && fCurrentDistance != 0)
+        {
+            StartRoutine(DistanceRoutineName);
+        }
+    }
+
+    public void UpdateHUDStats()
+    {
+        if (fCurrentTime - fPreviousTime >= 0.1f)
+        {
+            int points = (int)((fCurrentDistance - fPreviousDistance) * 5);
+            hInGameScriptCS.incrementLevelScore(points);
+            hMissionsControllerCS.incrementMissionCount(MissionsControllerCS.MissionTypes.Score, points);
+            hGlobalAchievementControllerCS.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Score, points);
+
+            fPreviousDistance = fCurrentDistance;
+            fCurrentDistance = hControllerScriptCS.getCurrentMileage();
+
+            hMissionsControllerCS.incrementMissionCount(MissionsControllerCS.MissionTypes.Distance);
+            hGlobalAchievementControllerCS.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Distance);
+
+            fPreviousTime = fCurrentTime;
+        }
+        else
+        {
+            fCurrentDistance = hControllerScriptCS.getCurrentMileage();
+        }
+
+        fCurrentTime = Time.Now;
+
+        SetNumber(tmHUDCurrencyText, hPowerupsMainControllerCS.getCurrencyUnits(), ref iShownCurrency);
+        SetNumber(tmHUDScoreText, hInGameScriptCS.getLevelScore(), ref iShownScore);
+    }
+
+    /// <summary>Widens each number's background by one digit step when the number has reached the next power of ten.</summary>
+    public void resizeDigitContainer()
+    {
+        int s = hInGameScriptCS.getLevelScore();
+        int c = hPowerupsMainControllerCS.getCurrencyUnits();
+
+        if (iDivisorScore != 0 && s / iDivisorScore >= 1)
+        {
+            tHUDScoreContainerMid.Transform.LocalScale += new Vector3(0, 0, 0.3f);
+            iDivisorScore *= 10;
+        }
+        if (iDivisorCurrency != 0 && c / iDivisorCurrency >= 1)
+        {
+            tHUDCurrencyContainerMid.Transform.LocalScale += new Vector3(0, 0, 0.3f);
+            iDivisorCurrency *= 10;
+        }
+    }
+
+    public IEnumerator displayDistanceNotificaiton()
+    {
+        while (true)
+        {
+            yield return Wait.NextFixedStep;
+            switch (iDistanceNotifState)
+            {
+                case 0:
+                    tDistanceNotification.SetActive(true);
+                    tmDistanceNotif.Text = ((int)MathF.Round(fCurrentDistance)).ToString(CultureInfo.InvariantCulture);
+                    tDistanceNotification.Transform.LocalScale = Vector3.Zero;
+                    iDistanceNotifState = 1;
+                    break;
+                case 1:
+                    var t = tDistanceNotification.Transform;
+                    t.LocalScale = MathUtil.Lerp(t.LocalScale, DistanceNoticeFullScale, 2.5f * Time.DeltaTime);
+                    if (t.LocalScale.X >= 1.65f) iDistanceNotifState = 2;
+                    break;
+                case 2:
+                    tDistanceNotification.SetActive(false);
+                    iDistanceNotifState = 3;
+                    break;
+                case 3:
+                    StopRoutine(DistanceRoutineName);
+                    iDistanceNotifState = 0;
+                    yield break;
+            }
+        }
+    }
+
+    public IEnumerator displayMissionDescriptionDropDown(string description)
+    {
+        missionDropDownState = 0;
+        missionDescription.Text = description;
+        while (true)
+        {
+            yield return Wait.NextFixedStep;
+            var t = tMissionDropDown.Transform;
+            switch (missionDropDownState)
+            {
+                case 0:
+                {
+                    var p = t.Position;
+                    float y = MathUtil.Lerp(p.Y, -1f, 2.5f * Time.DeltaTime);
+                    t.Position = new Vector3(p.X, y, p.Z);
+                    if (y <= -0.9f) missionDropDownState = 1;
+                    break;
+                }
+                case 1:
+                {
+                    var p = t.Position;
+                    float y = MathUtil.Lerp(p.Y, 23f, 4.5f * Time.DeltaTime);
+                    t.Position = new Vector3(p.X, y, p.Z);
+                    if (y >= 22f) missionDropDownState = 2;
+                    break;
+                }
+                case 2:
+                    missionDropDownState = -1;
+                    yield break;
+            }
+        }
+    }
+
+    private static void SetScaleZ(SceneObject target, float z)
+    {
+        var s = target.Transform.LocalScale;
+        target.Transform.LocalScale = new Vector3(s.X, s.Y, z);
+    }
+
+    private static void SetNumber(TextLabel label, int value, ref int shown)
+    {
+        if (value == shown) return;
+        shown = value;
+        label.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using Trailblaze.Engine.Hosting;
+using Trailblaze.Game.Player;
+using Trailblaze.Game.Progression;
+using Trailblaze.Game.Run;
+using Trailblaze.Game.Track;
+
+namespace Trailblaze;
+
+/// <summary>
+/// Watches a run from outside (after every frame) and prints one JSON line with what happened. It only reads
+/// the game's state; it never changes it.
+/// </summary>
+internal sealed class RunReport
+{
+    private readonly World _world;
+    private int _loadCount = -1;
+    private InGameScriptCS? _run;
+    private ControllerScriptCS? _runner;
+    private PitsMainControllerCS? _pits;
+    private PlayerFrontColliderScriptCS? _front;
+    private PlayerSidesColliderScriptCS? _sides;
+    private bool _wasDead;
+    private long _allocStart = -1;
+    private long _allocFrames;
+
+    public RunReport(World world) => _world = world;
+
+    private PowerupsMainControllerCS? _powerups;
+    private readonly bool[] _wasActive = new bool[8];
+
+    public int Deaths { get; private set; }
+    public int PowerupsCollected { get; private set; }
+    public string? DeathCause { get; private set; }
+    public long AllocatedBytes { get; private set; }
+
+    /// <summary>Frames after which allocation counting starts (start-up and the first patches are not steady play).</summary>
+    public int WarmUpFrames { get; init; } = 300;
+
+    public void AfterFrame()
+    {
+        if (_world.Scenes.LoadCount != _loadCount) Rebind();
+        if (_world.Time.FrameCount == WarmUpFrames) { _allocStart = GC.GetAllocatedBytesForCurrentThread(); _allocFrames = 0; }
+        else if (_allocStart >= 0) _allocFrames++;
+        if (_run == null) return;
+        bool dead = _run.isEnergyZero();
+        if (dead && !_wasDead)
+        {
+            Deaths++;
+            DeathCause = CauseOfDeath();
+        }
+        _wasDead = dead;
+        // A timed power-up switching on means one was caught (only one runs at a time).
+        if (_powerups != null)
+        {
+            var status = _powerups.bPowerupStatus;
+            for (int i = 0; i < status.Length && i < _wasActive.Length; i++)
+            {
+                if (status[i] && !_wasActive[i]) PowerupsCollected++;
+                _wasActive[i] = status[i];
+            }
+        }
+    }
+
+    private void Rebind()
+    {
+        _loadCount = _world.Scenes.LoadCount;
+        var scene = _world.Scene!;
+        var player = scene.Find("Player");
+        _run = player?.GetComponent<InGameScriptCS>();
+        _runner = player?.GetComponent<ControllerScriptCS>();
+        _pits = player?.GetComponent<PitsMainControllerCS>();
+        _front = scene.Find("PlayerFrontCollider")?.GetComponent<PlayerFrontColliderScriptCS>();
+        _sides = scene.Find("PlayerSidesCollider")?.GetComponent<PlayerSidesColliderScriptCS>();
+        _wasDead = false;
+        _powerups = player?.GetComponent<PowerupsMainControllerCS>();
+        Array.Clear(_wasActive);
+    }
+
+    // A front hit switches the sides probe off; a stumble switches the front probe off; a pit fall is flagged.
+    private string? CauseOfDeath()
+    {
+        if (_pits != null && _pits.isFallingInPit()) return "pit";
+        if (_front != null && !_front.isColliderActive()) return "stumble";
+        if (_sides != null && !_sides.isColliderActive()) return "front";
+        return null;
+    }
+
+    private static object? Field(object? target, string name)
+    {
+        if (target == null) return null;
+        for (var t = target.GetType(); t != null; t = t.BaseType)
+        {
+            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (f != null) return f.GetValue(f.IsStatic ? null : target);
+        }
+        return null;
+    }
+
+    private string State()
+    {
+        if (_run == null) return "menu";
+        if (Field(_run, "bGameOver") is true) return "gameover";
+        if (_run.isEnergyZero()) return "dying";
+        if (Field(_run, "iMenuStatus") is int menu && menu != 0) return "menu";
+        if (_run.isGamePaused()) return "paused";
+        return "running";
+    }
+
+    public string ToJson(double wallSeconds)
+    {
+        var scene = _world.Scene!;
+        var player = scene.Find("Player");
+        var patches = player?.GetComponent<PatchesRandomizerCS>();
+        var powerups = player?.GetComponent<PowerupsMainControllerCS>();
+        long frames = _world.Time.FrameCount;
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder("{");
+        void Num(string key, double v) => sb.Append('"').Append(key).Append("\":").Append(double.IsFinite(v) ? v.ToString("0.###", inv) : "null").Append(',');
+        void Str(string key, string? v) => sb.Append('"').Append(key).Append("\":").Append(v == null ? "null" : "\"" + v + "\"").Append(',');
+        Num("gameTime", _world.Time.Now);
+        Num("frames", frames);
+        Num("fixedSteps", _world.Time.FixedStepCount);
+        Num("wallSeconds", wallSeconds);
+        Num("simulatedSecondsPerWallSecond", wallSeconds > 0 ? _world.Time.Now / wallSeconds : double.NaN);
+        Num("distance", Convert.ToDouble(Field(_runner, "fCurrentDistance") ?? 0f, inv));
+        Num("mileage", Convert.ToDouble(Field(_runner, "fCurrentMileage") ?? 0f, inv));
+        Num("patchesPassed", Math.Max(0, Convert.ToDouble(Field(patches, "iCurrentPNum") ?? 1, inv) - 1));
+        Num("score", _run?.getLevelScore() ?? 0);
+        Num("runCurrency", Convert.ToDouble(Field(powerups, "iCurrencyUnits") ?? 0, inv));
+        Num("totalCurrency", _world.Prefs.GetInt("totalcoin", 0));
+        Num("energy", _run?.getCurrentEnergy() ?? 0);
+        Str("state", State());
+        Num("allocatedBytesPerFrame", _allocFrames > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - _allocStart) / _allocFrames : double.NaN);
+        Num("deaths", Deaths);
+        Str("deathCause", DeathCause);
+        Num("currencyCollected", Convert.ToDouble(Field(powerups, "iCurrencyUnits") ?? 0, inv));
+        Num("powerupsCollected", PowerupsCollected);
+        sb.Length--;
+        sb.Append('}');
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,28 @@
+using Trailblaze.Bench;
+
+namespace Trailblaze.Engine.Tests;
+
+public class AllocationTests
+{
+    [Fact]
+    public void ASteadySceneAllocatesNothingPerFrame()
+    {
+        EngineLoad.Stats stats = null!;
+        var size = new EngineLoadSize { Components = 300, Colliders = 150, MovingBodies = 4 };
+        using var host = new HeadlessHost(s => s.Register("Load", scene => stats = EngineLoad.Build(scene, size)));
+        // Warm-up: list and set capacities settle, the first contacts happen, methods get compiled.
+        host.RunFrames(1500);
+
+        long triggers = stats.Triggers, hits = stats.ProbeHits, resumes = stats.RoutineResumes, invokes = stats.Invokes;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(1200);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The window really had contacts, probes, routines and repeated calls in it.
+        Assert.True(stats.Triggers > triggers, "trigger notices");
+        Assert.True(stats.ProbeHits > hits, "line casts hit the ground");
+        Assert.True(stats.RoutineResumes > resumes, "routines resumed");
+        Assert.True(stats.Invokes > invokes, "repeated calls");
+        Assert.Equal(0, bytes);
+    }
+}

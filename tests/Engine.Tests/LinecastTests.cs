@@ -1,0 +1,93 @@
+using System.Numerics;
+using Trailblaze.Engine.Maths;
+using Trailblaze.Engine.Physics;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Scene;
+
+namespace Trailblaze.Engine.Tests;
+
+public class LinecastTests
+{
+    private const int Ground = 0x200;
+
+    /// <summary>A 2-unit crate at the origin, a turned beam, a scaled ball and a ground slope on layer 9.</summary>
+    private static void Build(Scene.Scene s)
+    {
+        var crate = s.CreateObject("Crate");
+        crate.AddComponent<BoxCollider>().Size = new Vector3(2);
+
+        var beam = s.CreateObject("Beam");
+        beam.Transform.LocalPosition = new Vector3(0, 0, 40);
+        beam.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        beam.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 1);
+
+        var ball = s.CreateObject("Ball");
+        ball.Transform.LocalPosition = new Vector3(30, 0, 0);
+        ball.Transform.LocalScale = new Vector3(2);
+        ball.AddComponent<SphereCollider>();
+
+        // Rises half a unit per unit along x from x = 10 to 20; the object sits 1 unit up.
+        var slope = new Mesh("Slope",
+            new[] { new Vector3(10, 0, -5), new Vector3(10, 0, 5), new Vector3(20, 5, 5), new Vector3(20, 5, -5) },
+            new[] { 0, 1, 2, 0, 2, 3 });
+        var ground = s.CreateObject("Ground");
+        ground.Layer = 9;
+        ground.Transform.LocalPosition = new Vector3(0, 1, 0);
+        ground.AddComponent<MeshCollider>().Mesh = slope;
+
+        var off = s.CreateObject("Off");
+        off.Transform.LocalPosition = new Vector3(0, 0, -20);
+        off.AddComponent<BoxCollider>().Enabled = false;
+    }
+
+    private static readonly Vector3 SlopeNormal = Vector3.Normalize(new Vector3(-0.5f, 1, 0));
+
+    public static TheoryData<string, Vector3, Vector3, int, string?, Vector3, Vector3> Cases => new()
+    {
+        { "crate from above", new(0, 5, 0), new(0, -5, 0), PhysicsWorld.AllLayers, "Crate", new(0, 1, 0), Vector3.UnitY },
+        { "crate from the side", new(-5, 0.5f, 0), new(5, 0.5f, 0), PhysicsWorld.AllLayers, "Crate", new(-1, 0.5f, 0), -Vector3.UnitX },
+        { "turned beam end", new(0, 0, 50), new(0, 0, 30), PhysicsWorld.AllLayers, "Beam", new(0, 0, 42), Vector3.UnitZ },
+        { "scaled ball", new(30, 5, 0), new(30, -5, 0), PhysicsWorld.AllLayers, "Ball", new(30, 1, 0), Vector3.UnitY },
+        { "nearest of two", new(-10, 0, 0), new(40, 0, 0), PhysicsWorld.AllLayers, "Crate", new(-1, 0, 0), -Vector3.UnitX },
+        { "slope probe", new(14, 20, 0), new(14, -20, 0), Ground, "Ground", new(14, 3, 0), SlopeNormal },
+        { "slope from below faces down", new(14, -20, 0), new(14, 20, 0), Ground, "Ground", new(14, 3, 0), -SlopeNormal },
+        { "mask leaves out the crate", new(0, 5, 0), new(0, -5, 0), Ground, null, default, default },
+        { "mask leaves out the ground", new(14, 20, 0), new(14, -20, 0), 1, null, default, default },
+        { "line stops short", new(0, 5, 0), new(0, 1.5f, 0), PhysicsWorld.AllLayers, null, default, default },
+        { "switched-off volume", new(0, 5, -20), new(0, -5, -20), PhysicsWorld.AllLayers, null, default, default },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void LinecastGivesTheFirstHitWithPointAndNormal(string name, Vector3 from, Vector3 to, int mask, string? expected, Vector3 point, Vector3 normal)
+    {
+        using var host = Hosts.Create(Build);
+        bool hit = host.Scene.Physics.Linecast(from, to, out RayHit info, mask);
+        Assert.True(hit == (expected != null), name);
+        if (expected == null) return;
+        Assert.Equal(expected, info.SceneObject.Name);
+        VectorAssert.Near(point, info.Point);
+        VectorAssert.Near(normal, info.Normal);
+        Assert.Equal(Vector3.Distance(from, point), info.Distance, 3);
+    }
+
+    [Fact]
+    public void RaycastRespectsItsLengthAndFollowsMovedVolumes()
+    {
+        using var host = Hosts.Create(Build);
+        var physics = host.Scene.Physics;
+        var down = new Ray(new Vector3(0, 5, 0), -Vector3.UnitY);
+        Assert.False(physics.Raycast(down, out _, 3.9f));
+        Assert.True(physics.Raycast(down, out var hit, 4.1f));
+        Assert.Equal(4f, hit.Distance, 3);
+
+        // Queries see placements changed since the last step, without waiting for one.
+        host.Scene.Find("Crate")!.Transform.Position = new Vector3(0, -2, 0);
+        Assert.True(physics.Raycast(down, out hit, 10f));
+        Assert.Equal(-1f, hit.Point.Y, 3);
+        host.Scene.Find("Ground")!.Transform.LocalPosition = new Vector3(0, 2, 0);
+        Assert.True(physics.Linecast(new Vector3(14, 20, 0), new Vector3(14, -20, 0), out hit, Ground));
+        Assert.Equal(4f, hit.Point.Y, 3);
+        Assert.True(MathUtil.Approximately(1f, hit.Normal.Length()));
+    }
+}

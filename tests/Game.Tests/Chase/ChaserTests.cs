@@ -1,0 +1,164 @@
+using System.Numerics;
+using Trailblaze.Engine.Animation;
+using Trailblaze.Game.Player;
+using Trailblaze.Game.Run;
+using Trailblaze.Game.Tests.Run;
+using static Trailblaze.Game.Tests.Run.RunRig;
+
+namespace Trailblaze.Game.Tests.Chase;
+
+public class ChaserTests
+{
+    private static float Distance(EnemyControllerCS e) => Field<float>(e, "fEnemyPosition");
+
+    private static ClipPlayer Lion(RunRig rig) => rig.Scene.Find("Enemy/LION")!.GetComponent<ClipPlayer>()!;
+
+    [Fact]
+    public void LaunchApproachesForSixSecondsThenChasesThenDropsBackForSeven()
+    {
+        using var rig = new RunRig();
+        rig.Mover.Velocity = new Vector3(100f, 0f, 0f);
+        rig.Launch();
+        var enemy = rig.Enemy;
+        Assert.Equal(2, enemy.iEnemyState);
+        Assert.True(enemy.isEnemyActive());
+        Assert.True(Lion(rig).IsPlaying("run"));
+
+        // The first step takes the distance parameter to the close distance at once, with the siren on.
+        rig.StepFixed();
+        Assert.Equal(-5f, Distance(enemy), 3);
+        Assert.True(rig.Sound.isPlaying(SoundManagerCS.EnemySounds.Siren));
+
+        float approach = rig.FixedUntil(() => enemy.iEnemyState != 2) + 0.02f;
+        Assert.Equal(6f, approach, 1);
+        Assert.Equal(3, enemy.iEnemyState);
+
+        // 5 s have long passed since the (never set) stumble time, so the close chase ends at its first step.
+        rig.StepFixed();
+        Assert.Equal(1, enemy.iEnemyState);
+        Assert.False(enemy.isEnemyActive());
+
+        float dropBack = rig.FixedUntil(() => enemy.iEnemyState != 1) + 0.02f;
+        Assert.Equal(7f, dropBack, 1);
+        Assert.Equal(0, enemy.iEnemyState);
+        Assert.False(rig.Sound.isPlaying(SoundManagerCS.EnemySounds.Siren));
+        // The drop-back eases only a small part of the way towards 40.
+        Assert.InRange(Distance(enemy), 2f, 15f);
+
+        // Following: x settles at the runner's x minus the distance parameter, z on the runner's.
+        rig.Mover.Velocity = Vector3.Zero;
+        rig.Player.Position += new Vector3(0f, 0f, -20f);
+        rig.StepFixed(60);
+        Assert.Equal(rig.Player.Position.X - Distance(enemy), rig.EnemyT.Position.X, 0);
+        Assert.Equal(rig.Player.Position.Z, rig.EnemyT.Position.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(0, false, 2)]
+    [InlineData(1, false, 2)]
+    [InlineData(2, true, 0)]
+    [InlineData(3, true, 0)]
+    public void StumbleCatchesTheRunnerOnlyWhileTheChaserIsClose(int state, bool caught, int after)
+    {
+        using var rig = new RunRig();
+        rig.Launch();
+        rig.Step(30);
+        rig.Enemy.iEnemyState = state;
+        float before = rig.Enemy.fStumbleStartTime;
+
+        Assert.Equal(caught, rig.Enemy.processStumble());
+        Assert.Equal(after, rig.Enemy.iEnemyState);
+        Assert.Equal(caught ? before : rig.Now, rig.Enemy.fStumbleStartTime);
+    }
+
+    [Fact]
+    public void StumbleDuringTheDropBackGivesAShorterApproachAndFiveSecondsOfChase()
+    {
+        using var rig = new RunRig();
+        rig.Launch();
+        var enemy = rig.Enemy;
+        rig.FixedUntil(() => enemy.iEnemyState == 1);
+        rig.StepFixed(150); // 3 s into the drop-back: fCosLerp ≈ 0.3
+        float stumbleAt = rig.Now;
+        Assert.False(enemy.processStumble());
+
+        float approach = rig.FixedUntil(() => enemy.iEnemyState != 2);
+        Assert.InRange(approach, 4.6f, 5.0f); // (1.5 − 0.3) / 0.25 = 4.8 s
+        rig.FixedUntil(() => enemy.iEnemyState != 3);
+        Assert.Equal(1, enemy.iEnemyState);
+        Assert.Equal(5f, rig.Now - stumbleAt, 1);
+    }
+
+    [Fact]
+    public void DeathTurnsOvertakesBitesAndFreezes()
+    {
+        using var rig = new RunRig();
+        rig.Launch();
+        rig.StepFixed(100);
+        var enemy = rig.Enemy;
+        enemy.playDeathAnimation();
+        Assert.Equal(4, enemy.iEnemyState);
+
+        rig.StepFixed();
+        Assert.Equal(5, enemy.iEnemyState);
+        Assert.True(rig.Sound.isPlaying(SoundManagerCS.EnemySounds.TiresSqueal));
+
+        rig.FixedUntil(() => enemy.iEnemyState == 6, 40);
+        Assert.InRange(rig.EnemyT.LocalEulerAngles.Y, 340f, 341f);
+        Assert.True(rig.EnemyT.Position.X > rig.Player.Position.X);
+
+        rig.StepFixed();
+        Assert.Equal(7, enemy.iEnemyState);
+        var lion = Lion(rig);
+        Assert.True(lion.IsPlaying("bite"));
+        Assert.Equal(0.5f, lion["bite"]!.Speed);
+        Assert.Equal(WrapMode.Once, lion["bite"]!.WrapMode);
+        Assert.False(rig.Sound.isPlaying(SoundManagerCS.EnemySounds.Siren));
+
+        // The bite lasts 2 s at half speed; once the idle clip takes over, everything stops for good.
+        rig.StepFixed(90);
+        Assert.True(lion.IsPlaying("bite"));
+        rig.StepFixed(30);
+        Assert.False(lion.IsPlayingAny);
+        rig.StepFixed(100);
+        Assert.False(lion.IsPlayingAny);
+        Assert.Equal(7, enemy.iEnemyState);
+    }
+
+    [Fact]
+    public void AfterDeathTheChaserKeepsItsLaneButNotTheRunners()
+    {
+        using var rig = new RunRig();
+        rig.Launch();
+        rig.StepFixed(20);
+        rig.Enemy.playDeathAnimation();
+        float z = rig.EnemyT.Position.Z;
+        rig.Player.Position += new Vector3(0f, 0f, 20f);
+        rig.StepFixed(20);
+        Assert.Equal(z, rig.EnemyT.Position.Z, 3);
+    }
+
+    [Fact]
+    public void PauseStopsTheClipsAndResumePlaysRunAgain()
+    {
+        using var rig = new RunRig();
+        rig.Launch();
+        rig.StepFixed(10);
+        var lion = Lion(rig);
+        Assert.True(lion.IsPlaying("run"));
+        float x = rig.EnemyT.Position.X;
+
+        rig.Run.pauseGame();
+        rig.StepFixed(10);
+        Assert.False(lion.IsPlayingAny);
+        rig.Player.Position += new Vector3(100f, 0f, 0f);
+        rig.StepFixed(5);
+        Assert.Equal(x, rig.EnemyT.Position.X);
+
+        rig.Run.processClicksPauseMenu(Trailblaze.Game.UiWorld.MenuScriptCS.PauseMenuEvents.Resume);
+        rig.Step();
+        rig.StepFixed();
+        Assert.True(lion.IsPlaying("run"));
+        Assert.True(rig.EnemyT.Position.X > x);
+    }
+}

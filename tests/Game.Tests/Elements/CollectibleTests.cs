@@ -1,0 +1,150 @@
+using System.Numerics;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Game.Track;
+using static Trailblaze.Game.Progression.PowerupsMainControllerCS;
+
+namespace Trailblaze.Game.Tests.Elements;
+
+public class CollectibleTests
+{
+    private static ElementsScene RunningScene()
+    {
+        var s = new ElementsScene(new ElementsSceneSpec { WithGenerator = false, PlayerPosition = Vector3.Zero });
+        s.Host.Prefs.SetInt("powerlevelof0", 100);
+        s.Host.Prefs.SetInt("powerlevelof1", 100);
+        s.Unpause();
+        return s;
+    }
+
+    private static bool MeshShown(PowerupScriptCS item, string child) =>
+        item.Transform.Find(child)!.Owner.GetComponent<MeshRenderer>()!.Enabled;
+
+    [Theory]
+    [InlineData(PowerUps.Currency, 14f, false, true)]
+    [InlineData(PowerUps.Currency, 14.2f, false, false)]
+    [InlineData(PowerUps.Currency, 49.9f, true, true)]
+    [InlineData(PowerUps.Currency, 50.1f, true, false)]
+    [InlineData(PowerUps.Ghost, 14f, true, true)]
+    [InlineData(PowerUps.Ghost, 20f, true, false)] // the magnet widens the currency threshold only
+    [InlineData(PowerUps.Magnetism, 14.2f, false, false)]
+    public void Catch_thresholds(PowerUps type, float distance, bool magnet, bool caught)
+    {
+        using var s = RunningScene();
+        if (magnet) s.Powerups.collectedPowerup((int)PowerUps.Magnetism);
+        int coinsBefore = s.Powerups.getCurrencyUnits();
+        var item = s.AddItem(type, new Vector3(distance, 0f, 0f));
+        s.Host.RunFrames(3);
+
+        Assert.Equal(caught ? 1 : 0, item.PUState);
+        if (type == PowerUps.Currency) Assert.Equal(coinsBefore + (caught ? 1 : 0), s.Powerups.getCurrencyUnits());
+        else Assert.Equal(caught || (magnet && type == PowerUps.Magnetism), s.Powerups.isPowerupActive(type));
+    }
+
+    [Theory]
+    [InlineData(PowerUps.Currency, false, true, false)]   // flies into the runner, shrinks, meshes hidden
+    [InlineData(PowerUps.Ghost, false, false, false)]     // flies into the runner and switches off
+    [InlineData(PowerUps.Magnetism, true, true, false)]   // starts the magnet, so hovers at the runner's side, mesh hidden
+    [InlineData(PowerUps.Ghost, true, true, true)]        // with the magnet: hovers small beside him, still visible
+    public void A_caught_item_flies_to_the_runner_then_hides(PowerUps type, bool magnet, bool stillActive, bool stillShown)
+    {
+        using var s = RunningScene();
+        if (magnet && type != PowerUps.Magnetism) s.Powerups.collectedPowerup((int)PowerUps.Magnetism);
+        var item = s.AddItem(type, new Vector3(8f, 0f, 6f));
+        s.Host.RunSeconds(0.6f);
+        s.Player.Position = new Vector3(40f, 0f, 0f); // the runner moves on; the item follows
+        s.Host.RunSeconds(0.6f);
+
+        Assert.Equal(1, item.PUState);
+        Assert.Equal(stillActive, item.SceneObject.ActiveSelf);
+        if (!stillActive) return;
+
+        bool magnetRuns = s.Powerups.isPowerupActive(PowerUps.Magnetism);
+        Assert.Equal(magnet, magnetRuns);
+        var target = s.Player.Position + (magnetRuns ? new Vector3(2f, 5f, 0f) : Vector3.Zero);
+        Assert.True(Vector3.Distance(target, item.Transform.Position) < 0.5f, $"at {item.Transform.Position}");
+        Assert.Equal(magnetRuns ? 0.1f : 0.01f, item.Transform.LocalScale.X, 2);
+        string child = type switch { PowerUps.Currency => "A_Crystal", PowerUps.Magnetism => "Center", _ => "Body" };
+        Assert.Equal(stillShown, MeshShown(item, child));
+    }
+
+    [Fact]
+    public void A_ghost_hovering_with_the_magnet_drops_onto_the_runner_when_the_magnet_ends()
+    {
+        using var s = RunningScene();
+        s.Powerups.collectedPowerup((int)PowerUps.Magnetism);
+        var ghost = s.AddItem(PowerUps.Ghost, new Vector3(5f, 0f, 0f));
+        s.Host.RunSeconds(1f);
+        Assert.True(ghost.SceneObject.ActiveSelf);
+
+        s.Powerups.deactivatePowerup((int)PowerUps.Magnetism);
+        s.Host.RunFrames(3);
+        Assert.False(ghost.SceneObject.ActiveSelf);
+        Assert.True(Vector3.Distance(s.Player.Position, ghost.Transform.Position) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(PowerUps.Currency, true, true)]    // passed coins hide their meshes but stay active
+    [InlineData(PowerUps.Magnetism, true, false)]  // passed power-ups switch off
+    [InlineData(PowerUps.Currency, false, false)]  // never came near: left alone
+    public void Items_far_behind_are_hidden(PowerUps type, bool cameNear, bool expectActiveAndHidden)
+    {
+        using var s = RunningScene();
+        var item = s.AddItem(type, new Vector3(cameNear ? 150f : 250f, 0f, 0f));
+        s.Host.RunFrames(3);
+        s.Player.Position = new Vector3(cameNear ? 460f : 560f, 0f, 0f);
+        s.Host.RunFrames(3);
+
+        Assert.Equal(0, item.PUState);
+        if (!cameNear)
+        {
+            Assert.True(item.SceneObject.ActiveSelf);
+            Assert.True(MeshShown(item, "A_Crystal"));
+            return;
+        }
+        Assert.Equal(expectActiveAndHidden, item.SceneObject.ActiveSelf);
+        if (expectActiveAndHidden)
+        {
+            Assert.False(MeshShown(item, "A_Crystal"));
+            Assert.False(MeshShown(item, "Shadow"));
+        }
+    }
+
+    [Fact]
+    public void Power_ups_spin_while_they_wait_and_currency_does_not()
+    {
+        using var s = RunningScene();
+        var magnet = s.AddItem(PowerUps.Magnetism, new Vector3(100f, 0f, 0f));
+        var coin = s.AddItem(PowerUps.Currency, new Vector3(100f, 0f, 30f));
+        s.Host.RunFrames(60); // 50 fixed steps: one second
+        Assert.InRange(magnet.Transform.LocalEulerAngles.Y, 155f, 161f);
+        Assert.Equal(0f, coin.Transform.LocalEulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void While_the_run_is_paused_a_caught_item_neither_moves_nor_shrinks()
+    {
+        using var s = RunningScene();
+        var coin = s.AddItem(PowerUps.Currency, new Vector3(10f, 0f, 0f));
+        s.Host.Step();
+        s.Host.Step();
+        Assert.Equal(1, coin.PUState);
+        s.Run.bGamePaused = true;
+        var pos = coin.Transform.Position;
+        var scale = coin.Transform.LocalScale;
+        s.Host.RunFrames(30);
+        Assert.Equal(pos, coin.Transform.Position);
+        Assert.Equal(scale, coin.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_siren_turn_eases_in_towards_eight_degrees_per_step_also_while_paused()
+    {
+        using var s = new ElementsScene(new ElementsSceneSpec { WithGenerator = false });
+        var siren = s.Scene.CreateObject("Siren").AddComponent<SirenRotateCS>();
+        s.Host.RunFrames(6); // 5 fixed steps, the run still paused at the menu
+        float first = siren.fBackgroundRotateValue;
+        Assert.InRange(first, 0.5f, 1f);
+        s.Host.RunFrames(600);
+        Assert.InRange(siren.fBackgroundRotateValue, 7.9f, 8f);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Trailblaze.Engine.Maths;
+
+namespace Trailblaze.Game.Tests.Runner;
+
+public class RunnerMotionTests
+{
+    [Fact]
+    public void Forward_speed_eases_from_half_a_unit_towards_walk_speed_which_grows_to_230_and_stays()
+    {
+        using var r = new RunnerRig();
+        r.Launch();
+
+        // Same easing, step by step: target walk speed × Δ at rate 2 per second on the ground.
+        const float dt = 0.02f;
+        float v = MathUtil.Lerp(0.5f, 100f * dt, dt * 2f), w = 100f + 0.3f * dt;
+        Assert.Equal(v, r.Runner.getCurrentForwardSpeed(), 5);
+        for (int k = 0; k < 200; k++)
+        {
+            r.StepFixed();
+            v = MathUtil.Lerp(v, w * dt, dt * 2f);
+            w += 0.3f * dt;
+            Assert.Equal(v, r.Runner.getCurrentForwardSpeed(), 4);
+        }
+        Assert.Equal(w, r.Runner.getCurrentWalkSpeed(), 3);
+        Assert.Equal(100f + 0.3f * 201 * dt, r.Runner.getCurrentWalkSpeed(), 2);
+
+        long start = r.FixedSteps - 201;
+        Assert.True(r.RunUntil(() => r.Runner.getCurrentWalkSpeed() >= 230f, 30000));
+        float seconds = (r.FixedSteps - start) * dt;
+        Assert.InRange(seconds, 432f, 435f); // (230 − 100) / 0.3 ≈ 433 s
+        Assert.Equal(230f * dt, r.Runner.getCurrentForwardSpeed(), 1);
+
+        float top = r.Runner.getCurrentWalkSpeed();
+        r.StepFixed(250);
+        Assert.Equal(top, r.Runner.getCurrentWalkSpeed());
+        Assert.InRange(top, 230f, 230.01f);
+    }
+
+    [Fact]
+    public void Run_clip_speed_follows_walk_speed_between_0_8_and_its_cap_1_2()
+    {
+        using var r = new RunnerRig();
+        r.Launch();
+        var run = r.Clips!["run"]!;
+        Assert.True(r.Clips.IsPlaying("run"));
+        Assert.Equal(r.Runner.getCurrentWalkSpeed() / 110f, run.Speed, 4); // 100 / 100 / 1.1 at the start
+
+        Assert.True(r.RunUntil(() => r.Runner.getCurrentWalkSpeed() >= 121f, 30000));
+        Assert.Equal(1.1f, run.Speed, 2);
+        Assert.True(r.RunUntil(() => r.Runner.getCurrentWalkSpeed() >= 132.01f, 30000));
+        Assert.Equal(1.2f, run.Speed);
+        r.StepFixed(500);
+        Assert.Equal(1.2f, run.Speed);
+    }
+
+    [Fact]
+    public void Lane_change_moves_a_fifth_of_a_lane_per_step_snaps_after_0_2_s_and_stops_at_the_outer_lanes()
+    {
+        using var r = new RunnerRig();
+        r.Launch();
+        r.StepFixed(10);
+
+        r.Swipe(-80, 0);
+        Assert.Equal(-1, r.Lane);
+        Assert.True(r.RunUntil(() => r.Get<float>("fCurrentStrafePosition") < 0f));
+        int steps = 1;
+        while (r.Get<float>("fCurrentStrafePosition") > -1f)
+        {
+            Assert.Equal(-0.1f * steps, r.Get<float>("fCurrentStrafePosition"), 4);
+            r.StepFixed();
+            steps++;
+        }
+        Assert.Equal(10, steps); // 5 lane positions per second → 0.2 s
+        Assert.Equal(-1f, r.Get<float>("fCurrentStrafePosition"));
+        Assert.Equal(16f, r.Player.Position.Z, 2); // lane −1 lies 16 to the left (+z)
+        r.StepFixed(5);
+        Assert.Equal(16f, r.Player.Position.Z, 2);
+
+        // A further swipe left in the outer lane does nothing.
+        r.Swipe(-80, 0);
+        r.StepFixed(5);
+        Assert.Equal(-1, r.Lane);
+        Assert.Equal(16f, r.Player.Position.Z, 2);
+
+        r.Swipe(80, 0);
+        r.Swipe(80, 0);
+        r.Swipe(80, 0);
+        Assert.Equal(1, r.Lane);
+        Assert.Equal(0, r.Get<int>("iLastLanePosition"));
+        r.StepFixed(25);
+        Assert.Equal(-16f, r.Player.Position.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Jump_rises_by_velocity_times_step_over_1_4_and_lands_with_its_sound_in_the_same_fixed_step(bool stateMachine)
+    {
+        using var r = new RunnerRig(stateMachine);
+        r.Launch();
+        r.StepFixed(20);
+
+        r.Swipe(0, 80);
+        Assert.True(r.RunUntil(() => r.InAir));
+        Assert.Equal(0.6f, r.Height, 4);
+        Assert.False(r.JumpLandSound.IsPlaying);
+
+        const float dt = 0.02f;
+        float v = 185f, h = 0.6f;
+        int steps = 0;
+        while (true)
+        {
+            v = Math.Clamp(v - 500f * dt, -185f, 185f);
+            h += v * dt / 1.4f;
+            r.StepFixed();
+            steps++;
+            if (h < 0f) break;
+            Assert.True(r.InAir);
+            Assert.Equal(h, r.Height, 3);
+            Assert.False(r.JumpLandSound.IsPlaying);
+        }
+        Assert.False(r.InAir);
+        Assert.False(r.InJump);
+        Assert.Equal(0f, r.Height);
+        Assert.True(r.JumpLandSound.IsPlaying);
+        Assert.InRange(steps, 36, 38); // about 0.74 s in the air
+        Assert.InRange(steps * dt * 100f, 70f, 80f);
+
+        r.StepFixed();
+        Assert.Equal(0.6f, r.Height, 4);
+        if (stateMachine) Assert.True(r.StateAnim!.GetBool("RunAnim") && !r.StateAnim.GetBool("JumpAnim"));
+        else Assert.True(r.Clips!.IsPlaying("run"));
+    }
+
+    [Fact]
+    public void Running_off_the_ground_falls_from_rest_and_lands_as_soon_as_ground_is_found_again()
+    {
+        using var r = new RunnerRig(gaps: (300f, 315f));
+        r.Launch();
+
+        Assert.True(r.RunUntil(() => r.InAir));
+        Assert.False(r.InJump);
+        Assert.InRange(r.Player.Position.X, 300f, 303f);
+        Assert.Equal(-10000f, r.Get<float>("fContactPointY"));
+        r.StepFixed();
+        float firstDrop = 0.6f - r.Height;
+        Assert.InRange(firstDrop, 0f, 0.5f); // starts from zero vertical speed
+        float speed = r.Runner.getCurrentForwardSpeed();
+        Assert.True(speed > 1f);
+
+        Assert.True(r.RunUntil(() => !r.InAir));
+        Assert.InRange(r.Player.Position.X, 315f, 318f);
+        Assert.Equal(0f, r.Height);
+        Assert.Equal(0f, r.Get<float>("fContactPointY"));
+        r.StepFixed();
+        Assert.Equal(0.6f, r.Height, 4);
+    }
+}
