@@ -37,7 +37,7 @@ public static class EngineLoad
     /// <summary>Counters shared by the load's components, to show the work really happens.</summary>
     public sealed class Stats
     {
-        public long Triggers, Collisions, ProbeHits, RoutineResumes, Invokes, Steps;
+        public long Triggers, Collisions, ProbeHits, RoutineResumes, Invokes, Steps, Transitions;
     }
 
     public static Stats Build(Scene scene, EngineLoadSize size)
@@ -99,15 +99,8 @@ public static class EngineLoad
             budget--;
         }
 
-        // Routines and repeated calls.
-        var timers = scene.CreateObject("Timers");
-        for (int i = 0; i < 100 && budget > 0; i++, budget--)
-            timers.AddComponent<Waiter>().Stats = stats;
-        for (int i = 0; i < 20 && budget > 0; i++, budget--)
-            timers.AddComponent<Repeater>().Stats = stats;
-
         // Animation, sound and text, one of each kind the runner uses.
-        if (budget >= 4)
+        if (budget >= 5)
         {
             var model = scene.CreateObject("Model");
             var arm = scene.CreateObject("Arm", model);
@@ -125,8 +118,19 @@ public static class EngineLoad
             sound.Play();
             var label = scene.CreateObject("Score").AddComponent<TextLabel>();
             label.Text = "0";
-            budget -= 4;
+            var moves = model.AddComponent<MoveDirector>();
+            moves.Stats = stats;
+            moves.Clips = clips;
+            moves.Animator = prisoner.GetComponent<Animator>()!;
+            budget -= 5;
         }
+
+        // Routines and repeated calls.
+        var timers = scene.CreateObject("Timers");
+        for (int i = 0; i < 100 && budget > 0; i++, budget--)
+            timers.AddComponent<Waiter>().Stats = stats;
+        for (int i = 0; i < 20 && budget > 0; i++, budget--)
+            timers.AddComponent<Repeater>().Stats = stats;
 
         // The rest: plain stepping behaviour, a few with a GUI pass.
         var crowd = scene.CreateObject("Crowd");
@@ -203,6 +207,26 @@ public static class EngineLoad
         protected override void OnTriggerEnter(Collider other) => Stats.Triggers++;
 
         protected override void OnCollisionEnter(Collision collision) => Stats.Collisions++;
+    }
+
+    /// <summary>Ducks and jumps now and then, the way the runner's input does: animator transitions and cross-fades.</summary>
+    private sealed class MoveDirector : Component
+    {
+        public Stats Stats = null!;
+        public ClipPlayer Clips = null!;
+        public Animator Animator = null!;
+
+        protected override void OnFrameStep()
+        {
+            long f = Time.FrameCount;
+            if (f % 90 == 0) Animator.SetBool("DuckAnim", true);
+            if (Animator.IsTransition(0, "Base.Slide -> Base.Run") && Animator.GetBool("DuckAnim"))
+            {
+                Animator.SetBool("DuckAnim", false);
+                Stats.Transitions++;
+            }
+            if (f % 45 == 0) Clips.CrossFade(f % 90 == 0 ? "jump" : "run", 0.1f);
+        }
     }
 
     private sealed class HitCounter : Component

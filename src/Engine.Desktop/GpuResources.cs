@@ -61,6 +61,9 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     public int MeshCount => _meshes.Count;
+
+    /// <summary>Mesh and texture uploads so far (diagnostics: steady play should not add to it).</summary>
+    public int Uploads { get; private set; }
     public int TextureCount => _textures.Count;
 
     public GpuMesh? GetMesh(Mesh mesh, long frame)
@@ -103,6 +106,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private void Upload(Mesh mesh, GpuMesh gm)
     {
+        Uploads++;
         gm.Broken = true;
         var v = mesh.Vertices;
         var idx = mesh.Indices;
@@ -179,6 +183,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private void Upload(Texture texture, GpuTexture gt)
     {
+        Uploads++;
         gt.Id = 0;
         if (texture.SourcePath != null)
         {

@@ -45,6 +45,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
     private int _opaqueCount, _transparentCount, _overlayCount;
     private long _frame;
+    private long _labelTicks;
     private bool _reportedShader;
 
     public RaylibRenderer(FontAtlas font, EngineLog log)
@@ -59,7 +60,19 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Mesh draw calls issued in the last frame (diagnostics).</summary>
     public int MeshDrawCalls { get; private set; }
 
+    /// <summary>Triangles sent in the last frame (diagnostics).</summary>
+    public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Time spent in the last frame's 3D drawing and 2D drawing, in milliseconds (diagnostics).</summary>
+    public double SceneMilliseconds { get; private set; }
+
+    public double CanvasMilliseconds { get; private set; }
+
+    public double LabelMilliseconds { get; private set; }
+
     public int UploadedMeshes => _gpu.MeshCount;
+
+    public int Uploads => _gpu.Uploads;
 
     public int UploadedTextures => _gpu.TextureCount;
 
@@ -67,6 +80,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         _frame++;
         MeshDrawCalls = 0;
+        TrianglesDrawn = 0;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _labelTicks = 0;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
@@ -91,10 +107,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         if (_frame % ReleaseEveryFrames == 0) _gpu.ReleaseUnused(_frame);
+        SceneMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LabelMilliseconds = _labelTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
     public void EndFrame(EngineScene scene, Canvas2D canvas)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, w, h);
@@ -132,6 +151,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        CanvasMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>Sends everything queued to the GPU (before reading the frame back).</summary>
@@ -267,7 +287,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableColorBlend();
         }
 
+        long tl = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawLabels(scene, cam, view, proj);
+        _labelTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tl;
     }
 
     private void DrawItem(int index, in Matrix4x4 vp)
@@ -293,6 +315,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         else Rlgl.DrawVertexArray(0, gm.Count);
         Rlgl.DisableVertexArray();
         MeshDrawCalls++;
+        TrianglesDrawn += gm.Count / 3;
     }
 
     private void ExtractPlanes(in Matrix4x4 m)

@@ -96,6 +96,10 @@ public class ContactTests
             rider.AddComponent<Rigidbody>();
             Box(s, "Seat", Vector3.Zero, parent: rider.Transform);
             Box(s, "Wall", new Vector3(30.5f, 0, 0));
+            // Layers told to ignore each other never touch.
+            Box(s, "Ghost", new Vector3(40, 0, 0), trigger: true, moving: true).Layer = 8;
+            Box(s, "Ground", new Vector3(40.5f, 0, 0)).Layer = 9;
+            s.Physics.IgnoreLayerCollision(8, 9);
         });
         host.RunFrames(30);
         Assert.Empty(LogOf(host, "StaticA").Triggers);
@@ -106,5 +110,7 @@ public class ContactTests
         Assert.Equal(new[] { "Wall" }, LogOf(host, "Seat").Collisions);
         Assert.Equal(new[] { "Seat" }, LogOf(host, "Wall").Collisions);
         Assert.Empty(LogOf(host, "Seat").Triggers);
+        Assert.Empty(LogOf(host, "Ghost").Triggers);
+        Assert.Empty(LogOf(host, "Ground").Triggers);
     }
 }

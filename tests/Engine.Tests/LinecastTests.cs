@@ -71,6 +71,59 @@ public class LinecastTests
         Assert.Equal(Vector3.Distance(from, point), info.Distance, 3);
     }
 
+    /// <summary>A plane y = 0.1·x + 0.05·z over x 0…50, z −10…10, in 20 × 8 quads (320 triangles).</summary>
+    private static Mesh Terrain()
+    {
+        var verts = new List<Vector3>();
+        var idx = new List<int>();
+        const int nx = 20, nz = 8;
+        for (int j = 0; j <= nz; j++)
+            for (int i = 0; i <= nx; i++)
+            {
+                float x = i * 2.5f, z = -10 + j * 2.5f;
+                verts.Add(new Vector3(x, 0.1f * x + 0.05f * z, z));
+            }
+        for (int j = 0; j < nz; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                int a = j * (nx + 1) + i, b = a + 1, c = a + nx + 1, d = c + 1;
+                idx.AddRange(new[] { a, c, d, a, d, b });
+            }
+        return new Mesh("Terrain", verts.ToArray(), idx.ToArray());
+    }
+
+    [Theory]
+    [InlineData(1.3f, 0.2f)]
+    [InlineData(24.99f, -9.9f)]
+    [InlineData(49.9f, 9.9f)]
+    [InlineData(12.5f, 0f)] // on grid lines
+    public void LinecastOnALargeMeshFindsTheSurfaceEverywhere(float x, float z)
+    {
+        using var host = Hosts.Create(s => s.CreateObject("Terrain").AddComponent<MeshCollider>().Mesh = Terrain());
+        var physics = host.Scene.Physics;
+        Assert.True(physics.Linecast(new Vector3(x, 20, z), new Vector3(x, -100, z), out var hit));
+        VectorAssert.Near(new Vector3(x, 0.1f * x + 0.05f * z, z), hit.Point, 1e-3f);
+        VectorAssert.Near(Vector3.Normalize(new Vector3(-0.1f, 1, -0.05f)), hit.Normal, 1e-3f);
+        Assert.False(physics.Linecast(new Vector3(x, 20, z + 30), new Vector3(x, -100, z + 30), out _));
+    }
+
+    [Fact]
+    public void ASlantedLineAcrossALargeMeshHitsWhereItFirstMeetsIt()
+    {
+        using var host = Hosts.Create(s =>
+        {
+            var terrain = s.CreateObject("Terrain");
+            terrain.Transform.LocalPosition = new Vector3(100, 0, 0);
+            terrain.AddComponent<MeshCollider>().Mesh = Terrain();
+        });
+        // From (5, 20, −8) to (45, −20, 8) in the mesh's own frame: it meets y = 0.1x + 0.05z at t = 19.9 / 44.8.
+        var offset = new Vector3(100, 0, 0);
+        float t = 19.9f / 44.8f;
+        var expected = new Vector3(5 + 40 * t, 20 - 40 * t, -8 + 16 * t) + offset;
+        Assert.True(host.Scene.Physics.Linecast(new Vector3(5, 20, -8) + offset, new Vector3(45, -20, 8) + offset, out var hit));
+        VectorAssert.Near(expected, hit.Point, 1e-3f);
+    }
+
     [Fact]
     public void RaycastRespectsItsLengthAndFollowsMovedVolumes()
     {
@@ -89,5 +142,25 @@ public class LinecastTests
         Assert.True(physics.Linecast(new Vector3(14, 20, 0), new Vector3(14, -20, 0), out hit, Ground));
         Assert.Equal(4f, hit.Point.Y, 3);
         Assert.True(MathUtil.Approximately(1f, hit.Normal.Length()));
+
+        // A changed size counts at once too.
+        host.Scene.Find("Crate")!.GetComponent<BoxCollider>()!.Size = new Vector3(6);
+        Assert.True(physics.Raycast(down, out hit, 10f));
+        Assert.Equal(1f, hit.Point.Y, 3);
+
+        // A volume on a child follows its parent's moves and scale.
+        var shelf = host.Scene.CreateObject("Shelf");
+        host.Scene.CreateObject("Item", shelf).AddComponent<BoxCollider>();
+        shelf.Transform.Position = new Vector3(50, 0, 0);
+        var atShelf = new Ray(new Vector3(50, 5, 0), -Vector3.UnitY);
+        Assert.True(physics.Raycast(atShelf, out hit, 10f));
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+        shelf.Transform.LocalScale = new Vector3(4);
+        Assert.True(physics.Raycast(atShelf, out hit, 10f));
+        Assert.Equal(2f, hit.Point.Y, 3);
+        shelf.Transform.Position = new Vector3(60, 0, 0);
+        Assert.False(physics.Raycast(atShelf, out _, 10f));
+        Assert.True(physics.Raycast(new Ray(new Vector3(60, 5, 0), -Vector3.UnitY), out hit, 10f));
+        Assert.Equal("Item", hit.SceneObject.Name);
     }
 }

@@ -20,6 +20,11 @@ public sealed class AnimatorTransition
     public float Duration { get; init; } = 0.1f;
     /// <summary>Normalised clip time after which the transition may start; null for no exit time.</summary>
     public float? ExitTime { get; init; }
+
+    // Its display name and hash, made once (a transition from any state is named after the state it left).
+    internal string? CachedName;
+    internal string? CachedLayer;
+    internal int CachedHash;
 }
 
 /// <summary>States, boolean parameters and transitions; shared by every animator that uses it.</summary>
@@ -154,8 +159,17 @@ public sealed class Animator : Component
             _transitionTime = 0f;
             _next = to;
             string layer = Controller.LayerName;
-            _transitionName = $"{layer}.{_current.Name} -> {layer}.{to.Name}";
-            _transitionHash = StringToHash(_transitionName);
+            if (t.From != "*" && t.CachedName != null && t.CachedLayer == layer)
+            {
+                _transitionName = t.CachedName;
+                _transitionHash = t.CachedHash;
+            }
+            else
+            {
+                _transitionName = $"{layer}.{_current.Name} -> {layer}.{to.Name}";
+                _transitionHash = StringToHash(_transitionName);
+                if (t.From != "*") { t.CachedName = _transitionName; t.CachedLayer = layer; t.CachedHash = _transitionHash; }
+            }
             // The source state stays current until the blend ends.
             var from = _current;
             Enter(to, t.Duration);

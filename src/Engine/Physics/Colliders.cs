@@ -251,7 +251,96 @@ public sealed class MeshCollider : Collider
     {
         _localBounds = _mesh?.ComputeBounds() ?? default;
         _meshVersion = _mesh?.Version ?? 0;
+        BuildGrid();
         ShapeChanged();
+    }
+
+    // Triangles binned into a grid over the local x–z plane, so a probe tests only the cells it crosses.
+    private int _cellsX, _cellsZ;
+    private float _cellSize = 1f;
+    private int[] _cellStart = Array.Empty<int>();
+    private int[] _cellTris = Array.Empty<int>();
+    private int[] _stamp = Array.Empty<int>();
+    private int _query;
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _stamp = new int[_stamp.Length];
+        _query = 0;
+    }
+
+    private void BuildGrid()
+    {
+        _cellsX = _cellsZ = 0;
+        if (_mesh == null || _mesh.Indices.Length < 3 * 32) return;
+        var v = _mesh.Vertices;
+        var idx = _mesh.Indices;
+        int tris = idx.Length / 3;
+        Vector3 size = _localBounds.Max - _localBounds.Min;
+        float area = MathF.Max(size.X, 1e-3f) * MathF.Max(size.Z, 1e-3f);
+        _cellSize = MathF.Max(MathF.Sqrt(area / tris) * 2f, 1e-2f);
+        _cellsX = Math.Clamp((int)(size.X / _cellSize) + 1, 1, 512);
+        _cellsZ = Math.Clamp((int)(size.Z / _cellSize) + 1, 1, 512);
+        var counts = new int[_cellsX * _cellsZ + 1];
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var cursor = pass == 1 ? (int[])_cellStart.Clone() : null;
+            for (int t = 0; t < tris; t++)
+            {
+                Vector3 p0 = v[idx[t * 3]], p1 = v[idx[t * 3 + 1]], p2 = v[idx[t * 3 + 2]];
+                CellRange(MathF.Min(p0.X, MathF.Min(p1.X, p2.X)), MathF.Max(p0.X, MathF.Max(p1.X, p2.X)),
+                          MathF.Min(p0.Z, MathF.Min(p1.Z, p2.Z)), MathF.Max(p0.Z, MathF.Max(p1.Z, p2.Z)),
+                          out int x0, out int x1, out int z0, out int z1);
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int c = z * _cellsX + x;
+                        if (pass == 0) counts[c + 1]++;
+                        else _cellTris[cursor![c]++] = t;
+                    }
+            }
+            if (pass == 0)
+            {
+                for (int c = 1; c < counts.Length; c++) counts[c] += counts[c - 1];
+                _cellStart = counts;
+                _cellTris = new int[counts[^1]];
+            }
+        }
+        _stamp = new int[tris];
+        _query = 0;
+    }
+
+    private void CellRange(float minX, float maxX, float minZ, float maxZ, out int x0, out int x1, out int z0, out int z1)
+    {
+        x0 = Math.Clamp((int)((minX - _localBounds.Min.X) / _cellSize), 0, _cellsX - 1);
+        x1 = Math.Clamp((int)((maxX - _localBounds.Min.X) / _cellSize), 0, _cellsX - 1);
+        z0 = Math.Clamp((int)((minZ - _localBounds.Min.Z) / _cellSize), 0, _cellsZ - 1);
+        z1 = Math.Clamp((int)((maxZ - _localBounds.Min.Z) / _cellSize), 0, _cellsZ - 1);
+    }
+
+    private static bool HitTriangle(Vector3[] v, int[] idx, int i, Vector3 la, Vector3 d, ref float best, ref Vector3 bestN)
+    {
+        Vector3 p0 = v[idx[i]], p1 = v[idx[i + 1]], p2 = v[idx[i + 2]];
+        Vector3 e1 = p1 - p0, e2 = p2 - p0;
+        Vector3 pv = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, pv);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        Vector3 tv = la - p0;
+        float u = Vector3.Dot(tv, pv) * inv;
+        if (u < 0f || u > 1f) return false;
+        Vector3 qv = Vector3.Cross(tv, e1);
+        float w = Vector3.Dot(d, qv) * inv;
+        if (w < 0f || u + w > 1f) return false;
+        float tt = Vector3.Dot(e2, qv) * inv;
+        if (tt < 0f || tt > 1f || tt >= best) return false;
+        best = tt;
+        Vector3 n = Vector3.Cross(e1, e2);
+        // Face the normal against the segment, so a probe from above gets an upward normal.
+        if (Vector3.Dot(n, d) > 0) n = -n;
+        bestN = n;
+        return true;
     }
 
     private void CheckMesh()
@@ -279,27 +368,26 @@ public sealed class MeshCollider : Collider
         var idx = _mesh.Indices;
         float best = float.MaxValue;
         Vector3 bestN = Vector3.UnitY;
-        for (int i = 0; i + 2 < idx.Length; i += 3)
+        if (_cellsX == 0)
         {
-            Vector3 p0 = v[idx[i]], p1 = v[idx[i + 1]], p2 = v[idx[i + 2]];
-            Vector3 e1 = p1 - p0, e2 = p2 - p0;
-            Vector3 pv = Vector3.Cross(d, e2);
-            float det = Vector3.Dot(e1, pv);
-            if (MathF.Abs(det) < 1e-12f) continue;
-            float inv = 1f / det;
-            Vector3 tv = la - p0;
-            float u = Vector3.Dot(tv, pv) * inv;
-            if (u < 0f || u > 1f) continue;
-            Vector3 qv = Vector3.Cross(tv, e1);
-            float w = Vector3.Dot(d, qv) * inv;
-            if (w < 0f || u + w > 1f) continue;
-            float tt = Vector3.Dot(e2, qv) * inv;
-            if (tt < 0f || tt > 1f || tt >= best) continue;
-            best = tt;
-            Vector3 n = Vector3.Cross(e1, e2);
-            // Face the normal against the segment, so a probe from above gets an upward normal.
-            if (Vector3.Dot(n, d) > 0) n = -n;
-            bestN = n;
+            for (int i = 0; i + 2 < idx.Length; i += 3) HitTriangle(v, idx, i, la, d, ref best, ref bestN);
+        }
+        else
+        {
+            CellRange(MathF.Min(la.X, lb.X), MathF.Max(la.X, lb.X), MathF.Min(la.Z, lb.Z), MathF.Max(la.Z, lb.Z), out int x0, out int x1, out int z0, out int z1);
+            int stamp = ++_query;
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int c = z * _cellsX + x;
+                    for (int k = _cellStart[c]; k < _cellStart[c + 1]; k++)
+                    {
+                        int tri = _cellTris[k];
+                        if (_stamp[tri] == stamp) continue;
+                        _stamp[tri] = stamp;
+                        HitTriangle(v, idx, tri * 3, la, d, ref best, ref bestN);
+                    }
+                }
         }
         if (best == float.MaxValue) return false;
         t = best;

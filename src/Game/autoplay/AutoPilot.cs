@@ -1,13 +1,74 @@
+using System.Numerics;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Physics;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Player;
+using Trailblaze.Game.Progression;
+using Trailblaze.Game.Run;
+using Trailblaze.Game.Track;
 
 namespace Trailblaze.Game.Autoplay;
 
-/// <summary>Plays the runner through the input layer only.</summary>
+/// <summary>
+/// Plays the runner like a player would: it looks along the track ahead (obstacles, holes in the ground,
+/// currency) and answers with swipes — a press, a drag well past the recognition length, a release — through
+/// the input layer only. It sits over the real input device: while the player touches the screen it keeps
+/// its hands off. Scene handles are found lazily and again after every scene load.
+/// </summary>
 public sealed class AutoPilot : IInputDevice
 {
+    // Runner geometry the planner assumes (the probes of the runner scene, the lane layout, the jump).
+    private const float LaneSpacing = 16f;
+    private const float ProbeBack = 3f, ProbeFront = 9f, ProbeHalfWidth = 4f;
+    private const float StandLow = 0.2f, StandHigh = 11f, DuckLow = 2.9f, DuckHigh = 8.3f;
+    private const float JumpVelocity = 185f, Gravity = 500f, JumpDamping = 1.4f;
+    private const float JumpTime = 2f * JumpVelocity / Gravity;
+    private const float DuckTime = 0.68f;
+    private const float StrafeTime = 0.2f;
+    private const float GroundStep = 5f;
+    private const int GroundLayerMask = 0x200;
+    private const int MaxHazards = 96;
+    private const int MaxSamples = 96;
+    private const float Frame = 1f / 60f;
+
     private readonly World _world;
     private readonly IInputDevice _inner;
+
+    private Scene? _scene;
+    private Transform? _player;
+    private ControllerScriptCS? _runner;
+    private InGameScriptCS? _run;
+    private CheckPointsMainCS? _path;
+    private Transform? _pool;
+    private int _poolCount = -1;
+    private readonly List<Transform> _obstacleRoots = new();
+    private readonly List<BoxCollider> _obstacleBoxes = new();
+    private readonly List<int> _boxOwner = new();
+    private readonly List<PowerupScriptCS> _coins = new();
+    private readonly List<BoxCollider> _scratchBoxes = new();
+
+    // Hazards ahead, relative to the runner: along the path (d0…d1), across it (u0…u1, from the centre
+    // line) and in height above their base (y0…y1). Holes are kept per lane as runs of missing ground.
+    private readonly float[] _hd0 = new float[MaxHazards], _hd1 = new float[MaxHazards];
+    private readonly float[] _hu0 = new float[MaxHazards], _hu1 = new float[MaxHazards];
+    private readonly float[] _hy0 = new float[MaxHazards], _hy1 = new float[MaxHazards];
+    private int _hazardCount;
+    private readonly bool[,] _ground = new bool[3, MaxSamples];
+    private readonly bool[] _groundMid = new bool[MaxSamples * 2];
+    private int _groundSamples;
+    private readonly int[] _coinsInLane = new int[3];
+
+    private Vector3 _pos, _dir, _side, _mid;
+    private float _speed;
+    private float _runnerU;
+
+    // Gesture in progress: 0 idle, 1 pressed, 2 dragged, then released; cool-down in frames afterwards.
+    private int _gesture;
+    private Vector2 _gestureStart, _gestureEnd;
+    private int _cooldown;
+    private float _duckStartedAt = -10f;
+    private float _laneChangedAt = -10f;
 
     public AutoPilot(World world, IInputDevice inner)
     {
@@ -15,7 +76,397 @@ public sealed class AutoPilot : IInputDevice
         _inner = inner;
     }
 
-    public void Sample(InputState state, float realDelta) => _inner.Sample(state, realDelta);
+    /// <summary>Swipes made so far (for the log and tests).</summary>
+    public int Swipes { get; private set; }
 
     public void EndFrame(InputState state) => _inner.EndFrame(state);
+
+    public void Sample(InputState state, float realDelta)
+    {
+        bool heldBefore = state.PointerHeld;
+        _inner.Sample(state, realDelta);
+        var scene = _world.Scene;
+        if (scene == null) return;
+        if (!ReferenceEquals(scene, _scene)) Attach(scene);
+
+        if (_gesture != 0)
+        {
+            ContinueGesture(state, heldBefore);
+            return;
+        }
+        if (_cooldown > 0) { _cooldown--; return; }
+        if (state.PointerHeld || state.PointerWentUp) return; // the player's own hands
+        if (_runner == null || _run == null || _player == null) return;
+        if (_run.isGamePaused() || _run.isEnergyZero()) return;
+
+        RefreshPool();
+        float now = _world.Time.Now;
+        var action = Decide(now);
+        if (action != SwipeControlsCS.SwipeDirection.Null) StartGesture(state, action, heldBefore, now);
+    }
+
+    // ---- scene handles ---------------------------------------------------------------------------------
+
+    private void Attach(Scene scene)
+    {
+        _scene = scene;
+        _gesture = 0;
+        _cooldown = 0;
+        _duckStartedAt = _laneChangedAt = -10f;
+        var player = scene.Find("Player");
+        _player = player?.Transform;
+        _runner = player?.GetComponent<ControllerScriptCS>();
+        _run = player?.GetComponent<InGameScriptCS>();
+        _path = player?.GetComponent<CheckPointsMainCS>();
+        _pool = scene.Find("PFHandlesGroup")?.Transform;
+        _poolCount = -1;
+        _obstacleRoots.Clear();
+        _obstacleBoxes.Clear();
+        _boxOwner.Clear();
+        _coins.Clear();
+    }
+
+    /// <summary>The element pools are built at start-up; they are read once they exist (and again if they change).</summary>
+    private void RefreshPool()
+    {
+        if (_pool == null || _pool.ChildCount == _poolCount) return;
+        _poolCount = _pool.ChildCount;
+        _obstacleRoots.Clear();
+        _obstacleBoxes.Clear();
+        _boxOwner.Clear();
+        _coins.Clear();
+        for (int i = 0; i < _pool.ChildCount; i++)
+        {
+            var member = _pool.GetChild(i).Owner;
+            if (member.GetComponent<ObstacleScriptCS>() != null)
+            {
+                _scratchBoxes.Clear();
+                member.GetComponentsInChildren(_scratchBoxes);
+                if (_scratchBoxes.Count == 0) continue;
+                int owner = _obstacleRoots.Count;
+                _obstacleRoots.Add(member.Transform);
+                foreach (var b in _scratchBoxes) { _obstacleBoxes.Add(b); _boxOwner.Add(owner); }
+            }
+            else
+            {
+                var item = member.GetComponent<PowerupScriptCS>();
+                if (item != null && item.powerupType == PowerupsMainControllerCS.PowerUps.Currency) _coins.Add(item);
+            }
+        }
+    }
+
+    // ---- looking ahead ---------------------------------------------------------------------------------
+
+    private void Survey()
+    {
+        _pos = _player!.Position;
+        Vector3 dir = _path?.getCurrentDirection() ?? Vector3.UnitX;
+        dir.Y = 0f;
+        _dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Vector3.UnitX;
+        // The lanes lie along the path direction turned by +90° in the ground plane; lane k sits at −16k.
+        _side = new Vector3(-_dir.Z, 0f, _dir.X);
+        if (_path != null)
+        {
+            var m = _path.getCurrentMidPoint();
+            _mid = new Vector3(m.X, 0f, m.Y);
+        }
+        else _mid = _pos - _side * (-LaneSpacing * _runner!.getCurrentLane());
+        _mid.Y = 0f;
+        _runnerU = Vector3.Dot(_pos - _mid, _side);
+        _speed = MathF.Max(_runner!.getCurrentForwardSpeed() / _world.Time.FixedDeltaTime, 20f);
+
+        float reach = _speed * 1.6f + 40f;
+        _hazardCount = 0;
+        for (int i = 0; i < _obstacleBoxes.Count && _hazardCount < MaxHazards; i++)
+        {
+            var box = _obstacleBoxes[i];
+            if (!box.IsActiveAndEnabled) continue;
+            var t = box.Transform;
+            Vector3 c = t.TransformPoint(box.Center);
+            float d = Vector3.Dot(c - _pos, _dir);
+            if (d < -40f || d > reach) continue;
+            Vector3 half = box.Size * 0.5f * t.LossyScale;
+            Vector3 ax = t.Right, az = Vector3.Cross(ax, t.Up);
+            float along = MathF.Abs(Vector3.Dot(ax, _dir)) * half.X + MathF.Abs(Vector3.Dot(az, _dir)) * half.Z;
+            float across = MathF.Abs(Vector3.Dot(ax, _side)) * half.X + MathF.Abs(Vector3.Dot(az, _side)) * half.Z;
+            float u = Vector3.Dot(c - _mid, _side);
+            float baseY = _obstacleRoots[_boxOwner[i]].Position.Y;
+            int k = _hazardCount++;
+            _hd0[k] = d - along; _hd1[k] = d + along;
+            _hu0[k] = u - across; _hu1[k] = u + across;
+            _hy0[k] = c.Y - half.Y - baseY; _hy1[k] = c.Y + half.Y - baseY;
+        }
+
+        _groundSamples = Math.Min(MaxSamples, (int)(reach / GroundStep) + 2);
+        for (int lane = -1; lane <= 1; lane++)
+            for (int s = 0; s < _groundSamples; s++)
+                _ground[lane + 1, s] = HasGround(LaneU(lane), SampleD(s));
+        // Between the lanes, for the path of a lane change.
+        for (int s = 0; s < _groundSamples && s < 24; s++)
+        {
+            _groundMid[s * 2] = HasGround(-LaneSpacing * 0.5f, SampleD(s));
+            _groundMid[s * 2 + 1] = HasGround(LaneSpacing * 0.5f, SampleD(s));
+        }
+
+        float coinReach = _speed * 1.1f + 20f;
+        _coinsInLane[0] = _coinsInLane[1] = _coinsInLane[2] = 0;
+        for (int i = 0; i < _coins.Count; i++)
+        {
+            var coin = _coins[i];
+            if (coin.PUState == 1 || !coin.SceneObject.ActiveInHierarchy) continue;
+            Vector3 p = coin.Transform.Position;
+            float d = Vector3.Dot(p - _pos, _dir);
+            if (d < 4f || d > coinReach) continue;
+            float u = Vector3.Dot(p - _mid, _side);
+            int lane = (int)MathF.Round(u / -LaneSpacing);
+            if (lane < -1 || lane > 1 || MathF.Abs(u - LaneU(lane)) > 6f) continue;
+            _coinsInLane[lane + 1]++;
+        }
+    }
+
+    private static float LaneU(int lane) => -LaneSpacing * lane;
+
+    private static float SampleD(int s) => -5f + s * GroundStep;
+
+    private bool HasGround(float u, float d)
+    {
+        Vector3 q = _pos + _dir * d + _side * (u - _runnerU);
+        return _scene!.Physics.Linecast(q + new Vector3(0f, 20f, 0f), q + new Vector3(0f, -100f, 0f), out _, GroundLayerMask);
+    }
+
+    // ---- deciding ---------------------------------------------------------------------------------------
+
+    private enum Move { None, Jump, Duck }
+
+    private float Margin => 2f + _speed * 0.025f;
+
+    /// <summary>Time from the press until an action takes effect: recognition next frame, then a fixed step.</summary>
+    private const float Latency = 2.5f * Frame;
+
+    private SwipeControlsCS.SwipeDirection Decide(float now)
+    {
+        var runner = _runner!;
+        if (runner.isInAir()) return SwipeControlsCS.SwipeDirection.Null;
+        Survey();
+        int lane = runner.getCurrentLane();
+        float duckLeft = runner.isPlayingDuck() ? MathF.Max(0f, DuckTime - (now - _duckStartedAt)) : 0f;
+
+        float horizon = 1.3f;
+        float contact = FirstContact(lane, horizon, duckLeft);
+        if (contact >= horizon)
+        {
+            // Nothing to answer in this lane: go where the currency is, if that lane is clear too.
+            if (now - _laneChangedAt > 0.35f)
+            {
+                int best = lane;
+                for (int k = lane - 1; k <= lane + 1; k += 2)
+                {
+                    if (k < -1 || k > 1) continue;
+                    if (_coinsInLane[k + 1] > _coinsInLane[best + 1] && CanChangeTo(lane, k, horizon)) best = k;
+                }
+                if (best != lane) return LaneSwipe(lane, best, now);
+            }
+            return SwipeControlsCS.SwipeDirection.Null;
+        }
+
+        // Something ahead in this lane. A clear neighbouring lane is the easiest way out.
+        if (contact > Latency + StrafeTime * 0.9f && contact < 1.0f)
+        {
+            int best = 99;
+            for (int k = lane - 1; k <= lane + 1; k += 2)
+            {
+                if (k < -1 || k > 1 || !CanChangeTo(lane, k, contact + 0.6f)) continue;
+                if (best == 99 || _coinsInLane[k + 1] > _coinsInLane[best + 1] || (_coinsInLane[k + 1] == _coinsInLane[best + 1] && k == 0))
+                    best = k;
+            }
+            if (best != 99) return LaneSwipe(lane, best, now);
+        }
+
+        // Otherwise over or under it, at the middle of the window that works.
+        if (duckLeft > 0f) return SwipeControlsCS.SwipeDirection.Null;
+        float jumpAt = BestStart(lane, Move.Jump, contact, out bool jumpNow);
+        float duckAt = BestStart(lane, Move.Duck, contact, out bool duckNow);
+        if (jumpAt >= 0f && (duckAt < 0f || jumpAt <= duckAt))
+            return jumpNow ? Act(SwipeControlsCS.SwipeDirection.Jump, now) : SwipeControlsCS.SwipeDirection.Null;
+        if (duckAt >= 0f)
+            return duckNow ? Act(SwipeControlsCS.SwipeDirection.Duck, now) : SwipeControlsCS.SwipeDirection.Null;
+
+        // No clean way: at the last moment, try whatever the first thing in the way asks for.
+        if (contact <= Latency + Frame)
+            return Act(FirstNeedsDuck(lane) ? SwipeControlsCS.SwipeDirection.Duck : SwipeControlsCS.SwipeDirection.Jump, now);
+        return SwipeControlsCS.SwipeDirection.Null;
+    }
+
+    private SwipeControlsCS.SwipeDirection Act(SwipeControlsCS.SwipeDirection d, float now)
+    {
+        if (d == SwipeControlsCS.SwipeDirection.Duck) _duckStartedAt = now + Latency;
+        return d;
+    }
+
+    private SwipeControlsCS.SwipeDirection LaneSwipe(int from, int to, float now)
+    {
+        _laneChangedAt = now;
+        // A swipe right moves one lane towards +1.
+        return to > from ? SwipeControlsCS.SwipeDirection.Right : SwipeControlsCS.SwipeDirection.Left;
+    }
+
+    /// <summary>
+    /// Start times of the move from now (in frames) that keep the runner clear of everything he meets until the
+    /// move is over; returns the middle of the first such window (seconds from now) or −1, and whether that is now.
+    /// </summary>
+    private float BestStart(int lane, Move move, float contact, out bool now)
+    {
+        now = false;
+        int first = -1, last = -1;
+        int frames = Math.Min(90, (int)((contact + 0.05f) / Frame));
+        for (int i = 0; i <= frames; i++)
+        {
+            float start = Latency + i * Frame;
+            bool ok = Clear(lane, move, start, start + (move == Move.Jump ? JumpTime : DuckTime) + 0.12f, 0f);
+            if (ok) { if (first < 0) first = i; last = i; }
+            else if (first >= 0) break;
+        }
+        if (first < 0) return -1f;
+        int target = (first + last) / 2;
+        // A jump may start early in its window (it also clears holes and lands sooner); a duck keeps to the middle.
+        if (move == Move.Jump) target = Math.Min(target, first + 6);
+        now = target == 0;
+        return target * Frame;
+    }
+
+    private bool FirstNeedsDuck(int lane)
+    {
+        float best = float.MaxValue;
+        bool duck = false;
+        for (int h = 0; h < _hazardCount; h++)
+        {
+            if (!InLane(h, LaneU(lane), LaneU(lane)) || _hd1[h] < -ProbeBack) continue;
+            if (_hd0[h] < best) { best = _hd0[h]; duck = _hy0[h] > DuckHigh; }
+        }
+        return duck;
+    }
+
+    /// <summary>Seconds until the runner, doing nothing more, first meets something in this lane (or the horizon).</summary>
+    private float FirstContact(int lane, float horizon, float duckLeft)
+    {
+        float t = horizon;
+        float step = Frame;
+        for (float s = 0f; s < t; s += step)
+            if (!ClearAt(lane, Move.None, 0f, s, duckLeft)) return s;
+        return horizon;
+    }
+
+    private bool CanChangeTo(int from, int to, float until)
+    {
+        // The way across, while the runner slides over, and the new lane afterwards.
+        float uFrom = LaneU(from), uTo = LaneU(to);
+        float strafeEnd = Latency + StrafeTime + 0.05f;
+        float dEnd = _speed * strafeEnd + ProbeFront + Margin;
+        for (int h = 0; h < _hazardCount; h++)
+        {
+            if (_hu1[h] < MathF.Min(uFrom, uTo) - ProbeHalfWidth - Margin * 0.5f || _hu0[h] > MathF.Max(uFrom, uTo) + ProbeHalfWidth + Margin * 0.5f) continue;
+            if (_hd1[h] < -ProbeBack - Margin || _hd0[h] > dEnd) continue;
+            if (_hy1[h] > StandLow && _hy0[h] < StandHigh) return false;
+        }
+        float uMid = (uFrom + uTo) * 0.5f;
+        int midIndex = uMid > 0f ? 1 : 0;
+        for (int s = 0; s < _groundSamples && s < 24; s++)
+        {
+            float d = SampleD(s);
+            if (d > _speed * strafeEnd + 5f) break;
+            if (d >= -2f && !_groundMid[s * 2 + midIndex]) return false;
+        }
+        for (float s = 0f; s < until; s += Frame)
+            if (!ClearAt(to, Move.None, 0f, s, 0f)) return false;
+        return true;
+    }
+
+    private bool Clear(int lane, Move move, float start, float until, float duckLeft)
+    {
+        for (float s = 0f; s < until; s += Frame)
+            if (!ClearAt(lane, move, start, s, duckLeft)) return false;
+        return true;
+    }
+
+    /// <summary>Whether the runner, in this lane with this move started at <paramref name="start"/>, is clear at time <paramref name="t"/>.</summary>
+    private bool ClearAt(int lane, Move move, float start, float t, float duckLeft)
+    {
+        float x = _speed * t;
+        float lo = StandLow, hi = StandHigh;
+        bool airborne = false;
+        if (move == Move.Jump && t >= start && t <= start + JumpTime)
+        {
+            float tau = t - start;
+            float h = (JumpVelocity * tau - 0.5f * Gravity * tau * tau) / JumpDamping;
+            lo += h; hi += h;
+            airborne = true;
+        }
+        else if ((move == Move.Duck && t >= start && t <= start + DuckTime) || t < duckLeft)
+        {
+            lo = DuckLow; hi = DuckHigh;
+        }
+
+        float u = LaneU(lane);
+        float m = Margin;
+        for (int h = 0; h < _hazardCount; h++)
+        {
+            if (!InLane(h, u, u)) continue;
+            if (_hd1[h] < x - ProbeBack - m || _hd0[h] > x + ProbeFront + m) continue;
+            if (_hy1[h] + 0.6f > lo && _hy0[h] - 0.6f < hi) return false;
+        }
+        if (!airborne)
+        {
+            // Standing where the ground is missing means falling.
+            int s0 = (int)MathF.Floor((x - 2f + 5f) / GroundStep), s1 = (int)MathF.Ceiling((x + 2f + 5f) / GroundStep);
+            for (int s = Math.Max(0, s0); s <= s1 && s < _groundSamples; s++)
+                if (!_ground[lane + 1, s]) return false;
+        }
+        return true;
+    }
+
+    private bool InLane(int h, float uLo, float uHi) =>
+        _hu1[h] > uLo - ProbeHalfWidth - 1f && _hu0[h] < uHi + ProbeHalfWidth + 1f;
+
+    // ---- swiping ------------------------------------------------------------------------------------------
+
+    private void StartGesture(InputState state, SwipeControlsCS.SwipeDirection d, bool heldBefore, float now)
+    {
+        float w = state.ScreenWidth, h = state.ScreenHeight;
+        // Well past the recognition length (a fifteenth of the width), from the middle of the screen.
+        float len = w / 15f * 2.5f;
+        _gestureStart = new Vector2(w * 0.5f, h * 0.42f);
+        Vector2 delta = d switch
+        {
+            SwipeControlsCS.SwipeDirection.Jump => new Vector2(0f, len),
+            SwipeControlsCS.SwipeDirection.Duck => new Vector2(0f, -len),
+            SwipeControlsCS.SwipeDirection.Right => new Vector2(len, 0f),
+            _ => new Vector2(-len, 0f),
+        };
+        _gestureEnd = _gestureStart + delta;
+        _gesture = 1;
+        Swipes++;
+        SetPointer(state, _gestureStart, true, heldBefore);
+    }
+
+    private void ContinueGesture(InputState state, bool heldBefore)
+    {
+        if (_gesture == 1)
+        {
+            _gesture = 2;
+            SetPointer(state, _gestureEnd, true, heldBefore);
+        }
+        else
+        {
+            _gesture = 0;
+            _cooldown = 1;
+            SetPointer(state, _gestureEnd, false, heldBefore);
+        }
+    }
+
+    /// <summary>Overrides the pointer for this frame, with its went-down/up edges against the previous frame.</summary>
+    private static void SetPointer(InputState state, Vector2 position, bool held, bool heldBefore)
+    {
+        state.SetPointer(position, heldBefore);
+        state.SetPointer(position, held);
+    }
 }

@@ -13,12 +13,12 @@ public static class ChaseContent
 
     /// <summary>The lion sits this far behind the chaser's own position, so that at the close distance it is
     /// just behind the runner, low in the view, without hiding him.</summary>
-    private static readonly Vector3 LionOffset = new(-20f, 0f, 0f);
+    private static readonly Vector3 LionOffset = new(-22f, 0f, 0f);
 
-    private const float LionScale = 0.8f;
+    private const float LionScale = 0.6f;
 
     /// <summary>Authored camera tilt (local Euler x, degrees).</summary>
-    public const float CameraTilt = 12f;
+    public const float CameraTilt = 15f;
 
     public static void Build(Scene scene, RunnerSceneSettings settings)
     {
@@ -30,7 +30,7 @@ public static class ChaseContent
         LionModel.Build(scene, enemy.Transform, LionOffset, LionScale);
 
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.Position = RunnerStart + new Vector3(-48f, 30f, 0f);
+        cameraObject.Transform.Position = RunnerStart + new Vector3(-60f, 40f, 0f);
         cameraObject.Transform.LocalEulerAngles = new Vector3(CameraTilt, 90f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Orthographic = false;

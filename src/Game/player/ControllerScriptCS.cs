@@ -547,15 +547,7 @@ public partial class ControllerScriptCS : Component
 
     public void setPitFallLerpValue(float fValue) => fPitFallLerpValue = fValue;
 
-    /// <summary>
-    /// Also fixes where the fall's forward motion ends: the decaying speed covers about 7.7 times its starting
-    /// value before reaching its floor, so beyond 8 times it the runner has no forward motion left.
-    /// </summary>
-    public void setPitFallForwardSpeed(float fValue)
-    {
-        fPitFallForwardSpeed = fValue;
-        fPitPositionX = tPlayer.Position.X + fValue * 8f;
-    }
+    public void setPitFallForwardSpeed(float fValue) => fPitFallForwardSpeed = fValue;
 
     /// <summary>Freezes or resumes the clip player (pause).</summary>
     public void togglePlayerAnimation(bool bValue)

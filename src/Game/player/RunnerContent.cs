@@ -49,8 +49,10 @@ public static class RunnerContent
 
         BuildShadow(scene, player.Transform);
 
-        player.AddComponent<ControllerScriptCS>();
+        // Steps run in creation order: the recogniser first, so a swipe is read in the frame it is recognised
+        // and the release that ends it (in a later frame) is never taken for a tap on the pause button.
         player.AddComponent<SwipeControlsCS>();
+        player.AddComponent<ControllerScriptCS>();
 
         BuildProbe(scene, "PlayerSidesCollider", SidesProbeSize, StartPosition + new Vector3(0f, 5f, 0f));
         BuildProbe(scene, "PlayerFrontCollider", FrontProbeSize, StartPosition + new Vector3(7f, 5f, 0f));

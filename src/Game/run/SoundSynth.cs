@@ -34,7 +34,23 @@ public static class SoundSynth
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
 
+    // Music voices run on 32-bit phase accumulators over a sine table: overtones are the phase times a whole
+    // number (the wrap-around is free), and a voice costs a few table reads per sample.
+    private const int TableBits = 13;
+    private static readonly float[] s_sine = BuildSineTable();
+
+    private static float[] BuildSineTable()
+    {
+        var t = new float[1 << TableBits];
+        for (int i = 0; i < t.Length; i++) t[i] = MathF.Sin(TwoPi * i / t.Length);
+        return t;
+    }
+
+    private static float Sin(uint phase) => s_sine[phase >> (32 - TableBits)];
+
     private static int Samples(float seconds) => (int)(seconds * SampleRate);
+
+    private static uint PhaseStep(float freq) => (uint)(freq / SampleRate * 4294967296.0);
 
     /// <summary>Small deterministic noise source, so every build of a clip is identical.</summary>
     private struct Noise(uint seed)
@@ -287,11 +303,7 @@ public static class SoundSynth
                 AddBass(s, at, Beat * 0.45f, Midi(chord.Root + ((e & 1) == 1 ? 12 : 0)));
                 // Off-beat chord plucks.
                 if ((e & 1) == 1)
-                {
-                    AddPluck(s, at, Midi(chord.A));
-                    AddPluck(s, at, Midi(chord.B));
-                    AddPluck(s, at, Midi(chord.C));
-                }
+                    AddPluck(s, at, Midi(chord.A), Midi(chord.B), Midi(chord.C));
                 // Drums: kick on 1 and 3, snare on 2 and 4, closed hat on every eighth.
                 if (e == 0 || e == 4) AddKick(s, at);
                 if (e == 2 || e == 6) AddSnare(s, at, ref noise);
@@ -302,96 +314,115 @@ public static class SoundSynth
         return Normalize(s, 0.85f);
     }
 
-    /// <summary>Adds a sample at a position that wraps around the loop, so tails at the end ring into its start.</summary>
-    private static void AddWrapped(float[] s, int index, float value) => s[index % s.Length] += value;
+    // Every voice adds into the loop from its start sample, wrapping at the end so tails ring into the start.
 
     private static void AddLead(float[] s, float start, float length, float freq)
     {
-        int i0 = Samples(start);
-        int count = Samples(length + 0.12f);
-        float len = length * 0.92f;
+        int n = s.Length, idx = Samples(start) % n;
+        int count = Samples(length + 0.12f), attack = Samples(0.01f), hold = Samples(length * 0.92f);
+        uint phase = 0, vibPhase = 0, step = PhaseStep(freq), vibStep = PhaseStep(5.5f);
+        float release = MathF.Exp(-1f / (0.03f * SampleRate)), tail = 0.65f;
         for (int i = 0; i < count; i++)
         {
-            float t = i / (float)SampleRate;
-            float env = t < 0.01f ? t / 0.01f : (t < len ? 1f - 0.35f * (t - 0.01f) / len : 0.65f * MathF.Exp(-(t - len) / 0.03f));
-            float vib = 1f + 0.004f * MathF.Sin(TwoPi * 5.5f * t) * MathF.Min(1f, t / 0.2f);
-            float w = TwoPi * freq * vib * t;
+            float env;
+            if (i < attack) env = i / (float)attack;
+            else if (i < hold) env = 1f - 0.35f * (i - attack) / (hold - attack);
+            else { env = tail; tail *= release; }
+            float vib = MathF.Min(1f, i / (0.2f * SampleRate));
+            phase += (uint)(step * (1.0 + 0.004 * vib * Sin(vibPhase)));
+            vibPhase += vibStep;
             // Soft square: the first odd partials.
-            float v = MathF.Sin(w) + 0.28f * MathF.Sin(3f * w) + 0.12f * MathF.Sin(5f * w);
-            AddWrapped(s, i0 + i, 0.20f * env * v);
+            float v = Sin(phase) + 0.28f * Sin(phase * 3) + 0.12f * Sin(phase * 5);
+            s[idx] += 0.26f * env * v;
+            if (++idx == n) idx = 0;
         }
     }
 
     private static void AddBass(float[] s, float start, float length, float freq)
     {
-        int i0 = Samples(start);
-        int count = Samples(length + 0.03f);
+        int n = s.Length, idx = Samples(start) % n;
+        int count = Samples(length + 0.03f), attack = Samples(0.005f), hold = Samples(length);
+        uint phase = 0, step = PhaseStep(freq);
+        float release = MathF.Exp(-1f / (0.008f * SampleRate)), tail = 0.5f;
         for (int i = 0; i < count; i++)
         {
-            float t = i / (float)SampleRate;
-            float env = MathF.Min(1f, t / 0.005f) * (t < length ? 1f - 0.5f * t / length : 0.5f * MathF.Exp(-(t - length) / 0.008f));
-            float w = TwoPi * freq * t;
-            float v = MathF.Sin(w) + 0.35f * MathF.Sin(2f * w) + 0.15f * MathF.Sin(3f * w);
-            AddWrapped(s, i0 + i, 0.24f * env * v);
+            float env = i < hold ? 1f - 0.5f * i / hold : (tail *= release);
+            if (i < attack) env *= i / (float)attack;
+            phase += step;
+            float v = Sin(phase) + 0.35f * Sin(phase * 2) + 0.15f * Sin(phase * 3);
+            s[idx] += 0.20f * env * v;
+            if (++idx == n) idx = 0;
         }
     }
 
-    private static void AddPluck(float[] s, float start, float freq)
+    /// <summary>A short plucked chord of three notes.</summary>
+    private static void AddPluck(float[] s, float start, float f1, float f2, float f3)
     {
-        int i0 = Samples(start);
-        int count = Samples(0.16f);
+        int n = s.Length, idx = Samples(start) % n;
+        int count = Samples(0.16f), attack = Samples(0.003f);
+        uint p1 = 0, p2 = 0, p3 = 0, s1 = PhaseStep(f1), s2 = PhaseStep(f2), s3 = PhaseStep(f3);
+        float decay = MathF.Exp(-1f / (0.05f * SampleRate)), env = 1f;
         for (int i = 0; i < count; i++)
         {
-            float t = i / (float)SampleRate;
-            float env = MathF.Min(1f, t / 0.003f) * MathF.Exp(-t / 0.05f);
-            float w = TwoPi * freq * t;
-            float v = MathF.Sin(w) + 0.5f * MathF.Sin(2f * w) + 0.25f * MathF.Sin(3f * w);
-            AddWrapped(s, i0 + i, 0.055f * env * v);
+            p1 += s1; p2 += s2; p3 += s3;
+            float v = Sin(p1) + 0.5f * Sin(p1 * 2) + 0.25f * Sin(p1 * 3)
+                    + Sin(p2) + 0.5f * Sin(p2 * 2) + 0.25f * Sin(p2 * 3)
+                    + Sin(p3) + 0.5f * Sin(p3 * 2) + 0.25f * Sin(p3 * 3);
+            float a = i < attack ? i / (float)attack : 1f;
+            s[idx] += 0.055f * a * env * v;
+            env *= decay;
+            if (++idx == n) idx = 0;
         }
     }
 
     private static void AddKick(float[] s, float start)
     {
-        int i0 = Samples(start);
+        int n = s.Length, idx = Samples(start) % n;
         int count = Samples(0.25f);
-        float phase = 0f;
+        float phase = 0f, sweep = 110f, env = 0.42f;
+        float sweepDecay = MathF.Exp(-1f / (0.03f * SampleRate)), decay = MathF.Exp(-1f / (0.09f * SampleRate));
         for (int i = 0; i < count; i++)
         {
-            float t = i / (float)SampleRate;
-            float f = 45f + 110f * MathF.Exp(-t / 0.03f);
-            phase += TwoPi * f / SampleRate;
-            AddWrapped(s, i0 + i, 0.42f * MathF.Exp(-t / 0.09f) * MathF.Sin(phase));
+            phase += TwoPi * (45f + sweep) / SampleRate;
+            sweep *= sweepDecay;
+            s[idx] += env * MathF.Sin(phase);
+            env *= decay;
+            if (++idx == n) idx = 0;
         }
     }
 
     private static void AddSnare(float[] s, float start, ref Noise noise)
     {
-        int i0 = Samples(start);
+        int n = s.Length, idx = Samples(start) % n;
         int count = Samples(0.2f);
-        float prev = 0f;
+        uint phase = 0, step = PhaseStep(185f);
+        float prev = 0f, rattle = 0.55f, tone = 0.5f;
+        float rattleDecay = MathF.Exp(-1f / (0.06f * SampleRate)), toneDecay = MathF.Exp(-1f / (0.03f * SampleRate));
         for (int i = 0; i < count; i++)
         {
-            float t = i / (float)SampleRate;
-            float n = noise.Next();
-            float bright = n - prev * 0.6f;
-            prev = n;
-            float v = 0.55f * bright * MathF.Exp(-t / 0.06f) + 0.5f * MathF.Sin(TwoPi * 185f * t) * MathF.Exp(-t / 0.03f);
-            AddWrapped(s, i0 + i, 0.22f * v);
+            float x = noise.Next();
+            float bright = x - prev * 0.6f;
+            prev = x;
+            phase += step;
+            s[idx] += 0.22f * (rattle * bright + tone * Sin(phase));
+            rattle *= rattleDecay;
+            tone *= toneDecay;
+            if (++idx == n) idx = 0;
         }
     }
 
     private static void AddHat(float[] s, float start, float level, ref Noise noise)
     {
-        int i0 = Samples(start);
+        int n = s.Length, idx = Samples(start) % n;
         int count = Samples(0.05f);
-        float prev = 0f;
+        float prev = 0f, env = 0.05f * level, decay = MathF.Exp(-1f / (0.012f * SampleRate));
         for (int i = 0; i < count; i++)
         {
-            float t = i / (float)SampleRate;
-            float n = noise.Next();
-            float hiss = n - prev; // crude high-pass
-            prev = n;
-            AddWrapped(s, i0 + i, 0.05f * level * hiss * MathF.Exp(-t / 0.012f));
+            float x = noise.Next();
+            s[idx] += env * (x - prev); // crude high-pass
+            prev = x;
+            env *= decay;
+            if (++idx == n) idx = 0;
         }
     }
 }

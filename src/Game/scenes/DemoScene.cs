@@ -81,9 +81,9 @@ public static class DemoScene
         sub.Color = new Color(0.2f, 0.25f, 0.35f);
         sub.OnTop = false;
 
-        // Axis signs on the ground: +x to the right, +z straight ahead.
-        AxisSign(scene, "+x", new Vector3(5.2f, 0.02f, -1.5f), new Color(0.85f, 0.15f, 0.1f));
-        AxisSign(scene, "+z", new Vector3(0f, 0.02f, 7f), new Color(0.1f, 0.25f, 0.8f));
+        // Signs on the ground near the camera: +x runs to the right, +z straight ahead.
+        AxisSign(scene, "+x \u2192", new Vector3(0.6f, 0.02f, -3.2f), TextAnchor.MiddleLeft, new Color(0.85f, 0.15f, 0.1f));
+        AxisSign(scene, "+z \u2191", new Vector3(-0.6f, 0.02f, -3.2f), TextAnchor.MiddleRight, new Color(0.1f, 0.25f, 0.8f));
 
         scene.CreateObject("DemoHud").AddComponent<DemoHud>();
     }
@@ -101,7 +101,7 @@ public static class DemoScene
         return obj;
     }
 
-    private static void AxisSign(Scene scene, string text, Vector3 position, Color color)
+    private static void AxisSign(Scene scene, string text, Vector3 position, TextAnchor anchor, Color color)
     {
         var obj = scene.CreateObject("Axis " + text);
         obj.Transform.LocalPosition = position;
@@ -109,7 +109,8 @@ public static class DemoScene
         obj.Transform.LocalRotation = Rotation.FromEuler(90f, 0f, 0f);
         var l = obj.AddComponent<TextLabel>();
         l.Text = text;
-        l.Size = 1.2f;
+        l.Size = 0.45f;
+        l.Anchor = anchor;
         l.Color = color;
         l.OnTop = false;
     }

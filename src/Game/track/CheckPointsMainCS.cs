@@ -145,11 +145,10 @@ public class CheckPointsMainCS : Component
         return Interp(pts, percent);
     }
 
-    private float SignedHeading(Vector3 dir)
-    {
-        float a = PosAngleofVector(dir);
-        return a > 180f ? a - 360f : a;
-    }
+    private float SignedHeading(Vector3 dir) => wrapHeading(PosAngleofVector(dir));
+
+    /// <summary>A heading in [0, 360) as one in (−180, 180]: 180 stays, anything above loses 360.</summary>
+    public static float wrapHeading(float fPosAngle) => fPosAngle > 180f ? fPosAngle - 360f : fPosAngle;
 
     public float getCurrentAngle() => CurrentAngle;
 

@@ -14,7 +14,7 @@ namespace Trailblaze.Game.Track;
 public static class CollectibleTemplates
 {
     /// <summary>Weights of the element choice (also the pool inputs: currency 11f+1, power-ups f+1).</summary>
-    public const int CurrencyFrequency = 10;
+    public const int CurrencyFrequency = 20;
     public const int MagnetFrequency = 1;
     public const int GhostFrequency = 1;
 
@@ -24,12 +24,12 @@ public static class CollectibleTemplates
     private static Mesh? _gem, _shadow, _magnet, _ghost;
     private static Material? _vertexColoured, _shadowMaterial;
 
-    public static SceneObject Currency(Scene scene)
+    public static SceneObject Currency(Scene scene, int frequency = CurrencyFrequency)
     {
         var root = scene.CreateTemplate("Currency");
         var script = root.AddComponent<PowerupScriptCS>();
         script.powerupType = PowerupsMainControllerCS.PowerUps.Currency;
-        script.frequency = CurrencyFrequency;
+        script.frequency = frequency;
 
         var crystal = scene.CreateTemplateChild("A_Crystal", root);
         crystal.Transform.LocalPosition = new Vector3(0f, HoverHeight, 0f);

@@ -428,6 +428,19 @@ internal sealed class PatchGeometry
         GlowMesh = _glow.IsEmpty ? null : _glow.Build("SceneryLights");
     }
 
+    /// <summary>Inside a pond (with a margin), where no tree or rock should stand.</summary>
+    private bool InWater(float s, float offset)
+    {
+        foreach (var item in _def.Scenery ?? Array.Empty<SceneryItem>())
+        {
+            if (!Is(item, "water")) continue;
+            float halfLength = (item.Length > 0f ? item.Length : 60f) * 0.5f + 8f;
+            float halfWidth = (item.Width > 0f ? item.Width : 40f) * 0.5f + 8f;
+            if (MathF.Abs(s - item.At) < halfLength && MathF.Abs(offset - item.Offset) < halfWidth) return true;
+        }
+        return false;
+    }
+
     private static void ForSides(SceneryItem item, Action<float> place)
     {
         float o = MathF.Abs(item.Offset);
@@ -442,7 +455,7 @@ internal sealed class PatchGeometry
 
     private void Single(string kind, SceneryItem item, float s, float offset, Random rng)
     {
-        if (s < 0f || s > _length || InGap(s, offset)) return;
+        if (s < 0f || s > _length || InGap(s, offset) || InWater(s, offset)) return;
         Frame(s, out var c, out var fwd, out var left);
         Vector3 pos = c + left * offset;
         pos.Y = Height(s, offset);

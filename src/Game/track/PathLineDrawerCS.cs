@@ -92,16 +92,19 @@ public class PathLineDrawerCS : Component
         int index = 1;
         float walked = 0f;
         Vector3 previous = first;
+        float px = previous.X, py = previous.Y, pz = previous.Z;
         for (float t = 0f; t <= 1f; t += 0.000001f)
         {
-            Vector3 p = Interp(pts, t);
-            walked += Vector3.Distance(previous, p);
-            previous = p;
+            // The same curve as Interp, written out per component: a million steps per path.
+            EvaluateCurve(pts, t, out float x, out float y, out float z);
+            float dx = x - px, dy = y - py, dz = z - pz;
+            walked += MathF.Sqrt(dx * dx + dy * dy + dz * dz);
+            px = x; py = y; pz = z;
             if (walked >= spacing)
             {
                 // A curve measured shorter than it walks could ask for more samples than there are slots;
                 // the extra ones are dropped (the last slot is the end point anyway).
-                if (index < SampleCount) samples[index] = p;
+                if (index < SampleCount) samples[index] = new Vector3(x, y, z);
                 index++;
                 walked = 0f;
             }
@@ -142,5 +145,19 @@ public class PathLineDrawerCS : Component
                        + (2f * a - 5f * b + 4f * c - d) * (u * u)
                        + (-a + c) * u
                        + 2f * b);
+    }
+
+    private static void EvaluateCurve(Vector3[] pts, float t, out float x, out float y, out float z)
+    {
+        if (t < 0f) t = 0f;
+        else if (t > 2f) t = 2f;
+        int numSections = pts.Length - 3;
+        int currPt = Math.Min((int)MathF.Floor(t * numSections), numSections - 1);
+        float u = t * numSections - currPt;
+        float u2 = u * u, u3 = u * u * u;
+        Vector3 a = pts[currPt], b = pts[currPt + 1], c = pts[currPt + 2], d = pts[currPt + 3];
+        x = 0.5f * ((-a.X + 3f * b.X - 3f * c.X + d.X) * u3 + (2f * a.X - 5f * b.X + 4f * c.X - d.X) * u2 + (-a.X + c.X) * u + 2f * b.X);
+        y = 0.5f * ((-a.Y + 3f * b.Y - 3f * c.Y + d.Y) * u3 + (2f * a.Y - 5f * b.Y + 4f * c.Y - d.Y) * u2 + (-a.Y + c.Y) * u + 2f * b.Y);
+        z = 0.5f * ((-a.Z + 3f * b.Z - 3f * c.Z + d.Z) * u3 + (2f * a.Z - 5f * b.Z + 4f * c.Z - d.Z) * u2 + (-a.Z + c.Z) * u + 2f * b.Z);
     }
 }

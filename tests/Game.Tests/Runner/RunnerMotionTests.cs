@@ -1,5 +1,8 @@
 using System.Numerics;
 using Trailblaze.Engine.Maths;
+using Trailblaze.Engine.Physics;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Player;
 
 namespace Trailblaze.Game.Tests.Runner;
 
@@ -133,27 +136,59 @@ public class RunnerMotionTests
         else Assert.True(r.Clips!.IsPlaying("run"));
     }
 
-    [Fact]
-    public void Running_off_the_ground_falls_from_rest_and_lands_as_soon_as_ground_is_found_again()
+    private static void Ground(Scene scene, Vector3 min, Vector3 max)
     {
-        using var r = new RunnerRig(gaps: (300f, 315f));
+        var o = scene.CreateObject("SideGround");
+        o.Layer = 9;
+        var box = o.AddComponent<BoxCollider>();
+        box.Center = (min + max) / 2f;
+        box.Size = max - min;
+    }
+
+    // A 15-unit gap across the centre lane. With ground left and right of it the runner merely falls and lands on
+    // the far side; across the whole width it is a pit: he stops moving forward and falls for good.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Running_off_the_ground_falls_from_rest_and_only_a_gap_without_side_ground_is_a_pit(bool sideGround)
+    {
+        using var r = new RunnerRig(extra: scene =>
+        {
+            scene.Find("Player")!.AddComponent<PitsMainControllerCS>();
+            if (!sideGround) return;
+            Ground(scene, new(300, -10, 4), new(315, 0, 60));
+            Ground(scene, new(300, -10, -60), new(315, 0, -4));
+        }, gaps: (300f, 315f));
+        var pit = r.PlayerObject.GetComponent<PitsMainControllerCS>()!;
         r.Launch();
 
         Assert.True(r.RunUntil(() => r.InAir));
         Assert.False(r.InJump);
         Assert.InRange(r.Player.Position.X, 300f, 303f);
         Assert.Equal(-10000f, r.Get<float>("fContactPointY"));
+        Assert.Equal(10f * 0.02f / 1.4f, 0.6f - r.Height, 4); // a fall from rest: −500 × Δ, then × Δ / 1.4
         r.StepFixed();
-        float firstDrop = 0.6f - r.Height;
-        Assert.InRange(firstDrop, 0f, 0.5f); // starts from zero vertical speed
-        float speed = r.Runner.getCurrentForwardSpeed();
-        Assert.True(speed > 1f);
+        Assert.Equal(30f * 0.02f / 1.4f, 0.6f - r.Height, 4);
+        Assert.Equal(!sideGround, pit.isFallingInPit());
 
-        Assert.True(r.RunUntil(() => !r.InAir));
-        Assert.InRange(r.Player.Position.X, 315f, 318f);
-        Assert.Equal(0f, r.Height);
-        Assert.Equal(0f, r.Get<float>("fContactPointY"));
-        r.StepFixed();
-        Assert.Equal(0.6f, r.Height, 4);
+        if (sideGround)
+        {
+            Assert.True(r.RunUntil(() => !r.InAir));
+            Assert.InRange(r.Player.Position.X, 315f, 318f);
+            Assert.Equal(0f, r.Height);
+            r.StepFixed();
+            Assert.Equal(0.6f, r.Height, 4);
+            Assert.False(pit.isFallingInPit());
+        }
+        else
+        {
+            Assert.True(r.RunUntil(() => r.Runner.getCurrentForwardSpeed() == 0f, 60));
+            float x = r.Player.Position.X;
+            Assert.InRange(x, 303f, 315f); // he drops into the pit, not across it
+            r.StepFixed(20);
+            Assert.Equal(x, r.Player.Position.X);
+            Assert.True(r.InAir);
+            Assert.True(r.Height < -20f);
+        }
     }
 }

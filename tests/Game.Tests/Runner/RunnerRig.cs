@@ -31,23 +31,28 @@ internal sealed class PlayOnFirstPress : Component
 /// The runner's own content (model, shadow, probes, motion and input) with the real run controller and sound
 /// manager, on flat ground along +x with no path component, so the runner follows the world x axis. A bare
 /// world-space HUD ("MenuGroup", "HUDCamera", "HUDMainGroup/HUDGroup/HUDPause") makes the pause button live:
-/// the HUD camera maps one world unit to one pixel, and the pause button is drawn at <see cref="PausePixel"/>.
+/// the orthographic HUD camera (half height 512 units) draws the pause button exactly at <see cref="PausePixel"/>.
 /// Everything is driven through scripted pointer, keys and tilt.
 /// </summary>
 internal sealed class RunnerRig : IDisposable
 {
     public const float GroundEnd = 120000f;
-    public static readonly Vector2 PausePixel = new(480, 900);
+    public static readonly Vector2 PausePixel = new(270, 720);
     /// <summary>Where a press starts the run; far from the pause button.</summary>
     public static readonly Vector2 PlayPixel = new(100, 100);
     public static readonly Vector2 SwipeStart = new(270, 480);
 
     /// <param name="gaps">Stretches of x with no ground, as (from, to).</param>
-    public RunnerRig(bool stateMachine = false, PreferencesStore? prefs = null, params (float From, float To)[] gaps)
+    /// <param name="extra">Adds more objects to the scene (obstacles, say).</param>
+    public RunnerRig(bool stateMachine = false, PreferencesStore? prefs = null, Action<Scene>? extra = null, params (float From, float To)[] gaps)
     {
         Prefs = prefs ?? new PreferencesStore();
         Host = new HeadlessHost(
-            scenes => scenes.Register("RunnerRig", scene => Build(scene, stateMachine, gaps)),
+            scenes => scenes.Register("RunnerRig", scene =>
+            {
+                Build(scene, stateMachine, gaps);
+                extra?.Invoke(scene);
+            }),
             new HeadlessOptions { Seed = 1, Prefs = Prefs });
         Host.Step();
     }
@@ -69,10 +74,10 @@ internal sealed class RunnerRig : IDisposable
         scene.CreateObject("MenuGroup");
         var hudCamera = scene.CreateObject("HUDCamera").AddComponent<Camera>();
         hudCamera.Orthographic = true;
-        hudCamera.OrthographicSize = 480f;
+        hudCamera.OrthographicSize = 512f;
         var hud = scene.CreateObject("HUDGroup", scene.CreateObject("HUDMainGroup").Transform);
         var pause = scene.CreateObject("HUDPause", hud.Transform);
-        pause.Transform.LocalPosition = new Vector3(PausePixel.X - 270f, PausePixel.Y - 480f, 10f);
+        pause.Transform.LocalPosition = new Vector3(0f, 256f, 10f); // screen centre, three quarters up
     }
 
     private static void Ground(Scene scene, float fromX, float toX)
