@@ -142,7 +142,7 @@ public static class DesktopHost
         double last = 0;
         long frames = 0;
         int appliedTarget = int.MinValue;
-        bool background = false, hadFocus = false;
+        var background = new BackgroundTracker();
         bool limited = options.MaxFrames.HasValue || options.MaxSeconds.HasValue;
         if (options.ScreenshotPath != null && !limited)
             log.Warning("A screenshot is taken only with a frame or time limit; none will be saved.");
@@ -151,16 +151,9 @@ public static class DesktopHost
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
-            // Focus loss counts only once the window has had focus (a bare X server never gives it).
             bool minimized = Raylib.IsWindowMinimized();
-            bool focused = Raylib.IsWindowFocused();
-            if (focused) hadFocus = true;
-            bool nowBackground = minimized || (hadFocus && !focused);
-            if (nowBackground != background)
-            {
-                background = nowBackground;
-                world.NotifyApplicationPause(background);
-            }
+            bool? change = background.Update(Raylib.IsWindowFocused(), minimized);
+            if (change.HasValue) world.NotifyApplicationPause(change.Value);
 
             int target = world.Time.TargetFrameRate;
             if (target != appliedTarget)

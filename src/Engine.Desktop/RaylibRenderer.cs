@@ -227,11 +227,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Vector3 camPos = cam.Transform.Position;
         Vector3 camFwd = cam.Transform.Forward;
 
+        // Lit things wholly beyond the fog's end are fog-coloured shapes; against a fog-coloured sky they do not show.
+        var lighting = scene.Lighting;
+        bool fogCull = lighting.FogEnabled && cam.Clear == CameraClear.Color && lighting.FogEnd > 0f && Close(cam.BackgroundColor, lighting.FogColor);
+        float fogEnd = lighting.FogEnd;
+
         _opaqueCount = _transparentCount = _overlayCount = 0;
         for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
             if (!cam.DrawsLayer(it.Layer) || !InFrustum(it.Center, it.Radius)) continue;
+            if (fogCull && !it.Material.Unlit && Vector3.Distance(it.Center, camPos) - it.Radius > fogEnd) continue;
             float depth = Vector3.Dot(it.Center - camPos, camFwd);
             var mat = it.Material;
             if (mat.IgnoreDepth) Push(ref _overlay, ref _overlayCount, i);
@@ -495,6 +501,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    private static bool Close(EngineColor a, EngineColor b) =>
+        MathF.Abs(a.R - b.R) < 0.01f && MathF.Abs(a.G - b.G) < 0.01f && MathF.Abs(a.B - b.B) < 0.01f;
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 

@@ -6,6 +6,7 @@ using Trailblaze.Engine.Storage;
 using Trailblaze.Game.Autoplay;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Scenes;
+using Trailblaze.Game.UiWorld;
 
 namespace Trailblaze;
 
@@ -43,7 +44,13 @@ internal static class Program
     /// <summary>Starts a run once the scene's start-ups are done (developer and benchmark option).</summary>
     private static void AutoStart(World world)
     {
-        world.Scene?.Find("Player")?.GetComponent<InGameScriptCS>()?.launchGame();
+        var run = world.Scene?.Find("Player")?.GetComponent<InGameScriptCS>();
+        if (run == null) return;
+        // What the main menu's play button does: close the menu, start the run, switch the menus off.
+        var menus = world.Scene!.Find("MenuGroup")?.GetComponent<MenuScriptCS>();
+        menus?.CloseMenu((int)MenuScriptCS.MenuIDs.MainMenu);
+        run.launchGame();
+        menus?.setMenuScriptStatus(false);
     }
 
     private static int RunWindow(CommandLine cmd, Action<SceneManager> register, PreferencesStore prefs, EngineLog log, TextResources resources)

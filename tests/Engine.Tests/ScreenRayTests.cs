@@ -6,7 +6,7 @@ namespace Trailblaze.Engine.Tests;
 
 public class ScreenRayTests
 {
-    private static Camera BuildView(HeadlessHost host) => host.Scene.FindComponent<Camera>()!;
+    private static Camera CameraOf(HeadlessHost host) => host.Scene.FindComponent<Camera>()!;
 
     private static void Build(Scene.Scene s, bool orthographic)
     {
@@ -28,7 +28,7 @@ public class ScreenRayTests
     public void TheRayThroughAPixelHitsWhatIsProjectedThere(bool orthographic)
     {
         using var host = Hosts.Create(s => Build(s, orthographic));
-        var camera = BuildView(host);
+        var camera = CameraOf(host);
         var physics = host.Scene.Physics;
         var centre = new Vector3(2, 1, 4);
 
@@ -56,7 +56,7 @@ public class ScreenRayTests
             var camera = s.CreateObject("Cam").AddComponent<Camera>();
             camera.Orthographic = orthographic;
         });
-        var cam = BuildView(host);
+        var cam = CameraOf(host);
         Vector3 ahead = cam.WorldToScreenPoint(new Vector3(0, 0, 10));
         Assert.Equal(cam.ScreenWidth / 2f, ahead.X, 2);
         Assert.Equal(cam.ScreenHeight / 2f, ahead.Y, 2);

@@ -29,7 +29,8 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             Renderer = options.Renderer,
-            Clock = () => new DateTime(2026, 1, 1, 12, 0, 0),
+            // A fixed local clock that follows the seed, so code seeding itself from the time of day stays repeatable.
+            Clock = () => new DateTime(2026, 1, 1, 0, 0, 0).AddSeconds(10 * 3600 + ((options.Seed % 7200) + 7200) % 7200),
             ContainHandlerExceptions = options.ContainHandlerExceptions,
         });
         if (options.WrapInput != null) relay.Device = options.WrapInput(World, Input);

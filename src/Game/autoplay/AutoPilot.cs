@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Physics;
+using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Player;
 using Trailblaze.Game.Progression;
@@ -41,6 +42,9 @@ public sealed class AutoPilot : IInputDevice
     private InGameScriptCS? _run;
     private CheckPointsMainCS? _path;
     private Transform? _pool;
+    private Camera? _hudCamera;
+    private Transform? _mainMenu, _gameOver, _playButton, _playAgainButton;
+    private float _menuSince = -1f;
     private int _poolCount = -1;
     private readonly List<Transform> _obstacleRoots = new();
     private readonly List<BoxCollider> _obstacleBoxes = new();
@@ -76,8 +80,14 @@ public sealed class AutoPilot : IInputDevice
         _inner = inner;
     }
 
-    /// <summary>Swipes made so far (for the log and tests).</summary>
+    /// <summary>Swipes made so far.</summary>
     public int Swipes { get; private set; }
+
+    /// <summary>Taps "play" on the main menu and "play again" on the game-over screen (world-space menus).</summary>
+    public bool PlayFromMenus { get; set; } = true;
+
+    /// <summary>Seconds a menu stays up before it is answered, so a watcher sees it.</summary>
+    public float MenuDelay { get; set; } = 1.5f;
 
     public void EndFrame(InputState state) => _inner.EndFrame(state);
 
@@ -97,7 +107,13 @@ public sealed class AutoPilot : IInputDevice
         if (_cooldown > 0) { _cooldown--; return; }
         if (state.PointerHeld || state.PointerWentUp) return; // the player's own hands
         if (_runner == null || _run == null || _player == null) return;
-        if (_run.isGamePaused() || _run.isEnergyZero()) return;
+        if (_run.isGamePaused())
+        {
+            if (PlayFromMenus) AnswerMenus(state, heldBefore);
+            return;
+        }
+        _menuSince = -1f;
+        if (_run.isEnergyZero()) return;
 
         RefreshPool();
         float now = _world.Time.Now;
@@ -119,6 +135,12 @@ public sealed class AutoPilot : IInputDevice
         _run = player?.GetComponent<InGameScriptCS>();
         _path = player?.GetComponent<CheckPointsMainCS>();
         _pool = scene.Find("PFHandlesGroup")?.Transform;
+        _hudCamera = scene.Find("HUDMainGroup/HUDCamera")?.GetComponent<Camera>();
+        _mainMenu = scene.Find("MenuGroup/MainMenu")?.Transform;
+        _gameOver = scene.Find("MenuGroup/GameOver")?.Transform;
+        _playButton = scene.Find("MenuGroup/MainMenu/Buttons/Button_TapToPlay")?.Transform;
+        _playAgainButton = scene.Find("MenuGroup/GameOver/Buttons/Button_Play")?.Transform;
+        _menuSince = -1f;
         _poolCount = -1;
         _obstacleRoots.Clear();
         _obstacleBoxes.Clear();
@@ -426,6 +448,25 @@ public sealed class AutoPilot : IInputDevice
 
     private bool InLane(int h, float uLo, float uHi) =>
         _hu1[h] > uLo - ProbeHalfWidth - 1f && _hu0[h] < uHi + ProbeHalfWidth + 1f;
+
+    // ---- menus -------------------------------------------------------------------------------------------
+
+    private void AnswerMenus(InputState state, bool heldBefore)
+    {
+        if (_hudCamera == null) return;
+        Transform? button = null;
+        if (_mainMenu != null && _mainMenu.Position.Y == 0f) button = _playButton;
+        else if (_gameOver != null && _gameOver.Position.Y == 0f) button = _playAgainButton;
+        if (button == null) { _menuSince = -1f; return; }
+        float now = _world.Time.UnscaledNow;
+        if (_menuSince < 0f) _menuSince = now;
+        if (now - _menuSince < MenuDelay) return;
+        _menuSince = -1f;
+        var p = _hudCamera.WorldToScreenPoint(button.Position);
+        _gestureStart = _gestureEnd = new Vector2(p.X, p.Y);
+        _gesture = 2; // pressed now, released next frame
+        SetPointer(state, _gestureStart, true, heldBefore);
+    }
 
     // ---- swiping ------------------------------------------------------------------------------------------
 

@@ -13,9 +13,9 @@ public static class ChaseContent
 
     /// <summary>The lion sits this far behind the chaser's own position, so that at the close distance it is
     /// just behind the runner, low in the view, without hiding him.</summary>
-    private static readonly Vector3 LionOffset = new(-22f, 0f, 0f);
+    private static readonly Vector3 LionOffset = new(-23f, 0f, 0f);
 
-    private const float LionScale = 0.6f;
+    private const float LionScale = 0.55f;
 
     /// <summary>Authored camera tilt (local Euler x, degrees).</summary>
     public const float CameraTilt = 15f;
@@ -25,7 +25,8 @@ public static class ChaseContent
         scene.Lighting.FogEnabled = true;
 
         var enemy = scene.CreateObject("Enemy");
-        enemy.Transform.Position = RunnerStart + new Vector3(5f, 0f, 0f);
+        // Waiting in the next lane during the main menu; it slides in behind the runner when the run starts.
+        enemy.Transform.Position = RunnerStart + new Vector3(5f, 0f, 16f);
         enemy.AddComponent<EnemyControllerCS>();
         LionModel.Build(scene, enemy.Transform, LionOffset, LionScale);
 

@@ -355,7 +355,9 @@ public partial class ControllerScriptCS : Component
             fContactPointY = NoGroundHeight;
             if (!bInAir)
             {
-                if (!bInJump && reConfirmPitFalling(p, s))
+                // A pit fall starts once: the death sequence grounds the runner every frame, and starting the
+                // fall again would restart its slow-down from a standstill.
+                if (!bInJump && !IsFallingInPit() && reConfirmPitFalling(p, s))
                     hPitsMainControllerCS?.setPitValues();
                 bInAir = true;
                 fCurrentUpwardVelocity = 0f;
@@ -544,6 +546,9 @@ public partial class ControllerScriptCS : Component
     public bool isInAir() => bInAir || bJumpFlag || bInJump || bDiveFlag;
 
     public void setCurrentDistanceOnPath(float fValue) => fCurrentDistanceOnPath = fValue;
+
+    /// <summary>Distance along the current patch's path (read by the path's tests and tools).</summary>
+    public float getCurrentDistanceOnPath() => fCurrentDistanceOnPath;
 
     public void setPitFallLerpValue(float fValue) => fPitFallLerpValue = fValue;
 

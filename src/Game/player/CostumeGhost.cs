@@ -19,7 +19,7 @@ public static class CostumeGhost
     private static readonly Color Cream = Color.Rgb(236, 206, 160);
     private static readonly Color Nose = Color.Rgb(40, 26, 20);
 
-    private static Mesh? _faceMesh;
+    private static Mesh? _faceMesh, _bellyMesh;
     private static readonly Material FaceMaterial = new("BearFace", Color.White);
 
     /// <summary>Builds the costume below "Player/PlayerRotation/PlayerMesh", beside the figure it covers.</summary>
@@ -41,29 +41,39 @@ public static class CostumeGhost
             Tuft = false,
         });
 
-        // Ears, muzzle and nose ride on the head joint (added after the joints, so they are not posed).
-        var head = bear.Transform.Find(BodyName + "/Head");
-        if (head != null)
-        {
-            var face = scene.CreateObject("BearFace", head);
-            var mr = face.AddComponent<MeshRenderer>();
-            mr.Mesh = FaceMesh;
-            mr.Material = FaceMaterial;
-        }
+        // Ears and muzzle ride on the head joint, belly and tail on the body (added after the joints, so they
+        // are not posed).
+        AddExtra(scene, bear.Transform.Find(BodyName + "/Head"), "BearFace", FaceMesh);
+        AddExtra(scene, bear.Transform.Find(BodyName), "BearBellyAndTail", BellyMesh);
 
         var pose = bear.AddComponent<CostumeGhostPose>();
         pose.tSource = parent.Find(BoyModel.Name) ?? parent.Find(PrisonerModel.Name);
         return bear;
     }
 
-    /// <summary>Brown fur with a lighter belly patch, for the torso.</summary>
-    private static Texture FurTexture() => Texture.Generate("BearFur", 64, 64, (u, v) =>
+    private static void AddExtra(Scene scene, Transform? joint, string name, Mesh mesh)
     {
-        float dx = (u - 0.5f) / 0.32f, dy = (v - 0.55f) / 0.36f;
-        if (dx * dx + dy * dy < 1f) return Cream;
-        // Faint streaks so the fur does not read as plastic.
-        return ((int)(u * 23f + v * 7f) % 3) == 0 ? Color.Rgb(140, 88, 46) : Fur;
-    });
+        if (joint == null) return;
+        var extra = scene.CreateObject(name, joint);
+        var mr = extra.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.Material = FaceMaterial;
+    }
+
+    /// <summary>Brown fur with faint streaks, so it does not read as plastic.</summary>
+    private static Texture FurTexture() => Texture.Generate("BearFur", 64, 64, (u, v) =>
+        ((int)(u * 23f + v * 7f) % 3) == 0 ? Color.Rgb(140, 88, 46) : Fur);
+
+    /// <summary>A cream belly on the front (+x) of the torso and a round tail at the back.</summary>
+    private static Mesh BellyMesh => _bellyMesh ??= BuildBelly();
+
+    private static Mesh BuildBelly()
+    {
+        var b = new MeshBuilder();
+        b.Add(Primitives.Sphere, new Vector3(0.72f, 1.35f, 0f), Quaternion.Identity, new Vector3(0.5f, 2.3f, 2.0f), Cream);
+        b.Add(Primitives.Sphere, new Vector3(-1.0f, 0.1f, 0f), Quaternion.Identity, new Vector3(0.9f, 0.9f, 0.9f), DarkFur);
+        return b.Build("BearBelly");
+    }
 
     /// <summary>Round ears on top of the head, a cream muzzle and a dark nose at the front (+x).</summary>
     private static Mesh FaceMesh => _faceMesh ??= BuildFace();

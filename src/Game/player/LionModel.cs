@@ -26,14 +26,14 @@ public static class LionModel
     private static readonly Color Tuft = Color.Hex("#5a3315");
 
     // Joint rest positions (model space, units).
-    private static readonly Vector3 HeadRest = new(10f, 10.5f, 0f);
+    private static readonly Vector3 HeadRest = new(8.5f, 13.2f, 0f);
     private static readonly Vector3 JawRest = new(4.6f, -1.7f, 0f);
-    private static readonly Vector3 TailRest = new(-10.5f, 9.5f, 0f);
+    private static readonly Vector3 TailRest = new(-9.2f, 12f, 0f);
     private static readonly Vector3 TailTipRest = new(-5.6f, 0f, 0f);
     private static readonly (string Name, Vector3 Pivot)[] Legs =
     {
-        ("LegFL", new Vector3(7f, 7.2f, 2.7f)), ("LegFR", new Vector3(7f, 7.2f, -2.7f)),
-        ("LegBL", new Vector3(-7.5f, 7.6f, 2.7f)), ("LegBR", new Vector3(-7.5f, 7.6f, -2.7f)),
+        ("LegFL", new Vector3(6f, 10.5f, 2.4f)), ("LegFR", new Vector3(6f, 10.5f, -2.4f)),
+        ("LegBL", new Vector3(-6f, 11f, 2.5f)), ("LegBR", new Vector3(-6f, 11f, -2.5f)),
     };
 
     private static Material? s_material;
@@ -47,7 +47,7 @@ public static class LionModel
         lion.Transform.LocalScale = new Vector3(scale);
 
         var body = Joint(scene, "Body", lion.Transform, Vector3.Zero);
-        var torso = Joint(scene, "Torso", body.Transform, new Vector3(0f, 8.2f, 0f));
+        var torso = Joint(scene, "Torso", body.Transform, new Vector3(0f, 10.6f, 0f));
         Mesh(torso, material, BuildTorso());
 
         var head = Joint(scene, "Head", body.Transform, HeadRest);
@@ -58,7 +58,7 @@ public static class LionModel
         foreach (var (name, pivot) in Legs)
         {
             bool front = pivot.X > 0f;
-            float upperLength = pivot.Y * 0.56f, lowerLength = pivot.Y - upperLength;
+            float upperLength = pivot.Y * 0.52f, lowerLength = pivot.Y - upperLength;
             var upper = Joint(scene, name, body.Transform, pivot);
             Mesh(upper, material, BuildUpperLeg(upperLength, front));
             var lower = Joint(scene, "Lower", upper.Transform, new Vector3(0f, -upperLength, 0f));
@@ -105,11 +105,11 @@ public static class LionModel
     {
         var b = new MeshBuilder();
         var s = Primitives.Sphere;
-        Piece(b, s, new Vector3(0f, 0f, 0f), new Vector3(19f, 8.2f, 7.8f), Coat);
-        Piece(b, s, new Vector3(6f, 0.4f, 0f), new Vector3(9f, 8.4f, 7.6f), Coat);     // chest
-        Piece(b, s, new Vector3(-7f, 0.3f, 0f), new Vector3(8.5f, 7.8f, 7.6f), CoatDark); // haunches
-        Piece(b, s, new Vector3(0.5f, -2.6f, 0f), new Vector3(13f, 3.6f, 6.4f), Belly);
-        Piece(b, s, new Vector3(-1f, 3.1f, 0f), new Vector3(13f, 2.2f, 4.5f), CoatDark);  // back line
+        Piece(b, s, new Vector3(0f, 0f, 0f), new Vector3(15f, 7f, 7f), Coat);
+        Piece(b, s, new Vector3(4.8f, 0.3f, 0f), new Vector3(8.5f, 8f, 7.4f), Coat);      // chest
+        Piece(b, s, new Vector3(-5.4f, 0.4f, 0f), new Vector3(7.4f, 7.2f, 7.2f), CoatDark); // haunches
+        Piece(b, s, new Vector3(0.8f, -2.3f, 0f), new Vector3(10f, 2.6f, 5.4f), Belly);
+        Piece(b, s, new Vector3(-0.5f, 2.9f, 0f), new Vector3(11f, 1.6f, 4f), CoatDark);  // back line
         return b.Build("LionTorso");
     }
 
@@ -151,16 +151,16 @@ public static class LionModel
     private static Mesh BuildUpperLeg(float length, bool front)
     {
         var b = new MeshBuilder();
-        float width = front ? 3.0f : 3.6f;
+        float width = front ? 2.8f : 3.4f;
         Piece(b, Primitives.Sphere, new Vector3(0f, -length * 0.3f, 0f), new Vector3(width + 0.6f, length * 0.9f, width), Coat);
-        Piece(b, Primitives.Cylinder, new Vector3(0f, -length * 0.6f, 0f), new Vector3(width * 0.7f, length * 0.8f, width * 0.7f), Coat);
+        Piece(b, Primitives.Cylinder, new Vector3(0f, -length * 0.6f, 0f), new Vector3(width * 0.8f, length * 0.8f, width * 0.8f), Coat);
         return b.Build(front ? "LionFrontLeg" : "LionHindLeg");
     }
 
     private static Mesh BuildLowerLeg(float length)
     {
         var b = new MeshBuilder();
-        Piece(b, Primitives.Cylinder, new Vector3(0f, -length * 0.45f, 0f), new Vector3(1.9f, length * 0.9f, 1.9f), Coat);
+        Piece(b, Primitives.Cylinder, new Vector3(0f, -length * 0.45f, 0f), new Vector3(2.3f, length * 0.9f, 2.3f), Coat);
         Piece(b, Primitives.Sphere, new Vector3(0.45f, -length + 0.6f, 0f), new Vector3(2.9f, 1.3f, 2.5f), Belly);
         return b.Build("LionLowerLeg");
     }

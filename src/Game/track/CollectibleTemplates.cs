@@ -18,8 +18,8 @@ public static class CollectibleTemplates
     public const int MagnetFrequency = 1;
     public const int GhostFrequency = 1;
 
-    /// <summary>Height of the items' centres above the ground.</summary>
-    public const float HoverHeight = 4.5f;
+    /// <summary>Height of the items' centres above the ground (the runner is about 11 tall).</summary>
+    public const float HoverHeight = 5f;
 
     private static Mesh? _gem, _shadow, _magnet, _ghost;
     private static Material? _vertexColoured, _shadowMaterial;
@@ -33,13 +33,13 @@ public static class CollectibleTemplates
 
         var crystal = scene.CreateTemplateChild("A_Crystal", root);
         crystal.Transform.LocalPosition = new Vector3(0f, HoverHeight, 0f);
-        crystal.Transform.LocalScale = new Vector3(2.2f, 2.6f, 2.2f);
+        crystal.Transform.LocalScale = new Vector3(3.4f, 4f, 3.4f);
         AddMesh(crystal, GemMesh, VertexColoured);
         crystal.AddComponent<SirenRotateCS>();
 
         var shadow = scene.CreateTemplateChild("Shadow", root);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
-        shadow.Transform.LocalScale = new Vector3(3.6f, 1f, 3.6f);
+        shadow.Transform.LocalScale = new Vector3(4.4f, 1f, 4.4f);
         AddMesh(shadow, ShadowMesh, ShadowMaterial);
         return root;
     }
@@ -52,7 +52,8 @@ public static class CollectibleTemplates
         script.frequency = MagnetFrequency;
 
         var center = scene.CreateTemplateChild("Center", root);
-        center.Transform.LocalPosition = new Vector3(0f, HoverHeight + 0.5f, 0f);
+        center.Transform.LocalPosition = new Vector3(0f, HoverHeight + 1f, 0f);
+        center.Transform.LocalScale = new Vector3(1.4f);
         AddMesh(center, MagnetMesh, VertexColoured);
         return root;
     }
@@ -65,7 +66,8 @@ public static class CollectibleTemplates
         script.frequency = GhostFrequency;
 
         var body = scene.CreateTemplateChild("Body", root);
-        body.Transform.LocalPosition = new Vector3(0f, HoverHeight, 0f);
+        body.Transform.LocalPosition = new Vector3(0f, HoverHeight + 1f, 0f);
+        body.Transform.LocalScale = new Vector3(1.4f);
         AddMesh(body, GhostMesh, VertexColoured);
         return root;
     }

@@ -147,9 +147,9 @@ internal sealed class PatchGeometry
         _reach = MathF.Max(ground.GrassReach, _halfWidth + 10f);
         _hills = ground.Hills ?? Array.Empty<HillDefinition>();
         _gaps = ground.Gaps ?? Array.Empty<GapDefinition>();
-        _road = PatchLibrary.ParseColor(def.Colors?.Road, Color.Hex("#d9c7a0"));
-        _edge = PatchLibrary.ParseColor(def.Colors?.Edge, Color.Hex("#a08a68"));
-        _grass = PatchLibrary.ParseColor(def.Colors?.Grass, Color.Hex("#74b04e"));
+        _road = PatchLibrary.ParseColor(def.Colors?.Road, Color.Hex("#a88d66"));
+        _edge = PatchLibrary.ParseColor(def.Colors?.Edge, Color.Hex("#7b6a52"));
+        _grass = PatchLibrary.ParseColor(def.Colors?.Grass, Color.Hex("#62a043"));
         _marking = PatchLibrary.ParseColor(def.Colors?.Marking, Color.Hex("#f6f0e0"));
         _rng = new Random(StableSeed(def.Name));
     }

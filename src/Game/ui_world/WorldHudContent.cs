@@ -18,6 +18,7 @@ internal static class WorldHudContent
     public const float ScorePlateLength = 20f;
     public const float CurrencyPlateLength = 24f;
 
+    private static readonly Color Caption = Color.Hex("#1d2a4a");
     private static readonly Color HudPlateTop = new(0.10f, 0.14f, 0.27f, 0.80f);
     private static readonly Color HudPlateBottom = new(0.05f, 0.08f, 0.17f, 0.80f);
 
@@ -45,7 +46,8 @@ internal static class WorldHudContent
         BuildDistanceNotice(scene, hud);
         BuildMissionNotice(scene, hud);
 
-        var counter = Label(scene, main, "HUDPauseCounter", "", new Vector3(0, 12f, 30f), 64f, Title);
+        // Deep blue reads on the bright road and sky alike.
+        var counter = Label(scene, main, "HUDPauseCounter", "", new Vector3(0, 12f, 30f), 64f, Color.Hex("#1a4fa0"));
         counter.OnTop = true;
 
         BuildPowerupMeter(scene, main);
@@ -56,7 +58,7 @@ internal static class WorldHudContent
     {
         var group = Node(scene, "HUDScoreGroup", hud, new Vector3(-68f, 119f, HudZ));
         NumberPlate(scene, group, "HUD_Score_BG", ScorePlateLength);
-        Label(scene, group, "HUD_Score_Caption", "SCORE", new Vector3(1f, 10.5f, 0), 3.6f, TextDim, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, group, "HUD_Score_Caption", "SCORE", new Vector3(0.5f, 10.8f, 0), 4.2f, Caption, TextAnchor.MiddleLeft, TextAlignment.Left);
         Label(scene, group, "HUD_Score_Text", "0", new Vector3(2.5f, 0.3f, -0.6f), 8.5f, Text, TextAnchor.MiddleLeft, TextAlignment.Left);
     }
 
@@ -125,7 +127,7 @@ internal static class WorldHudContent
     {
         const float length = 46f;
         var meter = Node(scene, "HUDPUMeter", main, new Vector3(0, Hidden, HudZ));
-        Label(scene, meter, "HUD_PU_Meter_Caption", "POWER-UP", new Vector3(0, 125f, 0), 3.4f, TextDim);
+        Label(scene, meter, "HUD_PU_Meter_Caption", "POWER-UP", new Vector3(0, 125.5f, 0), 4.2f, Caption);
         var frame = Node(scene, "HUD_PU_Meter_Frame", meter, new Vector3(0, 118f, 0.5f));
         var f = new MeshBuilder();
         AddRoundedRect(f, Vector2.Zero, length + 4f, 8f, 3.5f, Color.Hex("#0c1226"), Color.Hex("#1b2544"), 0f);

@@ -55,12 +55,12 @@ public static class WorldMenuContent
 
     // ---- menus ----------------------------------------------------------------------------------
 
-    private static SceneObject Menu(Scene scene, SceneObject group, string name, string title, bool shown, float titleSize = 14f)
+    private static SceneObject Menu(Scene scene, SceneObject group, string name, string title, bool shown, float titleSize = 14f, Color? titleColor = null)
     {
         var menu = Node(scene, name, group, new Vector3(0, shown ? 0f : Hidden, 0));
         Dim(scene, menu, "Backdrop", new Vector3(0, 0, DimZ));
         if (title.Length > 0)
-            Label(scene, menu, "Title", title, new Vector3(0, TitleY, ButtonZ), titleSize, Title);
+            Label(scene, menu, "Title", title, new Vector3(0, TitleY, ButtonZ), titleSize, titleColor ?? Title);
         return menu;
     }
 
@@ -115,7 +115,7 @@ public static class WorldMenuContent
 
     private static void BuildGameOverMenu(Scene scene, SceneObject group)
     {
-        var menu = Menu(scene, group, "GameOver", "GAME OVER", shown: false);
+        var menu = Menu(scene, group, "GameOver", "GAME OVER", shown: false, titleColor: Danger.Top);
         Card(scene, menu, "Card", new Vector3(0, 44f, CardZ), 124f, 72f);
         Label(scene, menu, "Text_ScoreCaption", "SCORE", new Vector3(0, 70f, ButtonZ), 5f, TextDim);
         Label(scene, menu, "gover_Score_Text", "0", new Vector3(0, 55f, ButtonZ), 16f, Text);
@@ -153,7 +153,7 @@ public static class WorldMenuContent
     private static void BuildSettingsMenu(Scene scene, SceneObject group)
     {
         var menu = Menu(scene, group, "Settings", "SETTINGS", shown: false);
-        Card(scene, menu, "Card", new Vector3(0, 22f, CardZ), 124f, 128f);
+        Card(scene, menu, "Card", new Vector3(0, 20f, CardZ), 124f, 136f);
 
         RadioGroup(scene, menu, "ControlType", "CONTROLS", 66f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
         RadioGroup(scene, menu, "Music", "MUSIC", 26f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));

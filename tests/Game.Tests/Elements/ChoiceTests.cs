@@ -5,7 +5,7 @@ namespace Trailblaze.Game.Tests.Elements;
 /// <summary>The weighted choice: the largest of r × frequency wins, which favours heavy entries more than a proportional draw.</summary>
 public class ChoiceTests
 {
-    private static ElementsScene Scene(int obstacleFrequency, int currencyFrequency) => new(new ElementsSceneSpec
+    private static ElementsScene Scene(int obstacleFrequency, int currencyFrequency) => new(new ElementsSceneSetup
     {
         Obstacles = new[] { (ElementType.SingleLaneObstacle, obstacleFrequency) },
         MagnetFrequency = 0, GhostFrequency = 0, CurrencyFrequency = currencyFrequency,
@@ -46,7 +46,7 @@ public class ChoiceTests
     [Fact]
     public void Power_up_picks_follow_the_rules()
     {
-        using var s = new ElementsScene(new ElementsSceneSpec { MagnetFrequency = 50, GhostFrequency = 50, CurrencyFrequency = 1 });
+        using var s = new ElementsScene(new ElementsSceneSetup { MagnetFrequency = 50, GhostFrequency = 50, CurrencyFrequency = 1 });
         var g = s.Placer;
 
         // A pick of a power-up marks the patch; no second one follows.

@@ -9,7 +9,7 @@ public class CollectibleTests
 {
     private static ElementsScene RunningScene()
     {
-        var s = new ElementsScene(new ElementsSceneSpec { WithGenerator = false, PlayerPosition = Vector3.Zero });
+        var s = new ElementsScene(new ElementsSceneSetup { WithGenerator = false, PlayerPosition = Vector3.Zero });
         s.Host.Prefs.SetInt("powerlevelof0", 100);
         s.Host.Prefs.SetInt("powerlevelof1", 100);
         s.Unpause();
@@ -139,7 +139,7 @@ public class CollectibleTests
     [Fact]
     public void The_siren_turn_eases_in_towards_eight_degrees_per_step_also_while_paused()
     {
-        using var s = new ElementsScene(new ElementsSceneSpec { WithGenerator = false });
+        using var s = new ElementsScene(new ElementsSceneSetup { WithGenerator = false });
         var siren = s.Scene.CreateObject("Siren").AddComponent<SirenRotateCS>();
         s.Host.RunFrames(6); // 5 fixed steps, the run still paused at the menu
         float first = siren.fBackgroundRotateValue;

@@ -28,7 +28,7 @@ public sealed class StraightPathGenerator : ElementsGeneratorCS
 }
 
 /// <summary>What a test scene holds: templates by frequency and the optional parts around "Player".</summary>
-public sealed class ElementsSceneSpec
+public sealed class ElementsSceneSetup
 {
     public (ElementsGeneratorCS.ElementType Type, int Frequency)[] Obstacles { get; init; } =
         { (ElementsGeneratorCS.ElementType.SingleLaneObstacle, 2) };
@@ -46,11 +46,10 @@ public sealed class ElementsSceneSpec
 /// <summary>A small runner scene: "Player" with the run controller, placer and power-up controller, probes, HUD meter.</summary>
 public sealed class ElementsScene : IDisposable
 {
-    public const int StraightPathSeed = 0; // the headless clock reads 12:00:00, so the placer seeds with 0
 
-    public ElementsScene(ElementsSceneSpec? spec = null, PreferencesStore? prefs = null)
+    public ElementsScene(ElementsSceneSetup? setup = null, PreferencesStore? prefs = null)
     {
-        Spec = spec ?? new ElementsSceneSpec();
+        Setup = setup ?? new ElementsSceneSetup();
         Host = new HeadlessHost(scenes => scenes.Register("Elements", Build),
             new HeadlessOptions { Seed = 1, Prefs = prefs ?? new PreferencesStore() });
         var player = Host.Scene.Find("Player")!;
@@ -60,7 +59,7 @@ public sealed class ElementsScene : IDisposable
         Generator = player.GetComponent<StraightPathGenerator>();
     }
 
-    public ElementsSceneSpec Spec { get; }
+    public ElementsSceneSetup Setup { get; }
     public HeadlessHost Host { get; }
     public Scene Scene => Host.Scene;
     public Transform Player { get; }
@@ -70,14 +69,14 @@ public sealed class ElementsScene : IDisposable
     public StraightPathGenerator Placer => Generator ?? throw new InvalidOperationException("No placer in this scene.");
 
     public int ObstacleIndex(int k) => k;
-    public int MagnetIndex => Spec.Obstacles.Length;
-    public int GhostIndex => Spec.Obstacles.Length + 1;
-    public int CurrencyIndex => Spec.Obstacles.Length + 2;
+    public int MagnetIndex => Setup.Obstacles.Length;
+    public int GhostIndex => Setup.Obstacles.Length + 1;
+    public int CurrencyIndex => Setup.Obstacles.Length + 2;
 
     private void Build(Scene scene)
     {
         var player = scene.CreateObject("Player");
-        player.Transform.Position = Spec.PlayerPosition;
+        player.Transform.Position = Setup.PlayerPosition;
         var rotation = scene.CreateObject("PlayerRotation", player);
         var mesh = scene.CreateObject("PlayerMesh", rotation);
         var boy = scene.CreateObject("boy", mesh);
@@ -101,7 +100,7 @@ public sealed class ElementsScene : IDisposable
             else probe.AddComponent<PlayerSidesColliderScriptCS>();
         }
 
-        if (Spec.GroundHeight is float top)
+        if (Setup.GroundHeight is float top)
         {
             var ground = scene.CreateObject("Ground");
             ground.Layer = 9;
@@ -110,29 +109,29 @@ public sealed class ElementsScene : IDisposable
         }
 
         player.AddComponent<InGameScriptCS>();
-        if (Spec.WithGenerator)
+        if (Setup.WithGenerator)
         {
             var g = player.AddComponent<StraightPathGenerator>();
-            var obstacles = new SceneObject[Spec.Obstacles.Length];
+            var obstacles = new SceneObject[Setup.Obstacles.Length];
             for (int k = 0; k < obstacles.Length; k++)
             {
                 var t = scene.CreateTemplate("Obstacle" + k);
                 var marker = t.AddComponent<ObstacleScriptCS>();
-                marker.obstacleAreaType = Spec.Obstacles[k].Type;
-                marker.frequency = Spec.Obstacles[k].Frequency;
+                marker.obstacleAreaType = Setup.Obstacles[k].Type;
+                marker.frequency = Setup.Obstacles[k].Frequency;
                 obstacles[k] = t;
             }
             g.obstacleTemplates = obstacles;
             g.powerupTemplates = new[]
             {
-                Collectible(scene, "Magnet", PowerupsMainControllerCS.PowerUps.Magnetism, Spec.MagnetFrequency),
-                Collectible(scene, "Ghost", PowerupsMainControllerCS.PowerUps.Ghost, Spec.GhostFrequency),
+                Collectible(scene, "Magnet", PowerupsMainControllerCS.PowerUps.Magnetism, Setup.MagnetFrequency),
+                Collectible(scene, "Ghost", PowerupsMainControllerCS.PowerUps.Ghost, Setup.GhostFrequency),
             };
-            g.currencyTemplate = Collectible(scene, "Coin", PowerupsMainControllerCS.PowerUps.Currency, Spec.CurrencyFrequency);
+            g.currencyTemplate = Collectible(scene, "Coin", PowerupsMainControllerCS.PowerUps.Currency, Setup.CurrencyFrequency);
         }
         var pu = player.AddComponent<PowerupsMainControllerCS>();
         pu.bearboy = scene.CreateObject("bearboy", mesh);
-        Spec.Extra?.Invoke(scene);
+        Setup.Extra?.Invoke(scene);
     }
 
     /// <summary>A collectible template with the children its type needs, its component switched off like authored pools may have it.</summary>

@@ -13,7 +13,7 @@ public class PatchFillTests
     [Fact]
     public void Every_third_patch_ahead_starts_with_a_forced_power_up_on_the_centre_line()
     {
-        using var s = new ElementsScene(new ElementsSceneSpec { MagnetFrequency = 1, GhostFrequency = 1, CurrencyFrequency = 40 });
+        using var s = new ElementsScene(new ElementsSceneSetup { MagnetFrequency = 1, GhostFrequency = 1, CurrencyFrequency = 40 });
         s.Host.Step(); // the request raised at start-up fills the first patch ahead
         s.Host.RunFrames(150);
         var g = s.Placer;
@@ -31,7 +31,7 @@ public class PatchFillTests
     [Fact]
     public void A_patch_gets_one_power_up_at_most_and_none_while_one_runs()
     {
-        using var s = new ElementsScene(new ElementsSceneSpec { MagnetFrequency = 30, GhostFrequency = 30, CurrencyFrequency = 2 });
+        using var s = new ElementsScene(new ElementsSceneSetup { MagnetFrequency = 30, GhostFrequency = 30, CurrencyFrequency = 2 });
         s.Host.RunFrames(150);
         int withPowerup = 0;
         for (int k = 1; k <= 6; k++)
@@ -52,7 +52,7 @@ public class PatchFillTests
     [Fact]
     public void The_patch_ahead_gets_one_group_per_fixed_step_until_it_is_covered()
     {
-        using var s = new ElementsScene(new ElementsSceneSpec
+        using var s = new ElementsScene(new ElementsSceneSetup
         {
             Obstacles = new[] { (ElementType.MultiLaneObstacle, 5) }, MagnetFrequency = 0, GhostFrequency = 0, CurrencyFrequency = 0,
         });

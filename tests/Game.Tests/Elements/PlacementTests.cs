@@ -17,7 +17,7 @@ public class PlacementTests
     [Fact]
     public void The_start_patch_has_no_power_up_and_nothing_in_its_first_fifth()
     {
-        using var s = new ElementsScene(new ElementsSceneSpec { MagnetFrequency = 40, GhostFrequency = 40 });
+        using var s = new ElementsScene(new ElementsSceneSetup { MagnetFrequency = 40, GhostFrequency = 40 });
         int placed = 0;
         foreach (var e in s.Placer.elements)
             foreach (var m in e.tTemplateHandle)
@@ -76,7 +76,7 @@ public class PlacementTests
     [InlineData(ElementType.SingleLaneObstacle, true)]
     public void A_currency_line_is_three_to_six_items_in_one_lane_with_neighbours(ElementType other, bool neighbours)
     {
-        using var s = new ElementsScene(new ElementsSceneSpec
+        using var s = new ElementsScene(new ElementsSceneSetup
         {
             Obstacles = new[] { (other, 100) }, MagnetFrequency = 0, GhostFrequency = 0, CurrencyFrequency = 1,
         });
@@ -119,7 +119,7 @@ public class PlacementTests
     [Fact]
     public void A_currency_line_stops_at_the_end_of_the_path_but_reports_its_full_length()
     {
-        using var s = new ElementsScene(new ElementsSceneSpec
+        using var s = new ElementsScene(new ElementsSceneSetup
         {
             Obstacles = new[] { (ElementType.MultiLaneObstacle, 100) }, MagnetFrequency = 0, GhostFrequency = 0, CurrencyFrequency = 1,
         });
@@ -135,7 +135,7 @@ public class PlacementTests
     [Fact]
     public void Multi_lane_obstacles_and_single_power_ups_sit_on_the_centre_line()
     {
-        using var s = new ElementsScene(new ElementsSceneSpec { Obstacles = new[] { (ElementType.MultiLaneObstacle, 1) } });
+        using var s = new ElementsScene(new ElementsSceneSetup { Obstacles = new[] { (ElementType.MultiLaneObstacle, 1) } });
         var g = s.Placer;
         g.NextPatchOrigin = Origin;
         foreach (int entry in new[] { 0, s.MagnetIndex })
@@ -152,7 +152,7 @@ public class PlacementTests
     [InlineData(false, 0f)] // no ground: height 0
     public void Elements_are_put_on_the_ground_layer_only(bool withGround, float expectedY)
     {
-        using var s = new ElementsScene(new ElementsSceneSpec
+        using var s = new ElementsScene(new ElementsSceneSetup
         {
             Obstacles = new[] { (ElementType.MultiLaneObstacle, 1) },
             GroundHeight = withGround ? Ground : null,

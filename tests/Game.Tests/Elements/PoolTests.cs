@@ -9,7 +9,7 @@ public class PoolTests
     [Fact]
     public void Pools_follow_the_frequencies_and_live_under_the_handles_group()
     {
-        using var s = new ElementsScene(new ElementsSceneSpec
+        using var s = new ElementsScene(new ElementsSceneSetup
         {
             Obstacles = new[] { (ElementType.SingleLaneObstacle, 2), (ElementType.MultiLaneObstacle, 0) },
             MagnetFrequency = 3, GhostFrequency = 1, CurrencyFrequency = 4,
@@ -48,7 +48,7 @@ public class PoolTests
     [Fact]
     public void Each_kind_is_reused_in_ring_order()
     {
-        using var s = new ElementsScene(new ElementsSceneSpec { Obstacles = new[] { (ElementType.SingleLaneObstacle, 1) } });
+        using var s = new ElementsScene(new ElementsSceneSetup { Obstacles = new[] { (ElementType.SingleLaneObstacle, 1) } });
         var g = s.Placer;
         var pool = g.elements[0].tTemplateHandle;
         Assert.Equal(5, pool.Length);

@@ -10,7 +10,7 @@ public class PowerupTimingTests
 {
     private static ElementsScene RunningScene(PreferencesStore? prefs = null)
     {
-        var s = new ElementsScene(new ElementsSceneSpec { WithGenerator = false }, prefs);
+        var s = new ElementsScene(new ElementsSceneSetup { WithGenerator = false }, prefs);
         s.Unpause();
         return s;
     }

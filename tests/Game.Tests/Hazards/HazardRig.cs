@@ -45,6 +45,8 @@ internal sealed class HazardRig : IDisposable
         RunnerScene.Build(scene, settings);
         var player = scene.Find("Player")!;
         if (!settings.WithTrackElements) CollisionContent.Build(scene, settings);
+        if (player.GetComponent<MissionsControllerCS>() == null) player.AddComponent<MissionsControllerCS>();
+        if (player.GetComponent<GlobalAchievementControllerCS>() == null) player.AddComponent<GlobalAchievementControllerCS>();
         if (player.GetComponent<PowerupsMainControllerCS>() == null) player.AddComponent<PowerupsMainControllerCS>();
         if (patch != null)
         {
@@ -128,6 +130,10 @@ internal sealed class HazardRig : IDisposable
     public void RunUntilAhead(SceneObject obstacle, Func<float, float> distanceForSpeed, int maxFrames = 60 * 60) =>
         Assert.True(Host.RunUntil(() => obstacle.Transform.Position.X - Player.Position.X <= distanceForSpeed(Speed), maxFrames),
             "the runner reached the obstacle");
+
+    /// <summary>Runs until the obstacle is this far behind the runner, or the run has ended.</summary>
+    public void RunPast(SceneObject obstacle, float behind = 40f) =>
+        Host.RunUntil(() => Run.isEnergyZero() || Player.Position.X - obstacle.Transform.Position.X >= behind, 60 * 60);
 
     public void Dispose() => Host.Dispose();
 }

@@ -185,10 +185,12 @@ public class RunnerMotionTests
             Assert.True(r.RunUntil(() => r.Runner.getCurrentForwardSpeed() == 0f, 60));
             float x = r.Player.Position.X;
             Assert.InRange(x, 303f, 315f); // he drops into the pit, not across it
-            r.StepFixed(20);
+            // The energy drains, the death sequence runs (it grounds the runner every frame), and he stays put.
+            r.StepFixed(100);
+            Assert.True(r.Run.isEnergyZero());
             Assert.Equal(x, r.Player.Position.X);
-            Assert.True(r.InAir);
             Assert.True(r.Height < -20f);
+            Assert.Single(r.Host.Log.Lines, l => l.Contains("Fell in a Pit"));
         }
     }
 }
