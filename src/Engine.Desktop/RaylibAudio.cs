@@ -62,6 +62,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Sources currently sounding (or paused) through the device.</summary>
     public int ActiveVoices => _active.Count;
 
+    /// <summary>True while the device is actually playing the source's sound (diagnostics).</summary>
+    public bool IsSounding(AudioSource source) =>
+        IsAvailable && _voices.TryGetValue(source, out var v) && Raylib.IsSoundPlaying(v.Sound);
+
     public void Play(AudioSource source)
     {
         if (!IsAvailable || source.Clip == null) return;

@@ -41,7 +41,13 @@ public sealed class SceneObject
     /// <summary>Templates live outside the scene; they are copied, never stepped.</summary>
     public bool IsTemplate { get; internal set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set { _destroyed = value; HierarchyChanged(); }
+    }
+
+    private bool _destroyed;
 
     /// <summary>Kept alive across scene loads.</summary>
     public bool SurvivesSceneLoad { get; internal set; }
@@ -50,13 +56,26 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
+    // Cached until anything in the process is activated, deactivated, re-parented or destroyed.
+    private static int _hierarchyEpoch;
+    private int _cachedEpoch = -1;
+    private bool _cachedActive;
+
+    internal static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyEpoch);
+
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.Owner._activeSelf) return false;
-            return !IsTemplate && !IsDestroyed;
+            int epoch = Volatile.Read(ref _hierarchyEpoch);
+            if (_cachedEpoch == epoch) return _cachedActive;
+            bool active = !IsTemplate && !IsDestroyed;
+            if (active)
+                for (var t = Transform; t != null; t = t.Parent)
+                    if (!t.Owner._activeSelf || t.Owner.IsDestroyed) { active = false; break; }
+            _cachedActive = active;
+            _cachedEpoch = epoch;
+            return active;
         }
     }
 
@@ -65,6 +84,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        HierarchyChanged();
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Scene.OnActivationChanged(this, nowActive);
     }
@@ -74,6 +94,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged()
     {
+        HierarchyChanged();
         // Activation through the new parent is picked up lazily by ActiveInHierarchy.
         if (InScene && !IsDestroyed) Scene.OnParentChanged(this);
     }

@@ -58,9 +58,12 @@ public sealed class AutoPilot : IInputDevice
     private readonly float[] _hu0 = new float[MaxHazards], _hu1 = new float[MaxHazards];
     private readonly float[] _hy0 = new float[MaxHazards], _hy1 = new float[MaxHazards];
     private int _hazardCount;
-    private readonly bool[,] _ground = new bool[3, MaxSamples];
-    private readonly bool[] _groundMid = new bool[MaxSamples * 2];
+    private const int GroundRing = 128, GroundColumns = 5;
+    private readonly bool[,] _groundRing = new bool[GroundColumns, GroundRing];
+    private readonly long[] _groundTag = new long[GroundRing];
+    private long _groundBase;
     private int _groundSamples;
+    private float _distance;
     private readonly int[] _coinsInLane = new int[3];
 
     private Vector3 _pos, _dir, _side, _mid;
@@ -71,8 +74,12 @@ public sealed class AutoPilot : IInputDevice
     private int _gesture;
     private Vector2 _gestureStart, _gestureEnd;
     private int _cooldown;
+    private int _linger;
     private float _duckStartedAt = -10f;
     private float _laneChangedAt = -10f;
+
+    public static Action<string>? DebugTrace;
+    public static long DecideTicks, SurveyTicks;
 
     public AutoPilot(World world, IInputDevice inner)
     {
@@ -104,6 +111,12 @@ public sealed class AutoPilot : IInputDevice
             ContinueGesture(state, heldBefore);
             return;
         }
+        // A finger lifted off stays where it was for a moment (the menus pick at the position after a release).
+        if (_linger > 0)
+        {
+            _linger--;
+            if (!state.PointerHeld && !state.PointerWentUp) SetPointer(state, _gestureEnd, false, heldBefore);
+        }
         if (_cooldown > 0) { _cooldown--; return; }
         if (state.PointerHeld || state.PointerWentUp) return; // the player's own hands
         if (_runner == null || _run == null || _player == null) return;
@@ -117,8 +130,22 @@ public sealed class AutoPilot : IInputDevice
 
         RefreshPool();
         float now = _world.Time.Now;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var action = Decide(now);
-        if (action != SwipeControlsCS.SwipeDirection.Null) StartGesture(state, action, heldBefore, now);
+        DecideTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        if (action != SwipeControlsCS.SwipeDirection.Null)
+        {
+            if (DebugTrace != null)
+            {
+                var sb = new System.Text.StringBuilder();
+                sb.Append($"t={now:0.000} act {action} lane {_runner.getCurrentLane()} x={_pos.X:0.0} v={_speed:0} hz:");
+                for (int h = 0; h < _hazardCount; h++) sb.Append($" [{_hd0[h]:0.0}..{_hd1[h]:0.0} u{_hu0[h]:0.0}..{_hu1[h]:0.0} y{_hy0[h]:0.0}..{_hy1[h]:0.0}]");
+                sb.Append(" gaps:");
+                for (int l = 0; l < 3; l++) { sb.Append(" L" + (l - 1) + ":"); for (float g = -5; g < 300; g += 5) if (!GroundAt(l, g)) sb.Append(g + ","); }
+                DebugTrace(sb.ToString());
+            }
+            StartGesture(state, action, heldBefore, now);
+        }
     }
 
     // ---- scene handles ---------------------------------------------------------------------------------
@@ -146,6 +173,7 @@ public sealed class AutoPilot : IInputDevice
         _obstacleBoxes.Clear();
         _boxOwner.Clear();
         _coins.Clear();
+        Array.Fill(_groundTag, long.MinValue);
     }
 
     /// <summary>The element pools are built at start-up; they are read once they exist (and again if they change).</summary>
@@ -179,6 +207,42 @@ public sealed class AutoPilot : IInputDevice
 
     // ---- looking ahead ---------------------------------------------------------------------------------
 
+    /// <summary>Centre line point and direction at a distance ahead of the runner along the path (and into the next patch).</summary>
+    private void PathFrame(float d, out Vector3 centre, out Vector3 dir)
+    {
+        if (_path == null)
+        {
+            centre = _mid + _dir * d;
+            dir = _dir;
+            return;
+        }
+        float length = CheckPointsMainCS.fPathLength;
+        float s = _path.getCurrentPercent() * length + d;
+        Vector3[] pts;
+        float t0, t1;
+        if (s <= length || CheckPointsMainCS.fNextPathLength <= 0f)
+        {
+            pts = _path.getCurrentCPPositions();
+            t0 = MathF.Max(0f, s - 1f) / length;
+            t1 = (s + 1f) / length;
+        }
+        else
+        {
+            float next = CheckPointsMainCS.fNextPathLength;
+            pts = _path.getNextCPPositions();
+            t0 = MathF.Max(0f, s - length - 1f) / next;
+            t1 = (s - length + 1f) / next;
+        }
+        Vector3 a = _path.Interp(pts, t0), b = _path.Interp(pts, t1);
+        centre = (a + b) * 0.5f;
+        centre.Y = 0f;
+        dir = b - a;
+        dir.Y = 0f;
+        dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : _dir;
+    }
+
+    private static Vector3 SideOf(Vector3 dir) => new(-dir.Z, 0f, dir.X);
+
     private void Survey()
     {
         _pos = _player!.Position;
@@ -186,7 +250,7 @@ public sealed class AutoPilot : IInputDevice
         dir.Y = 0f;
         _dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Vector3.UnitX;
         // The lanes lie along the path direction turned by +90° in the ground plane; lane k sits at −16k.
-        _side = new Vector3(-_dir.Z, 0f, _dir.X);
+        _side = SideOf(_dir);
         if (_path != null)
         {
             var m = _path.getCurrentMidPoint();
@@ -196,6 +260,7 @@ public sealed class AutoPilot : IInputDevice
         _mid.Y = 0f;
         _runnerU = Vector3.Dot(_pos - _mid, _side);
         _speed = MathF.Max(_runner!.getCurrentForwardSpeed() / _world.Time.FixedDeltaTime, 20f);
+        _distance = _runner.getCurrentMileage() * 12f;
 
         float reach = _speed * 1.6f + 40f;
         _hazardCount = 0;
@@ -207,11 +272,13 @@ public sealed class AutoPilot : IInputDevice
             Vector3 c = t.TransformPoint(box.Center);
             float d = Vector3.Dot(c - _pos, _dir);
             if (d < -40f || d > reach) continue;
+            PathFrame(d, out var centre, out var pathDir);
+            var side = SideOf(pathDir);
             Vector3 half = box.Size * 0.5f * t.LossyScale;
             Vector3 ax = t.Right, az = Vector3.Cross(ax, t.Up);
-            float along = MathF.Abs(Vector3.Dot(ax, _dir)) * half.X + MathF.Abs(Vector3.Dot(az, _dir)) * half.Z;
-            float across = MathF.Abs(Vector3.Dot(ax, _side)) * half.X + MathF.Abs(Vector3.Dot(az, _side)) * half.Z;
-            float u = Vector3.Dot(c - _mid, _side);
+            float along = MathF.Abs(Vector3.Dot(ax, pathDir)) * half.X + MathF.Abs(Vector3.Dot(az, pathDir)) * half.Z;
+            float across = MathF.Abs(Vector3.Dot(ax, side)) * half.X + MathF.Abs(Vector3.Dot(az, side)) * half.Z;
+            float u = Vector3.Dot(c - centre, side);
             float baseY = _obstacleRoots[_boxOwner[i]].Position.Y;
             int k = _hazardCount++;
             _hd0[k] = d - along; _hd1[k] = d + along;
@@ -219,15 +286,19 @@ public sealed class AutoPilot : IInputDevice
             _hy0[k] = c.Y - half.Y - baseY; _hy1[k] = c.Y + half.Y - baseY;
         }
 
+        // Ground in the three lanes and between them, sampled once per stretch of track as it comes into view.
         _groundSamples = Math.Min(MaxSamples, (int)(reach / GroundStep) + 2);
-        for (int lane = -1; lane <= 1; lane++)
-            for (int s = 0; s < _groundSamples; s++)
-                _ground[lane + 1, s] = HasGround(LaneU(lane), SampleD(s));
-        // Between the lanes, for the path of a lane change.
-        for (int s = 0; s < _groundSamples && s < 24; s++)
+        _groundBase = (long)MathF.Floor(_distance / GroundStep) - 1;
+        for (int s = 0; s < _groundSamples; s++)
         {
-            _groundMid[s * 2] = HasGround(-LaneSpacing * 0.5f, SampleD(s));
-            _groundMid[s * 2 + 1] = HasGround(LaneSpacing * 0.5f, SampleD(s));
+            long n = _groundBase + s;
+            int slot = (int)(n & (GroundRing - 1));
+            if (_groundTag[slot] == n) continue;
+            _groundTag[slot] = n;
+            PathFrame(n * GroundStep - _distance, out var centre, out var pathDir);
+            var side = SideOf(pathDir);
+            for (int g = 0; g < GroundColumns; g++)
+                _groundRing[g, slot] = HasGround(centre + side * ColumnU(g));
         }
 
         float coinReach = _speed * 1.1f + 20f;
@@ -239,7 +310,8 @@ public sealed class AutoPilot : IInputDevice
             Vector3 p = coin.Transform.Position;
             float d = Vector3.Dot(p - _pos, _dir);
             if (d < 4f || d > coinReach) continue;
-            float u = Vector3.Dot(p - _mid, _side);
+            PathFrame(d, out var centre, out var pathDir);
+            float u = Vector3.Dot(p - centre, SideOf(pathDir));
             int lane = (int)MathF.Round(u / -LaneSpacing);
             if (lane < -1 || lane > 1 || MathF.Abs(u - LaneU(lane)) > 6f) continue;
             _coinsInLane[lane + 1]++;
@@ -248,12 +320,30 @@ public sealed class AutoPilot : IInputDevice
 
     private static float LaneU(int lane) => -LaneSpacing * lane;
 
-    private static float SampleD(int s) => -5f + s * GroundStep;
-
-    private bool HasGround(float u, float d)
+    /// <summary>Columns of ground samples: the lanes −1, 0, +1 and the two strips between them.</summary>
+    private static float ColumnU(int column) => column switch
     {
-        Vector3 q = _pos + _dir * d + _side * (u - _runnerU);
-        return _scene!.Physics.Linecast(q + new Vector3(0f, 20f, 0f), q + new Vector3(0f, -100f, 0f), out _, GroundLayerMask);
+        0 => LaneU(-1),
+        1 => LaneU(0),
+        2 => LaneU(1),
+        3 => LaneU(-1) * 0.5f,
+        _ => LaneU(1) * 0.5f,
+    };
+
+    /// <summary>Whether there is ground at a lateral column, at a distance ahead of the runner.</summary>
+    private bool GroundAt(int column, float d)
+    {
+        long n = (long)MathF.Floor((_distance + d) / GroundStep + 0.5f);
+        if (n < _groundBase || n >= _groundBase + _groundSamples) return true;
+        int slot = (int)(n & (GroundRing - 1));
+        return _groundTag[slot] != n || _groundRing[column, slot];
+    }
+
+    private bool HasGround(Vector3 q)
+    {
+        float y = _pos.Y;
+        // From well above, so a rise ahead is found too.
+        return _scene!.Physics.Linecast(new Vector3(q.X, y + 150f, q.Z), new Vector3(q.X, y - 100f, q.Z), out _, GroundLayerMask);
     }
 
     // ---- deciding ---------------------------------------------------------------------------------------
@@ -269,12 +359,14 @@ public sealed class AutoPilot : IInputDevice
     {
         var runner = _runner!;
         if (runner.isInAir()) return SwipeControlsCS.SwipeDirection.Null;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Survey();
+        SurveyTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         int lane = runner.getCurrentLane();
         float duckLeft = runner.isPlayingDuck() ? MathF.Max(0f, DuckTime - (now - _duckStartedAt)) : 0f;
 
         float horizon = 1.3f;
-        float contact = FirstContact(lane, horizon, duckLeft);
+        float contact = FirstContact(lane, horizon, duckLeft, out float contactEnd);
         if (contact >= horizon)
         {
             // Nothing to answer in this lane: go where the currency is, if that lane is clear too.
@@ -297,17 +389,17 @@ public sealed class AutoPilot : IInputDevice
             int best = 99;
             for (int k = lane - 1; k <= lane + 1; k += 2)
             {
-                if (k < -1 || k > 1 || !CanChangeTo(lane, k, contact + 0.6f)) continue;
+                if (k < -1 || k > 1 || !CanChangeTo(lane, k, contactEnd + 0.15f)) continue;
                 if (best == 99 || _coinsInLane[k + 1] > _coinsInLane[best + 1] || (_coinsInLane[k + 1] == _coinsInLane[best + 1] && k == 0))
                     best = k;
             }
             if (best != 99) return LaneSwipe(lane, best, now);
         }
 
-        // Otherwise over or under it, at the middle of the window that works.
-        if (duckLeft > 0f) return SwipeControlsCS.SwipeDirection.Null;
-        float jumpAt = BestStart(lane, Move.Jump, contact, out bool jumpNow);
-        float duckAt = BestStart(lane, Move.Duck, contact, out bool duckNow);
+        // Otherwise over or under it, at the middle of the window that works (a jump also works while ducking).
+        float jumpAt = BestStart(lane, Move.Jump, contact, contactEnd, duckLeft, out bool jumpNow);
+        bool duckNow = false;
+        float duckAt = duckLeft > 0f ? -1f : BestStart(lane, Move.Duck, contact, contactEnd, 0f, out duckNow);
         if (jumpAt >= 0f && (duckAt < 0f || jumpAt <= duckAt))
             return jumpNow ? Act(SwipeControlsCS.SwipeDirection.Jump, now) : SwipeControlsCS.SwipeDirection.Null;
         if (duckAt >= 0f)
@@ -333,10 +425,11 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>
-    /// Start times of the move from now (in frames) that keep the runner clear of everything he meets until the
-    /// move is over; returns the middle of the first such window (seconds from now) or −1, and whether that is now.
+    /// Start times of the move from now (in frames) that get the runner past what is in the way and keep him clear
+    /// of everything else until the move is over; returns the middle of the first such window (seconds from now)
+    /// or −1, and whether that middle is now.
     /// </summary>
-    private float BestStart(int lane, Move move, float contact, out bool now)
+    private float BestStart(int lane, Move move, float contact, float contactEnd, float duckLeft, out bool now)
     {
         now = false;
         int first = -1, last = -1;
@@ -344,14 +437,15 @@ public sealed class AutoPilot : IInputDevice
         for (int i = 0; i <= frames; i++)
         {
             float start = Latency + i * Frame;
-            bool ok = Clear(lane, move, start, start + (move == Move.Jump ? JumpTime : DuckTime) + 0.12f, 0f);
+            // A jump must also land clear; a duck only has to get under the first thing (what follows can be
+            // jumped while still ducking).
+            float until = move == Move.Jump ? MathF.Max(start + JumpTime + 0.12f, contactEnd + 0.05f) : contactEnd + 0.05f;
+            bool ok = Clear(lane, move, start, until, duckLeft);
             if (ok) { if (first < 0) first = i; last = i; }
             else if (first >= 0) break;
         }
         if (first < 0) return -1f;
         int target = (first + last) / 2;
-        // A jump may start early in its window (it also clears holes and lands sooner); a duck keeps to the middle.
-        if (move == Move.Jump) target = Math.Min(target, first + 6);
         now = target == 0;
         return target * Frame;
     }
@@ -368,13 +462,20 @@ public sealed class AutoPilot : IInputDevice
         return duck;
     }
 
-    /// <summary>Seconds until the runner, doing nothing more, first meets something in this lane (or the horizon).</summary>
-    private float FirstContact(int lane, float horizon, float duckLeft)
+    /// <summary>
+    /// Seconds until the runner, doing nothing more, first meets something in this lane (or the horizon), and
+    /// until he would be clear of it again.
+    /// </summary>
+    private float FirstContact(int lane, float horizon, float duckLeft, out float end)
     {
-        float t = horizon;
-        float step = Frame;
-        for (float s = 0f; s < t; s += step)
-            if (!ClearAt(lane, Move.None, 0f, s, duckLeft)) return s;
+        end = horizon;
+        for (float s = 0f; s < horizon; s += Frame)
+        {
+            if (ClearAt(lane, Move.None, 0f, s, duckLeft)) continue;
+            end = s;
+            while (end < s + 1f && !ClearAt(lane, Move.None, 0f, end, duckLeft)) end += Frame;
+            return s;
+        }
         return horizon;
     }
 
@@ -390,14 +491,9 @@ public sealed class AutoPilot : IInputDevice
             if (_hd1[h] < -ProbeBack - Margin || _hd0[h] > dEnd) continue;
             if (_hy1[h] > StandLow && _hy0[h] < StandHigh) return false;
         }
-        float uMid = (uFrom + uTo) * 0.5f;
-        int midIndex = uMid > 0f ? 1 : 0;
-        for (int s = 0; s < _groundSamples && s < 24; s++)
-        {
-            float d = SampleD(s);
-            if (d > _speed * strafeEnd + 5f) break;
-            if (d >= -2f && !_groundMid[s * 2 + midIndex]) return false;
-        }
+        int between = (from + to) < 0 ? 3 : 4;
+        for (float d = 0f; d <= _speed * strafeEnd + 5f; d += GroundStep)
+            if (!GroundAt(between, d)) return false;
         for (float s = 0f; s < until; s += Frame)
             if (!ClearAt(to, Move.None, 0f, s, 0f)) return false;
         return true;
@@ -439,9 +535,7 @@ public sealed class AutoPilot : IInputDevice
         if (!airborne)
         {
             // Standing where the ground is missing means falling.
-            int s0 = (int)MathF.Floor((x - 2f + 5f) / GroundStep), s1 = (int)MathF.Ceiling((x + 2f + 5f) / GroundStep);
-            for (int s = Math.Max(0, s0); s <= s1 && s < _groundSamples; s++)
-                if (!_ground[lane + 1, s]) return false;
+            if (!GroundAt(lane + 1, x - 2f) || !GroundAt(lane + 1, x + 2f)) return false;
         }
         return true;
     }
@@ -500,6 +594,7 @@ public sealed class AutoPilot : IInputDevice
         {
             _gesture = 0;
             _cooldown = 1;
+            _linger = 3;
             SetPointer(state, _gestureEnd, false, heldBefore);
         }
     }

@@ -13,7 +13,7 @@ public static class ChaseContent
 
     /// <summary>The lion sits this far behind the chaser's own position, so that at the close distance it is
     /// just behind the runner, low in the view, without hiding him.</summary>
-    private static readonly Vector3 LionOffset = new(-23f, 0f, 0f);
+    private static readonly Vector3 LionOffset = new(-21f, 0f, 0f);
 
     private const float LionScale = 0.55f;
 
@@ -26,7 +26,7 @@ public static class ChaseContent
 
         var enemy = scene.CreateObject("Enemy");
         // Waiting in the next lane during the main menu; it slides in behind the runner when the run starts.
-        enemy.Transform.Position = RunnerStart + new Vector3(5f, 0f, 16f);
+        enemy.Transform.Position = RunnerStart + new Vector3(5f, 0f, 8f);
         enemy.AddComponent<EnemyControllerCS>();
         LionModel.Build(scene, enemy.Transform, LionOffset, LionScale);
 

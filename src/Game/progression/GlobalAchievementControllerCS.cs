@@ -1,23 +1,130 @@
+using System.Globalization;
+using System.Text;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Run;
+using Trailblaze.Game.UiOverlay;
+using Trailblaze.Game.UiWorld;
 
 namespace Trailblaze.Game.Progression;
 
-/// <summary>Achievements counted over all runs, read from the achievements list.</summary>
+/// <summary>
+/// Achievements counted over all runs, read from the achievements list. Each unfinished achievement's progress
+/// is stored after every count; a completed one keeps the value it had when it was completed.
+/// </summary>
 public class GlobalAchievementControllerCS : Component
 {
     public enum GlobalAchievementTypes { Score = 0, Distance = 1, Powerups = 2, Jump = 3, Duck = 4, Currency = 5, StartGame = 6 }
+
+    public record struct GlobalAchievementDetail(string achievementDescription, int achievementCount,
+        GlobalAchievementTypes achievementType, bool achievementComplete);
+
+    public const string ListName = "GlobalAchievementsList";
+    private const string AchievementKey = "GlobalAchievement_";
+    private static readonly string[] TypeNames = Enum.GetNames<GlobalAchievementTypes>();
+
+    private MenuScriptCS? hMenuScriptCS;
+#pragma warning disable CS0414 // the overlay front end takes no achievements text yet
+    private OverlayMenuScript? hOverlayMenuScript;
+#pragma warning restore CS0414
+    private InGameScriptCS? hInGameScriptCS;
+    private int iTotalAchievementsCount;
+    private GlobalAchievementDetail[] achievements = Array.Empty<GlobalAchievementDetail>();
+    private int[] achievementsProgress = new int[TypeNames.Length];
+
+    // Stored progress is keyed by the entry's position in the list file, so a damaged entry that is left out
+    // does not move the progress of the ones after it. The keys are built once, not on every count.
+    private string[] sAchievementKeys = Array.Empty<string>();
+
+    protected override void OnStart()
+    {
+        achievementsProgress = new int[TypeNames.Length];
+
+        hInGameScriptCS = GetComponent<InGameScriptCS>();
+        if (hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled())
+            hMenuScriptCS = Scene.Find("MenuGroup")?.GetComponent<MenuScriptCS>();
+        else
+            hOverlayMenuScript = Scene.Find("UI Root (2D)")?.GetComponent<OverlayMenuScript>();
+
+        var parsed = ProgressionListParser.Parse(Resources.Load(ListName), ListName, TypeNames, Log);
+        int valid = ProgressionListParser.CountValid(parsed);
+        if (valid == 0)
+        {
+            Log.Info("No achievements found in file");
+            Enabled = false;
+            Prefs.Save();
+            return;
+        }
+
+        iTotalAchievementsCount = valid;
+        achievements = new GlobalAchievementDetail[valid];
+        sAchievementKeys = new string[valid];
+        int j = 0;
+        for (int position = 0; position < parsed.Length; position++)
+        {
+            var e = parsed[position];
+            if (e == null) continue;
+            var type = (GlobalAchievementTypes)e.Type;
+            string key = AchievementKey + position.ToString(CultureInfo.InvariantCulture);
+            var a = new GlobalAchievementDetail(e.Description, e.Target, type, false);
+            if (!Prefs.HasKey(key))
+            {
+                Prefs.SetInt(key, 0);
+                achievementsProgress[e.Type] = 0;
+            }
+            else
+            {
+                int stored = Prefs.GetInt(key);
+                achievementsProgress[e.Type] = stored;
+                if (e.Target <= stored) a.achievementComplete = true;
+            }
+            achievements[j] = a;
+            sAchievementKeys[j] = key;
+            j++;
+        }
+
+        updateMenuDescription();
+        Prefs.Save();
+    }
 
     public void incrementAchievementCount(GlobalAchievementTypes type) => incrementAchievementCount(type, 1);
 
     public void incrementAchievementCount(GlobalAchievementTypes type, int iVal)
     {
+        int t = (int)type;
+        if (t < 0 || t >= achievementsProgress.Length) return;
+        achievementsProgress[t] += iVal;
+        checkCompletion(type);
     }
 
     public void checkCompletion(GlobalAchievementTypes achievementType)
     {
+        int t = (int)achievementType;
+        if (t < 0 || t >= achievementsProgress.Length) return;
+        int progress = achievementsProgress[t];
+        for (int i = 0; i < iTotalAchievementsCount; i++)
+        {
+            ref var a = ref achievements[i];
+            if (a.achievementType != achievementType || a.achievementComplete) continue;
+            if (progress >= a.achievementCount) a.achievementComplete = true;
+            Prefs.SetInt(sAchievementKeys[i], progress);
+        }
     }
 
     public void updateMenuDescription()
     {
+        var sb = new StringBuilder(64 * (iTotalAchievementsCount + 1));
+        for (int i = 0; i < iTotalAchievementsCount; i++)
+        {
+            var a = achievements[i];
+            sb.Append((i + 1).ToString(CultureInfo.InvariantCulture)).Append(". ").Append(a.achievementDescription);
+            if (a.achievementComplete)
+                sb.Append(" (V) \n");
+            else
+                sb.Append(" (").Append(achievementsProgress[(int)a.achievementType].ToString(CultureInfo.InvariantCulture))
+                    .Append('/').Append(a.achievementCount.ToString(CultureInfo.InvariantCulture)).Append(") \n");
+        }
+        if (hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled())
+            hMenuScriptCS?.updateAchievementsMenuDescription(sb.ToString());
+        // The overlay menus do not take the achievements text yet (hOverlayMenuScript has no such operation).
     }
 }

@@ -86,7 +86,7 @@ public static class SoundSynth
         for (int i = 0; i < n && start + i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float f = (70f + 80f * MathF.Exp(-t / 0.025f)) * tone;
+            float f = (105f + 110f * MathF.Exp(-t / 0.025f)) * tone;
             phase += TwoPi * f / SampleRate;
             float attack = MathF.Min(1f, t / 0.004f);
             float body = MathF.Sin(phase) * MathF.Exp(-t / 0.045f);

@@ -103,7 +103,7 @@ public static class WorldMenuContent
     private static void BuildPauseMenu(Scene scene, SceneObject group)
     {
         var menu = Menu(scene, group, "PauseMenu", "PAUSED", shown: false);
-        Card(scene, menu, "Card", new Vector3(0, 22f, CardZ), 124f, 116f);
+        Card(scene, menu, "Card", new Vector3(0, 30f, CardZ), 124f, 100f);
         Label(scene, menu, "Text_MissionsHeader", "MISSIONS", new Vector3(0, 70f, ButtonZ), 6f, Title);
         Label(scene, menu, "Text_MissionDescription", "", new Vector3(-56f, 61f, ButtonZ), 4.4f, Text,
             TextAnchor.UpperLeft, TextAlignment.Left);
@@ -199,8 +199,8 @@ public static class WorldMenuContent
     private static void BuildMissionsMenu(Scene scene, SceneObject group)
     {
         var menu = Menu(scene, group, "MissionsMenu", "MISSIONS", shown: false);
-        Card(scene, menu, "Card", new Vector3(0, 18f, CardZ), 124f, 136f);
-        Label(scene, menu, "Text_MissionDescription", "", new Vector3(-56f, 78f, ButtonZ), 4.6f, Text,
+        Card(scene, menu, "Card", new Vector3(0, 36f, CardZ), 124f, 104f);
+        Label(scene, menu, "Text_MissionDescription", "", new Vector3(-56f, 78f, ButtonZ), 4.8f, Text,
             TextAnchor.UpperLeft, TextAlignment.Left);
         var buttons = Buttons(scene, menu);
         Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Physics;
 using Trailblaze.Engine.Scene;
@@ -192,5 +193,24 @@ public class RunnerMotionTests
             Assert.True(r.Height < -20f);
             Assert.Single(r.Host.Log.Lines, l => l.Contains("Fell in a Pit"));
         }
+    }
+
+    [Fact]
+    public void A_jump_that_comes_down_over_a_gap_is_no_pit_fall_and_keeps_its_forward_speed()
+    {
+        using var r = new RunnerRig(extra: scene => scene.Find("Player")!.AddComponent<PitsMainControllerCS>(), gaps: (300f, 1000f));
+        var pit = r.PlayerObject.GetComponent<PitsMainControllerCS>()!;
+        r.Launch();
+        Assert.True(r.RunUntil(() => r.Player.Position.X >= 270f));
+        r.Key(Key.W);
+        Assert.True(r.RunUntil(() => r.InAir));
+        Assert.True(r.RunUntil(() => r.Height < 0f, 120)); // below the ground level, over the gap
+        Assert.True(r.Player.Position.X > 300f);
+        float speed = r.Runner.getCurrentForwardSpeed();
+        r.StepFixed(20);
+        Assert.False(pit.isFallingInPit());
+        Assert.True(r.InAir);
+        Assert.True(r.Runner.getCurrentForwardSpeed() >= speed);
+        Assert.Equal(-10000f, r.Get<float>("fContactPointY"));
     }
 }

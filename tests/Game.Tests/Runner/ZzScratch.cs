@@ -12,7 +12,7 @@ public class ZzScratch(ITestOutputHelper o)
     public void Full(bool sm)
     {
         using var host = new HeadlessHost(s => GameScenes.Register(s, new RunnerSceneSettings { StateMachineRunner = sm, WithTrackElements = true }),
-            new HeadlessOptions { Seed = 1, Prefs = new PreferencesStore(), ResourceFolders = new[] { Path.Combine(AppContext.BaseDirectory, "resources") } });
+            new HeadlessOptions { Seed = 1, Prefs = new PreferencesStore(), ResourceFolders = new[] { Path.Combine(AppContext.BaseDirectory, "resources") }, ContainHandlerExceptions = true });
         host.Step();
         var cam = host.Scene.Find("HUDCamera")!.GetComponent<Camera>()!;
         var p = cam.WorldToScreenPoint(host.Scene.Find("MenuGroup/MainMenu/Buttons/Button_TapToPlay")!.Transform.Position);

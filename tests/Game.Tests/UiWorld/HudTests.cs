@@ -154,6 +154,8 @@ public class HudTests
     public void Mission_notice_comes_down_into_view_and_goes_back_above_the_screen()
     {
         using var t = RunWithMileage(5f);
+        // Launching may itself complete a mission; let that notice finish first.
+        for (int i = 0; i < 400 && MenuTestHost.Field<int>(t.Hud, "missionDropDownState") != -1; i++) t.StepFixed();
         var notice = t.Obj(MissionNotice);
         var banner = notice.Transform.Find("Banner")!.Owner.GetComponent<MeshRenderer>()!;
         Assert.True(ScreenBottom(t, banner) > t.Host.World.Input.ScreenHeight);   // resting out of sight

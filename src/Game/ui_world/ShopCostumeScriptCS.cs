@@ -1,0 +1,111 @@
+using System.Globalization;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Scene;
+
+namespace Trailblaze.Game.UiWorld;
+
+/// <summary>
+/// A costume for the runner: buying it pays its price and puts it on; an owned costume can be put on again for
+/// free. Owned costumes and the one being worn are kept in the preferences store, so a purchase lasts across
+/// runs and restarts; the worn costume is put on the runner at start-up.
+/// </summary>
+public class ShopCostumeScriptCS : ShopItemCS
+{
+    public const string OwnedKeyPrefix = "costumeowned_";
+    public const string WornKey = "costumeworn";
+
+    /// <summary>The runner's material (set with the scene).</summary>
+    public Material? characterMaterial;
+    /// <summary>This costume's texture (set with the scene).</summary>
+    public Texture? characterCostume;
+    /// <summary>Price in currency (set with the scene).</summary>
+    public int costumeCost;
+    /// <summary>This costume's number in the preferences store; unique per costume (set with the scene).</summary>
+    public int costumeIndex;
+
+    private bool costumeOwned;
+    private SceneObject? tBuyButton;
+    private SceneObject? tEquipButton;
+    private TextLabel? tmCost;
+    private string sOwnedKey = "";
+
+    private const string MaterialMissing = "EXCEPTION: Character material not assigned to costume shop element. Check the user documentation.";
+    private const string TextureMissing = "EXCEPTION: Character texture not assigned to costume shop element. Check the user documentation.";
+    private const string CostMissing = "EXCEPTION: No cost assigned to the costume shop element. Check the user documentation.";
+
+    // The worn costume goes on before any start-up, so every costume's start-up sees the material as it will be.
+    protected override void OnAwake()
+    {
+        sOwnedKey = OwnedKeyPrefix + costumeIndex.ToString(CultureInfo.InvariantCulture);
+        if (characterMaterial == null || characterCostume == null) return;
+        if (Prefs.HasKey(WornKey) && Prefs.GetInt(WornKey) == costumeIndex && Prefs.GetInt(sOwnedKey) == 1)
+            characterMaterial.SetTexture("_MainTex", characterCostume);
+    }
+
+    protected override void OnStart()
+    {
+        TakeHandles();
+        tBuyButton = Child("Buttons/Button_Buy");
+        tEquipButton = Child("Buttons/Button_Equip");
+        tmCost = LabelOf(Child("CostGroup/Text_Currency"));
+        if (tmCost != null) tmCost.Text = costumeCost.ToString(CultureInfo.InvariantCulture);
+
+        if (characterMaterial == null) Log.Info(MaterialMissing);
+        else if (characterCostume == null) Log.Info(TextureMissing);
+        else if (costumeCost <= 0) Log.Info(CostMissing);
+
+        bool worn = characterMaterial != null && characterCostume != null
+                    && characterMaterial.GetTexture("_MainTex") == characterCostume;
+        // What the runner wears from the start (the outfit he comes with) is his as well.
+        if (worn) Prefs.SetInt(sOwnedKey, 1);
+        costumeOwned = worn || Prefs.GetInt(sOwnedKey) == 1;
+        showButtons();
+        Enabled = false;
+    }
+
+    public bool isCostumeOwned() => costumeOwned;
+
+    public void setShopCostumeScriptEnabled(bool state)
+    {
+        SetItemEnabled(state);
+        if (state) showButtons();
+    }
+
+    private void showButtons()
+    {
+        tBuyButton?.SetActive(!costumeOwned);
+        tEquipButton?.SetActive(costumeOwned);
+    }
+
+    protected override void OnPicked(SceneObject picked)
+    {
+        if (characterMaterial == null) Log.Info(MaterialMissing);
+        else if (characterCostume == null) Log.Info(TextureMissing);
+        else handlerCostumeItem(picked);
+    }
+
+    public void handlerCostumeItem(SceneObject button)
+    {
+        if (characterMaterial == null || characterCostume == null) return;
+        if (button == tBuyButton)
+        {
+            if (hInGameScriptCS.getCurrencyCount() < costumeCost) return;
+            hInGameScriptCS.alterCurrencyCount(-costumeCost);
+            characterMaterial.SetTexture("_MainTex", characterCostume);
+            costumeOwned = true;
+            showButtons();
+            // The price and the costume are stored together, at once.
+            Prefs.SetInt(sOwnedKey, 1);
+            Prefs.SetInt(WornKey, costumeIndex);
+            Prefs.Save();
+            hShopScriptCS.displayEquippedCostume();
+        }
+        else if (button == tEquipButton)
+        {
+            characterMaterial.SetTexture("_MainTex", characterCostume);
+            Prefs.SetInt(WornKey, costumeIndex);
+            Prefs.Save();
+            hShopScriptCS.displayEquippedCostume();
+        }
+    }
+}
