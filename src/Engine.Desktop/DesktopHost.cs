@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
@@ -52,6 +53,7 @@ public static class DesktopHost
     public static int Run(DesktopHostOptions options)
     {
         var log = options.Log;
+        _interrupted = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
@@ -63,7 +65,7 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(120, 160);
 
-        Console.CancelKeyPress += OnCancel;
+        var signals = StopSignals();
         FontAtlas? font = null;
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
@@ -109,7 +111,7 @@ public static class DesktopHost
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
+            foreach (var r in signals) r.Dispose();
             SavePreferences(options.Prefs, log);
             audio?.Dispose();
             renderer?.Dispose();
@@ -119,11 +121,23 @@ public static class DesktopHost
         return exitCode;
     }
 
-    private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    /// <summary>Ctrl+C and a polite kill end the loop like closing the window, so progress is saved.</summary>
+    private static List<PosixSignalRegistration> StopSignals()
     {
-        // Ctrl+C ends the loop like closing the window, so progress is saved.
-        e.Cancel = true;
-        _interrupted = true;
+        var list = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                list.Add(PosixSignalRegistration.Create(signal, static ctx =>
+                {
+                    ctx.Cancel = true;
+                    _interrupted = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return list;
     }
 
     private static int FirstSceneIndex(World world, string? name, EngineLog log)

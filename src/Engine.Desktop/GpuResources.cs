@@ -91,7 +91,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             gt.LastUsedFrame = frame;
             if (gt.Version == texture.Version) return gt;
-            if (gt.Id != 0) Rlgl.UnloadTexture(gt.Id);
+            UnloadTexture(gt);
         }
         else
         {
@@ -247,10 +247,16 @@ internal sealed unsafe class GpuResources : IDisposable
             if (frame - pair.Value.LastUsedFrame > UnusedFramesBeforeRelease) _textureScratch.Add(pair.Key);
         foreach (var t in _textureScratch)
         {
-            var gt = _textures[t];
-            if (gt.Id != 0 && gt.Id != Rlgl.GetTextureIdDefault()) Rlgl.UnloadTexture(gt.Id);
+            UnloadTexture(_textures[t]);
             _textures.Remove(t);
         }
+    }
+
+    private static void UnloadTexture(GpuTexture gt)
+    {
+        // The shared white texture stands in for failed uploads; it is not ours to free.
+        if (gt.Id != 0 && gt.Id != Rlgl.GetTextureIdDefault()) Rlgl.UnloadTexture(gt.Id);
+        gt.Id = 0;
     }
 
     private static void Release(GpuMesh gm)
@@ -273,8 +279,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         foreach (var gm in _meshes.Values) Release(gm);
         _meshes.Clear();
-        foreach (var gt in _textures.Values)
-            if (gt.Id != 0 && gt.Id != Rlgl.GetTextureIdDefault()) Rlgl.UnloadTexture(gt.Id);
+        foreach (var gt in _textures.Values) UnloadTexture(gt);
         _textures.Clear();
     }
 }

@@ -77,6 +77,8 @@ public sealed class AutoPilot : IInputDevice
     private int _linger;
     private float _duckStartedAt = -10f;
     private float _laneChangedAt = -10f;
+    private float _jumpRequestedAt = -10f;
+    private float _takeoffAt = float.NegativeInfinity;
 
     public static Action<string>? DebugTrace;
     public static long DecideTicks, SurveyTicks;
@@ -155,7 +157,8 @@ public sealed class AutoPilot : IInputDevice
         _scene = scene;
         _gesture = 0;
         _cooldown = 0;
-        _duckStartedAt = _laneChangedAt = -10f;
+        _duckStartedAt = _laneChangedAt = _jumpRequestedAt = -10f;
+        _takeoffAt = None;
         var player = scene.Find("Player");
         _player = player?.Transform;
         _runner = player?.GetComponent<ControllerScriptCS>();
@@ -348,72 +351,126 @@ public sealed class AutoPilot : IInputDevice
 
     // ---- deciding ---------------------------------------------------------------------------------------
 
-    private enum Move { None, Jump, Duck }
+    /// <summary>
+    /// What the runner does over the next moments, in seconds from now: his lane (and when he starts sliding to
+    /// a neighbouring one), a take-off and a duck. A take-off in the past means he is in the air.
+    /// </summary>
+    private struct Plan
+    {
+        public int From, To;
+        public float StrafeAt;
+        public float JumpAt;
+        public float DuckAt, DuckEnd;
+    }
+
+    private const float None = float.NegativeInfinity;
 
     private float Margin => 2f + _speed * 0.025f;
 
     /// <summary>Time from the press until an action takes effect: recognition next frame, then a fixed step.</summary>
     private const float Latency = 2.5f * Frame;
 
+    private const float Horizon = 1.3f, Outlook = 2f;
+
     private SwipeControlsCS.SwipeDirection Decide(float now)
     {
         var runner = _runner!;
-        if (runner.isInAir()) return SwipeControlsCS.SwipeDirection.Null;
+        bool inAir = runner.isInAir();
+        if (!inAir) _takeoffAt = None;
+        else if (_jumpRequestedAt > now - 0.3f && _takeoffAt == None) _takeoffAt = now;
+        // Airborne without our jump (a fall, or the player's own): nothing sensible to plan.
+        if (inAir && _takeoffAt == None) return SwipeControlsCS.SwipeDirection.Null;
+
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Survey();
         SurveyTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         int lane = runner.getCurrentLane();
-        float duckLeft = runner.isPlayingDuck() ? MathF.Max(0f, DuckTime - (now - _duckStartedAt)) : 0f;
+        float duckLeft = !inAir && runner.isPlayingDuck() ? MathF.Max(0f, DuckTime - (now - _duckStartedAt)) : 0f;
 
-        float horizon = 1.3f;
-        float contact = FirstContact(lane, horizon, duckLeft, out float contactEnd);
-        if (contact >= horizon)
+        var current = new Plan
+        {
+            From = lane, To = lane, StrafeAt = None,
+            JumpAt = inAir ? _takeoffAt - now : None,
+            DuckAt = duckLeft > 0f ? 0f : None, DuckEnd = duckLeft,
+        };
+        float landing = inAir ? current.JumpAt + JumpTime + 0.02f : 0f;
+
+        float contact = FirstContact(current, 0f, Horizon, out float contactEnd);
+        if (contact >= Horizon)
         {
             // Nothing to answer in this lane: go where the currency is, if that lane is clear too.
-            if (now - _laneChangedAt > 0.35f)
+            if (!inAir && duckLeft <= 0f && now - _laneChangedAt > 0.35f)
             {
                 int best = lane;
                 for (int k = lane - 1; k <= lane + 1; k += 2)
                 {
-                    if (k < -1 || k > 1) continue;
-                    if (_coinsInLane[k + 1] > _coinsInLane[best + 1] && CanChangeTo(lane, k, horizon)) best = k;
+                    if (k < -1 || k > 1 || _coinsInLane[k + 1] <= _coinsInLane[best + 1]) continue;
+                    if (Clear(Strafe(current, k), Horizon)) best = k;
                 }
                 if (best != lane) return LaneSwipe(lane, best, now);
             }
             return SwipeControlsCS.SwipeDirection.Null;
         }
 
-        // Something ahead in this lane. A clear neighbouring lane is the easiest way out.
-        if (contact > Latency + StrafeTime * 0.9f && contact < 1.0f)
+        // Something ahead in this lane. Ways out: a neighbouring lane, or over or under it here.
+        int laneTo = 99;
+        float laneScore = -1f;
+        if (contact > Latency + 0.12f)
         {
-            int best = 99;
             for (int k = lane - 1; k <= lane + 1; k += 2)
             {
-                if (k < -1 || k > 1 || !CanChangeTo(lane, k, contactEnd + 0.15f)) continue;
-                if (best == 99 || _coinsInLane[k + 1] > _coinsInLane[best + 1] || (_coinsInLane[k + 1] == _coinsInLane[best + 1] && k == 0))
-                    best = k;
+                if (k < -1 || k > 1) continue;
+                var plan = Strafe(current, k);
+                if (!Clear(plan, MathF.Max(contactEnd + 0.15f, Latency + StrafeTime + 0.3f))) continue;
+                float score = FirstContact(plan, 0f, Outlook, out _) + _coinsInLane[k + 1] * 0.01f;
+                if (score > laneScore) { laneScore = score; laneTo = k; }
             }
-            if (best != 99) return LaneSwipe(lane, best, now);
         }
 
-        // Otherwise over or under it, at the middle of the window that works (a jump also works while ducking).
-        float jumpAt = BestStart(lane, Move.Jump, contact, contactEnd, duckLeft, out bool jumpNow);
-        bool duckNow = false;
-        float duckAt = duckLeft > 0f ? -1f : BestStart(lane, Move.Duck, contact, contactEnd, 0f, out duckNow);
-        if (jumpAt >= 0f && (duckAt < 0f || jumpAt <= duckAt))
+        float jumpScore = -1f, duckScore = -1f;
+        bool jumpNow = false, duckNow = false;
+        if (!inAir)
+        {
+            jumpScore = BestStart(current, Move.Jump, contact, contactEnd, out jumpNow);
+            if (duckLeft <= 0f) duckScore = BestStart(current, Move.Duck, contact, contactEnd, out duckNow);
+        }
+        else if (landing < contact)
+        {
+            // In the air with something after the landing: a jump swiped now is made on landing.
+            var plan = current;
+            plan.JumpAt = landing;
+            if (Clear(plan, MathF.Max(landing + JumpTime + 0.12f, contactEnd + 0.05f)))
+            {
+                jumpScore = FirstContact(plan, 0f, Outlook, out _);
+                jumpNow = true;
+            }
+        }
+
+        // A lane change is preferred unless staying leads further; it needs no timing.
+        float stayScore = MathF.Max(jumpScore, duckScore);
+        if (laneTo != 99 && laneScore >= stayScore - 0.05f) return LaneSwipe(lane, laneTo, now);
+        if (jumpScore >= 0f && jumpScore >= duckScore)
             return jumpNow ? Act(SwipeControlsCS.SwipeDirection.Jump, now) : SwipeControlsCS.SwipeDirection.Null;
-        if (duckAt >= 0f)
+        if (duckScore >= 0f)
             return duckNow ? Act(SwipeControlsCS.SwipeDirection.Duck, now) : SwipeControlsCS.SwipeDirection.Null;
 
         // No clean way: at the last moment, try whatever the first thing in the way asks for.
-        if (contact <= Latency + Frame)
+        if (!inAir && contact <= Latency + Frame)
             return Act(FirstNeedsDuck(lane) ? SwipeControlsCS.SwipeDirection.Duck : SwipeControlsCS.SwipeDirection.Jump, now);
         return SwipeControlsCS.SwipeDirection.Null;
+    }
+
+    private static Plan Strafe(Plan p, int to)
+    {
+        p.To = to;
+        p.StrafeAt = Latency;
+        return p;
     }
 
     private SwipeControlsCS.SwipeDirection Act(SwipeControlsCS.SwipeDirection d, float now)
     {
         if (d == SwipeControlsCS.SwipeDirection.Duck) _duckStartedAt = now + Latency;
+        else _jumpRequestedAt = now;
         return d;
     }
 
@@ -424,124 +481,132 @@ public sealed class AutoPilot : IInputDevice
         return to > from ? SwipeControlsCS.SwipeDirection.Right : SwipeControlsCS.SwipeDirection.Left;
     }
 
+    private enum Move { Jump, Duck }
+
     /// <summary>
-    /// Start times of the move from now (in frames) that get the runner past what is in the way and keep him clear
-    /// of everything else until the move is over; returns the middle of the first such window (seconds from now)
-    /// or −1, and whether that middle is now.
+    /// Start times of the move (frame by frame from now) that get the runner past what is in the way and keep
+    /// him clear of everything else until the move is over. Returns how long the best of them keeps him clear
+    /// (−1 when none works), and whether the middle of the first window of such start times is now.
     /// </summary>
-    private float BestStart(int lane, Move move, float contact, float contactEnd, float duckLeft, out bool now)
+    private float BestStart(Plan basePlan, Move move, float contact, float contactEnd, out bool now)
     {
         now = false;
         int first = -1, last = -1;
         int frames = Math.Min(90, (int)((contact + 0.05f) / Frame));
         for (int i = 0; i <= frames; i++)
         {
-            float start = Latency + i * Frame;
+            var plan = WithMove(basePlan, move, Latency + i * Frame);
             // A jump must also land clear; a duck only has to get under the first thing (what follows can be
             // jumped while still ducking).
-            float until = move == Move.Jump ? MathF.Max(start + JumpTime + 0.12f, contactEnd + 0.05f) : contactEnd + 0.05f;
-            bool ok = Clear(lane, move, start, until, duckLeft);
+            float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd + 0.05f) : contactEnd + 0.05f;
+            bool ok = Clear(plan, until);
             if (ok) { if (first < 0) first = i; last = i; }
             else if (first >= 0) break;
         }
         if (first < 0) return -1f;
         int target = (first + last) / 2;
         now = target == 0;
-        return target * Frame;
+        return FirstContact(WithMove(basePlan, move, Latency + target * Frame), 0f, Outlook, out _);
+    }
+
+    private static Plan WithMove(Plan p, Move move, float start)
+    {
+        if (move == Move.Jump) p.JumpAt = start;
+        else { p.DuckAt = start; p.DuckEnd = start + DuckTime; }
+        return p;
     }
 
     private bool FirstNeedsDuck(int lane)
     {
         float best = float.MaxValue;
         bool duck = false;
+        float u = LaneU(lane);
         for (int h = 0; h < _hazardCount; h++)
         {
-            if (!InLane(h, LaneU(lane), LaneU(lane)) || _hd1[h] < -ProbeBack) continue;
+            if (_hu1[h] < u - ProbeHalfWidth - 1f || _hu0[h] > u + ProbeHalfWidth + 1f || _hd1[h] < -ProbeBack) continue;
             if (_hd0[h] < best) { best = _hd0[h]; duck = _hy0[h] > DuckHigh; }
         }
         return duck;
     }
 
     /// <summary>
-    /// Seconds until the runner, doing nothing more, first meets something in this lane (or the horizon), and
-    /// until he would be clear of it again.
+    /// Seconds (from <paramref name="from"/>) until the runner following the plan first meets something, or
+    /// <paramref name="horizon"/>; and until he would be clear of it again.
     /// </summary>
-    private float FirstContact(int lane, float horizon, float duckLeft, out float end)
+    private float FirstContact(in Plan plan, float from, float horizon, out float end)
     {
         end = horizon;
-        for (float s = 0f; s < horizon; s += Frame)
+        for (float s = from; s < horizon; s += Frame)
         {
-            if (ClearAt(lane, Move.None, 0f, s, duckLeft)) continue;
+            if (ClearAt(plan, s)) continue;
             end = s;
-            while (end < s + 1f && !ClearAt(lane, Move.None, 0f, end, duckLeft)) end += Frame;
+            while (end < s + 1f && !ClearAt(plan, end)) end += Frame;
             return s;
         }
         return horizon;
     }
 
-    private bool CanChangeTo(int from, int to, float until)
+    private bool Clear(in Plan plan, float until)
     {
-        // The way across, while the runner slides over, and the new lane afterwards.
-        float uFrom = LaneU(from), uTo = LaneU(to);
-        float strafeEnd = Latency + StrafeTime + 0.05f;
-        float dEnd = _speed * strafeEnd + ProbeFront + Margin;
-        for (int h = 0; h < _hazardCount; h++)
-        {
-            if (_hu1[h] < MathF.Min(uFrom, uTo) - ProbeHalfWidth - Margin * 0.5f || _hu0[h] > MathF.Max(uFrom, uTo) + ProbeHalfWidth + Margin * 0.5f) continue;
-            if (_hd1[h] < -ProbeBack - Margin || _hd0[h] > dEnd) continue;
-            if (_hy1[h] > StandLow && _hy0[h] < StandHigh) return false;
-        }
-        int between = (from + to) < 0 ? 3 : 4;
-        for (float d = 0f; d <= _speed * strafeEnd + 5f; d += GroundStep)
-            if (!GroundAt(between, d)) return false;
         for (float s = 0f; s < until; s += Frame)
-            if (!ClearAt(to, Move.None, 0f, s, 0f)) return false;
+            if (!ClearAt(plan, s)) return false;
         return true;
     }
 
-    private bool Clear(int lane, Move move, float start, float until, float duckLeft)
-    {
-        for (float s = 0f; s < until; s += Frame)
-            if (!ClearAt(lane, move, start, s, duckLeft)) return false;
-        return true;
-    }
-
-    /// <summary>Whether the runner, in this lane with this move started at <paramref name="start"/>, is clear at time <paramref name="t"/>.</summary>
-    private bool ClearAt(int lane, Move move, float start, float t, float duckLeft)
+    /// <summary>Whether the runner following the plan is clear of every obstacle and on ground at time <paramref name="t"/>.</summary>
+    private bool ClearAt(in Plan plan, float t)
     {
         float x = _speed * t;
         float lo = StandLow, hi = StandHigh;
         bool airborne = false;
-        if (move == Move.Jump && t >= start && t <= start + JumpTime)
+        if (plan.JumpAt != None && t >= plan.JumpAt && t <= plan.JumpAt + JumpTime)
         {
-            float tau = t - start;
+            float tau = t - plan.JumpAt;
             float h = (JumpVelocity * tau - 0.5f * Gravity * tau * tau) / JumpDamping;
             lo += h; hi += h;
             airborne = true;
         }
-        else if ((move == Move.Duck && t >= start && t <= start + DuckTime) || t < duckLeft)
+        else if (plan.DuckAt != None && t >= plan.DuckAt && t <= plan.DuckEnd)
         {
             lo = DuckLow; hi = DuckHigh;
         }
 
-        float u = LaneU(lane);
+        // Sideways: in the lane, or sliding over to the next one at the lane-change rate.
+        float u = LaneU(plan.From);
+        if (plan.To != plan.From && t > plan.StrafeAt)
+        {
+            float k = MathF.Min(1f, (t - plan.StrafeAt) / StrafeTime);
+            u += (LaneU(plan.To) - u) * k;
+        }
+
         float m = Margin;
+        float uLo = u - ProbeHalfWidth - 1f, uHi = u + ProbeHalfWidth + 1f;
         for (int h = 0; h < _hazardCount; h++)
         {
-            if (!InLane(h, u, u)) continue;
+            if (_hu1[h] < uLo || _hu0[h] > uHi) continue;
             if (_hd1[h] < x - ProbeBack - m || _hd0[h] > x + ProbeFront + m) continue;
             if (_hy1[h] + 0.6f > lo && _hy0[h] - 0.6f < hi) return false;
         }
         if (!airborne)
         {
             // Standing where the ground is missing means falling.
-            if (!GroundAt(lane + 1, x - 2f) || !GroundAt(lane + 1, x + 2f)) return false;
+            int column = NearestColumn(u);
+            if (!GroundAt(column, x - 2f) || !GroundAt(column, x + 2f)) return false;
         }
         return true;
     }
 
-    private bool InLane(int h, float uLo, float uHi) =>
-        _hu1[h] > uLo - ProbeHalfWidth - 1f && _hu0[h] < uHi + ProbeHalfWidth + 1f;
+    private static int NearestColumn(float u)
+    {
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int c = 0; c < GroundColumns; c++)
+        {
+            float d = MathF.Abs(ColumnU(c) - u);
+            if (d < bestDistance) { bestDistance = d; best = c; }
+        }
+        return best;
+    }
 
     // ---- menus -------------------------------------------------------------------------------------------
 

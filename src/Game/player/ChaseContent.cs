@@ -13,7 +13,7 @@ public static class ChaseContent
 
     /// <summary>The lion sits this far behind the chaser's own position, so that at the close distance it is
     /// just behind the runner, low in the view, without hiding him.</summary>
-    private static readonly Vector3 LionOffset = new(-21f, 0f, 0f);
+    private static readonly Vector3 LionOffset = new(-16f, 0f, 0f);
 
     private const float LionScale = 0.55f;
 

@@ -36,39 +36,61 @@ public static class LionModel
         ("LegBL", new Vector3(-6f, 11f, 2.5f)), ("LegBR", new Vector3(-6f, 11f, -2.5f)),
     };
 
-    private static Material? s_material;
+    private static readonly Material s_material = new("Lion", Color.White);
+
+    /// <summary>The joints' meshes, built once and shared by every lion (they are never changed).</summary>
+    private sealed class Meshes
+    {
+        public readonly Mesh Torso = BuildTorso(), Head = BuildHead(), Jaw = BuildJaw();
+        public readonly Mesh Tail = BuildTail(TailTipRest.Length(), 0.9f, null), TailTip = BuildTail(5f, 0.75f, Tuft);
+        public readonly Mesh[] Upper = new Mesh[Legs.Length], Lower = new Mesh[Legs.Length];
+
+        public Meshes()
+        {
+            for (int i = 0; i < Legs.Length; i++)
+            {
+                var (upperLength, lowerLength) = LegLengths(Legs[i].Pivot);
+                Upper[i] = BuildUpperLeg(upperLength, Legs[i].Pivot.X > 0f);
+                Lower[i] = BuildLowerLeg(lowerLength);
+            }
+        }
+    }
+
+    private static readonly Lazy<Meshes> s_meshes = new(() => new Meshes());
+
+    private static (float Upper, float Lower) LegLengths(Vector3 pivot) => (pivot.Y * 0.52f, pivot.Y * 0.48f);
 
     /// <summary>Creates "LION" under <paramref name="parent"/> and returns it.</summary>
     public static SceneObject Build(Scene scene, Transform parent, Vector3 localPosition, float scale)
     {
-        var material = s_material ??= new Material("Lion", Color.White);
+        var material = s_material;
+        var meshes = s_meshes.Value;
         var lion = scene.CreateObject("LION", parent);
         lion.Transform.LocalPosition = localPosition;
         lion.Transform.LocalScale = new Vector3(scale);
 
         var body = Joint(scene, "Body", lion.Transform, Vector3.Zero);
         var torso = Joint(scene, "Torso", body.Transform, new Vector3(0f, 10.6f, 0f));
-        Mesh(torso, material, BuildTorso());
+        Mesh(torso, material, meshes.Torso);
 
         var head = Joint(scene, "Head", body.Transform, HeadRest);
-        Mesh(head, material, BuildHead());
+        Mesh(head, material, meshes.Head);
         var jaw = Joint(scene, "Jaw", head.Transform, JawRest);
-        Mesh(jaw, material, BuildJaw());
+        Mesh(jaw, material, meshes.Jaw);
 
-        foreach (var (name, pivot) in Legs)
+        for (int i = 0; i < Legs.Length; i++)
         {
-            bool front = pivot.X > 0f;
-            float upperLength = pivot.Y * 0.52f, lowerLength = pivot.Y - upperLength;
+            var (name, pivot) = Legs[i];
             var upper = Joint(scene, name, body.Transform, pivot);
-            Mesh(upper, material, BuildUpperLeg(upperLength, front));
-            var lower = Joint(scene, "Lower", upper.Transform, new Vector3(0f, -upperLength, 0f));
-            Mesh(lower, material, BuildLowerLeg(lowerLength));
+            Mesh(upper, material, meshes.Upper[i]);
+            var lower = Joint(scene, "Lower", upper.Transform, new Vector3(0f, -LegLengths(pivot).Upper, 0f));
+            Mesh(lower, material, meshes.Lower[i]);
         }
 
         var tail = Joint(scene, "Tail", body.Transform, TailRest);
-        Mesh(tail, material, BuildTail(TailTipRest.Length(), 0.9f, null));
+        Mesh(tail, material, meshes.Tail);
         var tip = Joint(scene, "Tip", tail.Transform, TailTipRest);
-        Mesh(tip, material, BuildTail(5f, 0.75f, Tuft));
+        Mesh(tip, material, meshes.TailTip);
 
         var player = lion.AddComponent<ClipPlayer>();
         player.AddClip(BuildRunClip());

@@ -324,6 +324,7 @@ internal sealed class PatchGeometry
         float a0 = gap.Across?[0] ?? -_reach, a1 = gap.Across?[1] ?? _reach;
         Color top = Color.Hex("#7a5a3c"), bottom = Color.Hex("#3b2c20");
         Color floor = gap.Water ? Color.Hex("#3f86b8") : Color.Hex("#2e241b");
+        float floorY = gap.Water && gap.WaterLevel is float level ? Math.Clamp(level, -depth, -0.5f) : -depth;
 
         // Walls across the path at both ends, facing into the hole.
         for (int k = 0; k + 1 < across.Count; k++)
@@ -348,7 +349,7 @@ internal sealed class PatchGeometry
             {
                 float o0 = across[k], o1 = across[k + 1];
                 if (o0 < a0 - 0.01f || o1 > a1 + 0.01f) continue;
-                Vector3 d = new(0f, -depth, 0f);
+                Vector3 d = new(0f, floorY, 0f);
                 Vector3 q0 = Flat(At(s0, o0)) + d, q1 = Flat(At(s1, o0)) + d, q2 = Flat(At(s1, o1)) + d, q3 = Flat(At(s0, o1)) + d;
                 SceneryShapes.Quad(b, q0, q1, q2, q3, Vector3.UnitY, floor);
             }
@@ -530,10 +531,10 @@ internal sealed class PatchGeometry
     private void Flowers(Vector3 pos, float k, Random rng)
     {
         Add(SceneryShapes.Blob, pos + new Vector3(0, 0.6f, 0), Vector3.UnitX, new Vector3(9f, 2.4f, 8f) * k, Color.Hex("#5a9e3e"));
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 5; i++)
         {
-            Vector3 p = pos + new Vector3(((float)rng.NextDouble() - 0.5f) * 8f, 2.2f, ((float)rng.NextDouble() - 0.5f) * 7f) * k;
-            Add(SceneryShapes.Blob, p, Vector3.UnitX, new Vector3(1.8f) * k, Petals[rng.Next(Petals.Length)]);
+            Vector3 p = pos + new Vector3(((float)rng.NextDouble() - 0.5f) * 8f, 1.8f, ((float)rng.NextDouble() - 0.5f) * 7f) * k;
+            Add(SceneryShapes.Block, p, RandomYaw(rng), new Vector3(1.6f, 1.2f, 1.6f) * k, Petals[rng.Next(Petals.Length)]);
         }
     }
 

@@ -63,6 +63,9 @@ public sealed class GapDefinition
 
     /// <summary>Draw water at the bottom.</summary>
     [JsonPropertyName("water")] public bool Water { get; set; }
+
+    /// <summary>Height of the water surface (below 0); absent = at the bottom.</summary>
+    [JsonPropertyName("waterLevel")] public float? WaterLevel { get; set; }
 }
 
 public sealed class PatchColors

@@ -44,14 +44,35 @@ public static class PatchLibrary
             log.Warning("No usable patch files found; using the built-in straight patch");
             loaded.Add(new LoadedPatch("(built-in)", "(built-in straight patch)", FallbackDefinition()));
         }
-        var templates = new SceneObject[loaded.Count];
-        for (int i = 0; i < loaded.Count; i++)
+        var templates = new List<SceneObject>(loaded.Count);
+        foreach (var patch in loaded)
         {
-            Prepared.TryGetValue(loaded[i].Text, out var prepared);
-            templates[i] = PatchBuilder.CreateTemplate(scene, loaded[i].Definition, materials, ref prepared);
-            Prepared.TryAdd(loaded[i].Text, prepared!);
+            var template = Build(scene, patch, materials, log);
+            if (template != null) templates.Add(template);
         }
-        return templates;
+        if (templates.Count == 0)
+        {
+            log.Warning("No patch could be built; using the built-in straight patch");
+            templates.Add(Build(scene, new LoadedPatch("(built-in)", "(built-in straight patch)", FallbackDefinition()), materials, log)!);
+        }
+        return templates.ToArray();
+    }
+
+    private static SceneObject? Build(Scene scene, LoadedPatch patch, PatchMaterials materials, EngineLog log)
+    {
+        Prepared.TryGetValue(patch.Text, out var prepared);
+        try
+        {
+            var template = PatchBuilder.CreateTemplate(scene, patch.Definition, materials, ref prepared);
+            Prepared.TryAdd(patch.Text, prepared!);
+            return template;
+        }
+        catch (Exception e) when (e is ArithmeticException or IndexOutOfRangeException or ArgumentException or InvalidOperationException)
+        {
+            // Checked data should always build; a file that still breaks the builder is left out like a malformed one.
+            log.Warning($"Patch file '{patch.FileName}' skipped: it could not be built ({e.Message})");
+            return null;
+        }
     }
 
     /// <summary>Reads every *.json file of the patch folders in name order; a file name found twice is taken from the first folder.</summary>

@@ -53,7 +53,8 @@ public abstract class ShopItemCS : Component
             var ray = HUDCamera.ScreenPointToRay(Input.PointerPosition);
             if (Physics.Raycast(ray, out hit, PickDistance, MenuLayerMask))
                 OnPicked(hit.SceneObject);
-            iTapState = 2;
+            // A press already released by now is over: waiting for its release would swallow the next tap.
+            iTapState = Input.PointerHeld ? 2 : 0;
         }
         else if (iTapState == 2 && Input.PointerWentUp)
         {

@@ -227,7 +227,20 @@ public class ShopScriptCS : Component
 
     // ---- operations ------------------------------------------------------------------------------
 
-    public void setShopScriptEnabled(bool status) => Enabled = status;
+    /// <summary>
+    /// Switches the shop on or off. Switching on starts with fresh tap and back-key states: a pick still pending
+    /// from before the shop was left (a costume bought on the pass after its press) would otherwise land on
+    /// whatever page button lies under the pointer when the shop opens again.
+    /// </summary>
+    public void setShopScriptEnabled(bool status)
+    {
+        if (status)
+        {
+            iTapState = 0;
+            iAndroidBackTapState = 0;
+        }
+        Enabled = status;
+    }
 
     public void ShowMenu(int index)
     {

@@ -49,6 +49,7 @@ public static class WorldMenuContent
         shop.AddComponent<ShopScriptCS>();
         BuildMissionsMenu(scene, menuGroup);
         BuildAchievementsMenu(scene, menuGroup);
+        ShopContent.Build(scene, settings);   // the shop's pages inside "MenuGroup/Shop"
 
         WorldHudContent.Build(scene, Origin);
     }

@@ -40,8 +40,9 @@ public class RunnerSceneTrackTests
     [Fact]
     public void The_runner_starts_50_along_the_path_and_runs_on_through_new_patches()
     {
+        // A bare track (no obstacles to end the run early); other parts' failures are logged as in the game.
         using var host = new HeadlessHost(scenes => GameScenes.Register(scenes, new RunnerSceneSettings { WithTrackElements = false }),
-            new HeadlessOptions { Seed = 1, Prefs = new PreferencesStore(), ResourceFolders = new[] { TrackScene.GameResources } });
+            new HeadlessOptions { Seed = 1, Prefs = new PreferencesStore(), ResourceFolders = new[] { TrackScene.GameResources }, ContainHandlerExceptions = true });
         host.Step();
         var player = host.Scene.Find("Player")!;
         var path = player.GetComponent<CheckPointsMainCS>()!;

@@ -1,0 +1,71 @@
+using Trailblaze.Engine.Storage;
+using static Trailblaze.Game.Progression.GlobalAchievementControllerCS;
+
+namespace Trailblaze.Game.Tests.Progression;
+
+public class AchievementTests
+{
+    private static readonly string Small = "Jump 10 times\n10\nJump";
+    private static readonly string Big = "Jump 50 times\n50\nJump";
+
+    [Theory]
+    [InlineData(true, 10, 20, 20, "1. Jump 10 times (V) \n2. Jump 50 times (20/50) \n")]
+    [InlineData(false, 20, 10, 10, "1. Jump 50 times (10/50) \n2. Jump 10 times (V) \n")]
+    public void Progress_is_stored_per_achievement_and_the_last_listed_one_sets_the_shared_count_after_a_reload(
+        bool smallFirst, int stored0, int stored1, int afterReload, string menu)
+    {
+        string list = smallFirst ? Small + "\n" + Big : Big + "\n" + Small;
+        var prefs = new PreferencesStore();
+        using (var t = new ProgressionHost(null, list, prefs))
+        {
+            Assert.Equal(0, prefs.GetInt("GlobalAchievement_0"));
+            Assert.True(prefs.HasKey("GlobalAchievement_1"));
+            t.Count(GlobalAchievementTypes.Jump, 20);
+            Assert.Equal(stored0, prefs.GetInt("GlobalAchievement_0"));
+            Assert.Equal(stored1, prefs.GetInt("GlobalAchievement_1"));
+            // The menu shows the state of the scene load.
+            Assert.Equal(smallFirst ? "1. Jump 10 times (0/10) \n2. Jump 50 times (0/50) \n" : "1. Jump 50 times (0/50) \n2. Jump 10 times (0/10) \n",
+                t.Text(ProgressionHost.AchievementsText));
+
+            t.Host.World.Scenes.Load(0);
+            t.Host.RunFrames(2);
+            Assert.Equal(afterReload, ProgressionHost.Field<int[]>(t.Achievements, "achievementsProgress")[(int)GlobalAchievementTypes.Jump]);
+            Assert.Equal(menu, t.Text(ProgressionHost.AchievementsText));
+
+            t.Count(GlobalAchievementTypes.Jump);
+            Assert.Equal(smallFirst ? 10 : 11, prefs.GetInt("GlobalAchievement_0"));
+            Assert.Equal(smallFirst ? 21 : 10, prefs.GetInt("GlobalAchievement_1"));
+        }
+    }
+
+    [Fact]
+    public void A_new_achievement_of_a_known_type_restarts_that_type_at_the_next_start_up()
+    {
+        var prefs = new PreferencesStore();
+        using (var t = new ProgressionHost(null, Big, prefs))
+            t.Count(GlobalAchievementTypes.Jump, 7);
+        using (var t = new ProgressionHost(null, Big + "\n" + "Jump a lot\n500\nJump", prefs))
+        {
+            Assert.Equal("1. Jump 50 times (0/50) \n2. Jump a lot (0/500) \n", t.Text(ProgressionHost.AchievementsText));
+            Assert.Equal(7, prefs.GetInt("GlobalAchievement_0"));
+        }
+    }
+
+    [Fact]
+    public void A_target_of_zero_completes_at_the_first_count_of_its_type_not_at_start_up()
+    {
+        var prefs = new PreferencesStore();
+        string list = "Play\n0\nStartGame\nCoins\n5\nCurrency\nJump\n50\n3";
+        using (var t = new ProgressionHost(null, list, prefs))
+        {
+            Assert.Equal("1. Play (0/0) \n2. Coins (0/5) \n3. Jump (0/50) \n", t.Text(ProgressionHost.AchievementsText));
+            t.Count(GlobalAchievementTypes.Jump, 7);
+            t.Run.launchGame(); // counts StartGame
+            Assert.Equal(1, prefs.GetInt("GlobalAchievement_0"));
+            t.Count(GlobalAchievementTypes.StartGame);
+            Assert.Equal(1, prefs.GetInt("GlobalAchievement_0")); // frozen once complete
+        }
+        using (var t = new ProgressionHost(null, list, prefs))
+            Assert.Equal("1. Play (V) \n2. Coins (0/5) \n3. Jump (7/50) \n", t.Text(ProgressionHost.AchievementsText));
+    }
+}
