@@ -44,8 +44,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private int[] _opaque = new int[256], _transparent = new int[64], _overlay = new int[32];
     private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
     private int _opaqueCount, _transparentCount, _overlayCount;
-    public readonly double[] DebugTimes = new double[4];
-    public readonly int[] DebugCounts = new int[4];
     private long _frame;
     private long _labelTicks;
     private bool _reportedShader;
@@ -274,10 +272,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
-            long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int i = 0; i < _opaqueCount; i++) DrawItem(_opaque[i], vp);
-            Rlgl.DrawRenderBatchActive(); DebugTimes[cam.Depth > 0 ? 1 : 0] += System.Diagnostics.Stopwatch.GetElapsedTime(q0).TotalMilliseconds; DebugCounts[cam.Depth > 0 ? 1 : 0] += _opaqueCount;
-            q0 = System.Diagnostics.Stopwatch.GetTimestamp();
             if (_transparentCount > 0)
             {
                 Rlgl.EnableColorBlend();
@@ -296,7 +291,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 }
                 Rlgl.EnableDepthTest();
             }
-            DebugTimes[cam.Depth > 0 ? 3 : 2] += System.Diagnostics.Stopwatch.GetElapsedTime(q0).TotalMilliseconds; DebugCounts[cam.Depth > 0 ? 3 : 2] += _transparentCount + _overlayCount;
             _shader.End();
             Rlgl.ActiveTextureSlot(0);
             Rlgl.DisableTexture();

@@ -446,6 +446,7 @@ public sealed class AutoPilot : IInputDevice
             }
         }
 
+        DebugTrace?.Invoke($"  dec t={now:0.000} x={_pos.X:0.0} lane={lane} air={inAir} contact={contact:0.00}..{contactEnd:0.00} laneTo={laneTo} ls={laneScore:0.00} js={jumpScore:0.00}/{jumpNow} ds={duckScore:0.00}/{duckNow}");
         // A lane change is preferred unless staying leads further; it needs no timing.
         float stayScore = MathF.Max(jumpScore, duckScore);
         if (laneTo != 99 && laneScore >= stayScore - 0.05f) return LaneSwipe(lane, laneTo, now);

@@ -9,7 +9,6 @@ namespace Trailblaze.Game.Track;
 public sealed class PreparedPatch
 {
     public required string Name { get; init; }
-    public required Vector3[] Markers { get; init; }
     public required Vector3[] Points { get; init; }
     public required float Length { get; init; }
     public required Mesh Ground { get; init; }
@@ -92,15 +91,12 @@ public static class PatchBuilder
 
     private static PreparedPatch BuildGeometry(string name, PatchDefinition def, PathLineDrawerCS drawer)
     {
-        var markers = new Vector3[def.Path!.Length];
-        for (int i = 0; i < markers.Length; i++) markers[i] = new Vector3(def.Path[i][0], 0f, def.Path[i][def.Path[i].Length - 1]);
         var g = new PatchGeometry(def, drawer.Parameterized_CPPositions, drawer.fPathLength);
         g.BuildGround();
         g.BuildScenery();
         return new PreparedPatch
         {
             Name = name,
-            Markers = markers,
             Points = (Vector3[])drawer.Parameterized_CPPositions.Clone(),
             Length = drawer.fPathLength,
             Ground = g.GroundMesh!,

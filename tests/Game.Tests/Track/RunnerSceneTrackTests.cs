@@ -2,7 +2,6 @@ using System.Numerics;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Storage;
-using Trailblaze.Game.Player;
 using Trailblaze.Game.Scenes;
 using Trailblaze.Game.Track;
 
@@ -40,7 +39,7 @@ public class RunnerSceneTrackTests
     [Fact]
     public void The_runner_starts_50_along_the_path_and_runs_on_through_new_patches()
     {
-        // A bare track (no obstacles to end the run early); other parts' failures are logged as in the game.
+        // A bare track (no obstacles to end the run early); failures elsewhere in the scene are logged, as in the game.
         using var host = new HeadlessHost(scenes => GameScenes.Register(scenes, new RunnerSceneSettings { WithTrackElements = false }),
             new HeadlessOptions { Seed = 1, Prefs = new PreferencesStore(), ResourceFolders = new[] { TrackScene.GameResources }, ContainHandlerExceptions = true });
         host.Step();
