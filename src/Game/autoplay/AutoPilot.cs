@@ -79,6 +79,8 @@ public sealed class AutoPilot : IInputDevice
     private float _laneChangedAt = -10f;
     private float _jumpRequestedAt = -10f;
     private float _takeoffAt = float.NegativeInfinity;
+    private int _committed = -1;
+    private float _committedAt;
 
     public static Action<string>? DebugTrace;
     public static long DecideTicks, SurveyTicks;
@@ -159,6 +161,7 @@ public sealed class AutoPilot : IInputDevice
         _cooldown = 0;
         _duckStartedAt = _laneChangedAt = _jumpRequestedAt = -10f;
         _takeoffAt = None;
+        _committed = CommitNone;
         var player = scene.Find("Player");
         _player = player?.Transform;
         _runner = player?.GetComponent<ControllerScriptCS>();
@@ -428,11 +431,11 @@ public sealed class AutoPilot : IInputDevice
         }
 
         float jumpScore = -1f, duckScore = -1f;
-        bool jumpNow = false, duckNow = false;
+        int jumpFirst = -1, jumpLast = -1, duckFirst = -1, duckLast = -1;
         if (!inAir)
         {
-            jumpScore = BestStart(current, Move.Jump, contact, contactEnd, out jumpNow);
-            if (duckLeft <= 0f) duckScore = BestStart(current, Move.Duck, contact, contactEnd, out duckNow);
+            jumpScore = BestStart(current, Move.Jump, contact, contactEnd, out jumpFirst, out jumpLast);
+            if (duckLeft <= 0f) duckScore = BestStart(current, Move.Duck, contact, contactEnd, out duckFirst, out duckLast);
         }
         else if (landing < contact)
         {
@@ -442,23 +445,49 @@ public sealed class AutoPilot : IInputDevice
             if (Clear(plan, MathF.Max(landing + JumpTime + 0.12f, contactEnd + 0.05f)))
             {
                 jumpScore = FirstContact(plan, 0f, Outlook, out _);
-                jumpNow = true;
+                jumpFirst = jumpLast = 0;
             }
         }
+        DebugTrace?.Invoke($"  dec t={now:0.000} x={_pos.X:0.0} lane={lane} air={inAir} contact={contact:0.00}..{contactEnd:0.00} laneTo={laneTo} ls={laneScore:0.00} js={jumpScore:0.00}/{jumpFirst}-{jumpLast} ds={duckScore:0.00}/{duckFirst}-{duckLast}");
 
-        DebugTrace?.Invoke($"  dec t={now:0.000} x={_pos.X:0.0} lane={lane} air={inAir} contact={contact:0.00}..{contactEnd:0.00} laneTo={laneTo} ls={laneScore:0.00} js={jumpScore:0.00}/{jumpNow} ds={duckScore:0.00}/{duckNow}");
         // A lane change is preferred unless staying leads further; it needs no timing.
         float stayScore = MathF.Max(jumpScore, duckScore);
-        if (laneTo != 99 && laneScore >= stayScore - 0.05f) return LaneSwipe(lane, laneTo, now);
+        if (laneTo != 99 && laneScore >= stayScore - 0.05f)
+        {
+            _committed = CommitNone;
+            return LaneSwipe(lane, laneTo, now);
+        }
         if (jumpScore >= 0f && jumpScore >= duckScore)
-            return jumpNow ? Act(SwipeControlsCS.SwipeDirection.Jump, now) : SwipeControlsCS.SwipeDirection.Null;
+            return AtTheRightTime(Move.Jump, jumpFirst, jumpLast, now, inAir);
         if (duckScore >= 0f)
-            return duckNow ? Act(SwipeControlsCS.SwipeDirection.Duck, now) : SwipeControlsCS.SwipeDirection.Null;
+            return AtTheRightTime(Move.Duck, duckFirst, duckLast, now, inAir);
+        _committed = CommitNone;
 
         // No clean way: at the last moment, try whatever the first thing in the way asks for.
         if (!inAir && contact <= Latency + Frame)
             return Act(FirstNeedsDuck(lane) ? SwipeControlsCS.SwipeDirection.Duck : SwipeControlsCS.SwipeDirection.Jump, now);
         return SwipeControlsCS.SwipeDirection.Null;
+    }
+
+    private const int CommitNone = -1;
+
+    /// <summary>
+    /// Makes the move at the middle of its window of good start times. The window is only seen from now on, so
+    /// the chosen moment is kept (as a time) while it stays inside the window; otherwise the middle would keep
+    /// sliding towards the end of the window.
+    /// </summary>
+    private SwipeControlsCS.SwipeDirection AtTheRightTime(Move move, int first, int last, float now, bool inAir)
+    {
+        int at = (int)MathF.Round((_committedAt - now) / Frame);
+        if (_committed != (int)move || at < first || at > last)
+        {
+            _committed = (int)move;
+            at = (first + last) / 2;
+            _committedAt = now + at * Frame;
+        }
+        if (at > 0 && !inAir) return SwipeControlsCS.SwipeDirection.Null;
+        _committed = CommitNone;
+        return Act(move == Move.Jump ? SwipeControlsCS.SwipeDirection.Jump : SwipeControlsCS.SwipeDirection.Duck, now);
     }
 
     private static Plan Strafe(Plan p, int to)
@@ -486,13 +515,12 @@ public sealed class AutoPilot : IInputDevice
 
     /// <summary>
     /// Start times of the move (frame by frame from now) that get the runner past what is in the way and keep
-    /// him clear of everything else until the move is over. Returns how long the best of them keeps him clear
-    /// (−1 when none works), and whether the middle of the first window of such start times is now.
+    /// him clear of everything else until the move is over: the first window of them, and how long its middle
+    /// keeps him clear (−1 when none works).
     /// </summary>
-    private float BestStart(Plan basePlan, Move move, float contact, float contactEnd, out bool now)
+    private float BestStart(Plan basePlan, Move move, float contact, float contactEnd, out int first, out int last)
     {
-        now = false;
-        int first = -1, last = -1;
+        first = -1; last = -1;
         int frames = Math.Min(90, (int)((contact + 0.05f) / Frame));
         for (int i = 0; i <= frames; i++)
         {
@@ -506,7 +534,6 @@ public sealed class AutoPilot : IInputDevice
         }
         if (first < 0) return -1f;
         int target = (first + last) / 2;
-        now = target == 0;
         return FirstContact(WithMove(basePlan, move, Latency + target * Frame), 0f, Outlook, out _);
     }
 

@@ -5,7 +5,7 @@ namespace Trailblaze.Game.Tests.Hazards;
 public class ZzDbg
 {
     [Theory]
-    [InlineData(4)]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)]
     public void Dbg(int seed)
     {
         AutoPilot? pilot = null;
