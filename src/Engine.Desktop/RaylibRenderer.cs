@@ -31,6 +31,21 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public bool Mirrored;
     }
 
+    /// <summary>Sort key: depth, then scene order, so ties come out the same every frame.</summary>
+    private readonly record struct DepthKey(float Depth, int Order)
+    {
+        public static readonly IComparer<DepthKey> Comparer = new ByDepth();
+
+        private sealed class ByDepth : IComparer<DepthKey>
+        {
+            public int Compare(DepthKey a, DepthKey b)
+            {
+                int c = a.Depth.CompareTo(b.Depth);
+                return c != 0 ? c : a.Order.CompareTo(b.Order);
+            }
+        }
+    }
+
     private static readonly Material FallbackMaterial = new("Default", EngineColor.White);
 
     private readonly FontAtlas _font;
@@ -42,7 +57,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private Item[] _items = new Item[256];
     private int _itemCount;
     private int[] _opaque = new int[256], _transparent = new int[64], _overlay = new int[32];
-    private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
+    private DepthKey[] _opaqueKeys = new DepthKey[256], _transparentKeys = new DepthKey[64];
     private int _opaqueCount, _transparentCount, _overlayCount;
     private long _frame;
     private long _labelTicks;
@@ -248,20 +263,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             else if (mat.Transparent)
             {
                 Push(ref _transparent, ref _transparentCount, i);
-                PushKey(ref _transparentKeys, _transparentCount, -depth);
+                PushKey(ref _transparentKeys, _transparentCount, new DepthKey(-depth, i));
             }
             else
             {
                 Push(ref _opaque, ref _opaqueCount, i);
-                PushKey(ref _opaqueKeys, _opaqueCount, depth);
+                PushKey(ref _opaqueKeys, _opaqueCount, new DepthKey(depth, i));
             }
         }
 
         if (_opaqueCount + _transparentCount + _overlayCount > 0)
         {
-            // Opaque front to back (cheaper fill), transparent back to front.
-            Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount);
-            Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+            // Opaque front to back (cheaper fill), transparent back to front; equal depths keep scene order.
+            Array.Sort(_opaqueKeys, _opaque, 0, _opaqueCount, DepthKey.Comparer);
+            Array.Sort(_transparentKeys, _transparent, 0, _transparentCount, DepthKey.Comparer);
 
             var light = scene.Lighting;
             var sun = light.SunDirection;
@@ -362,7 +377,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         list[count++] = value;
     }
 
-    private static void PushKey(ref float[] keys, int countAfterPush, float key)
+    private static void PushKey(ref DepthKey[] keys, int countAfterPush, DepthKey key)
     {
         if (countAfterPush > keys.Length) Array.Resize(ref keys, Math.Max(keys.Length * 2, countAfterPush));
         keys[countAfterPush - 1] = key;

@@ -398,70 +398,64 @@ public sealed class AutoPilot : IInputDevice
         };
         float landing = inAir ? current.JumpAt + JumpTime + 0.02f : 0f;
 
-        float contact = FirstContact(current, 0f, Horizon, out float contactEnd);
-        if (contact >= Horizon)
+        float contact = FirstContact(current, 0f, Horizon, out _);
+
+        // Every way through the next moments: stay or slide into a neighbouring lane, and there run on, jump or
+        // duck. Each is scored by how much room it leaves before the next thing that needs an answer.
+        float bestScore = float.NegativeInfinity;
+        int bestLane = lane, bestFirst = -1, bestLast = -1;
+        Move? bestMove = null;
+        bool mayChange = contact < Horizon || now - _laneChangedAt > 0.35f;
+        for (int k = lane - 1; k <= lane + 1; k++)
         {
-            // Nothing to answer in this lane: go where the currency is, if that lane is clear too.
-            if (!inAir && duckLeft <= 0f && now - _laneChangedAt > 0.35f)
+            if (k < -1 || k > 1 || (k != lane && !mayChange)) continue;
+            var basePlan = k == lane ? current : Strafe(current, k);
+            float changeCost = k == lane ? 0f : 0.03f;
+            float coins = _coinsInLane[k + 1] * 0.02f;
+            float c = FirstContact(basePlan, 0f, Horizon, out float cEnd);
+            if (c >= Horizon)
             {
-                int best = lane;
-                for (int k = lane - 1; k <= lane + 1; k += 2)
+                Consider(1f + coins - changeCost, k, null, -1, -1);
+                continue;
+            }
+            if (!inAir)
+            {
+                float score = BestStart(basePlan, Move.Jump, c, cEnd, out int first, out int last);
+                if (first >= 0) Consider(score + coins - changeCost - 0.02f, k, Move.Jump, first, last);
+                if (duckLeft <= 0f)
                 {
-                    if (k < -1 || k > 1 || _coinsInLane[k + 1] <= _coinsInLane[best + 1]) continue;
-                    if (Clear(Strafe(current, k), Horizon)) best = k;
+                    score = BestStart(basePlan, Move.Duck, c, cEnd, out first, out last);
+                    if (first >= 0) Consider(score + coins - changeCost - 0.02f, k, Move.Duck, first, last);
                 }
-                if (best != lane) return LaneSwipe(lane, best, now);
             }
-            return SwipeControlsCS.SwipeDirection.Null;
-        }
-
-        // Something ahead in this lane. Ways out: a neighbouring lane, or over or under it here.
-        int laneTo = 99;
-        float laneScore = -1f;
-        if (contact > Latency + 0.12f)
-        {
-            for (int k = lane - 1; k <= lane + 1; k += 2)
+            else if (landing < c)
             {
-                if (k < -1 || k > 1) continue;
-                var plan = Strafe(current, k);
-                if (!Clear(plan, MathF.Max(contactEnd + 0.15f, Latency + StrafeTime + 0.3f))) continue;
-                float score = FirstContact(plan, 0f, Outlook, out _) + _coinsInLane[k + 1] * 0.01f;
-                if (score > laneScore) { laneScore = score; laneTo = k; }
+                // In the air with something after the landing: a jump swiped now is made on landing.
+                var plan = basePlan;
+                plan.JumpAt = landing;
+                if (Clear(plan, MathF.Max(landing + JumpTime + 0.12f, cEnd + 0.05f)))
+                    Consider(Room(plan, landing + JumpTime, cEnd) + coins - changeCost - 0.02f, k, Move.Jump, 0, 0);
             }
         }
+        DebugTrace?.Invoke($"  dec t={now:0.000} x={_pos.X:0.0} lane={lane} air={inAir} contact={contact:0.00} best={bestLane}/{bestMove}/{bestFirst}-{bestLast} score={bestScore:0.00}");
 
-        float jumpScore = -1f, duckScore = -1f;
-        int jumpFirst = -1, jumpLast = -1, duckFirst = -1, duckLast = -1;
-        if (!inAir)
+        if (bestScore > float.NegativeInfinity)
         {
-            jumpScore = BestStart(current, Move.Jump, contact, contactEnd, out jumpFirst, out jumpLast);
-            if (duckLeft <= 0f) duckScore = BestStart(current, Move.Duck, contact, contactEnd, out duckFirst, out duckLast);
-        }
-        else if (landing < contact)
-        {
-            // In the air with something after the landing: a jump swiped now is made on landing.
-            var plan = current;
-            plan.JumpAt = landing;
-            if (Clear(plan, MathF.Max(landing + JumpTime + 0.12f, contactEnd + 0.05f)))
+            if (bestLane != lane)
             {
-                jumpScore = FirstContact(plan, 0f, Outlook, out _);
-                jumpFirst = jumpLast = 0;
+                _committed = CommitNone;
+                return LaneSwipe(lane, bestLane, now);
             }
+            if (bestMove == null) { _committed = CommitNone; return SwipeControlsCS.SwipeDirection.Null; }
+            return AtTheRightTime(bestMove.Value, bestFirst, bestLast, now, inAir);
         }
-        DebugTrace?.Invoke($"  dec t={now:0.000} x={_pos.X:0.0} lane={lane} air={inAir} contact={contact:0.00}..{contactEnd:0.00} laneTo={laneTo} ls={laneScore:0.00} js={jumpScore:0.00}/{jumpFirst}-{jumpLast} ds={duckScore:0.00}/{duckFirst}-{duckLast}");
-
-        // A lane change is preferred unless staying leads further; it needs no timing.
-        float stayScore = MathF.Max(jumpScore, duckScore);
-        if (laneTo != 99 && laneScore >= stayScore - 0.05f)
-        {
-            _committed = CommitNone;
-            return LaneSwipe(lane, laneTo, now);
-        }
-        if (jumpScore >= 0f && jumpScore >= duckScore)
-            return AtTheRightTime(Move.Jump, jumpFirst, jumpLast, now, inAir);
-        if (duckScore >= 0f)
-            return AtTheRightTime(Move.Duck, duckFirst, duckLast, now, inAir);
         _committed = CommitNone;
+
+        void Consider(float score, int k, Move? move, int first, int last)
+        {
+            if (score <= bestScore) return;
+            bestScore = score; bestLane = k; bestMove = move; bestFirst = first; bestLast = last;
+        }
 
         // No clean way: at the last moment, try whatever the first thing in the way asks for.
         if (!inAir && contact <= Latency + Frame)
@@ -533,8 +527,19 @@ public sealed class AutoPilot : IInputDevice
             else if (first >= 0) break;
         }
         if (first < 0) return -1f;
-        int target = (first + last) / 2;
-        return FirstContact(WithMove(basePlan, move, Latency + target * Frame), 0f, Outlook, out _);
+        var chosen = WithMove(basePlan, move, Latency + (first + last) / 2 * Frame);
+        return Room(chosen, move == Move.Jump ? chosen.JumpAt + JumpTime : contactEnd, contactEnd);
+    }
+
+    /// <summary>
+    /// How good a plan is once its move is over (at <paramref name="moveEnd"/>): the time left before the next
+    /// thing in the way (capped: beyond that it only counts a little).
+    /// </summary>
+    private float Room(in Plan plan, float moveEnd, float contactEnd)
+    {
+        float from = MathF.Max(moveEnd, contactEnd) + Frame;
+        float next = FirstContact(plan, from, Outlook, out _);
+        return MathF.Min(next - moveEnd, 0.8f) + 0.05f * next;
     }
 
     private static Plan WithMove(Plan p, Move move, float start)

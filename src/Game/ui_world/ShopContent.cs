@@ -74,7 +74,7 @@ public static class ShopContent
     private static void BuildHome(Scene scene, SceneObject shop)
     {
         var page = Page(scene, shop, "ShopHome", "SHOP");
-        Label(scene, page, "Text_Hint", "Spend the coins you picked up on the trail", new Vector3(0, 68f, ButtonZ), 4.2f, TextDim);
+        Hint(scene, page, "Spend the coins you picked up on the trail", new Vector3(0, 66f, ButtonZ), 10f);
         var buttons = Node(scene, "Buttons", page, new Vector3(0, 0, ButtonZ));
         Button(scene, buttons, "Button_Costumes", "COSTUMES", new Vector3(0, 40f, 0), 100f, 20f, Primary, 7.5f);
         Button(scene, buttons, "Button_Powerups", "POWER-UPS", new Vector3(0, 14f, 0), 100f, 20f, Secondary, 7.5f);
@@ -94,7 +94,7 @@ public static class ShopContent
     private static SceneObject Row(Scene scene, SceneObject group, string name, float y, float height)
     {
         var row = Node(scene, name, group, new Vector3(0, y, 0));
-        Card(scene, row, "Card", new Vector3(0, 0, 10f), RowWidth, height);
+        Card(scene, row, "Card", new Vector3(0, 0, 10f), RowWidth, height, opaque: true);
         return row;
     }
 
@@ -145,7 +145,7 @@ public static class ShopContent
         var ghost = PowerupRow(scene, group, "PowerupItem_Ghost", -2f, "BEAR SUIT", "walk through obstacles",
             Color.Hex("#c89060"), Color.Hex("#7a4d26"), "B");
         ghost.powerup = PowerupsMainControllerCS.PowerUps.Ghost;
-        Label(scene, group, "Text_Hint", "Each level makes the power-up\nlast five seconds longer.", new Vector3(0, -42f, 0), 4.2f, TextDim);
+        Hint(scene, group, "Each level makes the power-up\nlast five seconds longer.", new Vector3(0, -44f, 0), 16f);
     }
 
     private static ShopPowerupScriptCS PowerupRow(Scene scene, SceneObject group, string name, float y, string title,
@@ -173,11 +173,11 @@ public static class ShopContent
     private static void BuildUtilities(Scene scene, SceneObject shop)
     {
         var group = SubShop(scene, shop, "UtilitiesShop", "UTILITIES", "UtilitiesItemGroup");
-        UtilityRow(scene, group, "UtilityItem_Sanctuary", 46f, "LION SANCTUARY", "a donation: feeds the lions", 250,
+        UtilityRow(scene, group, "UtilityItem_Sanctuary", 46f, "LION SANCTUARY", "feeds the lions", 250,
             Color.Hex("#ffcf5a"), Color.Hex("#d88a10"));
-        UtilityRow(scene, group, "UtilityItem_TrailCrew", -2f, "TRAIL CREW", "a donation: tips the track crew", 750,
+        UtilityRow(scene, group, "UtilityItem_TrailCrew", -2f, "TRAIL CREW", "tips the track crew", 750,
             Color.Hex("#7ee08a"), Color.Hex("#2f9a45"));
-        Label(scene, group, "Text_Hint", "Donations are gifts: they give\nyou nothing back but a good feeling.", new Vector3(0, -42f, 0), 4.2f, TextDim);
+        Hint(scene, group, "Donations are gifts: they give\nyou nothing back but a good feeling.", new Vector3(0, -44f, 0), 16f);
     }
 
     private static void UtilityRow(Scene scene, SceneObject group, string name, float y, string title, string note, int price,
@@ -211,8 +211,8 @@ public static class ShopContent
         var group = SubShop(scene, shop, "MoreCoinsShop", "MORE COINS", "IAPItemGroup");
         IAPRow(scene, group, "IAPItem_Pouch", 46f, 0.99f, 5000, adman);
         IAPRow(scene, group, "IAPItem_Chest", -2f, 1.99f, 15000, adman);
-        Label(scene, group, "Text_Hint", "These offers open a sample advertisement.\nNothing is charged and no coins are added.",
-            new Vector3(0, -42f, 0), 4.0f, TextDim);
+        Hint(scene, group, "These offers open a sample advertisement.\nNothing is charged and no coins are added.",
+            new Vector3(0, -44f, 0), 16f);
     }
 
     private static void IAPRow(Scene scene, SceneObject group, string name, float y, float price, int reward, SceneObject adman)
@@ -271,11 +271,11 @@ public static class ShopContent
         var ab = new MeshBuilder();
         AddRoundedRect(ab, Vector2.Zero, 104f, 66f, 6f, Color.Hex("#6fd3ff"), Color.Hex("#2a7fd6"), 0f);
         AddCircle(ab, new Vector2(30f, 18f), 9f, Color.Hex("#fff3a0"), Color.Hex("#ffd23f"), -0.1f);
-        AddRoundedRect(ab, new Vector2(-16f, -6f), 22f, 30f, 4f, Color.Hex("#fffbe0"), Color.Hex("#ffe88a"), -0.1f);
-        AddCircle(ab, new Vector2(-16f, -4f), 7f, Color.Hex("#ffe14a"), Color.Hex("#f2b705"), -0.2f);
+        AddRoundedRect(ab, new Vector2(-33f, -6f), 22f, 30f, 4f, Color.Hex("#fffbe0"), Color.Hex("#ffe88a"), -0.1f);
+        AddCircle(ab, new Vector2(-33f, -4f), 7f, Color.Hex("#ffe14a"), Color.Hex("#f2b705"), -0.2f);
         Draw(art, ab.Build("AdArtwork"));
-        Label(scene, art, "Text_Product", "TRAIL LEMONADE", new Vector3(14f, -10f, -0.4f), 5.4f, Text);
-        Label(scene, art, "Text_Slogan", "stay cool on the run!", new Vector3(14f, -19f, -0.4f), 3.8f, Text);
+        Label(scene, art, "Text_Product", "TRAIL LEMONADE", new Vector3(17f, -10f, -0.4f), 5.4f, Text);
+        Label(scene, art, "Text_Slogan", "stay cool on the run!", new Vector3(17f, -19f, -0.4f), 3.8f, Text);
 
         Label(scene, panel, "Text_Notice",
             "This is a sample. A real game would\nshow an advertisement here.\nNothing was charged and no coins\nwere added.",
@@ -288,6 +288,14 @@ public static class ShopContent
     }
 
     // ---- pieces ----------------------------------------------------------------------------------
+
+    /// <summary>A line or two of explanation on a card of its own, so it reads over the track.</summary>
+    private static void Hint(Scene scene, SceneObject parent, string text, Vector3 localPosition, float height)
+    {
+        var hint = Node(scene, "Hint", parent, localPosition);
+        Card(scene, hint, "Card", new Vector3(0, 0, 10f), RowWidth, height, opaque: true);
+        Label(scene, hint, "Text_Hint", text, Vector3.Zero, 4.2f, TextDim);
+    }
 
     private static void Coin(Scene scene, SceneObject parent, string name, Vector3 localPosition, float radius)
     {
