@@ -364,6 +364,8 @@ public sealed class AutoPilot : IInputDevice
         public float StrafeAt;
         public float JumpAt;
         public float DuckAt, DuckEnd;
+        /// <summary>When a lane change comes to its end: the runner's run animation then takes over and ends a duck.</summary>
+        public float StrafeEnd;
     }
 
     private const float None = float.NegativeInfinity;
@@ -373,7 +375,10 @@ public sealed class AutoPilot : IInputDevice
     /// <summary>Time from the press until an action takes effect: recognition next frame, then a fixed step.</summary>
     private const float Latency = 2.5f * Frame;
 
-    private const float Horizon = 1.3f, Outlook = 2f;
+    private const float Horizon = 1.3f;
+
+    /// <summary>Frames one swipe takes (press, drag, release) plus the pause before the next.</summary>
+    private const int GestureFrames = 4;
 
     private SwipeControlsCS.SwipeDirection Decide(float now)
     {
@@ -395,6 +400,7 @@ public sealed class AutoPilot : IInputDevice
             From = lane, To = lane, StrafeAt = None,
             JumpAt = inAir ? _takeoffAt - now : None,
             DuckAt = duckLeft > 0f ? 0f : None, DuckEnd = duckLeft,
+            StrafeEnd = now - _laneChangedAt < Latency + StrafeTime + 0.04f ? _laneChangedAt + Latency + StrafeTime + 0.02f - now : None,
         };
         float landing = inAir ? current.JumpAt + JumpTime + 0.02f : 0f;
 
@@ -420,12 +426,14 @@ public sealed class AutoPilot : IInputDevice
             }
             if (!inAir)
             {
-                float score = BestStart(basePlan, Move.Jump, c, cEnd, out int first, out int last);
-                if (first >= 0) Consider(score + coins - changeCost - 0.02f, k, Move.Jump, first, last);
+                // After a lane swipe the next swipe can only follow once that one is over.
+                int earliest = k == lane ? 0 : GestureFrames;
+                float score = BestStart(basePlan, Move.Jump, c, cEnd, earliest, out int first, out int last);
+                if (first >= 0) Consider(score + coins - changeCost - Risk(first, last), k, Move.Jump, first, last);
                 if (duckLeft <= 0f)
                 {
-                    score = BestStart(basePlan, Move.Duck, c, cEnd, out first, out last);
-                    if (first >= 0) Consider(score + coins - changeCost - 0.02f, k, Move.Duck, first, last);
+                    score = BestStart(basePlan, Move.Duck, c, cEnd, earliest, out first, out last);
+                    if (first >= 0) Consider(score + coins - changeCost - Risk(first, last), k, Move.Duck, first, last);
                 }
             }
             else if (landing < c)
@@ -434,7 +442,7 @@ public sealed class AutoPilot : IInputDevice
                 var plan = basePlan;
                 plan.JumpAt = landing;
                 if (Clear(plan, MathF.Max(landing + JumpTime + 0.12f, cEnd + 0.05f)))
-                    Consider(Room(plan, landing + JumpTime, cEnd) + coins - changeCost - 0.02f, k, Move.Jump, 0, 0);
+                    Consider(Room(plan, landing + JumpTime, cEnd) + coins - changeCost - Risk(0, 0), k, Move.Jump, 0, 0);
             }
         }
         DebugTrace?.Invoke($"  dec t={now:0.000} x={_pos.X:0.0} lane={lane} air={inAir} contact={contact:0.00} best={bestLane}/{bestMove}/{bestFirst}-{bestLast} score={bestScore:0.00}");
@@ -453,6 +461,7 @@ public sealed class AutoPilot : IInputDevice
 
         void Consider(float score, int k, Move? move, int first, int last)
         {
+            DebugTrace?.Invoke($"    cand lane={k} move={move} {first}-{last} score={score:0.00}");
             if (score <= bestScore) return;
             bestScore = score; bestLane = k; bestMove = move; bestFirst = first; bestLast = last;
         }
@@ -488,6 +497,7 @@ public sealed class AutoPilot : IInputDevice
     {
         p.To = to;
         p.StrafeAt = Latency;
+        p.StrafeEnd = Latency + StrafeTime + 0.02f;
         return p;
     }
 
@@ -512,11 +522,11 @@ public sealed class AutoPilot : IInputDevice
     /// him clear of everything else until the move is over: the first window of them, and how long its middle
     /// keeps him clear (−1 when none works).
     /// </summary>
-    private float BestStart(Plan basePlan, Move move, float contact, float contactEnd, out int first, out int last)
+    private float BestStart(Plan basePlan, Move move, float contact, float contactEnd, int earliest, out int first, out int last)
     {
         first = -1; last = -1;
         int frames = Math.Min(90, (int)((contact + 0.05f) / Frame));
-        for (int i = 0; i <= frames; i++)
+        for (int i = earliest; i <= frames; i++)
         {
             var plan = WithMove(basePlan, move, Latency + i * Frame);
             // A jump must also land clear; a duck only has to get under the first thing (what follows can be
@@ -538,9 +548,12 @@ public sealed class AutoPilot : IInputDevice
     private float Room(in Plan plan, float moveEnd, float contactEnd)
     {
         float from = MathF.Max(moveEnd, contactEnd) + Frame;
-        float next = FirstContact(plan, from, Outlook, out _);
-        return MathF.Min(next - moveEnd, 0.8f) + 0.05f * next;
+        float next = FirstContact(plan, from, moveEnd + 0.8f, out _);
+        return next - moveEnd;
     }
+
+    /// <summary>A move whose window of good start times is narrow is a gamble on the timing.</summary>
+    private static float Risk(int first, int last) => 0.02f + 0.05f * MathF.Max(0f, 6f - (last - first));
 
     private static Plan WithMove(Plan p, Move move, float start)
     {
@@ -599,7 +612,7 @@ public sealed class AutoPilot : IInputDevice
             lo += h; hi += h;
             airborne = true;
         }
-        else if (plan.DuckAt != None && t >= plan.DuckAt && t <= plan.DuckEnd)
+        else if (plan.DuckAt != None && t >= plan.DuckAt && t <= DuckEndOf(plan))
         {
             lo = DuckLow; hi = DuckHigh;
         }
@@ -628,6 +641,9 @@ public sealed class AutoPilot : IInputDevice
         }
         return true;
     }
+
+    private static float DuckEndOf(in Plan plan) =>
+        plan.StrafeEnd != None && plan.DuckAt < plan.StrafeEnd ? MathF.Min(plan.DuckEnd, plan.StrafeEnd) : plan.DuckEnd;
 
     private static int NearestColumn(float u)
     {

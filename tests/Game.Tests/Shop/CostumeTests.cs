@@ -1,6 +1,7 @@
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Engine.Storage;
+using Trailblaze.Game.Player;
 using Trailblaze.Game.UiWorld;
 
 namespace Trailblaze.Game.Tests.Shop;
@@ -174,6 +175,25 @@ public class CostumeTests
             Assert.True(t.IsUp(Costumes));
             t.Tap(Tiger + "/Buttons/Button_Buy");
             Assert.Equal(1000, t.Coins);
+        }
+    }
+
+    [Fact]
+    public void The_state_machine_runner_wears_the_costumes_too()
+    {
+        var prefs = new PreferencesStore();
+        using (var t = new ShopHost(prefs, coins: 2000, stateMachineRunner: true))
+        {
+            var body = t.Obj($"Player/PlayerRotation/PlayerMesh/{PrisonerModel.Name}/{PrisonerModel.BodyName}").GetComponent<MeshRenderer>()!.Material!;
+            Assert.Same(body, t.Item<ShopCostumeScriptCS>(Fire).characterMaterial);
+            t.OpenSubShop("Costumes");
+            t.Tap(Fire + "/Buttons/Button_Buy");
+            Assert.Same(TextureOf(t, Fire), body.GetTexture("_MainTex"));
+        }
+        using (var t = new ShopHost(prefs, stateMachineRunner: true))
+        {
+            var body = t.Obj($"Player/PlayerRotation/PlayerMesh/{PrisonerModel.Name}/{PrisonerModel.BodyName}").GetComponent<MeshRenderer>()!.Material!;
+            Assert.Same(TextureOf(t, Fire), body.GetTexture("_MainTex"));
         }
     }
 }

@@ -17,11 +17,11 @@ internal sealed class ShopHost : IDisposable
 {
     public const string Shop = "MenuGroup/Shop";
 
-    public ShopHost(PreferencesStore? prefs = null, int? coins = null, Action<Scene>? tweak = null)
+    public ShopHost(PreferencesStore? prefs = null, int? coins = null, Action<Scene>? tweak = null, bool stateMachineRunner = false)
     {
         Prefs = prefs ?? new PreferencesStore();
         if (coins is int c) Prefs.SetInt("totalcoin", c);
-        var settings = new RunnerSceneSettings { WithTrackElements = false };
+        var settings = new RunnerSceneSettings { WithTrackElements = false, StateMachineRunner = stateMachineRunner };
         Host = new HeadlessHost(
             scenes => scenes.Register(RunnerScene.Name, scene =>
             {
