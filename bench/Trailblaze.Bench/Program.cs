@@ -14,7 +14,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         bool engine = true, game = false;
-        int frames = 3000, rounds = 5;
+        int frames = -1, rounds = 5;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -30,8 +30,8 @@ internal static class Program
             }
         }
         Console.WriteLine($"Trailblaze bench: {Environment.ProcessorCount} cores, .NET {Environment.Version}, server GC {System.Runtime.GCSettings.IsServerGC}");
-        if (engine) EngineBench(frames, rounds);
-        if (game) GameBench(frames, rounds);
+        if (engine) EngineBench(frames > 0 ? frames : 3000, rounds);
+        if (game) GameBench(frames > 0 ? frames : 1000, rounds);
         return 0;
     }
 
@@ -49,22 +49,100 @@ internal static class Program
                 if (c is Trailblaze.Engine.Physics.Collider) colliders++;
             }
         Console.WriteLine($"Engine load: {scene.Objects.Count} objects, {components} components ({colliders} colliders, {size.MovingBodies} moving), 1/60 s frames");
-        Measure("engine frame", host, stats, frames, rounds);
+        Measure("engine frame", new HostStepper(host), stats, frames, rounds);
     }
 
-    /// <summary>Hook for the game's runner scene: register its scenes here and call <see cref="Measure"/>.</summary>
+    /// <summary>
+    /// The runner scene in steady play: the run is started with the menus closed, the runner's hit probes are
+    /// switched off and his energy kept full, so he runs on while elements, collectibles, power-ups, chaser,
+    /// camera and HUD do their usual work. With seed 3 the first pit he does not jump comes after about 8000
+    /// frames, so warm-up and rounds together should stay below that (the defaults do: 1200 + 5 × 1000). Also times building the
+    /// scene: the first build (cold) and rebuilds as after every run.
+    /// </summary>
     private static void GameBench(int frames, int rounds)
     {
-        _ = frames;
-        _ = rounds;
-        Console.WriteLine("Game bench: not wired yet (register the runner scene in GameBench and call Measure).");
+        var resources = new Trailblaze.Engine.Storage.TextResources(new[] { Path.Combine(AppContext.BaseDirectory, "resources") });
+        var settings = new Trailblaze.Game.Scenes.RunnerSceneSettings();
+        HeadlessHost NewHost() => new(s => Trailblaze.Game.Scenes.GameScenes.Register(s, settings), new HeadlessOptions
+        {
+            Seed = 3,
+            Resources = resources,
+            ContainHandlerExceptions = true,
+        });
+
+        // Build times on a host of their own: the rebuilds move the shared random generator on.
+        var build = Stopwatch.StartNew();
+        using (var builder = NewHost())
+        {
+            Console.WriteLine($"runner scene: first build {build.Elapsed.TotalMilliseconds:F0} ms");
+            var rebuilds = new double[3];
+            for (int i = 0; i < rebuilds.Length; i++)
+            {
+                build.Restart();
+                builder.World.LoadSceneNow(builder.Scene.BuildIndex);
+                rebuilds[i] = build.Elapsed.TotalMilliseconds;
+            }
+            Console.WriteLine($"runner scene: rebuild {string.Join(", ", Array.ConvertAll(rebuilds, r => r.ToString("F0", CultureInfo.InvariantCulture)))} ms");
+        }
+
+        using var host = NewHost();
+        var player = host.Scene.Find("Player")!;
+        var run = player.GetComponent<Trailblaze.Game.Run.InGameScriptCS>()!;
+        var runner = player.GetComponent<Trailblaze.Game.Player.ControllerScriptCS>()!;
+        var menus = host.Scene.Find("MenuGroup")?.GetComponent<Trailblaze.Game.UiWorld.MenuScriptCS>();
+        menus?.CloseMenu(0);
+        run.launchGame();
+        menus?.setMenuScriptStatus(false);
+        var front = host.Scene.Find("PlayerFrontCollider")?.GetComponent<Trailblaze.Game.Player.PlayerFrontColliderScriptCS>();
+        var sides = host.Scene.Find("PlayerSidesCollider")?.GetComponent<Trailblaze.Game.Player.PlayerSidesColliderScriptCS>();
+        var keepAlive = new GameKeepAlive(host, run, front, sides);
+        float mileage0 = runner.getCurrentMileage();
+        Measure("game frame", keepAlive, null, frames, rounds, warmFrames: 1200, warmSeconds: 0);
+        double seconds = keepAlive.Frames * (double)host.FrameDuration;
+        bool fell = host.Scene.Find("Player")?.GetComponent<Trailblaze.Game.Player.PitsMainControllerCS>()?.isFallingInPit() ?? false;
+        Console.WriteLine($"game frame: {keepAlive.Frames} frames = {seconds:F0} game s; runner covered {runner.getCurrentMileage() - mileage0:F0} m"
+            + (fell ? " and fell into a pit: use fewer frames or rounds" : ", still running"));
+        Console.WriteLine($"game frame: game seconds per wall second = {keepAlive.GameSecondsPerWallSecond:F0}");
     }
 
-    private static void Measure(string label, HeadlessHost host, EngineLoad.Stats? stats, int frames, int rounds)
+    /// <summary>Steps the game host and keeps the runner alive between frames.</summary>
+    private sealed class GameKeepAlive(HeadlessHost host, Trailblaze.Game.Run.InGameScriptCS run,
+        Trailblaze.Game.Player.PlayerFrontColliderScriptCS? front, Trailblaze.Game.Player.PlayerSidesColliderScriptCS? sides) : IStepper
+    {
+        private readonly Stopwatch _measured = new();
+        public long Frames;
+        public World World => host.World;
+        public double GameSecondsPerWallSecond => _measured.Elapsed.TotalSeconds > 0 ? Frames * (double)host.FrameDuration / _measured.Elapsed.TotalSeconds : 0;
+
+        public void Step()
+        {
+            front?.deactivateCollider();
+            sides?.deactivateCollider();
+            if (run.CurrentEnergy < 100) run.CurrentEnergy = 100;
+            _measured.Start();
+            host.Step();
+            _measured.Stop();
+            Frames++;
+        }
+    }
+
+    private interface IStepper
+    {
+        World World { get; }
+        void Step();
+    }
+
+    private sealed class HostStepper(HeadlessHost host) : IStepper
+    {
+        public World World => host.World;
+        public void Step() => host.Step();
+    }
+
+    private static void Measure(string label, IStepper host, EngineLoad.Stats? stats, int frames, int rounds, int warmFrames = 1200, double warmSeconds = 1.0)
     {
         // Warm-up: JIT tiers, list and set capacities, the first contacts.
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 1.0 || host.World.Time.FrameCount < 1200) host.Step();
+        while (warm.Elapsed.TotalSeconds < warmSeconds || host.World.Time.FrameCount < warmFrames) host.Step();
 
         var perFrameUs = new double[rounds];
         var bytesPerFrame = new double[rounds];

@@ -160,6 +160,11 @@ public static class DesktopHost
         bool limited = options.MaxFrames.HasValue || options.MaxSeconds.HasValue;
         if (options.ScreenshotPath != null && !limited)
             log.Warning("A screenshot is taken only with a frame or time limit; none will be saved.");
+        var stats = FrameStats.FromEnvironment(log);
+        long dumpFrame = long.TryParse(Environment.GetEnvironmentVariable("TRAILBLAZE_DRAW_DUMP"), out long df) ? df : -1;
+        // For benchmarks and screenshots at the same moment: every frame advances the game by 1/60 s, and the
+        // frame rate is not capped, so the log shows how fast frames could go.
+        bool fixedFrames = Environment.GetEnvironmentVariable("TRAILBLAZE_FIXED_FRAMES") is { Length: > 0 } ff && ff != "0";
 
         while (!_interrupted && !platform.QuitRequested && !Raylib.WindowShouldClose())
         {
@@ -169,7 +174,7 @@ public static class DesktopHost
             bool? change = background.Update(Raylib.IsWindowFocused(), minimized);
             if (change.HasValue) world.NotifyApplicationPause(change.Value);
 
-            int target = world.Time.TargetFrameRate;
+            int target = fixedFrames ? 0 : world.Time.TargetFrameRate;
             if (target != appliedTarget)
             {
                 Raylib.SetTargetFPS(target > 0 ? target : 0);
@@ -177,9 +182,11 @@ public static class DesktopHost
             }
 
             double now = clock.Elapsed.TotalSeconds;
-            float dt = frames == 0 ? 1f / 60f : (float)(now - last);
+            double frameSeconds = now - last;
+            float dt = frames == 0 || fixedFrames ? 1f / 60f : (float)frameSeconds;
             last = now;
 
+            if (frames + 1 == dumpFrame) renderer.DumpNextFrame = true;
             Raylib.BeginDrawing();
             world.RunFrame(dt);
             frames++;
@@ -191,9 +198,17 @@ public static class DesktopHost
                 SaveScreenshot(options.ScreenshotPath, log);
             }
             options.OnFrame?.Invoke(world);
+            long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            double presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
             audio.Tick();
-            if (done) break;
+            stats?.AfterFrame(now, frameSeconds, renderer, frames, world.Time.Now, presentMs);
+            if (done)
+            {
+                if (stats != null)
+                    log.Info($"Last frame {frames}: {renderer.MeshDrawCalls} draw calls, {renderer.TrianglesDrawn} triangles, {renderer.CulledRenderers} culled, scene {renderer.SceneMilliseconds:0.00} ms");
+                break;
+            }
             if (minimized) Thread.Sleep(30); // nothing to show; do not spin
         }
         return 0;

@@ -20,6 +20,11 @@ internal sealed class GpuMesh
     public float LocalRadius;
     /// <summary>The mesh could not be uploaded (bad indices, empty); it is skipped until it changes.</summary>
     public bool Broken;
+
+    /// <summary>Clusters of a large mesh (null: drawn whole): first element and element count per cluster, and its sphere.</summary>
+    public int[]? ChunkFirst, ChunkCount;
+    public Vector3[]? ChunkCenter;
+    public float[]? ChunkRadius;
 }
 
 internal sealed class GpuTexture
@@ -129,6 +134,28 @@ internal sealed unsafe class GpuResources : IDisposable
         gm.LocalCenter = (min + max) * 0.5f;
         gm.LocalRadius = (max - min).Length() * 0.5f;
 
+        // Large meshes are split into clusters the renderer can skip; their triangles are sent cluster by cluster.
+        var chunks = MeshChunks.Build(v, idx);
+        int[]? order = chunks?.TriangleOrder;
+        if (chunks != null)
+        {
+            gm.ChunkFirst = new int[chunks.Count];
+            gm.ChunkCount = new int[chunks.Count];
+            for (int k = 0; k < chunks.Count; k++)
+            {
+                gm.ChunkFirst[k] = chunks.FirstTriangle[k] * 3;
+                gm.ChunkCount[k] = chunks.TriangleCount[k] * 3;
+            }
+            gm.ChunkCenter = chunks.Center;
+            gm.ChunkRadius = chunks.Radius;
+        }
+        else
+        {
+            gm.ChunkFirst = gm.ChunkCount = null;
+            gm.ChunkCenter = null;
+            gm.ChunkRadius = null;
+        }
+
         // Large meshes are expanded to plain triangles: element buffers here take 16-bit indices only.
         bool indexed = v.Length <= MaxIndexedVertices;
         int vertexCount = indexed ? v.Length : idx.Length - idx.Length % 3;
@@ -138,7 +165,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             for (int k = 0; k < vertexCount; k++)
             {
-                int s = indexed ? k : idx[k];
+                int s = indexed ? k : idx[order != null ? order[k / 3] * 3 + k % 3 : k];
                 float* f = (float*)(dst + k * Stride);
                 Vector3 p = v[s], n = mesh.Normals[s];
                 Vector2 uv = mesh.Uvs[s];
@@ -162,7 +189,10 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             int count = idx.Length - idx.Length % 3;
             if (_indexScratch.Length < count) _indexScratch = new ushort[Math.Max(count, _indexScratch.Length * 2)];
-            for (int i = 0; i < count; i++) _indexScratch[i] = (ushort)idx[i];
+            if (order != null)
+                for (int i = 0; i < count; i++) _indexScratch[i] = (ushort)idx[order[i / 3] * 3 + i % 3];
+            else
+                for (int i = 0; i < count; i++) _indexScratch[i] = (ushort)idx[i];
             fixed (ushort* ip = _indexScratch) gm.Ebo = Rlgl.LoadVertexBufferElement(ip, count * sizeof(ushort), false);
             gm.Count = count;
         }

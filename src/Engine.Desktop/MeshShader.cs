@@ -11,7 +11,70 @@ namespace Trailblaze.Engine.Desktop;
 /// </summary>
 internal sealed unsafe class MeshShader : IDisposable
 {
+    // Light and fog are worked out per vertex: the software rasteriser then carries five values per vertex
+    // instead of twelve and shades each pixel with one texture read and one mix. Scenery is flat shaded, so
+    // its light is the same either way; on smooth shapes the difference is not visible at these sizes.
     private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 uMvp;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+        uniform float uTexScale;
+        uniform vec4 uColor;
+        uniform int uLit;
+        uniform vec3 uSunDirection;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uFog;
+        uniform vec3 uCameraPosition;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out float fragClear;
+        void main()
+        {
+            vec4 c = uColor * vertexColor;
+            float clear = 1.0;
+            if (uLit != 0)
+            {
+                vec3 n = normalize(mat3(uNormalMatrix) * vertexNormal);
+                float sun = max(dot(n, -uSunDirection), 0.0);
+                c.rgb *= uAmbient + uSunColor * sun;
+                if (uFog.z > 0.5)
+                {
+                    vec3 world = (uModel * vec4(vertexPosition, 1.0)).xyz;
+                    float d = length(world - uCameraPosition);
+                    // Left unclamped so it interpolates linearly; clamped per pixel.
+                    clear = (uFog.y - d) / max(uFog.y - uFog.x, 0.0001);
+                }
+            }
+            fragUv = vertexTexCoord * uTexScale;
+            fragColor = c;
+            fragClear = clear;
+            gl_Position = uMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in float fragClear;
+        uniform sampler2D uTexture;
+        uniform vec3 uFogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(uTexture, fragUv) * fragColor;
+            c.rgb = mix(uFogColor, c.rgb, clamp(fragClear, 0.0, 1.0));
+            finalColor = c;
+        }
+        """;
+
+    private const string OldVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -35,7 +98,7 @@ internal sealed unsafe class MeshShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    private const string OldFragmentSource = """
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
@@ -78,8 +141,9 @@ internal sealed unsafe class MeshShader : IDisposable
 
     public MeshShader()
     {
-        byte[] vs = Encoding.UTF8.GetBytes(VertexSource + "\0");
-        byte[] fs = Encoding.UTF8.GetBytes(FragmentSource + "\0");
+        bool oldS = Environment.GetEnvironmentVariable("TB_DBG_OLDSHADER") == "1";
+        byte[] vs = Encoding.UTF8.GetBytes((oldS ? OldVertexSource : VertexSource) + "\0");
+        byte[] fs = Encoding.UTF8.GetBytes((oldS ? OldFragmentSource : FragmentSource) + "\0");
         fixed (byte* v = vs)
         fixed (byte* f = fs)
             Id = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);

@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private struct Item
     {
         public GpuMesh Mesh;
+        public MeshRenderer Source;
         public Material Material;
         public Matrix4x4 Model;
         public Vector3 Center;
@@ -62,6 +63,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private long _frame;
     private long _labelTicks;
     private bool _reportedShader;
+    // The camera being drawn: what its clusters are tested against.
+    private bool _fogCull;
+    private float _fogEnd;
+    private Vector3 _cameraPosition;
 
     public RaylibRenderer(FontAtlas font, EngineLog log)
     {
@@ -75,6 +80,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Mesh draw calls issued in the last frame (diagnostics).</summary>
     public int MeshDrawCalls { get; private set; }
 
+    /// <summary>Visible mesh renderers a camera skipped in the last frame: outside its view or lost in fog (diagnostics).</summary>
+    public int CulledRenderers { get; private set; }
+
+    /// <summary>Clusters of large meshes skipped in the last frame (diagnostics).</summary>
+    public int CulledChunks { get; private set; }
+
     /// <summary>Triangles sent in the last frame (diagnostics).</summary>
     public int TrianglesDrawn { get; private set; }
 
@@ -85,6 +96,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     public double LabelMilliseconds { get; private set; }
 
+    /// <summary>Set to have the next frame's draws written to the log, one line each (diagnostics).</summary>
+    public bool DumpNextFrame { get; set; }
+
+    private bool _dumping;
+    private static readonly string? DbgSkip = Environment.GetEnvironmentVariable("TB_DBG_SKIP");
+
     public int UploadedMeshes => _gpu.MeshCount;
 
     public int Uploads => _gpu.Uploads;
@@ -94,8 +111,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public void BeginFrame(EngineScene scene)
     {
         _frame++;
+        _dumping = DumpNextFrame;
+        DumpNextFrame = false;
         MeshDrawCalls = 0;
         TrianglesDrawn = 0;
+        CulledRenderers = 0;
+        CulledChunks = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _labelTicks = 0;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
@@ -198,6 +219,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             ref var it = ref _items[_itemCount++];
             it.Mesh = gm;
+            it.Source = r;
             it.Material = r.Material ?? FallbackMaterial;
             it.Model = r.Transform.LocalToWorld;
             it.Center = Vector3.Transform(gm.LocalCenter, it.Model);
@@ -250,13 +272,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var lighting = scene.Lighting;
         bool fogCull = lighting.FogEnabled && cam.Clear == CameraClear.Color && lighting.FogEnd > 0f && Close(cam.BackgroundColor, lighting.FogColor);
         float fogEnd = lighting.FogEnd;
+        _fogCull = fogCull;
+        _fogEnd = fogEnd;
+        _cameraPosition = camPos;
 
         _opaqueCount = _transparentCount = _overlayCount = 0;
         for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
-            if (!cam.DrawsLayer(it.Layer) || !InFrustum(it.Center, it.Radius)) continue;
-            if (fogCull && !it.Material.Unlit && Vector3.Distance(it.Center, camPos) - it.Radius > fogEnd) continue;
+            if (!cam.DrawsLayer(it.Layer)) continue;
+            if (!InFrustum(it.Center, it.Radius) || (fogCull && !it.Material.Unlit && Vector3.Distance(it.Center, camPos) - it.Radius > fogEnd))
+            {
+                CulledRenderers++;
+                continue;
+            }
             float depth = Vector3.Dot(it.Center - camPos, camFwd);
             var mat = it.Material;
             if (mat.IgnoreDepth) Push(ref _overlay, ref _overlayCount, i);
@@ -321,6 +350,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         ref var it = ref _items[index];
         var mat = it.Material;
+        if (DbgSkip != null && mat.Name == DbgSkip) return;
         uint texId = mat.MainTexture != null ? _gpu.GetTexture(mat.MainTexture, _frame).Id : Rlgl.GetTextureIdDefault();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texId);
@@ -336,11 +366,70 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         var gm = it.Mesh;
         if (!Rlgl.EnableVertexArray(gm.Vao)) return;
-        if (gm.Indexed) Rlgl.DrawVertexArrayElements(0, gm.Count, null);
-        else Rlgl.DrawVertexArray(0, gm.Count);
+        int before = TrianglesDrawn;
+        long tdraw = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (gm.ChunkFirst == null || WhollyKept(it.Center, it.Radius, it.Material.Unlit)) Draw(gm, 0, gm.Count);
+        else DrawKeptChunks(it);
         Rlgl.DisableVertexArray();
+        if (_dumping) { DumpDraw(it, TrianglesDrawn - before, System.Diagnostics.Stopwatch.GetElapsedTime(tdraw).TotalMilliseconds); }
+    }
+
+    private void Draw(GpuMesh gm, int first, int count)
+    {
+        if (gm.Indexed) Rlgl.DrawVertexArrayElements(first, count, null);
+        else Rlgl.DrawVertexArray(first, count);
         MeshDrawCalls++;
-        TrianglesDrawn += gm.Count / 3;
+        TrianglesDrawn += count / 3;
+    }
+
+    /// <summary>Draws the clusters of a large mesh that can show, each unbroken run of them with one call.</summary>
+    private void DrawKeptChunks(in Item it)
+    {
+        var gm = it.Mesh;
+        var first = gm.ChunkFirst!;
+        var count = gm.ChunkCount!;
+        var centers = gm.ChunkCenter!;
+        var radii = gm.ChunkRadius!;
+        float scale = gm.LocalRadius > 0f ? it.Radius / gm.LocalRadius : 1f;
+        bool lit = !it.Material.Unlit;
+        int runFirst = -1, runEnd = 0;
+        for (int k = 0; k < first.Length; k++)
+        {
+            Vector3 c = Vector3.Transform(centers[k], it.Model);
+            float r = radii[k] * scale;
+            if (InFrustum(c, r) && !(lit && BeyondFog(c, r)))
+            {
+                if (runFirst < 0) runFirst = first[k];
+                runEnd = first[k] + count[k];
+                continue;
+            }
+            CulledChunks++;
+            if (runFirst >= 0) { Draw(gm, runFirst, runEnd - runFirst); runFirst = -1; }
+        }
+        if (runFirst >= 0) Draw(gm, runFirst, runEnd - runFirst);
+    }
+
+    /// <summary>True when a sphere is inside every plane of the view and, if fog hides things, wholly before the fog's end.</summary>
+    private bool WhollyKept(Vector3 center, float radius, bool unlit)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < radius) return false;
+        }
+        return unlit || !_fogCull || Vector3.Distance(center, _cameraPosition) + radius <= _fogEnd;
+    }
+
+    private bool BeyondFog(Vector3 center, float radius) =>
+        _fogCull && Vector3.Distance(center, _cameraPosition) - radius > _fogEnd;
+
+    private void DumpDraw(in Item it, int triangles, double ms)
+    {
+        var t = it.Source.Transform;
+        string path = t.Name;
+        for (var p = t.Parent; p != null; p = p.Parent) path = p.Name + "/" + path;
+        var m = it.Material;
+        _log.Info($"draw: {ms:0.000} ms {triangles} of {it.Mesh.Count / 3} tris ({it.Mesh.ChunkFirst?.Length ?? 1} clusters), mesh '{it.Source.Mesh?.Name}', material '{m.Name}', texture '{m.MainTexture?.Name}', radius {it.Radius:0.0}, at {it.Center.X:0} {it.Center.Y:0} {it.Center.Z:0}, {path}");
     }
 
     private void ExtractPlanes(in Matrix4x4 m)

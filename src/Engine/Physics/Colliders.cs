@@ -70,7 +70,30 @@ public abstract class Collider : Component
 
     protected Collider() => ColliderId = Interlocked.Increment(ref _nextId);
 
-    protected internal override void OnCloned(Component source) => ColliderId = Interlocked.Increment(ref _nextId);
+    protected internal override void OnCloned(Component source)
+    {
+        ColliderId = Interlocked.Increment(ref _nextId);
+        Watcher = null;
+        BroadState = BroadNone;
+        PhysicsIndex = -1;
+        Restless = 0;
+        MovedSinceRebuild = false;
+    }
+
+    // Book-keeping of the physics world's sorted list of still volumes.
+    internal const int BroadNone = 0, BroadSorted = 1, BroadStale = 2, BroadRestless = 3;
+    internal PhysicsWorld? Watcher;
+    internal int BroadState;
+    internal int PhysicsIndex = -1;
+    internal int Restless;
+    internal bool MovedSinceRebuild;
+
+    /// <summary>The placement of this volume's object (or one above it) changed.</summary>
+    internal void PlacementChanged()
+    {
+        if (BroadState == BroadSorted) Watcher?.MarkStale(this);
+        else if (BroadState == BroadRestless) MovedSinceRebuild = true;
+    }
 
     public bool IsTrigger { get; set; }
 
@@ -104,7 +127,11 @@ public abstract class Collider : Component
     protected abstract Bounds ComputeWorldBounds();
 
     /// <summary>Derived volumes call this when their shape changes.</summary>
-    protected void ShapeChanged() => _shapeChanged = true;
+    protected void ShapeChanged()
+    {
+        _shapeChanged = true;
+        PlacementChanged();
+    }
 
     /// <summary>Segment a→b in world space; the entry parameter in [0,1] with its world normal, or false.</summary>
     public abstract bool IntersectSegment(Vector3 a, Vector3 b, out float t, out Vector3 normal);

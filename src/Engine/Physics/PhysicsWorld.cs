@@ -11,8 +11,6 @@ public sealed class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new();
     private readonly List<int> _movingIndex = new();
-    private bool[] _on = Array.Empty<bool>();
-    private Bounds[] _bounds = Array.Empty<Bounds>();
     private HashSet<long> _touching = new();
     private HashSet<long> _touchingNext = new();
     private readonly uint[] _ignore = new uint[32];
@@ -28,15 +26,51 @@ public sealed class PhysicsWorld
     /// <summary>Layer mask with every layer.</summary>
     public const int AllLayers = ~0;
 
+    private readonly List<Collider>[] _byLayer = CreateLayerLists();
+    private bool _layersDirty = true;
+
+    private static List<Collider>[] CreateLayerLists()
+    {
+        var lists = new List<Collider>[32];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
+        return lists;
+    }
+
+    /// <summary>A collider's object changed layer.</summary>
+    internal void OnLayerChanged() => _layersDirty = true;
+
+    private void RebuildLayers()
+    {
+        foreach (var l in _byLayer) l.Clear();
+        for (int i = 0; i < _colliders.Count; i++) _byLayer[_colliders[i].SceneObject.Layer].Add(_colliders[i]);
+        _layersDirty = false;
+    }
+
     internal void OnComponentAdded(Component c)
     {
-        if (c is Collider col) { _colliders.Add(col); _movingDirty = true; }
+        if (c is Collider col)
+        {
+            _colliders.Add(col);
+            _movingDirty = true;
+            _layersDirty = true;
+            col.Watcher = this;
+            col.BroadState = Collider.BroadNone;
+            col.Transform.AddCollider(col);
+        }
         else if (c is Rigidbody) _movingDirty = true;
     }
 
     internal void OnComponentRemoved(Component c)
     {
-        if (c is Collider col) { _colliders.Remove(col); _movingDirty = true; }
+        if (c is Collider col)
+        {
+            _colliders.Remove(col);
+            _movingDirty = true;
+            _layersDirty = true;
+            col.Watcher = null;
+            col.BroadState = Collider.BroadNone;
+            col.Transform.RemoveCollider(col);
+        }
         else if (c is Rigidbody) _movingDirty = true;
     }
 
@@ -62,9 +96,16 @@ public sealed class PhysicsWorld
         Collider? bestCol = null;
         Vector3 bestN = default;
         float length = Vector3.Distance(start, end);
-        for (int i = 0; i < _colliders.Count; i++)
+        // A mask of one layer (the ground probes) looks only at that layer's volumes, in the same order.
+        var list = _colliders;
+        if (layerMask != 0 && (layerMask & (layerMask - 1)) == 0)
         {
-            var c = _colliders[i];
+            if (_layersDirty) RebuildLayers();
+            list = _byLayer[System.Numerics.BitOperations.TrailingZeroCount(layerMask)];
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             if (!Usable(c, layerMask, includeTriggers)) continue;
             if (c.WorldBounds.SegmentEntry(start, end) < 0) continue;
             if (c.IntersectSegment(start, end, out float t, out Vector3 n) && t < best)
@@ -88,7 +129,7 @@ public sealed class PhysicsWorld
 
     internal void DetectContacts(Action<Component, Exception>? report)
     {
-        if (_movingDirty) RebuildMoving();
+        if (_movingDirty || _stale.Count > MaxStale) RebuildMoving();
         _touchingNext.Clear();
         _enter.Clear();
         if (_movingIndex.Count > 0) FindPairs();
@@ -102,48 +143,136 @@ public sealed class PhysicsWorld
         }
     }
 
+    // Broad phase. Volumes without a rigid body mostly stand still, so their bounds are kept sorted by
+    // their lowest x and a moving volume only looks at the stretch of x it covers. A still volume that
+    // moves is told so by its transform and is tested one by one ("stale") until the list is rebuilt;
+    // one that keeps moving (a spinning pickup) is tested one by one for good ("restless"), as are
+    // triangle meshes (their shape can change in place) and unusually wide volumes. Candidates are
+    // tested in collider order, so notices come in the same order as testing every volume would give.
+    private const int MaxStale = 24;
+    private int[] _sortedIndex = Array.Empty<int>();
+    private float[] _sortedMinX = Array.Empty<float>();
+    private Bounds[] _staticBounds = Array.Empty<Bounds>();
+    private float[] _widths = Array.Empty<float>();
+    private int _sortedCount;
+    private float _sortedMaxWidth;
+    private readonly List<int> _always = new();
+    private readonly List<int> _stale = new();
+    private int[] _candidates = new int[64];
+
+    internal void MarkStale(Collider c)
+    {
+        c.BroadState = Collider.BroadStale;
+        _stale.Add(c.PhysicsIndex);
+    }
+
     private void RebuildMoving()
     {
         _movingIndex.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        _always.Clear();
+        _stale.Clear();
+        int n = _colliders.Count;
+        if (_sortedIndex.Length < n)
+        {
+            int size = Math.Max(n, _sortedIndex.Length * 2);
+            _sortedIndex = new int[size];
+            _sortedMinX = new float[size];
+            _staticBounds = new Bounds[size];
+            _widths = new float[size];
+        }
+        _sortedCount = 0;
+        for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
+            bool moved = c.BroadState == Collider.BroadStale || (c.BroadState == Collider.BroadRestless && c.MovedSinceRebuild);
+            c.Restless = moved ? Math.Min(c.Restless + 1, 2) : 0;
+            c.MovedSinceRebuild = false;
+            c.PhysicsIndex = i;
+            c.BroadState = Collider.BroadNone;
             c.CachedBody = c.AttachedBody;
-            if (c.CachedBody != null) _movingIndex.Add(i);
+            if (c.CachedBody != null) { _movingIndex.Add(i); continue; }
+            if (c is MeshCollider) { _always.Add(i); continue; }
+            if (c.Restless >= 2) { c.BroadState = Collider.BroadRestless; _always.Add(i); continue; }
+            // Reading the bounds leaves the placement clean, so its next change reaches PlacementChanged.
+            var b = c.WorldBounds;
+            _staticBounds[i] = b;
+            _sortedIndex[_sortedCount] = i;
+            _widths[_sortedCount] = b.Max.X - b.Min.X;
+            _sortedCount++;
+        }
+
+        // Wide volumes would make every scan long: they are tested always instead.
+        float limit = float.MaxValue;
+        if (_sortedCount > 8)
+        {
+            Array.Sort(_widths, 0, _sortedCount);
+            limit = MathF.Max(_widths[_sortedCount / 2] * 8f, 1f);
+        }
+        int kept = 0;
+        for (int k = 0; k < _sortedCount; k++)
+        {
+            int i = _sortedIndex[k];
+            var b = _staticBounds[i];
+            if (!(b.Max.X - b.Min.X <= limit)) { _always.Add(i); continue; }
+            _sortedIndex[kept] = i;
+            _sortedMinX[kept] = b.Min.X;
+            kept++;
+        }
+        _sortedCount = kept;
+        _always.Sort();
+        Array.Sort(_sortedMinX, _sortedIndex, 0, _sortedCount);
+        _sortedMaxWidth = 0f;
+        for (int k = 0; k < _sortedCount; k++)
+        {
+            int i = _sortedIndex[k];
+            var b = _staticBounds[i];
+            _sortedMaxWidth = MathF.Max(_sortedMaxWidth, b.Max.X - b.Min.X);
+            _colliders[i].BroadState = Collider.BroadSorted;
         }
         _movingDirty = false;
     }
 
-    // Per step: which volumes are on and their world bounds, read once; then each moving volume is
-    // tested against the others by bounds before the exact overlap test. Static pairs are never tested.
+    private void AddCandidate(ref int count, int index)
+    {
+        if (count == _candidates.Length) Array.Resize(ref _candidates, count * 2);
+        _candidates[count++] = index;
+    }
+
+    // Per step: each moving volume gathers the volumes its bounds may touch, then tests them in collider
+    // order by bounds before the exact overlap test. Still pairs are never tested.
     private void FindPairs()
     {
-        int n = _colliders.Count;
-        if (_on.Length < n)
-        {
-            int size = Math.Max(n, _on.Length * 2);
-            _on = new bool[size];
-            _bounds = new Bounds[size];
-        }
-        for (int j = 0; j < n; j++)
-        {
-            var c = _colliders[j];
-            bool on = c.IsActiveAndEnabled;
-            _on[j] = on;
-            if (on) _bounds[j] = c.WorldBounds;
-        }
         for (int m = 0; m < _movingIndex.Count; m++)
         {
             int ia = _movingIndex[m];
-            if (!_on[ia]) continue;
             var a = _colliders[ia];
-            var ba = _bounds[ia];
+            if (!a.IsActiveAndEnabled) continue;
+            var ba = a.WorldBounds;
             var bodyA = a.CachedBody;
             uint ignoreA = _ignore[a.SceneObject.Layer];
-            for (int j = 0; j < n; j++)
+
+            int count = 0;
+            for (int k = 0; k < _movingIndex.Count; k++)
+                if (_movingIndex[k] != ia) AddCandidate(ref count, _movingIndex[k]);
+            for (int k = 0; k < _always.Count; k++) AddCandidate(ref count, _always[k]);
+            for (int k = 0; k < _stale.Count; k++) AddCandidate(ref count, _stale[k]);
+            float from = ba.Min.X - _sortedMaxWidth;
+            int lo = LowerBound(from);
+            for (int k = lo; k < _sortedCount && _sortedMinX[k] <= ba.Max.X; k++)
             {
-                if (j == ia || !_on[j] || !ba.Intersects(_bounds[j])) continue;
+                int j = _sortedIndex[k];
+                if (_colliders[j].BroadState == Collider.BroadSorted && ba.Intersects(_staticBounds[j])) AddCandidate(ref count, j);
+            }
+            Array.Sort(_candidates, 0, count);
+
+            int last = -1;
+            for (int q = 0; q < count; q++)
+            {
+                int j = _candidates[q];
+                if (j == last) continue;
+                last = j;
                 var b = _colliders[j];
+                if (!b.IsActiveAndEnabled || !ba.Intersects(b.WorldBounds)) continue;
                 var bodyB = b.CachedBody;
                 // A pair of two moving volumes is tested once, from the lower id; one body's own volumes never touch.
                 if (bodyB != null && (bodyB == bodyA || b.ColliderId < a.ColliderId)) continue;
@@ -154,6 +283,17 @@ public sealed class PhysicsWorld
                 if (!_touching.Contains(key)) _enter.Add((a, b));
             }
         }
+    }
+
+    private int LowerBound(float x)
+    {
+        int lo = 0, hi = _sortedCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_sortedMinX[mid] < x) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     private static void Notify(SceneObject target, Collider other, bool trigger, Action<Component, Exception>? report)

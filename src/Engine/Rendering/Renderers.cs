@@ -68,17 +68,48 @@ public enum TextAlignment { Left, Center, Right }
 public sealed class TextLabel : Renderer
 {
     private string _text = "";
+    // A number set with SetNumber is turned into text only when the text is read, so a counter that
+    // changes every step costs no string unless something looks at it.
+    private int _number;
+    private bool _numberPending;
 
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_numberPending)
+            {
+                _text = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _numberPending = false;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (ReferenceEquals(_text, value) || _text == value) return;
+            var current = Text;
+            if (ReferenceEquals(current, value) || current == value) return;
             _text = value;
             Version++;
         }
+    }
+
+    /// <summary>Shows a whole number (invariant culture); the same as setting <see cref="Text"/> to it, without a string per change.</summary>
+    public void SetNumber(int value)
+    {
+        if (_numberPending)
+        {
+            if (value == _number) return;
+        }
+        else
+        {
+            Span<char> digits = stackalloc char[16];
+            if (value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture)
+                && digits[..n].SequenceEqual(_text.AsSpan())) return;
+        }
+        _number = value;
+        _numberPending = true;
+        Version++;
     }
 
     public float Size { get; set; } = 1f;
@@ -97,16 +128,17 @@ public sealed class TextLabel : Renderer
     public Vector2 MeasureLocal()
     {
         var m = World.TextMeasurer;
+        var text = Text;
         float widest = 0;
         int lines = 1;
         int start = 0;
-        for (int i = 0; i <= _text.Length; i++)
+        for (int i = 0; i <= text.Length; i++)
         {
-            if (i == _text.Length || _text[i] == '\n')
+            if (i == text.Length || text[i] == '\n')
             {
-                float w = m.MeasureWidth(_text.AsSpan(start, i - start));
+                float w = m.MeasureWidth(text.AsSpan(start, i - start));
                 if (w > widest) widest = w;
-                if (i < _text.Length) lines++;
+                if (i < text.Length) lines++;
                 start = i + 1;
             }
         }

@@ -21,6 +21,9 @@ public abstract class Component
     internal bool Destroyed;
     internal int StepIndex = -1;
 
+    /// <summary>Copy of the object's active-in-hierarchy flag, kept by the object, so the per-step check stays on this component.</summary>
+    internal bool ObjectActive;
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -57,7 +60,7 @@ public abstract class Component
     }
 
     /// <summary>True when the component's handlers run: switched on and its object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && !Destroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && ObjectActive;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

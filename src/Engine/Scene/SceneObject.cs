@@ -30,7 +30,9 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value));
+            if (_layer == value) return;
             _layer = value;
+            if (Transform.HasColliders) Transform.NotifyColliders(true);
         }
     }
 
@@ -44,7 +46,7 @@ public sealed class SceneObject
     public bool IsDestroyed
     {
         get => _destroyed;
-        internal set { _destroyed = value; HierarchyChanged(); }
+        internal set { _destroyed = value; RefreshActiveChain(); }
     }
 
     private bool _destroyed;
@@ -56,27 +58,23 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    // Cached until anything in the process is activated, deactivated, re-parented or destroyed.
-    private static int _hierarchyEpoch;
-    private int _cachedEpoch = -1;
-    private bool _cachedActive;
+    // Active flag of this object and all above it (destroyed ones count as inactive), kept up to date
+    // whenever an object is switched, re-parented or destroyed, so the per-step check is one field read.
+    private bool _chainActive = true;
 
-    internal static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyEpoch);
+    public bool ActiveInHierarchy => _chainActive && !IsTemplate;
 
-    public bool ActiveInHierarchy
+    /// <summary>Recomputes the chain flag here and below, stopping where nothing changes.</summary>
+    internal void RefreshActiveChain()
     {
-        get
-        {
-            int epoch = Volatile.Read(ref _hierarchyEpoch);
-            if (_cachedEpoch == epoch) return _cachedActive;
-            bool active = !IsTemplate && !IsDestroyed;
-            if (active)
-                for (var t = Transform; t != null; t = t.Parent)
-                    if (!t.Owner._activeSelf || t.Owner.IsDestroyed) { active = false; break; }
-            _cachedActive = active;
-            _cachedEpoch = epoch;
-            return active;
-        }
+        var parent = Transform.Parent;
+        bool active = _activeSelf && !_destroyed && (parent == null || parent.Owner._chainActive);
+        if (active == _chainActive) return;
+        _chainActive = active;
+        bool forComponents = active && !IsTemplate;
+        for (int i = 0; i < _components.Count; i++) _components[i].ObjectActive = forComponents;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Owner.RefreshActiveChain();
     }
 
     public void SetActive(bool active)
@@ -84,7 +82,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
-        HierarchyChanged();
+        RefreshActiveChain();
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Scene.OnActivationChanged(this, nowActive);
     }
@@ -94,8 +92,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged()
     {
-        HierarchyChanged();
-        // Activation through the new parent is picked up lazily by ActiveInHierarchy.
+        RefreshActiveChain();
         if (InScene && !IsDestroyed) Scene.OnParentChanged(this);
     }
 
@@ -105,6 +102,7 @@ public sealed class SceneObject
     {
         if (component.SceneObject != null) throw new InvalidOperationException("Component already attached.");
         component.SceneObject = this;
+        component.ObjectActive = ActiveInHierarchy;
         _components.Add(component);
         Scene.OnComponentAdded(component);
         return component;
@@ -113,6 +111,7 @@ public sealed class SceneObject
     internal void AttachClonedComponent(Component component)
     {
         component.SceneObject = this;
+        component.ObjectActive = ActiveInHierarchy;
         _components.Add(component);
     }
 

@@ -22,7 +22,59 @@ public sealed class Transform
     private bool _inverseValid;
     private int _version;
 
+    // Turns by the same Euler step (Rotate) are kept as a count and applied, one by one and in order, when
+    // anything reads the rotation: the same arithmetic as turning at once, so the same result, but a
+    // spinner nobody looks at costs no rotation maths. A pending turn implies a dirty transform.
+    private Quaternion _spinStep;
+    private int _spinCount;
+
+    // The last Euler angles converted for this transform and the rotation read back as Euler angles: the
+    // same input gives the same output, so repeated writes and reads skip the trigonometry.
+    private Vector3 _eulerIn;
+    private Quaternion _eulerOut;
+    private bool _eulerInValid;
+    private Quaternion _eulerReadFrom;
+    private Vector3 _eulerRead;
+    private bool _eulerReadValid;
+
     internal Transform(SceneObject owner) => Owner = owner;
+
+    /// <summary>Colliders on this object that a physics world watches; told when the placement changes.</summary>
+    internal Physics.Collider? FirstCollider;
+    internal List<Physics.Collider>? MoreColliders;
+
+    internal bool HasColliders => FirstCollider != null;
+
+    internal void AddCollider(Physics.Collider c)
+    {
+        if (FirstCollider == null) FirstCollider = c;
+        else (MoreColliders ??= new List<Physics.Collider>()).Add(c);
+    }
+
+    internal void RemoveCollider(Physics.Collider c)
+    {
+        if (FirstCollider == c)
+        {
+            FirstCollider = null;
+            if (MoreColliders is { Count: > 0 })
+            {
+                FirstCollider = MoreColliders[0];
+                MoreColliders.RemoveAt(0);
+            }
+        }
+        else MoreColliders?.Remove(c);
+    }
+
+    internal void NotifyColliders(bool layerChanged)
+    {
+        for (int i = -1; i < (MoreColliders?.Count ?? 0); i++)
+        {
+            var c = i < 0 ? FirstCollider : MoreColliders![i];
+            if (c == null) continue;
+            if (layerChanged) c.Watcher?.OnLayerChanged();
+            else c.PlacementChanged();
+        }
+    }
 
     public SceneObject Owner { get; }
 
@@ -39,29 +91,86 @@ public sealed class Transform
     /// <summary>Changes whenever the world placement may have changed; lets callers cache what they derive from it.</summary>
     public int WorldVersion => _version;
 
+    // Writing a value equal bit for bit to the current one changes no placement, so nothing is invalidated.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set
+        {
+            if (BitEquality.Same(value, _localPosition)) return;
+            _localPosition = value;
+            Invalidate();
+        }
     }
 
     public Quaternion LocalRotation
     {
-        get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Invalidate(); }
+        get => CurrentLocalRotation();
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Invalidate(); }
+        set
+        {
+            if (BitEquality.Same(value, _localScale)) return;
+            _localScale = value;
+            Invalidate();
+        }
     }
 
     /// <summary>Local Euler angles in degrees, each read back in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => Maths.Rotation.ToEuler(_localRotation);
-        set { _localRotation = Maths.Rotation.FromEuler(value); Invalidate(); }
+        get
+        {
+            var q = CurrentLocalRotation();
+            if (!_eulerReadValid || !BitEquality.Same(q, _eulerReadFrom))
+            {
+                _eulerRead = Maths.Rotation.ToEuler(q);
+                _eulerReadFrom = q;
+                _eulerReadValid = true;
+            }
+            return _eulerRead;
+        }
+        set => SetLocalRotation(FromEulerCached(value));
+    }
+
+    private Quaternion FromEulerCached(Vector3 degrees)
+    {
+        if (!_eulerInValid || !BitEquality.Same(degrees, _eulerIn))
+        {
+            _eulerOut = Maths.Rotation.FromEuler(degrees);
+            _eulerIn = degrees;
+            _eulerInValid = true;
+        }
+        return _eulerOut;
+    }
+
+    /// <summary>The local rotation with pending turns applied.</summary>
+    private Quaternion CurrentLocalRotation()
+    {
+        if (_spinCount != 0) ApplySpin();
+        return _localRotation;
+    }
+
+    private void ApplySpin()
+    {
+        var r = _localRotation;
+        var step = _spinStep;
+        for (int i = _spinCount; i > 0; i--) r = Quaternion.Normalize(r * step);
+        _localRotation = r;
+        _spinCount = 0;
+    }
+
+    /// <summary>Replaces the local rotation (already normalised); pending turns are overwritten with it.</summary>
+    private void SetLocalRotation(Quaternion q)
+    {
+        if (_spinCount == 0 && BitEquality.Same(q, _localRotation)) return;
+        _spinCount = 0;
+        _localRotation = q;
+        Invalidate();
     }
 
     /// <summary>World rotation.</summary>
@@ -69,16 +178,15 @@ public sealed class Transform
     {
         get
         {
-            if (_parent == null) return _localRotation;
+            if (_parent == null) return CurrentLocalRotation();
             Refresh();
             return _worldRotation;
         }
         set
         {
-            _localRotation = _parent == null
+            SetLocalRotation(_parent == null
                 ? Quaternion.Normalize(value)
-                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
-            Invalidate();
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value));
         }
     }
 
@@ -118,12 +226,14 @@ public sealed class Transform
         _dirty = true;
         _inverseValid = false;
         _version++;
+        if (FirstCollider != null) NotifyColliders(false);
         for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
     }
 
     private void Refresh()
     {
         if (!_dirty) return;
+        if (_spinCount != 0) ApplySpin();
         // Scale, then rotate, then move: the rotation rows scaled per axis, the position as the last row.
         var m = Matrix4x4.CreateFromQuaternion(_localRotation);
         m.M11 *= _localScale.X; m.M12 *= _localScale.X; m.M13 *= _localScale.X;
@@ -148,11 +258,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
-        set
-        {
-            _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.WorldToLocal);
-            Invalidate();
-        }
+        set => LocalPosition = _parent == null ? value : Vector3.Transform(value, _parent.WorldToLocal);
     }
 
     /// <summary>Lossy world scale (product of the local scales up the chain).</summary>
@@ -178,7 +284,14 @@ public sealed class Transform
     public void Translate(Vector3 delta) => Position += delta;
 
     /// <summary>Turns by Euler degrees about the object's own axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Maths.Rotation.FromEuler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees)
+    {
+        var step = FromEulerCached(eulerDegrees);
+        if (_spinCount != 0 && !BitEquality.Same(step, _spinStep)) ApplySpin();
+        _spinStep = step;
+        _spinCount++;
+        Invalidate();
+    }
 
     public void LookAt(Vector3 target) => Rotation = Maths.Rotation.LookRotation(target - Position, Vector3.UnitY);
 

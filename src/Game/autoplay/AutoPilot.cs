@@ -27,6 +27,8 @@ public sealed class AutoPilot : IInputDevice
     private const float JumpTime = 2f * JumpVelocity / Gravity;
     private const float DuckTime = 0.68f;
     private const float StrafeTime = 0.2f;
+    /// <summary>Sideways speed of a lane change: five lane positions per second, 16 units each.</summary>
+    private const float LaneSpeed = LaneSpacing / StrafeTime;
     private const float GroundStep = 5f;
     private const int GroundLayerMask = 0x200;
     private const int MaxHazards = 96;
@@ -360,6 +362,8 @@ public sealed class AutoPilot : IInputDevice
     /// </summary>
     private struct Plan
     {
+        /// <summary>Sideways position from the centre line now; the runner slides towards lane <see cref="From"/> until <see cref="StrafeAt"/>, then towards <see cref="To"/>.</summary>
+        public float U0;
         public int From, To;
         public float StrafeAt;
         public float JumpAt;
@@ -370,7 +374,7 @@ public sealed class AutoPilot : IInputDevice
 
     private const float None = float.NegativeInfinity;
 
-    private float Margin => 2f + _speed * 0.025f;
+    private float Margin => 1.5f + _speed * 0.015f;
 
     /// <summary>Time from the press until an action takes effect: recognition next frame, then a fixed step.</summary>
     private const float Latency = 2.5f * Frame;
@@ -395,12 +399,15 @@ public sealed class AutoPilot : IInputDevice
         int lane = runner.getCurrentLane();
         float duckLeft = !inAir && runner.isPlayingDuck() ? MathF.Max(0f, DuckTime - (now - _duckStartedAt)) : 0f;
 
+        float slide = MathF.Abs(_runnerU - LaneU(lane)) / LaneSpeed;
         var current = new Plan
         {
+            U0 = _runnerU,
             From = lane, To = lane, StrafeAt = None,
             JumpAt = inAir ? _takeoffAt - now : None,
             DuckAt = duckLeft > 0f ? 0f : None, DuckEnd = duckLeft,
-            StrafeEnd = now - _laneChangedAt < Latency + StrafeTime + 0.04f ? _laneChangedAt + Latency + StrafeTime + 0.02f - now : None,
+            // (Within a unit of the lane he has arrived; the estimate of his position is not finer than that.)
+            StrafeEnd = slide > 1f / LaneSpeed ? slide + 0.02f : None,
         };
         float landing = inAir ? current.JumpAt + JumpTime + 0.02f : 0f;
 
@@ -445,7 +452,7 @@ public sealed class AutoPilot : IInputDevice
                     Consider(Room(plan, landing + JumpTime, cEnd) + coins - changeCost - Risk(0, 0), k, Move.Jump, 0, 0);
             }
         }
-        DebugTrace?.Invoke($"  dec t={now:0.000} x={_pos.X:0.0} lane={lane} air={inAir} contact={contact:0.00} best={bestLane}/{bestMove}/{bestFirst}-{bestLast} score={bestScore:0.00}");
+        DebugTrace?.Invoke($"  dec t={now:0.000} x={_pos.X:0.0} u={_runnerU:0.00} lane={lane} air={inAir} contact={contact:0.00} best={bestLane}/{bestMove}/{bestFirst}-{bestLast} score={bestScore:0.00}");
 
         if (bestScore > float.NegativeInfinity)
         {
@@ -473,6 +480,9 @@ public sealed class AutoPilot : IInputDevice
     }
 
     private const int CommitNone = -1;
+    private string _why = "";
+    /// <summary>What the last failed <see cref="ClearAt"/> ran into: an obstacle's index, or −1 for missing ground.</summary>
+    private int _failHazard;
 
     /// <summary>
     /// Makes the move at the middle of its window of good start times. The window is only seen from now on, so
@@ -497,9 +507,21 @@ public sealed class AutoPilot : IInputDevice
     {
         p.To = to;
         p.StrafeAt = Latency;
-        p.StrafeEnd = Latency + StrafeTime + 0.02f;
+        p.StrafeEnd = Latency + MathF.Abs(LaneAt(p, Latency) - LaneU(to)) / LaneSpeed + 0.02f;
         return p;
     }
+
+    /// <summary>Sideways position of the plan's runner at time <paramref name="t"/>.</summary>
+    private static float LaneAt(in Plan p, float t)
+    {
+        float before = p.To != p.From && p.StrafeAt != None ? MathF.Min(t, p.StrafeAt) : t;
+        float u = Towards(p.U0, LaneU(p.From), before * LaneSpeed);
+        if (p.To != p.From && p.StrafeAt != None && t > p.StrafeAt) u = Towards(u, LaneU(p.To), (t - p.StrafeAt) * LaneSpeed);
+        return u;
+    }
+
+    private static float Towards(float from, float to, float step) =>
+        MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
     private SwipeControlsCS.SwipeDirection Act(SwipeControlsCS.SwipeDirection d, float now)
     {
@@ -531,12 +553,23 @@ public sealed class AutoPilot : IInputDevice
             var plan = WithMove(basePlan, move, Latency + i * Frame);
             // A jump must also land clear; a duck only has to get under the first thing (what follows can be
             // jumped while still ducking).
-            float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd + 0.05f) : contactEnd + 0.05f;
+            float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd) : contactEnd;
             bool ok = Clear(plan, until);
             if (ok) { if (first < 0) first = i; last = i; }
             else if (first >= 0) break;
         }
-        if (first < 0) return -1f;
+        if (first < 0)
+        {
+            if (DebugTrace != null)
+                for (int i = earliest; i <= frames; i += 3)
+                {
+                    var plan = WithMove(basePlan, move, Latency + i * Frame);
+                    float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd + 0.05f) : contactEnd + 0.05f;
+                    for (float t = 0f; t < until; t += Frame)
+                        if (!ClearAt(plan, t)) { DebugTrace($"      {move} start {plan.JumpAt:0.00}/{plan.DuckAt:0.00} fails at {t:0.00} x={_speed * t:0.0} u={LaneAt(plan, t):0.0} why={_why}"); break; }
+                }
+            return -1f;
+        }
         var chosen = WithMove(basePlan, move, Latency + (first + last) / 2 * Frame);
         return Room(chosen, move == Move.Jump ? chosen.JumpAt + JumpTime : contactEnd, contactEnd);
     }
@@ -585,8 +618,16 @@ public sealed class AutoPilot : IInputDevice
         for (float s = from; s < horizon; s += Frame)
         {
             if (ClearAt(plan, s)) continue;
-            end = s;
-            while (end < s + 1f && !ClearAt(plan, end)) end += Frame;
+            if (_failHazard >= 0)
+            {
+                // Past that one obstacle (not whatever follows it closely).
+                end = MathF.Max(s + Frame, (_hd1[_failHazard] + ProbeBack + Margin) / _speed);
+            }
+            else
+            {
+                end = s;
+                while (end < s + 1f && !ClearAt(plan, end) && _failHazard < 0) end += Frame;
+            }
             return s;
         }
         return horizon;
@@ -618,12 +659,7 @@ public sealed class AutoPilot : IInputDevice
         }
 
         // Sideways: in the lane, or sliding over to the next one at the lane-change rate.
-        float u = LaneU(plan.From);
-        if (plan.To != plan.From && t > plan.StrafeAt)
-        {
-            float k = MathF.Min(1f, (t - plan.StrafeAt) / StrafeTime);
-            u += (LaneU(plan.To) - u) * k;
-        }
+        float u = LaneAt(plan, t);
 
         float m = Margin;
         float uLo = u - ProbeHalfWidth - 1f, uHi = u + ProbeHalfWidth + 1f;
@@ -631,13 +667,13 @@ public sealed class AutoPilot : IInputDevice
         {
             if (_hu1[h] < uLo || _hu0[h] > uHi) continue;
             if (_hd1[h] < x - ProbeBack - m || _hd0[h] > x + ProbeFront + m) continue;
-            if (_hy1[h] + 0.6f > lo && _hy0[h] - 0.6f < hi) return false;
+            if (_hy1[h] + 0.6f > lo && _hy0[h] - 0.6f < hi) { _failHazard = h; _why = $"hz{h} lo={lo:0.0} hi={hi:0.0}"; return false; }
         }
         if (!airborne)
         {
             // Standing where the ground is missing means falling.
             int column = NearestColumn(u);
-            if (!GroundAt(column, x - 2f) || !GroundAt(column, x + 2f)) return false;
+            if (!GroundAt(column, x - 2f) || !GroundAt(column, x + 2f)) { _failHazard = -1; _why = "ground"; return false; }
         }
         return true;
     }

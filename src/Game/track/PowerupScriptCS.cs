@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailblaze.Engine.Loop;
 using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
@@ -42,12 +43,18 @@ public class PowerupScriptCS : Component
     private Renderer? mrSecond;
     private bool bMeshesFound;
 
+    // Own placement and the clock, found once: a few hundred pool members step every fixed step.
+    private Transform? tSelf;
+    private GameTime? hTime;
+
     protected override void OnStart()
     {
         var player = Scene.Find("Player");
         tPlayer = player?.Transform ?? Transform;
         hInGameScriptCS = player?.GetComponent<InGameScriptCS>();
         hPowerupsMainControllerCS = player?.GetComponent<PowerupsMainControllerCS>();
+        tSelf = Transform;
+        hTime = Time;
     }
 
     /// <summary>Resets the item for a new placement and shows it.</summary>
@@ -73,11 +80,13 @@ public class PowerupScriptCS : Component
     {
         if (hInGameScriptCS != null && hInGameScriptCS.isGamePaused()) return;
         bool currency = powerupType == PowerupsMainControllerCS.PowerUps.Currency;
-        float dt = Time.DeltaTime;
+        var time = hTime ??= Time;
+        var self = tSelf ??= Transform;
+        float dt = time.DeltaTime;
 
         if (PUState != 1)
         {
-            v3DistanceVector = Transform.Position - tPlayer.Position;
+            v3DistanceVector = self.Position - tPlayer.Position;
             float d2 = v3DistanceVector.LengthSquared();
             if (d2 < NearSquared) bDestroyWhenFarFlag = true;
             else if (bDestroyWhenFarFlag && d2 > FarSquared)
@@ -92,27 +101,27 @@ public class PowerupScriptCS : Component
             if (d2 < fCatchRadius)
             {
                 PUState = 1;
-                StartTime = Time.Now;
+                StartTime = time.Now;
                 hPowerupsMainControllerCS?.collectedPowerup((int)powerupType);
             }
 
-            if (!currency) Transform.Rotate(new Vector3(0f, 160f * dt, 0f));
+            if (!currency) self.Rotate(new Vector3(0f, 160f * dt, 0f));
             return;
         }
 
-        float e = Time.Now - StartTime;
+        float e = time.Now - StartTime;
         bool magnet = hPowerupsMainControllerCS != null
                       && hPowerupsMainControllerCS.isPowerupActive(PowerupsMainControllerCS.PowerUps.Magnetism);
         if (magnet)
         {
             v3CurrencyLerpPosition = tPlayer.Position + new Vector3(2f, 5f, 0f);
-            Transform.Position = MathUtil.Lerp(Transform.Position, v3CurrencyLerpPosition, e / 0.8f);
-            Transform.LocalScale = MathUtil.Lerp(Transform.LocalScale, new Vector3(0.1f), e / 0.8f);
+            self.Position = MathUtil.Lerp(self.Position, v3CurrencyLerpPosition, e / 0.8f);
+            self.LocalScale = MathUtil.Lerp(self.LocalScale, new Vector3(0.1f), e / 0.8f);
         }
         else
         {
-            Transform.Position = MathUtil.Lerp(Transform.Position, tPlayer.Position, e / 0.2f);
-            Transform.LocalScale = MathUtil.Lerp(Transform.LocalScale, new Vector3(0.01f), e / 0.002f);
+            self.Position = MathUtil.Lerp(self.Position, tPlayer.Position, e / 0.2f);
+            self.LocalScale = MathUtil.Lerp(self.LocalScale, new Vector3(0.01f), e / 0.002f);
         }
 
         if (e > 0.2f)

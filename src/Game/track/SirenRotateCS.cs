@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Loop;
 using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Scene;
 
@@ -10,12 +11,20 @@ public class SirenRotateCS : Component
     /// <summary>Degrees turned per fixed step.</summary>
     public float fBackgroundRotateValue;
 
-    protected override void OnStart() => tBackgroundRotation = Transform;
+    // The clock, found once: hundreds of these step every fixed step.
+    private GameTime? hTime;
+
+    protected override void OnStart()
+    {
+        tBackgroundRotation = Transform;
+        hTime = Time;
+    }
 
     // Decoration: keeps turning while the run is paused.
     protected override void OnFixedStep()
     {
-        fBackgroundRotateValue = MathUtil.Lerp(fBackgroundRotateValue, 8f, Time.DeltaTime);
+        float dt = (hTime ??= Time).DeltaTime;
+        fBackgroundRotateValue = MathUtil.Lerp(fBackgroundRotateValue, 8f, dt);
         tBackgroundRotation.Rotate(new System.Numerics.Vector3(0f, fBackgroundRotateValue, 0f));
     }
 }

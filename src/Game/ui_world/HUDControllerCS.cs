@@ -228,6 +228,6 @@ public class HUDControllerCS : Component
     {
         if (value == shown) return;
         shown = value;
-        label.Text = value.ToString(CultureInfo.InvariantCulture);
+        label.SetNumber(value);
     }
 }
