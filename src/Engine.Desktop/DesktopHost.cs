@@ -49,6 +49,13 @@ public static class DesktopHost
 {
     private static volatile bool _interrupted;
 
+    /// <summary>
+    /// For benchmarks and screenshots at the same moment of the same run (TRAILBLAZE_FIXED_FRAMES=1): every
+    /// frame advances the game by 1/60 s, the clock the game reads stands still and the frame rate is not
+    /// capped, so the log shows how fast frames could go.
+    /// </summary>
+    private static bool FixedFrames => Environment.GetEnvironmentVariable("TRAILBLAZE_FIXED_FRAMES") is { Length: > 0 } v && v != "0";
+
     /// <summary>Runs until the window closes, the game quits or a frame/time limit is reached; returns the exit code.</summary>
     public static int Run(DesktopHostOptions options)
     {
@@ -93,6 +100,8 @@ public static class DesktopHost
                 ScreenWidth = Math.Max(1, Raylib.GetRenderWidth()),
                 ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
                 ContainHandlerExceptions = true,
+                // Benchmarks replay the same run: the wall clock, which seeds the track, stands still too.
+                Clock = FixedFrames ? () => new DateTime(2026, 1, 1, 10, 30, 30) : null,
             });
             options.RegisterScenes(world.Scenes);
             if (world.Scenes.Count == 0)
@@ -162,9 +171,7 @@ public static class DesktopHost
             log.Warning("A screenshot is taken only with a frame or time limit; none will be saved.");
         var stats = FrameStats.FromEnvironment(log);
         long dumpFrame = long.TryParse(Environment.GetEnvironmentVariable("TRAILBLAZE_DRAW_DUMP"), out long df) ? df : -1;
-        // For benchmarks and screenshots at the same moment: every frame advances the game by 1/60 s, and the
-        // frame rate is not capped, so the log shows how fast frames could go.
-        bool fixedFrames = Environment.GetEnvironmentVariable("TRAILBLAZE_FIXED_FRAMES") is { Length: > 0 } ff && ff != "0";
+        bool fixedFrames = FixedFrames;
 
         while (!_interrupted && !platform.QuitRequested && !Raylib.WindowShouldClose())
         {

@@ -15,7 +15,7 @@ internal sealed class FrameStats
     private double _windowStart = -1;
     private int _frames;
     private double _slowest;
-    private long _drawCalls, _triangles, _culled, _chunks;
+    private long _drawCalls, _triangles, _culled, _chunks, _textures;
     private double _sceneMs, _canvasMs, _presentMs;
 
     private FrameStats(EngineLog log, double interval)
@@ -43,6 +43,7 @@ internal sealed class FrameStats
         _triangles += r.TrianglesDrawn;
         _culled += r.CulledRenderers;
         _chunks += r.CulledChunks;
+        _textures += r.TextureSwitches;
         _sceneMs += r.SceneMilliseconds;
         _canvasMs += r.CanvasMilliseconds;
         _presentMs += presentMs;
@@ -50,13 +51,13 @@ internal sealed class FrameStats
         if (span < _interval) return;
         var inv = CultureInfo.InvariantCulture;
         _log.Info(string.Format(inv,
-            "Frame stats at frame {0} (game {1:0.0} s): {2:0.0} fps, slowest {3:0.0} ms, {4:0} draw calls, {5:0} triangles, {6:0} renderers and {9:0} clusters culled, scene {7:0.00} ms, 2D {8:0.00} ms, present {10:0.00} ms",
+            "Frame stats at frame {0} (game {1:0.0} s): {2:0.0} fps, slowest {3:0.0} ms, {4:0} draw calls, {5:0} triangles, {11:0} texture switches, {6:0} renderers and {9:0} clusters culled, scene {7:0.00} ms, 2D {8:0.00} ms, present {10:0.00} ms",
             frame, gameSeconds, _frames / span, _slowest * 1000, (double)_drawCalls / _frames, (double)_triangles / _frames,
-            (double)_culled / _frames, _sceneMs / _frames, _canvasMs / _frames, (double)_chunks / _frames, _presentMs / _frames));
+            (double)_culled / _frames, _sceneMs / _frames, _canvasMs / _frames, (double)_chunks / _frames, _presentMs / _frames, (double)_textures / _frames));
         _windowStart = now;
         _frames = 0;
         _slowest = 0;
-        _drawCalls = _triangles = _culled = _chunks = 0;
+        _drawCalls = _triangles = _culled = _chunks = _textures = 0;
         _sceneMs = _canvasMs = _presentMs = 0;
     }
 }

@@ -63,6 +63,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private long _frame;
     private long _labelTicks;
     private bool _reportedShader;
+    private uint _boundTexture = uint.MaxValue;
     // The camera being drawn: what its clusters are tested against.
     private bool _fogCull;
     private float _fogEnd;
@@ -82,6 +83,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Visible mesh renderers a camera skipped in the last frame: outside its view or lost in fog (diagnostics).</summary>
     public int CulledRenderers { get; private set; }
+
+    /// <summary>Times the last frame's mesh drawing bound another texture (diagnostics).</summary>
+    public int TextureSwitches { get; private set; }
 
     /// <summary>Clusters of large meshes skipped in the last frame (diagnostics).</summary>
     public int CulledChunks { get; private set; }
@@ -117,6 +121,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         TrianglesDrawn = 0;
         CulledRenderers = 0;
         CulledChunks = 0;
+        TextureSwitches = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _labelTicks = 0;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
@@ -296,8 +301,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             }
             else
             {
+                // Front to back, but something the camera stands inside (sky, ground) lies behind nearly
+                // everything else: it goes by its far side, so the depth test spares shading what covers it.
+                float key = Vector3.DistanceSquared(it.Center, camPos) < it.Radius * it.Radius ? depth + it.Radius : depth;
                 Push(ref _opaque, ref _opaqueCount, i);
-                PushKey(ref _opaqueKeys, _opaqueCount, new DepthKey(depth, i));
+                PushKey(ref _opaqueKeys, _opaqueCount, new DepthKey(key, i));
             }
         }
 
@@ -311,6 +319,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var sun = light.SunDirection;
             sun = sun.LengthSquared() > 1e-12f ? Vector3.Normalize(sun) : -Vector3.UnitY;
             _shader.Begin();
+            _boundTexture = uint.MaxValue;
             _shader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthTest();
@@ -352,8 +361,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var mat = it.Material;
         if (DbgSkip != null && mat.Name == DbgSkip) return;
         uint texId = mat.MainTexture != null ? _gpu.GetTexture(mat.MainTexture, _frame).Id : Rlgl.GetTextureIdDefault();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texId);
+        if (texId != _boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texId);
+            _boundTexture = texId;
+            TextureSwitches++;
+        }
 
         // The engine's front faces wind clockwise on screen: keep them by culling GL's front faces.
         Rlgl.SetCullFace(it.Mirrored ? CullBack : CullFront);

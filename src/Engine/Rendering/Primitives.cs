@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Trailblaze.Engine.Rendering;
@@ -6,18 +7,34 @@ namespace Trailblaze.Engine.Rendering;
 public static class Primitives
 {
     private static Mesh? _box, _sphere, _cylinder, _plane, _quad, _cone;
+    private static readonly ConcurrentDictionary<(int Kind, int A, int B), Mesh> _detailed = new();
 
     /// <summary>A 1×1×1 box.</summary>
     public static Mesh Box => _box ??= BuildBox();
 
-    /// <summary>A sphere of diameter 1.</summary>
-    public static Mesh Sphere => _sphere ??= BuildSphere(16, 12);
+    /// <summary>A sphere of diameter 1 (12 segments, 8 rings: smooth enough for the small round parts it is used for).</summary>
+    public static Mesh Sphere => _sphere ??= BuildSphere(12, 8);
 
     /// <summary>A cylinder of diameter 1 and height 1 along y.</summary>
     public static Mesh Cylinder => _cylinder ??= BuildCylinder(16, 0.5f, 0.5f);
 
     /// <summary>A cone of base diameter 1 and height 1 along y, tip up.</summary>
     public static Mesh Cone => _cone ??= BuildCylinder(12, 0.5f, 0.001f);
+
+    /// <summary>
+    /// A sphere of diameter 1 with the given detail (segments around, rings from pole to pole; at least 3 and 2).
+    /// Small or distant parts take few; every triangle costs when drawing in software.
+    /// </summary>
+    public static Mesh SphereWith(int segments, int rings) =>
+        _detailed.GetOrAdd((0, Math.Max(3, segments), Math.Max(2, rings)), k => BuildSphere(k.A, k.B));
+
+    /// <summary>A cylinder of diameter 1 and height 1 along y with the given number of sides (at least 3).</summary>
+    public static Mesh CylinderWith(int segments) =>
+        _detailed.GetOrAdd((1, Math.Max(3, segments), 0), k => BuildCylinder(k.A, 0.5f, 0.5f));
+
+    /// <summary>A cone of base diameter 1 and height 1 along y, tip up, with the given number of sides (at least 3).</summary>
+    public static Mesh ConeWith(int segments) =>
+        _detailed.GetOrAdd((2, Math.Max(3, segments), 0), k => BuildCylinder(k.A, 0.5f, 0.001f));
 
     /// <summary>A 1×1 square in the x–z plane facing up.</summary>
     public static Mesh Plane => _plane ??= BuildPlane();
@@ -78,8 +95,9 @@ public static class Primitives
             for (int s = 0; s < segments; s++)
             {
                 int a = r * (segments + 1) + s, c = a + segments + 1;
-                AddOutward(b, a, c, a + 1);
-                AddOutward(b, a + 1, c, c + 1);
+                // At the poles one of the two triangles has no area: leave it out.
+                if (r > 0) AddOutward(b, a, c, a + 1);
+                if (r < rings - 1) AddOutward(b, a + 1, c, c + 1);
             }
         return Orient(b.Build("Sphere", withColors: false));
     }

@@ -26,16 +26,20 @@ public sealed class Transform
     // anything reads the rotation: the same arithmetic as turning at once, so the same result, but a
     // spinner nobody looks at costs no rotation maths. A pending turn implies a dirty transform.
     private Quaternion _spinStep;
+    private Vector3 _spinEuler;
     private int _spinCount;
 
-    // The last Euler angles converted for this transform and the rotation read back as Euler angles: the
-    // same input gives the same output, so repeated writes and reads skip the trigonometry.
-    private Vector3 _eulerIn;
-    private Quaternion _eulerOut;
-    private bool _eulerInValid;
-    private Quaternion _eulerReadFrom;
-    private Vector3 _eulerRead;
-    private bool _eulerReadValid;
+    // The last two Euler angles converted for this transform and the last two rotations read back as
+    // Euler angles (a step often alternates between two, e.g. turned to the ground, then to a heading):
+    // the same input gives the same output, so repeated writes and reads skip the trigonometry.
+    private EulerCache _euler;
+
+    private struct EulerCache
+    {
+        public Vector3 In0, In1, Read0, Read1;
+        public Quaternion Out0, Out1, From0, From1;
+        public byte InValid, ReadValid, InNext, ReadNext;
+    }
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -126,26 +130,26 @@ public sealed class Transform
         get
         {
             var q = CurrentLocalRotation();
-            if (!_eulerReadValid || !BitEquality.Same(q, _eulerReadFrom))
-            {
-                _eulerRead = Maths.Rotation.ToEuler(q);
-                _eulerReadFrom = q;
-                _eulerReadValid = true;
-            }
-            return _eulerRead;
+            ref var c = ref _euler;
+            if ((c.ReadValid & 1) != 0 && BitEquality.Same(q, c.From0)) return c.Read0;
+            if ((c.ReadValid & 2) != 0 && BitEquality.Same(q, c.From1)) return c.Read1;
+            var e = Maths.Rotation.ToEuler(q);
+            if (c.ReadNext == 0) { c.From0 = q; c.Read0 = e; c.ReadValid |= 1; c.ReadNext = 1; }
+            else { c.From1 = q; c.Read1 = e; c.ReadValid |= 2; c.ReadNext = 0; }
+            return e;
         }
         set => SetLocalRotation(FromEulerCached(value));
     }
 
     private Quaternion FromEulerCached(Vector3 degrees)
     {
-        if (!_eulerInValid || !BitEquality.Same(degrees, _eulerIn))
-        {
-            _eulerOut = Maths.Rotation.FromEuler(degrees);
-            _eulerIn = degrees;
-            _eulerInValid = true;
-        }
-        return _eulerOut;
+        ref var c = ref _euler;
+        if ((c.InValid & 1) != 0 && BitEquality.Same(degrees, c.In0)) return c.Out0;
+        if ((c.InValid & 2) != 0 && BitEquality.Same(degrees, c.In1)) return c.Out1;
+        var q = Maths.Rotation.FromEuler(degrees);
+        if (c.InNext == 0) { c.In0 = degrees; c.Out0 = q; c.InValid |= 1; c.InNext = 1; }
+        else { c.In1 = degrees; c.Out1 = q; c.InValid |= 2; c.InNext = 0; }
+        return q;
     }
 
     /// <summary>The local rotation with pending turns applied.</summary>
@@ -286,6 +290,13 @@ public sealed class Transform
     /// <summary>Turns by Euler degrees about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees)
     {
+        // The same turn as the pending ones (a spinner's steady state): one more of them.
+        if (_spinCount != 0 && BitEquality.Same(eulerDegrees, _spinEuler))
+        {
+            _spinCount++;
+            return;
+        }
+        _spinEuler = eulerDegrees;
         var step = FromEulerCached(eulerDegrees);
         if (_spinCount != 0 && !BitEquality.Same(step, _spinStep)) ApplySpin();
         _spinStep = step;

@@ -54,8 +54,8 @@ public sealed class AutoPilot : IInputDevice
     private readonly List<PowerupScriptCS> _coins = new();
     private readonly List<BoxCollider> _scratchBoxes = new();
 
-    // Hazards ahead, relative to the runner: along the path (d0…d1), across it (u0…u1, from the centre
-    // line) and in height above their base (y0…y1). Holes are kept per lane as runs of missing ground.
+    // Obstacle boxes ahead, relative to the runner: along the path (d0…d1), across it (u0…u1, from the centre
+    // line) and in height above their base (y0…y1). The ground is sampled into a ring by distance run.
     private readonly float[] _hd0 = new float[MaxHazards], _hd1 = new float[MaxHazards];
     private readonly float[] _hu0 = new float[MaxHazards], _hu1 = new float[MaxHazards];
     private readonly float[] _hy0 = new float[MaxHazards], _hy1 = new float[MaxHazards];
@@ -83,9 +83,8 @@ public sealed class AutoPilot : IInputDevice
     private float _takeoffAt = float.NegativeInfinity;
     private int _committed = -1;
     private float _committedAt;
-
-    public static Action<string>? DebugTrace;
-    public static long DecideTicks, SurveyTicks;
+    /// <summary>What the last failed clearance check ran into: an obstacle's index, or −1 for missing ground.</summary>
+    private int _failHazard;
 
     public AutoPilot(World world, IInputDevice inner)
     {
@@ -136,22 +135,8 @@ public sealed class AutoPilot : IInputDevice
 
         RefreshPool();
         float now = _world.Time.Now;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var action = Decide(now);
-        DecideTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
-        if (action != SwipeControlsCS.SwipeDirection.Null)
-        {
-            if (DebugTrace != null)
-            {
-                var sb = new System.Text.StringBuilder();
-                sb.Append($"t={now:0.000} act {action} lane {_runner.getCurrentLane()} x={_pos.X:0.0} v={_speed:0} hz:");
-                for (int h = 0; h < _hazardCount; h++) sb.Append($" [{_hd0[h]:0.0}..{_hd1[h]:0.0} u{_hu0[h]:0.0}..{_hu1[h]:0.0} y{_hy0[h]:0.0}..{_hy1[h]:0.0}]");
-                sb.Append(" gaps:");
-                for (int l = 0; l < 3; l++) { sb.Append(" L" + (l - 1) + ":"); for (float g = -5; g < 300; g += 5) if (!GroundAt(l, g)) sb.Append(g + ","); }
-                DebugTrace(sb.ToString());
-            }
-            StartGesture(state, action, heldBefore, now);
-        }
+        if (action != SwipeControlsCS.SwipeDirection.Null) StartGesture(state, action, heldBefore);
     }
 
     // ---- scene handles ---------------------------------------------------------------------------------
@@ -374,7 +359,7 @@ public sealed class AutoPilot : IInputDevice
 
     private const float None = float.NegativeInfinity;
 
-    private float Margin => 1.5f + _speed * 0.015f;
+    private float Margin => 2f + _speed * 0.025f;
 
     /// <summary>Time from the press until an action takes effect: recognition next frame, then a fixed step.</summary>
     private const float Latency = 2.5f * Frame;
@@ -393,9 +378,7 @@ public sealed class AutoPilot : IInputDevice
         // Airborne without our jump (a fall, or the player's own): nothing sensible to plan.
         if (inAir && _takeoffAt == None) return SwipeControlsCS.SwipeDirection.Null;
 
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Survey();
-        SurveyTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         int lane = runner.getCurrentLane();
         float duckLeft = !inAir && runner.isPlayingDuck() ? MathF.Max(0f, DuckTime - (now - _duckStartedAt)) : 0f;
 
@@ -418,7 +401,8 @@ public sealed class AutoPilot : IInputDevice
         float bestScore = float.NegativeInfinity;
         int bestLane = lane, bestFirst = -1, bestLast = -1;
         Move? bestMove = null;
-        bool mayChange = contact < Horizon || now - _laneChangedAt > 0.35f;
+        // Lane swipes only work with swipe control; with tilt control he keeps the middle and only jumps and ducks.
+        bool mayChange = runner.isSwipeControlEnabled() && (contact < Horizon || now - _laneChangedAt > 0.35f);
         for (int k = lane - 1; k <= lane + 1; k++)
         {
             if (k < -1 || k > 1 || (k != lane && !mayChange)) continue;
@@ -452,7 +436,6 @@ public sealed class AutoPilot : IInputDevice
                     Consider(Room(plan, landing + JumpTime, cEnd) + coins - changeCost - Risk(0, 0), k, Move.Jump, 0, 0);
             }
         }
-        DebugTrace?.Invoke($"  dec t={now:0.000} x={_pos.X:0.0} u={_runnerU:0.00} lane={lane} air={inAir} contact={contact:0.00} best={bestLane}/{bestMove}/{bestFirst}-{bestLast} score={bestScore:0.00}");
 
         if (bestScore > float.NegativeInfinity)
         {
@@ -466,23 +449,19 @@ public sealed class AutoPilot : IInputDevice
         }
         _committed = CommitNone;
 
-        void Consider(float score, int k, Move? move, int first, int last)
-        {
-            DebugTrace?.Invoke($"    cand lane={k} move={move} {first}-{last} score={score:0.00}");
-            if (score <= bestScore) return;
-            bestScore = score; bestLane = k; bestMove = move; bestFirst = first; bestLast = last;
-        }
-
         // No clean way: at the last moment, try whatever the first thing in the way asks for.
         if (!inAir && contact <= Latency + Frame)
             return Act(FirstNeedsDuck(lane) ? SwipeControlsCS.SwipeDirection.Duck : SwipeControlsCS.SwipeDirection.Jump, now);
         return SwipeControlsCS.SwipeDirection.Null;
+
+        void Consider(float score, int k, Move? move, int first, int last)
+        {
+            if (score <= bestScore) return;
+            bestScore = score; bestLane = k; bestMove = move; bestFirst = first; bestLast = last;
+        }
     }
 
     private const int CommitNone = -1;
-    private string _why = "";
-    /// <summary>What the last failed <see cref="ClearAt"/> ran into: an obstacle's index, or −1 for missing ground.</summary>
-    private int _failHazard;
 
     /// <summary>
     /// Makes the move at the middle of its window of good start times. The window is only seen from now on, so
@@ -554,29 +533,20 @@ public sealed class AutoPilot : IInputDevice
             // A jump must also land clear; a duck only has to get under the first thing (what follows can be
             // jumped while still ducking).
             float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd) : contactEnd;
-            bool ok = Clear(plan, until);
+            // Until the move begins the plan is the one without it, which is clear up to the contact.
+            float start = move == Move.Jump ? plan.JumpAt : plan.DuckAt;
+            bool ok = Clear(plan, MathF.Max(0f, MathF.Min(start, contact) - Frame), until);
             if (ok) { if (first < 0) first = i; last = i; }
             else if (first >= 0) break;
         }
-        if (first < 0)
-        {
-            if (DebugTrace != null)
-                for (int i = earliest; i <= frames; i += 3)
-                {
-                    var plan = WithMove(basePlan, move, Latency + i * Frame);
-                    float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd + 0.05f) : contactEnd + 0.05f;
-                    for (float t = 0f; t < until; t += Frame)
-                        if (!ClearAt(plan, t)) { DebugTrace($"      {move} start {plan.JumpAt:0.00}/{plan.DuckAt:0.00} fails at {t:0.00} x={_speed * t:0.0} u={LaneAt(plan, t):0.0} why={_why}"); break; }
-                }
-            return -1f;
-        }
+        if (first < 0) return -1f;
         var chosen = WithMove(basePlan, move, Latency + (first + last) / 2 * Frame);
         return Room(chosen, move == Move.Jump ? chosen.JumpAt + JumpTime : contactEnd, contactEnd);
     }
 
     /// <summary>
     /// How good a plan is once its move is over (at <paramref name="moveEnd"/>): the time left before the next
-    /// thing in the way (capped: beyond that it only counts a little).
+    /// thing in the way, up to 0.8 s.
     /// </summary>
     private float Room(in Plan plan, float moveEnd, float contactEnd)
     {
@@ -633,9 +603,11 @@ public sealed class AutoPilot : IInputDevice
         return horizon;
     }
 
-    private bool Clear(in Plan plan, float until)
+    private bool Clear(in Plan plan, float until) => Clear(plan, 0f, until);
+
+    private bool Clear(in Plan plan, float from, float until)
     {
-        for (float s = 0f; s < until; s += Frame)
+        for (float s = from; s < until; s += Frame)
             if (!ClearAt(plan, s)) return false;
         return true;
     }
@@ -667,13 +639,13 @@ public sealed class AutoPilot : IInputDevice
         {
             if (_hu1[h] < uLo || _hu0[h] > uHi) continue;
             if (_hd1[h] < x - ProbeBack - m || _hd0[h] > x + ProbeFront + m) continue;
-            if (_hy1[h] + 0.6f > lo && _hy0[h] - 0.6f < hi) { _failHazard = h; _why = $"hz{h} lo={lo:0.0} hi={hi:0.0}"; return false; }
+            if (_hy1[h] + 0.6f > lo && _hy0[h] - 0.6f < hi) { _failHazard = h; return false; }
         }
         if (!airborne)
         {
             // Standing where the ground is missing means falling.
             int column = NearestColumn(u);
-            if (!GroundAt(column, x - 2f) || !GroundAt(column, x + 2f)) { _failHazard = -1; _why = "ground"; return false; }
+            if (!GroundAt(column, x - 2f) || !GroundAt(column, x + 2f)) { _failHazard = -1; return false; }
         }
         return true;
     }
@@ -714,7 +686,7 @@ public sealed class AutoPilot : IInputDevice
 
     // ---- swiping ------------------------------------------------------------------------------------------
 
-    private void StartGesture(InputState state, SwipeControlsCS.SwipeDirection d, bool heldBefore, float now)
+    private void StartGesture(InputState state, SwipeControlsCS.SwipeDirection d, bool heldBefore)
     {
         float w = state.ScreenWidth, h = state.ScreenHeight;
         // Well past the recognition length (a fifteenth of the width), from the middle of the screen.

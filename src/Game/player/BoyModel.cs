@@ -90,6 +90,12 @@ public static class RunnerFigure
         }
     }
 
+    // The figure is about 150 pixels tall on screen: round parts need few segments, and small ones fewer still.
+    private static Mesh Joint => Primitives.SphereWith(8, 6);
+    private static Mesh Dot => Primitives.SphereWith(6, 4);
+    private static Mesh Limb => Primitives.CylinderWith(8);
+    private static Mesh Tip => Primitives.ConeWith(6);
+
     private static Mesh HipsMesh(FigureStyle st)
     {
         var b = new MeshBuilder();
@@ -102,21 +108,21 @@ public static class RunnerFigure
     {
         var b = new MeshBuilder();
         var dark = Color.Rgb(35, 30, 40);
-        b.Add(Primitives.Cylinder, new Vector3(0, 0.2f, 0), Quaternion.Identity, new Vector3(0.75f, 0.6f, 0.75f), st.Skin);
-        b.Add(Primitives.Sphere, new Vector3(0, 1.4f, 0), Quaternion.Identity, new Vector3(2.0f, 2.2f, 2.0f), st.Skin);
+        b.Add(Limb, new Vector3(0, 0.2f, 0), Quaternion.Identity, new Vector3(0.75f, 0.6f, 0.75f), st.Skin);
+        b.Add(Primitives.SphereWith(14, 10), new Vector3(0, 1.4f, 0), Quaternion.Identity, new Vector3(2.0f, 2.2f, 2.0f), st.Skin);
         // Hair: a cap over the back and top of the head.
-        b.Add(Primitives.Sphere, new Vector3(-0.18f, 1.75f, 0), Quaternion.Identity, new Vector3(2.1f, 1.8f, 2.12f), st.Hair);
+        b.Add(Primitives.SphereWith(14, 10), new Vector3(-0.18f, 1.75f, 0), Quaternion.Identity, new Vector3(2.1f, 1.8f, 2.12f), st.Hair);
         if (st.Tuft)
         {
-            b.Add(Primitives.Cone, new Vector3(0.25f, 2.75f, 0), Rotation.FromEuler(0, 0, -25f), new Vector3(0.7f, 0.8f, 0.9f), st.Hair);
-            b.Add(Primitives.Cone, new Vector3(-0.2f, 2.7f, 0.35f), Rotation.FromEuler(-20f, 0, 10f), new Vector3(0.6f, 0.6f, 0.7f), st.Hair);
+            b.Add(Tip, new Vector3(0.25f, 2.75f, 0), Rotation.FromEuler(0, 0, -25f), new Vector3(0.7f, 0.8f, 0.9f), st.Hair);
+            b.Add(Tip, new Vector3(-0.2f, 2.7f, 0.35f), Rotation.FromEuler(-20f, 0, 10f), new Vector3(0.6f, 0.6f, 0.7f), st.Hair);
         }
         foreach (float z in new[] { 0.4f, -0.4f })
         {
-            b.Add(Primitives.Sphere, new Vector3(0.9f, 1.55f, z), Quaternion.Identity, new Vector3(0.28f, 0.36f, 0.28f), dark);
-            b.Add(Primitives.Sphere, new Vector3(0, 1.4f, z * 2.5f), Quaternion.Identity, new Vector3(0.35f, 0.55f, 0.25f), st.Skin * 0.95f);
+            b.Add(Dot, new Vector3(0.9f, 1.55f, z), Quaternion.Identity, new Vector3(0.28f, 0.36f, 0.28f), dark);
+            b.Add(Joint, new Vector3(0, 1.4f, z * 2.5f), Quaternion.Identity, new Vector3(0.35f, 0.55f, 0.25f), st.Skin * 0.95f);
         }
-        b.Add(Primitives.Sphere, new Vector3(1.02f, 1.25f, 0), Quaternion.Identity, new Vector3(0.3f, 0.3f, 0.3f), st.Skin * 0.9f);
+        b.Add(Dot, new Vector3(1.02f, 1.25f, 0), Quaternion.Identity, new Vector3(0.3f, 0.3f, 0.3f), st.Skin * 0.9f);
         b.Add(Primitives.Box, new Vector3(0.93f, 0.88f, 0), Rotation.FromEuler(0, 0, 0), new Vector3(0.12f, 0.12f, 0.6f), Color.Rgb(170, 50, 50));
         return b.Build("RunnerHead");
     }
@@ -124,33 +130,33 @@ public static class RunnerFigure
     private static Mesh UpperArmMesh(FigureStyle st)
     {
         var b = new MeshBuilder();
-        b.Add(Primitives.Sphere, new Vector3(0, -0.1f, 0), Quaternion.Identity, new Vector3(1.0f, 1.0f, 1.0f), st.Sleeve);
-        b.Add(Primitives.Cylinder, new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(0.95f, 1.0f, 0.95f), st.Sleeve);
-        b.Add(Primitives.Cylinder, new Vector3(0, -1.2f, 0), Quaternion.Identity, new Vector3(0.7f, 1.2f, 0.7f), st.Skin);
+        b.Add(Joint, new Vector3(0, -0.1f, 0), Quaternion.Identity, new Vector3(1.0f, 1.0f, 1.0f), st.Sleeve);
+        b.Add(Limb, new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(0.95f, 1.0f, 0.95f), st.Sleeve);
+        b.Add(Limb, new Vector3(0, -1.2f, 0), Quaternion.Identity, new Vector3(0.7f, 1.2f, 0.7f), st.Skin);
         return b.Build("RunnerUpperArm");
     }
 
     private static Mesh ForearmMesh(FigureStyle st)
     {
         var b = new MeshBuilder();
-        b.Add(Primitives.Sphere, Vector3.Zero, Quaternion.Identity, new Vector3(0.7f, 0.7f, 0.7f), st.Skin);
-        b.Add(Primitives.Cylinder, new Vector3(0, -0.8f, 0), Quaternion.Identity, new Vector3(0.65f, 1.6f, 0.65f), st.Skin);
-        b.Add(Primitives.Sphere, new Vector3(0.05f, -1.7f, 0), Quaternion.Identity, new Vector3(0.8f, 0.85f, 0.7f), st.Skin);
+        b.Add(Joint, Vector3.Zero, Quaternion.Identity, new Vector3(0.7f, 0.7f, 0.7f), st.Skin);
+        b.Add(Limb, new Vector3(0, -0.8f, 0), Quaternion.Identity, new Vector3(0.65f, 1.6f, 0.65f), st.Skin);
+        b.Add(Joint, new Vector3(0.05f, -1.7f, 0), Quaternion.Identity, new Vector3(0.8f, 0.85f, 0.7f), st.Skin);
         return b.Build("RunnerForearm");
     }
 
     private static Mesh ThighMesh(FigureStyle st)
     {
         var b = new MeshBuilder();
-        b.Add(Primitives.Cylinder, new Vector3(0, -1.2f, 0), Quaternion.Identity, new Vector3(1.1f, 2.5f, 1.1f), st.Pants);
+        b.Add(Primitives.CylinderWith(10), new Vector3(0, -1.2f, 0), Quaternion.Identity, new Vector3(1.1f, 2.5f, 1.1f), st.Pants);
         return b.Build("RunnerThigh");
     }
 
     private static Mesh ShinMesh(FigureStyle st)
     {
         var b = new MeshBuilder();
-        b.Add(Primitives.Sphere, Vector3.Zero, Quaternion.Identity, new Vector3(1.0f, 1.0f, 1.0f), st.Pants);
-        b.Add(Primitives.Cylinder, new Vector3(0, -1.05f, 0), Quaternion.Identity, new Vector3(0.92f, 2.1f, 0.92f), st.Pants);
+        b.Add(Joint, Vector3.Zero, Quaternion.Identity, new Vector3(1.0f, 1.0f, 1.0f), st.Pants);
+        b.Add(Limb, new Vector3(0, -1.05f, 0), Quaternion.Identity, new Vector3(0.92f, 2.1f, 0.92f), st.Pants);
         b.Add(Primitives.Box, new Vector3(0.3f, -2.45f, 0), Quaternion.Identity, new Vector3(1.55f, 0.65f, 1.05f), st.Shoes);
         b.Add(Primitives.Box, new Vector3(0.32f, -2.78f, 0), Quaternion.Identity, new Vector3(1.6f, 0.16f, 1.1f), st.Soles);
         return b.Build("RunnerShin");

@@ -373,7 +373,7 @@ public partial class ControllerScriptCS : Component
     /// <summary>World position of the runner for a lane (swipe) or a truncated tilt value.</summary>
     private Vector3 calculateHorizontalPosition(int iStrafeDirection)
     {
-        Vector2 side = MathUtil.Normalized(rotateAlongZAxis(new Vector2(CurrentDirection.X, CurrentDirection.Z), 90f));
+        Vector2 side = MathUtil.Normalized(rotateAlongZAxisQuarter(new Vector2(CurrentDirection.X, CurrentDirection.Z)));
         float dt = Time.DeltaTime;
 
         if (swipeControlsEnabled)
@@ -438,12 +438,15 @@ public partial class ControllerScriptCS : Component
         return new Vector3(q.X, tPlayerRotation.Position.Y, q.Y);
     }
 
-    private static Vector2 rotateAlongZAxis(Vector2 inputVector, float angletoRotate)
-    {
-        float r = angletoRotate / 57.3f;
-        float c = MathF.Cos(r), sn = MathF.Sin(r);
-        return new Vector2(inputVector.X * c - inputVector.Y * sn, inputVector.X * sn + inputVector.Y * c);
-    }
+    // The side direction turns by the same 90 degrees every step: its cosine and sine, computed once the same way.
+    private static readonly float fQuarterCos = MathF.Cos(QuarterTurn(90f)), fQuarterSin = MathF.Sin(QuarterTurn(90f));
+
+    private static float QuarterTurn(float angletoRotate) => angletoRotate / 57.3f;
+
+    private static Vector2 rotateAlongZAxisQuarter(Vector2 inputVector) => rotateBy(inputVector, fQuarterCos, fQuarterSin);
+
+    private static Vector2 rotateBy(Vector2 inputVector, float c, float sn) =>
+        new(inputVector.X * c - inputVector.Y * sn, inputVector.X * sn + inputVector.Y * c);
 
     /// <summary>Back to the run animation once a lane change is complete, if on the ground and alive.</summary>
     private void switchStrafeToSprint()

@@ -70,8 +70,8 @@ public static class CostumeGhost
     private static Mesh BuildBelly()
     {
         var b = new MeshBuilder();
-        b.Add(Primitives.Sphere, new Vector3(0.72f, 1.35f, 0f), Quaternion.Identity, new Vector3(0.5f, 2.3f, 2.0f), Cream);
-        b.Add(Primitives.Sphere, new Vector3(-1.0f, 0.1f, 0f), Quaternion.Identity, new Vector3(0.9f, 0.9f, 0.9f), DarkFur);
+        b.Add(Primitives.SphereWith(10, 8), new Vector3(0.72f, 1.35f, 0f), Quaternion.Identity, new Vector3(0.5f, 2.3f, 2.0f), Cream);
+        b.Add(Primitives.SphereWith(8, 6), new Vector3(-1.0f, 0.1f, 0f), Quaternion.Identity, new Vector3(0.9f, 0.9f, 0.9f), DarkFur);
         return b.Build("BearBelly");
     }
 
@@ -83,11 +83,11 @@ public static class CostumeGhost
         var b = new MeshBuilder();
         foreach (float z in new[] { 0.85f, -0.85f })
         {
-            b.Add(Primitives.Sphere, new Vector3(-0.1f, 2.45f, z), Quaternion.Identity, new Vector3(0.55f, 0.95f, 0.95f), DarkFur);
-            b.Add(Primitives.Sphere, new Vector3(0.12f, 2.42f, z), Quaternion.Identity, new Vector3(0.3f, 0.6f, 0.6f), Cream);
+            b.Add(Primitives.SphereWith(8, 6), new Vector3(-0.1f, 2.45f, z), Quaternion.Identity, new Vector3(0.55f, 0.95f, 0.95f), DarkFur);
+            b.Add(Primitives.SphereWith(6, 4), new Vector3(0.12f, 2.42f, z), Quaternion.Identity, new Vector3(0.3f, 0.6f, 0.6f), Cream);
         }
-        b.Add(Primitives.Sphere, new Vector3(0.88f, 1.05f, 0f), Quaternion.Identity, new Vector3(0.75f, 0.75f, 1.05f), Cream);
-        b.Add(Primitives.Sphere, new Vector3(1.22f, 1.2f, 0f), Quaternion.Identity, new Vector3(0.3f, 0.26f, 0.4f), Nose);
+        b.Add(Primitives.SphereWith(8, 6), new Vector3(0.88f, 1.05f, 0f), Quaternion.Identity, new Vector3(0.75f, 0.75f, 1.05f), Cream);
+        b.Add(Primitives.SphereWith(6, 4), new Vector3(1.22f, 1.2f, 0f), Quaternion.Identity, new Vector3(0.3f, 0.26f, 0.4f), Nose);
         return b.Build("BearFace");
     }
 }

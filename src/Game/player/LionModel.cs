@@ -123,50 +123,58 @@ public static class LionModel
 
     // ---- meshes (each in its joint's space) ----------------------------------------------------
 
+    // Detail by size on screen: the lion runs right behind the camera's target, so its big round parts fill a
+    // fair part of the picture; eyes, ears and paws are a few pixels.
+    private static Mesh Big => Primitives.SphereWith(14, 10);
+    private static Mesh Round => Primitives.SphereWith(12, 8);
+    private static Mesh Small => Primitives.SphereWith(8, 6);
+    private static Mesh Fang => Primitives.ConeWith(6);
+    private static Mesh Limb => Primitives.CylinderWith(10);
+
     private static Mesh BuildTorso()
     {
         var b = new MeshBuilder();
-        var s = Primitives.Sphere;
+        var s = Big;
         Piece(b, s, new Vector3(0f, 0f, 0f), new Vector3(15f, 7f, 7f), Coat);
         Piece(b, s, new Vector3(4.8f, 0.3f, 0f), new Vector3(8.5f, 8f, 7.4f), Coat);      // chest
         Piece(b, s, new Vector3(-5.4f, 0.4f, 0f), new Vector3(7.4f, 7.2f, 7.2f), CoatDark); // haunches
-        Piece(b, s, new Vector3(0.8f, -2.3f, 0f), new Vector3(10f, 2.6f, 5.4f), Belly);
-        Piece(b, s, new Vector3(-0.5f, 2.9f, 0f), new Vector3(11f, 1.6f, 4f), CoatDark);  // back line
+        Piece(b, Round, new Vector3(0.8f, -2.3f, 0f), new Vector3(10f, 2.6f, 5.4f), Belly);
+        Piece(b, Round, new Vector3(-0.5f, 2.9f, 0f), new Vector3(11f, 1.6f, 4f), CoatDark);  // back line
         return b.Build("LionTorso");
     }
 
     private static Mesh BuildHead()
     {
         var b = new MeshBuilder();
-        var s = Primitives.Sphere;
+        var s = Big;
         // Mane: a big ruff around head and neck.
         Piece(b, s, new Vector3(0.3f, 0.2f, 0f), new Vector3(7.5f, 10.5f, 10.5f), Mane);
         Piece(b, s, new Vector3(-2.6f, -1.6f, 0f), new Vector3(6.5f, 8.5f, 9.2f), Mane);
-        Piece(b, s, new Vector3(1.2f, -4.0f, 0f), new Vector3(5f, 4.5f, 6.5f), ManeLight);
-        Piece(b, s, new Vector3(0.8f, 3.8f, 0f), new Vector3(5f, 4f, 7.5f), ManeLight);
+        Piece(b, Round, new Vector3(1.2f, -4.0f, 0f), new Vector3(5f, 4.5f, 6.5f), ManeLight);
+        Piece(b, Round, new Vector3(0.8f, 3.8f, 0f), new Vector3(5f, 4f, 7.5f), ManeLight);
         // Face.
-        Piece(b, s, new Vector3(3.6f, 0.6f, 0f), new Vector3(5.6f, 5.6f, 5.4f), Coat);
-        Piece(b, s, new Vector3(5.0f, 2.3f, 0f), new Vector3(2.4f, 1.2f, 4.4f), CoatDark); // brow
-        Piece(b, s, new Vector3(6.3f, -0.7f, 0f), new Vector3(3.6f, 2.6f, 3.8f), Muzzle);
+        Piece(b, Round, new Vector3(3.6f, 0.6f, 0f), new Vector3(5.6f, 5.6f, 5.4f), Coat);
+        Piece(b, Small, new Vector3(5.0f, 2.3f, 0f), new Vector3(2.4f, 1.2f, 4.4f), CoatDark); // brow
+        Piece(b, Round, new Vector3(6.3f, -0.7f, 0f), new Vector3(3.6f, 2.6f, 3.8f), Muzzle);
         Piece(b, Primitives.Box, new Vector3(7.9f, 0.25f, 0f), new Vector3(1.0f, 0.9f, 1.5f), Nose);
-        Piece(b, s, new Vector3(5.55f, 1.5f, 1.35f), new Vector3(0.9f, 0.9f, 0.9f), Eye);
-        Piece(b, s, new Vector3(5.55f, 1.5f, -1.35f), new Vector3(0.9f, 0.9f, 0.9f), Eye);
+        Piece(b, Small, new Vector3(5.55f, 1.5f, 1.35f), new Vector3(0.9f, 0.9f, 0.9f), Eye);
+        Piece(b, Small, new Vector3(5.55f, 1.5f, -1.35f), new Vector3(0.9f, 0.9f, 0.9f), Eye);
         // Ears peeking out of the mane.
-        Piece(b, s, new Vector3(2.4f, 4.3f, 2.5f), new Vector3(1.6f, 2.0f, 1.1f), Coat);
-        Piece(b, s, new Vector3(2.4f, 4.3f, -2.5f), new Vector3(1.6f, 2.0f, 1.1f), Coat);
+        Piece(b, Small, new Vector3(2.4f, 4.3f, 2.5f), new Vector3(1.6f, 2.0f, 1.1f), Coat);
+        Piece(b, Small, new Vector3(2.4f, 4.3f, -2.5f), new Vector3(1.6f, 2.0f, 1.1f), Coat);
         // Upper fangs, pointing down.
-        Piece(b, Primitives.Cone, new Vector3(7.0f, -2.1f, 0.8f), new Vector3(0.5f, 1.1f, 0.5f), Tooth, new Vector3(180f, 0f, 0f));
-        Piece(b, Primitives.Cone, new Vector3(7.0f, -2.1f, -0.8f), new Vector3(0.5f, 1.1f, 0.5f), Tooth, new Vector3(180f, 0f, 0f));
+        Piece(b, Fang, new Vector3(7.0f, -2.1f, 0.8f), new Vector3(0.5f, 1.1f, 0.5f), Tooth, new Vector3(180f, 0f, 0f));
+        Piece(b, Fang, new Vector3(7.0f, -2.1f, -0.8f), new Vector3(0.5f, 1.1f, 0.5f), Tooth, new Vector3(180f, 0f, 0f));
         return b.Build("LionHead");
     }
 
     private static Mesh BuildJaw()
     {
         var b = new MeshBuilder();
-        Piece(b, Primitives.Sphere, new Vector3(1.7f, -0.2f, 0f), new Vector3(3.6f, 1.3f, 3.0f), Muzzle);
-        Piece(b, Primitives.Sphere, new Vector3(1.5f, 0.35f, 0f), new Vector3(2.8f, 0.4f, 2.2f), Mouth);
-        Piece(b, Primitives.Cone, new Vector3(2.9f, 0.6f, 0.7f), new Vector3(0.4f, 0.8f, 0.4f), Tooth);
-        Piece(b, Primitives.Cone, new Vector3(2.9f, 0.6f, -0.7f), new Vector3(0.4f, 0.8f, 0.4f), Tooth);
+        Piece(b, Round, new Vector3(1.7f, -0.2f, 0f), new Vector3(3.6f, 1.3f, 3.0f), Muzzle);
+        Piece(b, Small, new Vector3(1.5f, 0.35f, 0f), new Vector3(2.8f, 0.4f, 2.2f), Mouth);
+        Piece(b, Fang, new Vector3(2.9f, 0.6f, 0.7f), new Vector3(0.4f, 0.8f, 0.4f), Tooth);
+        Piece(b, Fang, new Vector3(2.9f, 0.6f, -0.7f), new Vector3(0.4f, 0.8f, 0.4f), Tooth);
         return b.Build("LionJaw");
     }
 
@@ -174,16 +182,16 @@ public static class LionModel
     {
         var b = new MeshBuilder();
         float width = front ? 2.8f : 3.4f;
-        Piece(b, Primitives.Sphere, new Vector3(0f, -length * 0.3f, 0f), new Vector3(width + 0.6f, length * 0.9f, width), Coat);
-        Piece(b, Primitives.Cylinder, new Vector3(0f, -length * 0.6f, 0f), new Vector3(width * 0.8f, length * 0.8f, width * 0.8f), Coat);
+        Piece(b, Round, new Vector3(0f, -length * 0.3f, 0f), new Vector3(width + 0.6f, length * 0.9f, width), Coat);
+        Piece(b, Limb, new Vector3(0f, -length * 0.6f, 0f), new Vector3(width * 0.8f, length * 0.8f, width * 0.8f), Coat);
         return b.Build(front ? "LionFrontLeg" : "LionHindLeg");
     }
 
     private static Mesh BuildLowerLeg(float length)
     {
         var b = new MeshBuilder();
-        Piece(b, Primitives.Cylinder, new Vector3(0f, -length * 0.45f, 0f), new Vector3(2.3f, length * 0.9f, 2.3f), Coat);
-        Piece(b, Primitives.Sphere, new Vector3(0.45f, -length + 0.6f, 0f), new Vector3(2.9f, 1.3f, 2.5f), Belly);
+        Piece(b, Limb, new Vector3(0f, -length * 0.45f, 0f), new Vector3(2.3f, length * 0.9f, 2.3f), Coat);
+        Piece(b, Small, new Vector3(0.45f, -length + 0.6f, 0f), new Vector3(2.9f, 1.3f, 2.5f), Belly);
         return b.Build("LionLowerLeg");
     }
 
@@ -191,10 +199,10 @@ public static class LionModel
     private static Mesh BuildTail(float length, float thickness, Color? tuft)
     {
         var b = new MeshBuilder();
-        Piece(b, Primitives.Cylinder, new Vector3(-length / 2f, 0f, 0f), new Vector3(thickness, length, thickness), CoatDark,
+        Piece(b, Primitives.CylinderWith(6), new Vector3(-length / 2f, 0f, 0f), new Vector3(thickness, length, thickness), CoatDark,
             new Vector3(0f, 0f, 90f));
         if (tuft is Color t)
-            Piece(b, Primitives.Sphere, new Vector3(-length - 0.6f, 0f, 0f), new Vector3(2.4f, 2.0f, 2.0f), t);
+            Piece(b, Small, new Vector3(-length - 0.6f, 0f, 0f), new Vector3(2.4f, 2.0f, 2.0f), t);
         return b.Build(tuft == null ? "LionTail" : "LionTailTip");
     }
 

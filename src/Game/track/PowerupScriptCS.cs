@@ -74,6 +74,17 @@ public class PowerupScriptCS : Component
         if (!bMeshesFound) findMeshes();
         if (mrFirst != null) mrFirst.Enabled = bState;
         if (mrSecond != null) mrSecond.Enabled = bState;
+        bMeshesHidden = !bState;
+    }
+
+    // Hidden by the last toggle. A passed or collected item is hidden again in every later step; only this
+    // component switches these meshes, so while they are known to be hidden those steps need not touch them.
+    private bool bMeshesHidden;
+
+    private void hideMeshes()
+    {
+        if (bMeshesHidden) return;
+        toggleMeshRenderer(false);
     }
 
     protected override void OnFixedStep()
@@ -91,7 +102,7 @@ public class PowerupScriptCS : Component
             if (d2 < NearSquared) bDestroyWhenFarFlag = true;
             else if (bDestroyWhenFarFlag && d2 > FarSquared)
             {
-                if (currency) toggleMeshRenderer(false);
+                if (currency) hideMeshes();
                 else SceneObject.SetActive(false);
             }
 
@@ -126,7 +137,7 @@ public class PowerupScriptCS : Component
 
         if (e > 0.2f)
         {
-            if (currency || magnet) toggleMeshRenderer(false);
+            if (currency || magnet) hideMeshes();
             else SceneObject.SetActive(false);
         }
     }

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Trailblaze.Engine.Maths;
+using Trailblaze.Engine.Physics;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Scene;
+
+namespace Trailblaze.Engine.Tests;
+
+/// <summary>State the engine keeps to save work per step must always read as if it were computed afresh.</summary>
+public class CachedStateTests
+{
+    [Fact]
+    public void PendingTurnsGiveBitForBitTheRotationOfTurningAtOnce()
+    {
+        using var host = Hosts.Create(_ => { });
+        var t = host.Scene.CreateObject("Spinner").Transform;
+        var child = host.Scene.CreateObject("Arm", t).Transform;
+        child.LocalPosition = Vector3.UnitX;
+
+        var expected = Quaternion.Identity;
+        void Turn(Vector3 e, int times)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                t.Rotate(e);
+                expected = Quaternion.Normalize(expected * Rotation.FromEuler(e));
+            }
+        }
+
+        Turn(new Vector3(0, 7.9999f, 0), 300);
+        Turn(new Vector3(0, 3.2f, 0), 17);
+        Assert.Equal(expected, t.LocalRotation);
+        Turn(new Vector3(1f, 3.2f, 0), 5);
+        Assert.Equal(Rotation.ToEuler(expected), t.LocalEulerAngles);
+
+        // A child's world placement sees the turns too; a written rotation replaces the pending ones.
+        t.LocalRotation = Quaternion.Identity;
+        Turn(new Vector3(0, 10f, 0), 9);
+        expected = Quaternion.Identity;
+        for (int i = 0; i < 9; i++) expected = Quaternion.Normalize(expected * Rotation.FromEuler(0, 10f, 0));
+        VectorAssert.Near(Vector3.Transform(Vector3.UnitX, expected), child.Position);
+        VectorAssert.Near(new Vector3(0, 0, -1), child.Position, 1e-3f);
+    }
+
+    private sealed class Hits : Component
+    {
+        public readonly List<(long Step, string Other)> Entered = new();
+        protected override void OnTriggerEnter(Collider other) => Entered.Add((Time.FixedStepCount, other.SceneObject.Name));
+    }
+
+    private static SceneObject Trigger(Scene.Scene s, string name, Vector3 at, Transform? parent = null)
+    {
+        var o = s.CreateObject(name, parent);
+        o.Transform.LocalPosition = at;
+        o.AddComponent<BoxCollider>().IsTrigger = true;
+        o.AddComponent<Hits>();
+        return o;
+    }
+
+    [Fact]
+    public void StillVolumesMovedLaterAreStillMetAndInColliderOrder()
+    {
+        using var host = Hosts.Create(s =>
+        {
+            // A row of still triggers far from the body, so the sorted list has something to skip.
+            for (int i = 0; i < 40; i++) Trigger(s, "Far" + i, new Vector3(1000 + i * 10, 0, 0));
+            var group = s.CreateObject("Group");
+            Trigger(s, "Late", new Vector3(500, 0, 0));
+            Trigger(s, "Grouped", new Vector3(600, 0, 0), group.Transform);
+            var body = s.CreateObject("Body");
+            body.AddComponent<BoxCollider>();
+            body.AddComponent<Rigidbody>();
+            body.AddComponent<Hits>();
+        });
+        var body = host.Scene.Find("Body")!.GetComponent<Hits>()!;
+        host.RunFrames(30);
+        Assert.Empty(body.Entered);
+
+        // Moved onto the body directly and through a parent, in the same step: both met, in creation order.
+        host.Scene.Find("Late")!.Transform.Position = Vector3.Zero;
+        host.Scene.Find("Group")!.Transform.Position = new Vector3(-600, 0, 0);
+        host.RunFrames(3);
+        Assert.Equal(new[] { "Late", "Grouped" }, body.Entered.ConvertAll(e => e.Other));
+        Assert.Equal(body.Entered[0].Step, body.Entered[1].Step);
+    }
+
+    [Fact]
+    public void StillVolumesThatMoveEveryStepAreMetWhenTheyArrive()
+    {
+        const int count = 30;
+        using var host = Hosts.Create(s =>
+        {
+            var wall = s.CreateObject("Wall");
+            wall.Transform.LocalPosition = new Vector3(10, 0, 0);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 200);
+            wall.AddComponent<Rigidbody>();
+            wall.AddComponent<Hits>();
+            // Many creeping triggers keep the broad phase rebuilding; each must still arrive exactly once.
+            for (int i = 0; i < count; i++)
+                Trigger(s, "Creeper" + i, new Vector3(-i * 0.5f, 0, i * 3f)).AddComponent<FixedMover>().StepOffset = new Vector3(0.25f, 0, 0);
+        });
+        var wall = host.Scene.Find("Wall")!.GetComponent<Hits>()!;
+        host.RunUntil(() => host.World.Time.FixedStepCount >= 200);
+
+        Assert.Equal(count, wall.Entered.Count);
+        for (int i = 0; i < count; i++)
+        {
+            // Creeper i starts at x = −0.5·i and touches the wall (x ≥ 9) in fixed step (9 + 0.5·i) / 0.25,
+            // while the step counter still shows the steps before it.
+            long step = wall.Entered.Find(e => e.Other == "Creeper" + i).Step;
+            Assert.Equal(35 + 2 * i, step);
+        }
+    }
+
+    [Fact]
+    public void LineCastsFollowLayerChanges()
+    {
+        using var host = Hosts.Create(s => s.CreateObject("Slab").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10));
+        var slab = host.Scene.Find("Slab")!;
+        var physics = host.Scene.Physics;
+        Vector3 from = new(0, 5, 0), to = new(0, -5, 0);
+
+        Assert.False(physics.Linecast(from, to, out _, 1 << 9));
+        slab.Layer = 9;
+        Assert.True(physics.Linecast(from, to, out var hit, 1 << 9));
+        Assert.Equal(0.5f, hit.Point.Y, 4);
+        slab.Layer = 4;
+        Assert.False(physics.Linecast(from, to, out _, 1 << 9));
+        Assert.True(physics.Linecast(from, to, out _, (1 << 9) | (1 << 4)));
+    }
+
+    [Fact]
+    public void StepsFollowActivationThroughReParenting()
+    {
+        var journal = new Journal();
+        using var host = Hosts.Create(s =>
+        {
+            s.CreateObject("Off").SetActive(false);
+            s.CreateObject("On");
+            var walker = s.CreateObject("Walker");
+            walker.AddComponent<StepProbe>().Journal = journal;
+        });
+        var walker = host.Scene.Find("Walker")!;
+        host.RunFrames(6);
+        int steps = journal.With("fixed").Count;
+        Assert.True(steps > 0);
+
+        walker.Transform.SetParent(host.Scene.Find("Off")!.Transform);
+        Assert.False(walker.ActiveInHierarchy);
+        host.RunFrames(6);
+        Assert.Equal(steps, journal.With("fixed").Count);
+
+        walker.Transform.SetParent(host.Scene.Find("On")!.Transform);
+        host.Scene.Find("On")!.SetActive(false);
+        host.Scene.Find("On")!.SetActive(true);
+        Assert.True(walker.GetComponent<StepProbe>()!.IsActiveAndEnabled);
+        host.RunFrames(6);
+        Assert.True(journal.With("fixed").Count > steps);
+    }
+
+    [Fact]
+    public void NumbersShownOnALabelReadAsTheirTextAndCountAsChangesOnlyWhenTheyDiffer()
+    {
+        using var host = Hosts.Create(s => s.CreateObject("Score").AddComponent<TextLabel>().Text = "12");
+        var label = host.Scene.Find("Score")!.GetComponent<TextLabel>()!;
+        int v = label.Version;
+
+        label.SetNumber(12);
+        Assert.Equal(v, label.Version);
+        label.SetNumber(13);
+        label.SetNumber(-1250);
+        Assert.Equal(v + 2, label.Version);
+        Assert.Equal("-1250", label.Text);
+        label.Text = "-1250";
+        Assert.Equal(v + 2, label.Version);
+        label.SetNumber(7);
+        label.Text = "seven";
+        Assert.Equal("seven", label.Text);
+        Assert.Equal(v + 4, label.Version);
+    }
+}
