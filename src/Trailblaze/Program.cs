@@ -88,6 +88,7 @@ internal static class Program
             Resources = resources,
             FirstScene = cmd.Scene,
             ContainHandlerExceptions = true,
+            Clock = cmd.SeedGiven ? () => HeadlessHost.ClockForSeed(cmd.Seed) : null,
             WrapInput = cmd.AutoPlay ? (world, scripted) => new AutoPilot(world, scripted) : null,
         });
         if (cmd.AutoStart) AutoStart(host.World);

@@ -29,13 +29,20 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = options.ScreenWidth,
             ScreenHeight = options.ScreenHeight,
             Renderer = options.Renderer,
-            // A fixed local clock that follows the seed, so code seeding itself from the time of day stays repeatable.
-            Clock = () => new DateTime(2026, 1, 1, 0, 0, 0).AddSeconds(10 * 3600 + ((options.Seed % 7200) + 7200) % 7200),
+            // A fixed local clock, so code seeding itself from the time of day stays repeatable.
+            Clock = options.Clock ?? (() => new DateTime(2026, 1, 1, 12, 0, 0)),
             ContainHandlerExceptions = options.ContainHandlerExceptions,
         });
         if (options.WrapInput != null) relay.Device = options.WrapInput(World, Input);
         registerScenes(World.Scenes);
         if (options.LoadFirstScene) World.LoadSceneNow(options.FirstScene ?? World.Scenes.NameOf(0));
+    }
+
+    /// <summary>A local clock for a seed, with no field 0, so runs with different seeds differ.</summary>
+    public static DateTime ClockForSeed(int seed)
+    {
+        uint u = (uint)seed;
+        return new DateTime(2026, 1, 1, 1 + (int)(u % 23), 1 + (int)(u / 23 % 59), 1 + (int)(u / (23 * 59) % 59));
     }
 
     public World World { get; }
@@ -89,6 +96,8 @@ public sealed class HeadlessOptions
     public Rendering.IFrameRenderer? Renderer { get; init; }
     /// <summary>Puts an input driver (an autopilot, say) over the scripted input; it gets the world it drives.</summary>
     public Func<World, IInputDevice, IInputDevice>? WrapInput { get; init; }
+    /// <summary>The local clock the game sees; by default a fixed noon.</summary>
+    public Func<DateTime>? Clock { get; init; }
 }
 
 /// <summary>Forwards to a device that may be chosen after the world exists.</summary>

@@ -74,17 +74,6 @@ public class PowerupScriptCS : Component
         if (!bMeshesFound) findMeshes();
         if (mrFirst != null) mrFirst.Enabled = bState;
         if (mrSecond != null) mrSecond.Enabled = bState;
-        bMeshesHidden = !bState;
-    }
-
-    // Hidden by the last toggle. A passed or collected item is hidden again in every later step; only this
-    // component switches these meshes, so while they are known to be hidden those steps need not touch them.
-    private bool bMeshesHidden;
-
-    private void hideMeshes()
-    {
-        if (bMeshesHidden) return;
-        toggleMeshRenderer(false);
     }
 
     protected override void OnFixedStep()
@@ -102,7 +91,7 @@ public class PowerupScriptCS : Component
             if (d2 < NearSquared) bDestroyWhenFarFlag = true;
             else if (bDestroyWhenFarFlag && d2 > FarSquared)
             {
-                if (currency) hideMeshes();
+                if (currency) toggleMeshRenderer(false);
                 else SceneObject.SetActive(false);
             }
 
@@ -137,7 +126,7 @@ public class PowerupScriptCS : Component
 
         if (e > 0.2f)
         {
-            if (currency || magnet) hideMeshes();
+            if (currency || magnet) toggleMeshRenderer(false);
             else SceneObject.SetActive(false);
         }
     }

@@ -38,7 +38,7 @@ public class ObstacleTests
                 r.Swipe(HazardRig.SwipeDirection.Up);
                 break;
             case Move.Duck:
-                r.RunUntilAhead(obstacle, v => v * 0.2f + 10f);
+                r.RunUntilAhead(obstacle, v => v * 0.35f + 10f);
                 r.Swipe(HazardRig.SwipeDirection.Down);
                 break;
             case Move.ChangeLane:
