@@ -351,7 +351,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         long tl = System.Diagnostics.Stopwatch.GetTimestamp();
-        DrawLabels(scene, cam, view, proj);
+        if (DbgSkip == null || !DbgSkip.Contains(",LABELS,")) DrawLabels(scene, cam, view, proj);
         _labelTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tl;
     }
 
@@ -359,7 +359,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         ref var it = ref _items[index];
         var mat = it.Material;
-        if (DbgSkip != null && mat.Name == DbgSkip) return;
+        if (DbgSkip != null && (DbgSkip == "ALL" || DbgSkip.Contains("," + mat.Name + ","))) return;
         uint texId = mat.MainTexture != null ? _gpu.GetTexture(mat.MainTexture, _frame).Id : Rlgl.GetTextureIdDefault();
         if (texId != _boundTexture)
         {

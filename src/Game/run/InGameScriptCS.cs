@@ -211,9 +211,9 @@ public class InGameScriptCS : Component
         if (iLevelScore > Prefs.GetInt(HiScoreKey))
         {
             Prefs.SetInt(HiScoreKey, iLevelScore);
-            if (goverhiscore != null) goverhiscore.Text = iLevelScore.ToString();
+            if (goverhiscore != null) goverhiscore.SetNumber(iLevelScore);
         }
-        if (goverscore != null) goverscore.Text = iLevelScore.ToString();
+        if (goverscore != null) goverscore.SetNumber(iLevelScore);
     }
 
     public int getCurrentEnergy() => CurrentEnergy;
