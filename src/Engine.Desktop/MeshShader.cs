@@ -74,65 +74,6 @@ internal sealed unsafe class MeshShader : IDisposable
         }
         """;
 
-    private const string OldVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 uMvp;
-        uniform mat4 uModel;
-        uniform mat4 uNormalMatrix;
-        uniform float uTexScale;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec2 fragUv;
-        out vec4 fragColor;
-        void main()
-        {
-            fragWorld = (uModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = mat3(uNormalMatrix) * vertexNormal;
-            fragUv = vertexTexCoord * uTexScale;
-            fragColor = vertexColor;
-            gl_Position = uMvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string OldFragmentSource = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
-        in vec4 fragColor;
-        uniform sampler2D uTexture;
-        uniform vec4 uColor;
-        uniform int uLit;
-        uniform vec3 uSunDirection;
-        uniform vec3 uSunColor;
-        uniform vec3 uAmbient;
-        uniform vec3 uFogColor;
-        uniform vec3 uFog;
-        uniform vec3 uCameraPosition;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(uTexture, fragUv) * uColor * fragColor;
-            if (uLit != 0)
-            {
-                vec3 n = normalize(fragNormal);
-                float sun = max(dot(n, -uSunDirection), 0.0);
-                c.rgb *= uAmbient + uSunColor * sun;
-                if (uFog.z > 0.5)
-                {
-                    float d = length(fragWorld - uCameraPosition);
-                    float clear = clamp((uFog.y - d) / max(uFog.y - uFog.x, 0.0001), 0.0, 1.0);
-                    c.rgb = mix(uFogColor, c.rgb, clear);
-                }
-            }
-            finalColor = c;
-        }
-        """;
-
     // rlgl uniform type codes.
     private const int UniformFloat = 0, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
 
@@ -141,9 +82,8 @@ internal sealed unsafe class MeshShader : IDisposable
 
     public MeshShader()
     {
-        bool oldS = Environment.GetEnvironmentVariable("TB_DBG_OLDSHADER") == "1";
-        byte[] vs = Encoding.UTF8.GetBytes((oldS ? OldVertexSource : VertexSource) + "\0");
-        byte[] fs = Encoding.UTF8.GetBytes((oldS ? OldFragmentSource : FragmentSource) + "\0");
+        byte[] vs = Encoding.UTF8.GetBytes(VertexSource + "\0");
+        byte[] fs = Encoding.UTF8.GetBytes(FragmentSource + "\0");
         fixed (byte* v = vs)
         fixed (byte* f = fs)
             Id = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);

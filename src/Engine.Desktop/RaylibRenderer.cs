@@ -104,7 +104,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public bool DumpNextFrame { get; set; }
 
     private bool _dumping;
-    private static readonly string? DbgSkip = Environment.GetEnvironmentVariable("TB_DBG_SKIP");
 
     public int UploadedMeshes => _gpu.MeshCount;
 
@@ -351,7 +350,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         long tl = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (DbgSkip == null || !DbgSkip.Contains(",LABELS,")) DrawLabels(scene, cam, view, proj);
+        DrawLabels(scene, cam, view, proj);
         _labelTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tl;
     }
 
@@ -359,7 +358,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         ref var it = ref _items[index];
         var mat = it.Material;
-        if (DbgSkip != null && (DbgSkip == "ALL" || DbgSkip.Contains("," + mat.Name + ","))) return;
         uint texId = mat.MainTexture != null ? _gpu.GetTexture(mat.MainTexture, _frame).Id : Rlgl.GetTextureIdDefault();
         if (texId != _boundTexture)
         {
@@ -381,7 +379,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var gm = it.Mesh;
         if (!Rlgl.EnableVertexArray(gm.Vao)) return;
         int before = TrianglesDrawn;
-        long tdraw = System.Diagnostics.Stopwatch.GetTimestamp();
+        long tdraw = _dumping ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         if (gm.ChunkFirst == null || WhollyKept(it.Center, it.Radius, it.Material.Unlit)) Draw(gm, 0, gm.Count);
         else DrawKeptChunks(it);
         Rlgl.DisableVertexArray();

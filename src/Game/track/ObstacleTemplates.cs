@@ -132,18 +132,35 @@ public static class ObstacleTemplates
         const float depth = 5f, pillar = 5f;
         const float pillarZ = MultiLaneHalfWidth + pillar / 2f;
         const float lintel = 3f;
+        const float wallBottom = HighUnderside + lintel;
         var stone = new MeshBuilder();
         var wood = new MeshBuilder();
+        // Masonry in courses of dressed blocks, each course offset by half a block.
+        const int courses = 4;
+        float course = (HighTop - wallBottom) / courses;
+        for (int row = 0; row < courses; row++)
+        {
+            float y = wallBottom + course * (row + 0.5f);
+            float offset = row % 2 == 0 ? 0f : 3f;
+            for (float z0 = -MultiLaneHalfWidth - offset; z0 < MultiLaneHalfWidth; z0 += 6f)
+            {
+                float a = MathF.Max(z0, -MultiLaneHalfWidth), b = MathF.Min(z0 + 6f, MultiLaneHalfWidth);
+                if (b - a < 0.5f) continue;
+                stone.Add(Primitives.Box, new Vector3(0f, y, (a + b) / 2f), Quaternion.Identity, new Vector3(depth, course - 0.15f, b - a - 0.15f), StoneTint(row, z0));
+            }
+        }
         for (int i = -1; i <= 1; i += 2)
         {
-            stone.Add(Primitives.Box, new Vector3(0f, (HighTop + 2f) / 2f, i * pillarZ), Quaternion.Identity, new Vector3(depth + 1f, HighTop + 2f, pillar), Color.Rgb(176, 170, 160));
+            int rows = (int)MathF.Ceiling((HighTop + 2f) / course);
+            float h = (HighTop + 2f) / rows;
+            for (int row = 0; row < rows; row++)
+                stone.Add(Primitives.Box, new Vector3(0f, h * (row + 0.5f), i * pillarZ), Quaternion.Identity, new Vector3(depth + 1f, h - 0.15f, pillar), StoneTint(row, i * 11));
             stone.Add(Primitives.Box, new Vector3(0f, 0.6f, i * pillarZ), Quaternion.Identity, new Vector3(depth + 2.4f, 1.2f, pillar + 1.4f), Color.Rgb(150, 144, 136));
+            stone.Add(Primitives.Box, new Vector3(0f, HighTop + 2.6f, i * pillarZ), Quaternion.Identity, new Vector3(depth + 1.8f, 1.2f, pillar + 1.2f), Color.Rgb(160, 154, 146));
         }
-        float wallBottom = HighUnderside + lintel;
-        stone.Add(Primitives.Box, new Vector3(0f, (wallBottom + HighTop) / 2f, 0f), Quaternion.Identity, new Vector3(depth, HighTop - wallBottom, MultiLaneHalfWidth * 2f), Color.Rgb(190, 184, 172));
         // Battlements along the top.
         for (float z = -MultiLaneHalfWidth + 3f; z <= MultiLaneHalfWidth - 2f; z += 8f)
-            stone.Add(Primitives.Box, new Vector3(0f, HighTop + 1.5f, z), Quaternion.Identity, new Vector3(depth, 3f, 4f), Color.Rgb(182, 176, 166));
+            stone.Add(Primitives.Box, new Vector3(0f, HighTop + 1.5f, z), Quaternion.Identity, new Vector3(depth, 3f, 4f), StoneTint(7, (int)z));
         wood.Add(Primitives.Box, new Vector3(0f, HighUnderside + lintel / 2f, 0f), Quaternion.Identity, new Vector3(depth + 0.6f, lintel, MultiLaneHalfWidth * 2f + 1f), Color.Rgb(140, 96, 58));
         AddMesh(scene, root, "Stone", stone, Stone);
         AddMesh(scene, root, "Lintel", wood, DarkWood);
@@ -152,6 +169,13 @@ public static class ObstacleTemplates
         for (int i = -1; i <= 1; i += 2)
             AddHitBox(scene, root, new Vector3(0f, HighTop / 2f, i * pillarZ), new Vector3(depth, HighTop, pillar), "Pillar" + (i < 0 ? "R" : "L"));
         return root;
+    }
+
+    /// <summary>A slightly different grey for each block, the same every time.</summary>
+    private static Color StoneTint(int row, float z)
+    {
+        float k = 0.86f + 0.14f * Hash(row * 7 + 3, (int)MathF.Floor(z) + 101);
+        return new Color(0.74f * k + 0.05f, 0.72f * k + 0.05f, 0.68f * k + 0.05f);
     }
 
     // ---- building blocks -------------------------------------------------------------------------
@@ -259,18 +283,13 @@ public static class ObstacleTemplates
         return s < 0.5f ? Color.Rgb(214, 40, 36) : Color.Rgb(245, 242, 236);
     }, filtered: true);
 
-    /// <summary>Irregular dressed stone blocks with mortar joints.</summary>
+    /// <summary>The face of one dressed block: speckled stone with a darker worn rim.</summary>
     private static Texture StoneTexture() => Texture.Generate("ObstacleStone", 64, 64, (u, v) =>
     {
-        float rows = v * 4f;
-        int row = (int)rows;
-        float fy = rows - row;
-        float cols = u * 3f + (row % 2) * 0.5f;
-        float fx = cols - MathF.Floor(cols);
-        bool joint = fy < 0.07f || fx < 0.05f;
-        float k = 0.8f + 0.12f * Hash((int)MathF.Floor(cols), row) + 0.1f * (Noise(u, v, 16) - 0.5f);
-        if (joint) k *= 0.62f;
-        return new Color(k, k * 0.98f, k * 0.94f);
+        float edge = MathF.Min(MathF.Min(u, 1f - u), MathF.Min(v, 1f - v));
+        float k = 0.9f + 0.12f * (Noise(u, v, 8) - 0.5f) + 0.08f * (Noise(u, v, 32) - 0.5f);
+        if (edge < 0.06f) k *= 0.7f + 0.3f * edge / 0.06f;
+        return new Color(k, k * 0.98f, k * 0.95f);
     });
 
     private static Texture ShadowTexture() => Texture.Generate("ObstacleShadow", 32, 32, (u, v) =>

@@ -9,14 +9,15 @@ public class AutoPilotTests
     // The element placer seeds the shared generator from the clock at start-up (always the same headless);
     // seeding it again once the run is under way gives each case its own track ahead.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_autopilot_starts_a_run_survives_for_minutes_collects_currency_and_plays_on_after_a_reload(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    public void The_autopilot_starts_a_run_survives_for_minutes_collects_currency_and_plays_on_after_a_reload(int seed, bool stateMachine)
     {
         AutoPilot? pilot = null;
         using var r = new HazardRig(patch: null, elements: true, seed: seed,
-            wrapInput: (world, device) => pilot = new AutoPilot(world, device));
+            wrapInput: (world, device) => pilot = new AutoPilot(world, device), stateMachine: stateMachine);
         Assert.NotNull(pilot);
 
         Assert.True(r.Host.RunUntil(() => !r.Run.isGamePaused(), 60 * 5), "it pressed play");

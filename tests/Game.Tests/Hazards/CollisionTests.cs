@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Animation;
 using Trailblaze.Engine.Physics;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Player;
@@ -23,10 +24,12 @@ public class CollisionTests
 {
     private const float FixedStep = 0.02f, FrameTime = 1f / 60f;
 
-    [Fact]
-    public void A_front_hit_is_fatal_and_the_death_sequence_ends_on_the_game_over_screen_three_seconds_later()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_front_hit_is_fatal_and_the_death_sequence_ends_on_the_game_over_screen_three_seconds_later(bool stateMachine)
     {
-        using var r = new HazardRig();
+        using var r = new HazardRig(stateMachine: stateMachine);
         r.Launch();
         r.Host.RunSeconds(1f);
         r.Place(r.Template(ObstacleTemplates.CrateName), r.Player.Position.X + 200f, 0f);
@@ -42,6 +45,17 @@ public class CollisionTests
         Assert.False(r.Field<bool>("bControlsEnabled"));
         Assert.True(r.Chaser.iEnemyState >= 4, "the chaser turns to bite");
         Assert.NotEqual(0f, r.Scene.Find("HUDMainGroup/HUDGroup")!.Transform.Position.Y); // HUD out of view
+        if (stateMachine)
+        {
+            var animator = r.Scene.Find("Player/PlayerRotation/PlayerMesh/Prisoner(MecAnim)")!.GetComponent<Animator>()!;
+            Assert.True(animator.GetBool("DeathAnim"));
+            Assert.False(animator.GetBool("RunAnim"));
+        }
+        else
+        {
+            r.Host.RunFrames(8); // past the cross-fade
+            Assert.True(r.Scene.Find("Player/PlayerRotation/PlayerMesh/boy")!.GetComponent<ClipPlayer>()!.IsPlaying("death"));
+        }
 
         // Controls are off: a swipe changes nothing.
         r.Swipe(HazardRig.SwipeDirection.Left);

@@ -24,9 +24,9 @@ internal sealed class HazardRig : IDisposable
     public static readonly Vector2 SwipeStart = new(270, 400);
 
     public HazardRig(string? patch = "Meadow", bool elements = false, int seed = 1,
-        Func<World, IInputDevice, IInputDevice>? wrapInput = null)
+        Func<World, IInputDevice, IInputDevice>? wrapInput = null, bool stateMachine = false)
     {
-        var settings = new RunnerSceneSettings { WithTrackElements = elements };
+        var settings = new RunnerSceneSettings { WithTrackElements = elements, StateMachineRunner = stateMachine };
         Prefs = new PreferencesStore();
         Host = new HeadlessHost(
             scenes => scenes.Register(RunnerScene.Name, scene => Build(scene, settings, patch)),
