@@ -11,9 +11,10 @@ namespace Trailblaze.Engine.Desktop;
 /// </summary>
 internal sealed unsafe class MeshShader : IDisposable
 {
-    // Light and fog are worked out per vertex: the software rasteriser then carries five values per vertex
-    // instead of twelve and shades each pixel with one texture read and one mix. Scenery is flat shaded, so
-    // its light is the same either way; on smooth shapes the difference is not visible at these sizes.
+    // Light is worked out per vertex (scenery is flat shaded, so it is the same there; on smooth shapes the
+    // difference does not show at these sizes), fog per pixel from the interpolated world position, so a
+    // large flat triangle still fades correctly. The software rasteriser carries fewer values per vertex
+    // and each pixel costs one texture read, one distance and one mix.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -33,27 +34,19 @@ internal sealed unsafe class MeshShader : IDisposable
         uniform vec3 uCameraPosition;
         out vec2 fragUv;
         out vec4 fragColor;
-        out float fragClear;
+        out vec3 fragWorld;
         void main()
         {
             vec4 c = uColor * vertexColor;
-            float clear = 1.0;
             if (uLit != 0)
             {
                 vec3 n = normalize(mat3(uNormalMatrix) * vertexNormal);
                 float sun = max(dot(n, -uSunDirection), 0.0);
                 c.rgb *= uAmbient + uSunColor * sun;
-                if (uFog.z > 0.5)
-                {
-                    vec3 world = (uModel * vec4(vertexPosition, 1.0)).xyz;
-                    float d = length(world - uCameraPosition);
-                    // Left unclamped so it interpolates linearly; clamped per pixel.
-                    clear = (uFog.y - d) / max(uFog.y - uFog.x, 0.0001);
-                }
             }
             fragUv = vertexTexCoord * uTexScale;
             fragColor = c;
-            fragClear = clear;
+            fragWorld = (uModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = uMvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -62,14 +55,22 @@ internal sealed unsafe class MeshShader : IDisposable
         #version 330
         in vec2 fragUv;
         in vec4 fragColor;
-        in float fragClear;
+        in vec3 fragWorld;
         uniform sampler2D uTexture;
+        uniform int uLit;
         uniform vec3 uFogColor;
+        uniform vec3 uFog;
+        uniform vec3 uCameraPosition;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(uTexture, fragUv) * fragColor;
-            c.rgb = mix(uFogColor, c.rgb, clamp(fragClear, 0.0, 1.0));
+            if (uLit != 0 && uFog.z > 0.5)
+            {
+                float d = length(fragWorld - uCameraPosition);
+                float clear = clamp((uFog.y - d) / max(uFog.y - uFog.x, 0.0001), 0.0, 1.0);
+                c.rgb = mix(uFogColor, c.rgb, clear);
+            }
             finalColor = c;
         }
         """;

@@ -283,7 +283,7 @@ public static class ObstacleTemplates
         return s < 0.5f ? Color.Rgb(214, 40, 36) : Color.Rgb(245, 242, 236);
     }, filtered: true);
 
-    /// <summary>The face of one dressed block: speckled stone with a darker worn rim.</summary>
+    /// <summary>The face of one dressed block: flecked stone with a darker worn rim.</summary>
     private static Texture StoneTexture() => Texture.Generate("ObstacleStone", 64, 64, (u, v) =>
     {
         float edge = MathF.Min(MathF.Min(u, 1f - u), MathF.Min(v, 1f - v));
