@@ -39,6 +39,9 @@ public sealed class DesktopHostOptions
 
     /// <summary>Lets a caller put an input driver over the real devices.</summary>
     public Func<IInputDevice, IInputDevice>? WrapInput { get; init; }
+
+    /// <summary>The local clock the game sees; null for the real one.</summary>
+    public Func<DateTime>? Clock { get; init; }
 }
 
 /// <summary>
@@ -101,7 +104,7 @@ public static class DesktopHost
                 ScreenHeight = Math.Max(1, Raylib.GetRenderHeight()),
                 ContainHandlerExceptions = true,
                 // Benchmarks replay the same run: the wall clock, which seeds the track, stands still too.
-                Clock = FixedFrames ? () => new DateTime(2026, 1, 1, 10, 30, 30) : null,
+                Clock = FixedFrames ? () => new DateTime(2026, 1, 1, 10, 30, 30) : options.Clock,
             });
             options.RegisterScenes(world.Scenes);
             if (world.Scenes.Count == 0)

@@ -56,7 +56,6 @@ internal static class Program
     private static int RunWindow(CommandLine cmd, Action<SceneManager> register, PreferencesStore prefs, EngineLog log, TextResources resources)
     {
         var relay = new InputRelay(new NoInput());
-        World? started = null;
         return DesktopHost.Run(new DesktopHostOptions
         {
             RegisterScenes = register,
@@ -69,9 +68,10 @@ internal static class Program
             MaxSeconds = cmd.Seconds,
             ScreenshotPath = cmd.Screenshot == null ? null : Path.GetFullPath(cmd.Screenshot),
             WrapInput = real => { relay.Device = real; return relay; },
+            // With --seed the track layout (seeded from the time of day) repeats too.
+            Clock = cmd.SeedGiven ? () => HeadlessHost.ClockForSeed(cmd.Seed) : null,
             OnStarted = world =>
             {
-                started = world;
                 if (cmd.AutoPlay) relay.Device = new AutoPilot(world, relay.Device);
                 if (cmd.AutoStart) AutoStart(world);
             },

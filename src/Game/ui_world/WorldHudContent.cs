@@ -13,6 +13,7 @@ internal static class WorldHudContent
 {
     // HUD pieces stand behind the menus' depth, so a menu always covers them.
     private const float HudZ = 70f;
+    private const float MissionBannerWidth = 104f;
 
     /// <summary>Local length of a number background at scale 1; one digit shows at 0.45 of it, each further digit adds 0.3.</summary>
     public const float ScorePlateLength = 20f;
@@ -116,8 +117,9 @@ internal static class WorldHudContent
         var notice = Node(scene, "MissionNotifier", hud, new Vector3(0, 23f, HudZ - 10f));
         var plate = Node(scene, "Banner", notice, new Vector3(0, 124.8f, 0.5f));
         var b = new MeshBuilder();
-        AddRoundedRect(b, new Vector2(0, -0.8f), 140f, 21f, 6f, Primary.Lip, Primary.Lip, 0.1f);
-        AddRoundedRect(b, Vector2.Zero, 140f, 21f, 6f, Color.Hex("#2b3d70"), Color.Hex("#1a2547"), 0f);
+        // Narrow enough to leave the pause button (x 53.5 and beyond) uncovered while the notice is down.
+        AddRoundedRect(b, new Vector2(0, -0.8f), MissionBannerWidth, 21f, 6f, Primary.Lip, Primary.Lip, 0.1f);
+        AddRoundedRect(b, Vector2.Zero, MissionBannerWidth, 21f, 6f, Color.Hex("#2b3d70"), Color.Hex("#1a2547"), 0f);
         Draw(plate, b.Build("HudMissionBanner"));
         Label(scene, notice, "Text_MissionDescription", "", new Vector3(0, 125.1f, -0.3f), 5f, Text);
     }

@@ -211,8 +211,10 @@ public static class WorldMenuContent
     {
         var menu = Menu(scene, group, "AchievementsMenu", "ACHIEVEMENTS", shown: false, titleSize: 12f);
         Card(scene, menu, "Card", new Vector3(0, 12f, CardZ), 124f, 152f);
-        Label(scene, menu, "Text_Achievements", "", new Vector3(-56f, 82f, ButtonZ), 4.1f, Text,
+        // Twelve one-line entries: larger type and looser lines fill the card instead of a cramped block at its top.
+        var list = Label(scene, menu, "Text_Achievements", "", new Vector3(-56f, 82f, ButtonZ), 5.3f, Text,
             TextAnchor.UpperLeft, TextAlignment.Left);
+        list.LineSpacing = 1.75f;
         var buttons = Buttons(scene, menu);
         Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
     }
