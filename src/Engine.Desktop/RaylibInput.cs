@@ -22,6 +22,8 @@ public sealed class RaylibInput : IInputDevice
         (KeyboardKey.Escape, Key.Back), (KeyboardKey.F11, Key.F11),
     };
 
+    private readonly bool[] _queued = new bool[Keys.Length];
+
     public void Sample(InputState state, float realDelta)
     {
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
@@ -37,8 +39,17 @@ public sealed class RaylibInput : IInputDevice
         Vector2 p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         state.SetPointer(new Vector2(p.X * kx, renderH - p.Y * ky), mouseHeld || touch);
 
+        // A key pressed and released between two frames only shows in the pressed-key queue: read it as a tap.
+        Array.Clear(_queued);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            for (int i = 0; i < Keys.Length; i++)
+                if ((int)Keys[i].Device == k) _queued[i] = true;
         for (int i = 0; i < Keys.Length; i++)
-            state.SetKey(Keys[i].Game, Raylib.IsKeyDown(Keys[i].Device));
+        {
+            bool held = Raylib.IsKeyDown(Keys[i].Device);
+            if (!held && _queued[i] && !state.GetKey(Keys[i].Game)) state.SetKeyTap(Keys[i].Game);
+            else state.SetKey(Keys[i].Game, held);
+        }
         state.SetKey(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
 
         state.Tilt = new Vector3(StickTilt(Raylib.IsGamepadAvailable(0) ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f), 0f, 0f);

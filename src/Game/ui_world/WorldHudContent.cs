@@ -110,11 +110,12 @@ internal static class WorldHudContent
 
     /// <summary>
     /// The mission notice rests at y 23 with its banner drawn well above its origin, so at rest it is above the
-    /// top of the screen (y 135) and when it comes down to y −1 the banner hangs at the top edge.
+    /// top of the screen (y 135) and when it comes down to y −1 the banner hangs at the top edge. It stands
+    /// behind the HUD's buttons and numbers, so on tall screens, where they move inwards, they stay in view on it.
     /// </summary>
     private static void BuildMissionNotice(Scene scene, SceneObject hud)
     {
-        var notice = Node(scene, "MissionNotifier", hud, new Vector3(0, 23f, HudZ - 10f));
+        var notice = Node(scene, "MissionNotifier", hud, new Vector3(0, 23f, HudZ + 4f));
         var plate = Node(scene, "Banner", notice, new Vector3(0, 124.8f, 0.5f));
         var b = new MeshBuilder();
         // Narrow enough to leave the pause button (x 53.5 and beyond) uncovered while the notice is down.

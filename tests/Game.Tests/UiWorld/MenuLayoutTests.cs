@@ -93,6 +93,37 @@ public class MenuLayoutTests
         Assert.Equal(-factor, X(t, "HUDPause") - X(reference, "HUDPause"), 2);
     }
 
+    [Theory]
+    [InlineData(540, 960, true)]    // the default window: the banner leaves the pause button clear
+    [InlineData(1080, 2340, false)] // a tall phone: the pieces move inwards and stand in front of the banner
+    public void Lowered_mission_notice_leaves_the_hud_buttons_in_view(int width, int height, bool pauseClear)
+    {
+        using var t = new MenuTestHost(width, height);
+        t.LaunchRun();
+        var notice = t.Obj("HUDMainGroup/HUDGroup/MissionNotifier");
+        var p0 = notice.Transform.Position;
+        notice.Transform.Position = new Vector3(p0.X, -1f, p0.Z);   // the lowest point of its slide
+        var banner = t.Obj("HUDMainGroup/HUDGroup/MissionNotifier/Banner").GetComponent<MeshRenderer>()!;
+        var bannerRect = ScreenRect(t, banner.WorldBounds);
+        Assert.True(bannerRect.Inside(width, height), $"banner at {bannerRect} is off screen");
+
+        // The longest description of the list fits on the banner.
+        var label = t.Obj("HUDMainGroup/HUDGroup/MissionNotifier/Text_MissionDescription").GetComponent<TextLabel>()!;
+        label.Text = "DONE!\nScore 1000 points in one run";
+        var textRect = ScreenRect(t, label.WorldBounds);
+        Assert.True(textRect.X0 >= bannerRect.X0 && textRect.X1 <= bannerRect.X1, $"text {textRect} wider than banner {bannerRect}");
+
+        float cameraZ = t.HudCamera.Transform.Position.Z;
+        float bannerDepth = banner.WorldBounds.Min.Z - cameraZ;
+        foreach (var part in new[] { "HUDPause", "HUDScoreGroup", "HUDCurrencyGroup" })
+            foreach (var r in Renderers(t.Obj("HUDMainGroup/HUDGroup/" + part)))
+            {
+                if (!ScreenRect(t, r.WorldBounds).Overlaps(bannerRect)) continue;
+                Assert.False(pauseClear && part == "HUDPause", "banner over the pause button");
+                Assert.True(r.WorldBounds.Max.Z - cameraZ < bannerDepth, $"{part}/{r.SceneObject.Name} is hidden behind the banner");
+            }
+    }
+
     [Fact]
     public void Number_backgrounds_widen_towards_the_right_of_the_screen()
     {
