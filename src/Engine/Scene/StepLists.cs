@@ -15,7 +15,6 @@ internal sealed class StepLists
     public readonly List<Component?> Fixed = new();
     public readonly List<Component?> Frame = new();
     public readonly List<Component?> Gui = new();
-    public readonly List<Component?> Contacts = new();
     public readonly List<Component?> AppPause = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<MeshRenderer> Renderers = new();
@@ -26,7 +25,7 @@ internal sealed class StepLists
     private bool _holes;
 
     [Flags]
-    private enum Handles { None = 0, Fixed = 1, Frame = 2, Gui = 4, Contacts = 8, AppPause = 16 }
+    private enum Handles { None = 0, Fixed = 1, Frame = 2, Gui = 4, AppPause = 16 }
 
     private static readonly ConcurrentDictionary<Type, Handles> Cache = new();
 
@@ -36,7 +35,6 @@ internal sealed class StepLists
         if (Overrides(type, nameof(Component.OnFixedStep))) h |= Handles.Fixed;
         if (Overrides(type, nameof(Component.OnFrameStep))) h |= Handles.Frame;
         if (Overrides(type, nameof(Component.OnGui))) h |= Handles.Gui;
-        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnCollisionEnter))) h |= Handles.Contacts;
         if (Overrides(type, nameof(Component.OnApplicationPause))) h |= Handles.AppPause;
         return h;
     });
@@ -53,7 +51,6 @@ internal sealed class StepLists
         if ((h & Handles.Fixed) != 0) Fixed.Add(c);
         if ((h & Handles.Frame) != 0) Frame.Add(c);
         if ((h & Handles.Gui) != 0) Gui.Add(c);
-        if ((h & Handles.Contacts) != 0) Contacts.Add(c);
         if ((h & Handles.AppPause) != 0) AppPause.Add(c);
         switch (c)
         {
@@ -68,7 +65,7 @@ internal sealed class StepLists
 
     public void Remove(Component c)
     {
-        Hole(Fixed, c); Hole(Frame, c); Hole(Gui, c); Hole(Contacts, c); Hole(AppPause, c);
+        Hole(Fixed, c); Hole(Frame, c); Hole(Gui, c); Hole(AppPause, c);
         switch (c)
         {
             case Camera cam: Cameras.Remove(cam); break;
@@ -93,7 +90,6 @@ internal sealed class StepLists
         Fixed.RemoveAll(static c => c == null);
         Frame.RemoveAll(static c => c == null);
         Gui.RemoveAll(static c => c == null);
-        Contacts.RemoveAll(static c => c == null);
         AppPause.RemoveAll(static c => c == null);
     }
 }

@@ -44,31 +44,24 @@ public static class CollectibleTemplates
         return root;
     }
 
-    public static SceneObject Magnet(Scene scene)
+    public static SceneObject Magnet(Scene scene) =>
+        TimedPowerup(scene, "PowerupMagnet", PowerupsMainControllerCS.PowerUps.Magnetism, MagnetFrequency, "Center", MagnetMesh);
+
+    public static SceneObject Ghost(Scene scene) =>
+        TimedPowerup(scene, "PowerupGhost", PowerupsMainControllerCS.PowerUps.Ghost, GhostFrequency, "Body", GhostMesh);
+
+    /// <summary>A timed power-up: the collectible on the root, its hovering model on one child.</summary>
+    private static SceneObject TimedPowerup(Scene scene, string name, PowerupsMainControllerCS.PowerUps type, int frequency, string modelName, Mesh mesh)
     {
-        var root = scene.CreateTemplate("PowerupMagnet");
+        var root = scene.CreateTemplate(name);
         var script = root.AddComponent<PowerupScriptCS>();
-        script.powerupType = PowerupsMainControllerCS.PowerUps.Magnetism;
-        script.frequency = MagnetFrequency;
+        script.powerupType = type;
+        script.frequency = frequency;
 
-        var center = scene.CreateTemplateChild("Center", root);
-        center.Transform.LocalPosition = new Vector3(0f, HoverHeight + 1f, 0f);
-        center.Transform.LocalScale = new Vector3(1.4f);
-        AddMesh(center, MagnetMesh, VertexColoured);
-        return root;
-    }
-
-    public static SceneObject Ghost(Scene scene)
-    {
-        var root = scene.CreateTemplate("PowerupGhost");
-        var script = root.AddComponent<PowerupScriptCS>();
-        script.powerupType = PowerupsMainControllerCS.PowerUps.Ghost;
-        script.frequency = GhostFrequency;
-
-        var body = scene.CreateTemplateChild("Body", root);
-        body.Transform.LocalPosition = new Vector3(0f, HoverHeight + 1f, 0f);
-        body.Transform.LocalScale = new Vector3(1.4f);
-        AddMesh(body, GhostMesh, VertexColoured);
+        var model = scene.CreateTemplateChild(modelName, root);
+        model.Transform.LocalPosition = new Vector3(0f, HoverHeight + 1f, 0f);
+        model.Transform.LocalScale = new Vector3(1.4f);
+        AddMesh(model, mesh, VertexColoured);
         return root;
     }
 
