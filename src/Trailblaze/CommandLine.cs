@@ -17,6 +17,8 @@ internal sealed class CommandLine
     public bool AutoPlay { get; private set; }
     public bool StateMachineRunner { get; private set; }
     public bool Help { get; private set; }
+    public bool Arena { get; private set; }
+    public int? ArenaLevel { get; private set; }
 
     public const string Usage = """
         Usage: trailblaze [options]
@@ -32,6 +34,8 @@ internal sealed class CommandLine
           --autostart         start a run as soon as the scene has started up
           --autoplay          let the autopilot play (implies --autostart)
           --animator-runner   use the state-machine animated runner model
+          --arena             open the ball arena's menu (with --autostart: level 1; --autoplay: its autopilot)
+          --level N           with --arena: start at level N (1-4)
           --help              show this text
         """;
 
@@ -55,6 +59,10 @@ internal sealed class CommandLine
                 case "--autostart": c.AutoStart = true; break;
                 case "--autoplay": c.AutoPlay = true; c.AutoStart = true; break;
                 case "--animator-runner": c.StateMachineRunner = true; break;
+                case "--arena": c.Arena = true; break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level is < 1 or > 4) { error = "--level needs a level from 1 to 4"; return null; }
+                    c.ArenaLevel = level; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) { error = "--frames needs a whole number above 0"; return null; }
                     c.Frames = f; break;
@@ -71,6 +79,8 @@ internal sealed class CommandLine
             }
         }
         if (c.Frames != null && c.Seconds != null) { error = "give --frames or --seconds, not both"; return null; }
+        if (c.ArenaLevel != null && !c.Arena) { error = "--level needs --arena"; return null; }
+        if (c.Arena && c.Scene != null) { error = "give --arena or --scene, not both"; return null; }
         if (c.Headless && c.Screenshot != null) { error = "--screenshot needs the window (leave out --headless)"; return null; }
         return c;
     }

@@ -97,7 +97,7 @@ public class MenuScriptCS : Component
 
     public MenuScriptCS()
     {
-        iMainMenuButtonsCount = 6;
+        iMainMenuButtonsCount = 7;
         iPauseButtonsCount = 2;
         iGameOverButtonsCount = 3;
         iInstructionsButtonsCount = 3;
@@ -131,6 +131,7 @@ public class MenuScriptCS : Component
         tMainMenuButtons[3] = Below(main, "Buttons/Button_Shop");
         tMainMenuButtons[4] = Below(main, "Buttons/Button_Missions");
         tMainMenuButtons[5] = Below(main, "Buttons/Button_Achievements");
+        tMainMenuButtons[6] = Below(main, "Buttons/Button_BallArena");
 
         var pause = tMenuTransforms[(int)MenuIDs.PauseMenu];
         tPauseButtons = new SceneObject[iPauseButtonsCount];
@@ -343,6 +344,10 @@ public class MenuScriptCS : Component
         {
             CloseMenu((int)MenuIDs.MainMenu);
             ShowMenu((int)MenuIDs.AchievementsMenu);
+        }
+        else if (button == tMainMenuButtons[6])
+        {
+            Arena.ArenaGate.EnterFromRunner(Scene);
         }
     }
 

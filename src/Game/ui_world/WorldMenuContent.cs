@@ -75,8 +75,8 @@ public static class WorldMenuContent
 
         var buttons = Buttons(scene, menu);
         Button(scene, buttons, "Button_TapToPlay", "TAP TO PLAY", new Vector3(0, 46f, 0), WideButton, 24f, Primary, 9.5f);
-        string[] names = { "Button_Instructions", "Button_Settings", "Button_Shop", "Button_Missions", "Button_Achievements" };
-        string[] captions = { "HOW TO PLAY", "SETTINGS", "SHOP", "MISSIONS", "ACHIEVEMENTS" };
+        string[] names = { "Button_Instructions", "Button_Settings", "Button_Shop", "Button_Missions", "Button_Achievements", "Button_BallArena" };
+        string[] captions = { "HOW TO PLAY", "SETTINGS", "SHOP", "MISSIONS", "ACHIEVEMENTS", "BALL ARENA" };
         for (int i = 0; i < names.Length; i++)
             Button(scene, buttons, names[i], captions[i], new Vector3(0, 10f - 20f * i, 0), ButtonWidth, ButtonHeight,
                 i == 2 ? Primary : Secondary, Caption);
