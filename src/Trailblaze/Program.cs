@@ -6,6 +6,7 @@ using Trailblaze.Engine.Storage;
 using Trailblaze.Game.Autoplay;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Scenes;
+using Trailblaze.Game.UiOverlay;
 using Trailblaze.Game.UiWorld;
 
 namespace Trailblaze;
@@ -31,6 +32,8 @@ internal static class Program
         using var log = new EngineLog(Path.Combine(profile, "trailblaze.log"), console: !cmd.Headless);
         var prefs = new PreferencesStore(Path.Combine(profile, "preferences.txt"), log);
         var resources = new TextResources(new[] { Path.Combine(AppContext.BaseDirectory, "resources") }, log);
+        if (cmd.FrontEnd != null)
+            MenuStyle.Store(prefs, cmd.FrontEnd == "overlay" ? MenuStyle.Style.Overlay : MenuStyle.Style.World);
         var settings = new RunnerSceneSettings { StateMachineRunner = cmd.StateMachineRunner };
         void Register(SceneManager scenes) => GameScenes.Register(scenes, settings);
         if (cmd.Scene != null && cmd.Scene != RunnerScene.Name && cmd.Scene != DemoScene.Name)
@@ -49,6 +52,7 @@ internal static class Program
         // What the main menu's play button does: close the menu, start the run, switch the menus off.
         var menus = world.Scene!.Find("MenuGroup")?.GetComponent<MenuScriptCS>();
         menus?.CloseMenu((int)MenuScriptCS.MenuIDs.MainMenu);
+        if (OverlayAutoStart.Launch(world.Scene, run)) return;
         run.launchGame();
         menus?.setMenuScriptStatus(false);
     }

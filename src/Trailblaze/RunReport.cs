@@ -138,6 +138,7 @@ internal sealed class RunReport
         Str("deathCause", DeathCause);
         Num("currencyCollected", Convert.ToDouble(Field(powerups, "iCurrencyUnits") ?? 0, inv));
         Num("powerupsCollected", PowerupsCollected);
+        Str("frontend", scene.Find("UI Root (2D)") != null ? "overlay" : "world");
         sb.Length--;
         sb.Append('}');
         return sb.ToString();
