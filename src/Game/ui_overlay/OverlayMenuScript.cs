@@ -42,18 +42,19 @@ public class OverlayMenuScript : Component
         "Camera/Anchor/Shop/ShopPowerups", "Camera/Anchor/Shop/ShopUtilities",
     };
 
-    private SceneObject[] goOverlayMenus = Array.Empty<SceneObject>();
-    private SceneObject goHUDGroup = null!;
-    private OverlayLabel uilAchievementsText = null!;
-    private OverlayLabel uilMissionPauseMenuText = null!;
-    private OverlayLabel uilMissionMissionMenuText = null!;
+    // A root without its screens (a stand-in in a bare test scene) leaves these empty; the operations skip them.
+    private SceneObject?[] goOverlayMenus = Array.Empty<SceneObject?>();
+    private SceneObject? goHUDGroup;
+    private OverlayLabel? uilAchievementsText;
+    private OverlayLabel? uilMissionPauseMenuText;
+    private OverlayLabel? uilMissionMissionMenuText;
     private int iMenuCount;
     public OverlayMenus CurrentMenu;
-    private OverlayLabel uilPauseCounter = null!;
+    private OverlayLabel? uilPauseCounter;
     private int iResumeGameState;
     private float iResumeGameStartTime;
-    private InGameScriptCS hInGameScriptCS = null!;
-    private OverlayHUDScript hOverlayHUDScript = null!;
+    private InGameScriptCS? hInGameScriptCS;
+    private OverlayHUDScript? hOverlayHUDScript;
 
     private int iShownCountdownDigit = int.MinValue;
 
@@ -61,32 +62,33 @@ public class OverlayMenuScript : Component
     // during their own start-ups, which may come before this component's.
     protected override void OnAwake()
     {
-        hInGameScriptCS = Scene.Find("Player")!.GetComponent<InGameScriptCS>()!;
-        hOverlayHUDScript = Transform.Find(HUDGroupPath)!.Owner.GetComponent<OverlayHUDScript>()!;
+        hInGameScriptCS = Scene.Find("Player")?.GetComponent<InGameScriptCS>();
+        hOverlayHUDScript = Transform.Find(HUDGroupPath)?.Owner.GetComponent<OverlayHUDScript>();
         iMenuCount = Enum.GetValues<OverlayMenus>().Length;
-        goHUDGroup = Scene.Find(RootName + "/" + HUDGroupPath)!;
-        goOverlayMenus = new SceneObject[iMenuCount];
+        goHUDGroup = Scene.Find(RootName + "/" + HUDGroupPath);
+        goOverlayMenus = new SceneObject?[iMenuCount];
         for (int i = 0; i < iMenuCount; i++)
-            goOverlayMenus[i] = Scene.Find(RootName + "/" + MenuPaths[i])!;
+            goOverlayMenus[i] = Scene.Find(RootName + "/" + MenuPaths[i]);
         uilAchievementsText = LabelBelow(goOverlayMenus[(int)OverlayMenus.AchievementsMenu], "Text_Achievements");
-        uilPauseCounter = Transform.Find(AnchorPath + "/Text_PauseCounter")!.Owner.GetComponent<OverlayLabel>()!;
+        uilPauseCounter = Transform.Find(AnchorPath + "/Text_PauseCounter")?.Owner.GetComponent<OverlayLabel>();
         uilMissionPauseMenuText = LabelBelow(goOverlayMenus[(int)OverlayMenus.PauseMenu], "Text_Missions");
         uilMissionMissionMenuText = LabelBelow(goOverlayMenus[(int)OverlayMenus.MissionsMenu], "Text_Missions");
     }
 
     protected override void OnStart()
     {
-        for (int i = 0; i < iMenuCount; i++) goOverlayMenus[i].SetActive(false);
-        uilPauseCounter.SceneObject.SetActive(false);
+        for (int i = 0; i < iMenuCount; i++) goOverlayMenus[i]?.SetActive(false);
+        uilPauseCounter?.SceneObject.SetActive(false);
         ShowMenu(OverlayMenus.MainMenu);
         toggleHUDGroupState(false);
     }
 
-    private static OverlayLabel LabelBelow(SceneObject parent, string name) =>
-        parent.Transform.Find(name)!.Owner.GetComponent<OverlayLabel>()!;
+    private static OverlayLabel? LabelBelow(SceneObject? parent, string name) =>
+        parent?.Transform.Find(name)?.Owner.GetComponent<OverlayLabel>();
 
     protected override void OnFixedStep()
     {
+        if (uilPauseCounter == null) return;
         if (iResumeGameState == 1)
         {
             uilPauseCounter.SceneObject.SetActive(true);
@@ -108,7 +110,7 @@ public class OverlayMenuScript : Component
                 uilPauseCounter.Text = "";
                 uilPauseCounter.SceneObject.SetActive(false);
                 iShownCountdownDigit = int.MinValue;
-                hInGameScriptCS.processClicksPauseMenu(MenuScriptCS.PauseMenuEvents.Resume);
+                hInGameScriptCS?.processClicksPauseMenu(MenuScriptCS.PauseMenuEvents.Resume);
                 iResumeGameState = 0;
                 iResumeGameStartTime = 0;
             }
@@ -118,12 +120,14 @@ public class OverlayMenuScript : Component
     public void ShowMenu(OverlayMenus menu)
     {
         CurrentMenu = menu;
-        goOverlayMenus[(int)menu].SetActive(true);
-        goHUDGroup.SetActive(false);
+        Menu(menu)?.SetActive(true);
+        goHUDGroup?.SetActive(false);
         if (menu >= OverlayMenus.ShopHome && menu <= OverlayMenus.ShopUtilities) updateCurrencyOnHeader(menu);
     }
 
-    public void CloseMenu(OverlayMenus menu) => goOverlayMenus[(int)menu].SetActive(false);
+    public void CloseMenu(OverlayMenus menu) => Menu(menu)?.SetActive(false);
+
+    private SceneObject? Menu(OverlayMenus menu) => (int)menu >= 0 && (int)menu < goOverlayMenus.Length ? goOverlayMenus[(int)menu] : null;
 
     public OverlayMenus getCurrentMenu() => CurrentMenu;
 
@@ -131,8 +135,8 @@ public class OverlayMenuScript : Component
 
     public void toggleHUDGroupState(bool state)
     {
-        goHUDGroup.SetActive(state);
-        hOverlayHUDScript.toggleHUDGroupState(state);
+        goHUDGroup?.SetActive(state);
+        hOverlayHUDScript?.toggleHUDGroupState(state);
     }
 
     public void startResumeGameCounter()
@@ -141,17 +145,17 @@ public class OverlayMenuScript : Component
         CloseMenu(OverlayMenus.PauseMenu);
     }
 
-    public void updateAchievementsMenuDescription(string description) => uilAchievementsText.Text = description;
+    public void updateAchievementsMenuDescription(string description) { if (uilAchievementsText != null) uilAchievementsText.Text = description; }
 
-    public void updatePauseMenuMissions(string description) => uilMissionPauseMenuText.Text = description;
+    public void updatePauseMenuMissions(string description) { if (uilMissionPauseMenuText != null) uilMissionPauseMenuText.Text = description; }
 
-    public void updateMissionsMenuMissions(string description) => uilMissionMissionMenuText.Text = description;
+    public void updateMissionsMenuMissions(string description) { if (uilMissionMissionMenuText != null) uilMissionMissionMenuText.Text = description; }
 
     public void updateCurrencyOnHeader(OverlayMenus menu)
     {
-        var label = goOverlayMenus[(int)menu].Transform.Find("Text_Currency")?.Owner.GetComponent<OverlayLabel>();
-        if (label != null) label.Text = hInGameScriptCS.getCurrencyCount().ToString(CultureInfo.InvariantCulture);
+        var label = Menu(menu)?.Transform.Find("Text_Currency")?.Owner.GetComponent<OverlayLabel>();
+        if (label != null && hInGameScriptCS != null) label.Text = hInGameScriptCS.getCurrencyCount().ToString(CultureInfo.InvariantCulture);
     }
 
-    public OverlayHUDScript getOverlayHUDScriptReference() => hOverlayHUDScript;
+    public OverlayHUDScript? getOverlayHUDScriptReference() => hOverlayHUDScript;
 }
