@@ -184,7 +184,8 @@ public sealed class Scene
     /// <summary>Destroys an object and its children at the end of the current step.</summary>
     public void Destroy(SceneObject obj)
     {
-        if (obj.IsDestroyed || _pendingDestroy.Contains(obj)) return;
+        if (obj.IsDestroyed || obj.DestroyRequested) return;
+        obj.DestroyRequested = true;
         _pendingDestroy.Add(obj);
     }
 

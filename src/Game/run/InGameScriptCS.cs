@@ -157,8 +157,7 @@ public class InGameScriptCS : Component
 
     public void pauseGame()
     {
-        if (hControllerScriptCS != null && !hControllerScriptCS.isStateAnimEnabled())
-            hControllerScriptCS.togglePlayerAnimation(false);
+        hControllerScriptCS?.togglePlayerAnimation(false);
         bGamePaused = true;
         iPauseStatus = 1;
         hSoundManagerCS?.stopAllSounds();
@@ -172,8 +171,7 @@ public class InGameScriptCS : Component
             case MenuScriptCS.PauseMenuEvents.Resume:
                 ShowHUD();
                 iPauseStatus = 3;
-                if (hControllerScriptCS != null && !hControllerScriptCS.isStateAnimEnabled())
-                    hControllerScriptCS.togglePlayerAnimation(true);
+                hControllerScriptCS?.togglePlayerAnimation(true);
                 break;
             case MenuScriptCS.PauseMenuEvents.MainMenu:
                 Scenes.Load(0);
