@@ -259,7 +259,8 @@ public class MenuScriptCS : Component
         }
         if (Input.PointerWentDown && iTapState == 0)
         {
-            iTapState = 1;
+            // A click whose press and release fell inside one frame has been seen whole: pick on the next pass.
+            iTapState = Input.PointerWentUp ? 2 : 1;
         }
         else if (iTapState == 2)
         {
@@ -532,6 +533,17 @@ public class MenuScriptCS : Component
     public void updateAchievementsMenuDescription(string description) => tmAchievementsMenuDescription.Text = description;
 
     public float getResolutionFactor() => fResolutionFactor;
+
+    /// <summary>Calls off a resume countdown under way and brings the pause screen back (the window lost focus).</summary>
+    public void interruptResumeCountdown()
+    {
+        if (iResumeGameState == 0) return;
+        iResumeGameState = 0;
+        iResumeGameStartTime = 0;
+        iShownCountdownDigit = int.MinValue;
+        if (tmPauseCountdown != null) tmPauseCountdown.Text = "";
+        ShowMenu((int)MenuIDs.PauseMenu);
+    }
 
     public void Onquityes()
     {
