@@ -4,10 +4,9 @@ using System.Text;
 namespace Trailblaze.Engine.Storage;
 
 /// <summary>
-/// Int values by key, kept as a human-readable file ("key = value" per line). Saving is atomic: the new
-/// content goes to a temporary file that is flushed to disk and then renamed over the old one, so a crash
-/// during a save leaves the previous file intact. A damaged file is moved aside as a backup and logged,
-/// and the game starts from defaults.
+/// Int values by key, kept as a human-readable file ("key = value" per line). Saving is atomic
+/// (<see cref="AtomicFile"/>), so a crash during a save leaves the previous file intact. A damaged file is
+/// moved aside as a backup and logged, and the game starts from defaults.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -67,29 +66,20 @@ public sealed class PreferencesStore
     {
         SaveCount++;
         if (FilePath == null) { IsDirty = false; return; }
-        string tmp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             var sb = new StringBuilder();
             sb.Append(Header).Append('\n');
             var keys = new List<string>(_values.Keys);
             keys.Sort(StringComparer.Ordinal);
             foreach (var k in keys) sb.Append(k).Append(" = ").Append(_values[k].ToString(CultureInfo.InvariantCulture)).Append('\n');
             sb.Append(Footer).Append('\n');
-            byte[] bytes = Encoding.UTF8.GetBytes(sb.ToString());
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(sb.ToString()));
             IsDirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.Error($"Could not save preferences to {FilePath}: {e.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
         }
     }
 
@@ -106,9 +96,7 @@ public sealed class PreferencesStore
         if (!TryParse(text, _values, out string? problem))
         {
             _values.Clear();
-            BackupPath = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(FilePath, BackupPath, overwrite: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { BackupPath = null; _log?.Error($"Could not move the damaged preferences aside: {e.Message}"); }
+            BackupPath = AtomicFile.KeepAside(FilePath, _log);
             _log?.Error($"Preferences file {FilePath} is damaged ({problem}); kept it as {BackupPath} and started from defaults.");
         }
     }
