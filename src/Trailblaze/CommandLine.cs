@@ -19,6 +19,7 @@ internal sealed class CommandLine
     /// <summary>"world" or "overlay" when given.</summary>
     public string? FrontEnd { get; private set; }
     public bool Help { get; private set; }
+    public string? Script { get; private set; }
 
     public const string Usage = """
         Usage: trailblaze [options]
@@ -35,6 +36,7 @@ internal sealed class CommandLine
           --autoplay          let the autopilot play (implies --autostart)
           --animator-runner   use the state-machine animated runner model
           --frontend STYLE    menus: world (3D, the default) or overlay (flat); kept as the menu style
+          --script FILE       headless: play timed key, gamepad, focus and pointer events from FILE
           --help              show this text
         """;
 
@@ -73,11 +75,13 @@ internal sealed class CommandLine
                     c.FrontEnd = Next();
                     if (c.FrontEnd is not ("world" or "overlay")) { error = "--frontend needs world or overlay"; return null; }
                     break;
+                case "--script": c.Script = Next() ?? ""; if (c.Script.Length == 0) { error = "--script needs a file name"; return null; } break;
                 case "--screenshot": c.Screenshot = Next() ?? ""; if (c.Screenshot.Length == 0) { error = "--screenshot needs a file name"; return null; } break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }
         if (c.Frames != null && c.Seconds != null) { error = "give --frames or --seconds, not both"; return null; }
+        if (c.Script != null && !c.Headless) { error = "--script needs --headless"; return null; }
         if (c.Headless && c.Screenshot != null) { error = "--screenshot needs the window (leave out --headless)"; return null; }
         return c;
     }
