@@ -20,6 +20,26 @@ public class SirenRotateCS : Component
         hTime = Time;
     }
 
+    /// <summary>
+    /// Back from a sleep (a pooled gem placed again): turns by what the missed steps would have turned, so it
+    /// shows the same spin as one that never slept.
+    /// </summary>
+    protected override void OnWokenByPlacement(long fixedStepsAsleep)
+    {
+        if (fixedStepsAsleep <= 0) return;
+        float dt = Time.FixedDeltaTime;
+        double turned = 0;
+        long n = fixedStepsAsleep;
+        // The turn per step eases towards 8 degrees; once there, every further step adds the same.
+        for (; n > 0 && MathF.Abs(fBackgroundRotateValue - 8f) > 1e-6f; n--)
+        {
+            fBackgroundRotateValue = MathUtil.Lerp(fBackgroundRotateValue, 8f, dt);
+            turned += fBackgroundRotateValue;
+        }
+        turned += n * (double)fBackgroundRotateValue;
+        Transform.Rotate(new System.Numerics.Vector3(0f, (float)(turned % 360.0), 0f));
+    }
+
     // Decoration: keeps turning while the run is paused.
     protected override void OnFixedStep()
     {
