@@ -27,16 +27,12 @@ public class SirenRotateCS : Component
     protected override void OnWokenByPlacement(long fixedStepsAsleep)
     {
         if (fixedStepsAsleep <= 0) return;
-        float dt = Time.FixedDeltaTime;
-        double turned = 0;
-        long n = fixedStepsAsleep;
-        // The turn per step eases towards 8 degrees; once there, every further step adds the same.
-        for (; n > 0 && MathF.Abs(fBackgroundRotateValue - 8f) > 1e-6f; n--)
-        {
-            fBackgroundRotateValue = MathUtil.Lerp(fBackgroundRotateValue, 8f, dt);
-            turned += fBackgroundRotateValue;
-        }
-        turned += n * (double)fBackgroundRotateValue;
+        // The turn per step eases towards 8 degrees by a fixed share per step: v(k) = 8 - (8 - v0)·q^k with
+        // q = 1 - dt, so the turns of the missed steps sum in closed form.
+        double q = 1.0 - Time.FixedDeltaTime, gap = 8.0 - fBackgroundRotateValue;
+        double qn = Math.Pow(q, fixedStepsAsleep);
+        double turned = 8.0 * fixedStepsAsleep - gap * q * (1.0 - qn) / (1.0 - q);
+        fBackgroundRotateValue = (float)(8.0 - gap * qn);
         Transform.Rotate(new System.Numerics.Vector3(0f, (float)(turned % 360.0), 0f));
     }
 
