@@ -131,8 +131,6 @@ public class PowerupScriptCS : Component
         {
             if (currency || magnet) toggleMeshRenderer(false);
             else SceneObject.SetActive(false);
-            // Caught and hidden: nothing of it shows or counts until it is placed again.
-            SceneObject.SleepUntilPlaced();
         }
     }
 
