@@ -44,6 +44,7 @@ public sealed class World
     public World(WorldOptions options)
     {
         Prefs = options.Prefs;
+        Notices = new ProgressNotices(Prefs);
         Log = options.Log;
         _inputDevice = options.InputDevice;
         Audio = options.Audio ?? new SilentAudio();
@@ -82,6 +83,9 @@ public sealed class World
     public IFrameRenderer? Renderer { get; }
     public ITextMeasurer TextMeasurer { get; }
     public Canvas2D Canvas { get; } = new();
+
+    /// <summary>Progress warnings drawn over every scene (failed saves, a held profile, a damaged file).</summary>
+    public ProgressNotices Notices { get; }
     public RoutineScheduler Routines { get; }
     public InvokeScheduler Invokes { get; }
     public Func<DateTime> Clock { get; }
@@ -176,6 +180,7 @@ public sealed class World
             if (_contain) { try { c.OnGui(); } catch (Exception e) { Report(c, e); } }
             else c.OnGui();
         }
+        Notices.Draw(Canvas, TextMeasurer, Input.ScreenWidth, Time.UnscaledSeconds);
         Renderer?.EndFrame(scene, Canvas);
 
         // 6. End of frame.
