@@ -138,6 +138,8 @@ internal sealed class RunReport
         Str("deathCause", DeathCause);
         Num("currencyCollected", Convert.ToDouble(Field(powerups, "iCurrencyUnits") ?? 0, inv));
         Num("powerupsCollected", PowerupsCollected);
+        Num("saveErrors", _world.Prefs.SaveErrors);
+        sb.Append("\"profileInUse\":").Append(_world.Prefs.ReadOnly ? "true" : "false").Append(',');
         sb.Length--;
         sb.Append('}');
         return sb.ToString();
