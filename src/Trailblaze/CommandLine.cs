@@ -17,6 +17,7 @@ internal sealed class CommandLine
     public bool AutoPlay { get; private set; }
     public bool StateMachineRunner { get; private set; }
     public bool Help { get; private set; }
+    public string? Script { get; private set; }
 
     /// <summary>The longest run --seconds asks for (about four months of game time).</summary>
     public const float MaxSeconds = 1e7f;
@@ -35,6 +36,7 @@ internal sealed class CommandLine
           --autostart         start a run as soon as the scene has started up
           --autoplay          let the autopilot play (implies --autostart)
           --animator-runner   use the state-machine animated runner model
+          --script FILE       headless: play timed key, gamepad, focus and pointer events from FILE
           --help              show this text
         """;
 
@@ -69,11 +71,13 @@ internal sealed class CommandLine
                     c.Seed = seed; c.SeedGiven = true; break;
                 case "--scene": c.Scene = Next() ?? ""; if (c.Scene.Length == 0) { error = "--scene needs a name"; return null; } break;
                 case "--profile": c.Profile = Next() ?? ""; if (c.Profile.Length == 0) { error = "--profile needs a folder"; return null; } break;
+                case "--script": c.Script = Next() ?? ""; if (c.Script.Length == 0) { error = "--script needs a file name"; return null; } break;
                 case "--screenshot": c.Screenshot = Next() ?? ""; if (c.Screenshot.Length == 0) { error = "--screenshot needs a file name"; return null; } break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }
         if (c.Frames != null && c.Seconds != null) { error = "give --frames or --seconds, not both"; return null; }
+        if (c.Script != null && !c.Headless) { error = "--script needs --headless"; return null; }
         if (c.Headless && c.Screenshot != null) { error = "--screenshot needs the window (leave out --headless)"; return null; }
         return c;
     }
