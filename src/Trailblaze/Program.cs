@@ -6,6 +6,7 @@ using Trailblaze.Engine.Storage;
 using Trailblaze.Game.Autoplay;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Scenes;
+using Trailblaze.Game.UiOverlay;
 using Trailblaze.Game.UiWorld;
 
 namespace Trailblaze;
@@ -42,6 +43,8 @@ internal static class Program
         var log = session.Log;
         var prefs = session.Prefs;
         var resources = new TextResources(new[] { Path.Combine(AppContext.BaseDirectory, "resources") }, log);
+        if (cmd.FrontEnd != null)
+            MenuStyle.Store(prefs, cmd.FrontEnd == "overlay" ? MenuStyle.Style.Overlay : MenuStyle.Style.World);
         var settings = new RunnerSceneSettings { StateMachineRunner = cmd.StateMachineRunner };
         void Register(SceneManager scenes) => GameScenes.Register(scenes, settings);
         return cmd.Headless ? RunHeadless(cmd, Register, prefs, log, resources) : RunWindow(cmd, Register, prefs, log, resources);
@@ -55,6 +58,7 @@ internal static class Program
         // What the main menu's play button does: close the menu, start the run, switch the menus off.
         var menus = world.Scene!.Find("MenuGroup")?.GetComponent<MenuScriptCS>();
         menus?.CloseMenu((int)MenuScriptCS.MenuIDs.MainMenu);
+        if (OverlayAutoStart.Launch(world.Scene, run)) return;
         run.launchGame();
         menus?.setMenuScriptStatus(false);
     }
