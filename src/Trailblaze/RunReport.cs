@@ -138,6 +138,21 @@ internal sealed class RunReport
         Str("deathCause", DeathCause);
         Num("currencyCollected", Convert.ToDouble(Field(powerups, "iCurrencyUnits") ?? 0, inv));
         Num("powerupsCollected", PowerupsCollected);
+        // The timed power-ups still running at the end, by name, and whether the footsteps loop is sounding.
+        sb.Append("\"activePowerups\":[");
+        int listed = 0;
+        for (int i = 0; powerups != null && i < powerups.bPowerupStatus.Length; i++)
+        {
+            if (!powerups.bPowerupStatus[i]) continue;
+            if (listed++ > 0) sb.Append(',');
+            sb.Append('"').Append(((PowerupsMainControllerCS.PowerUps)i).ToString()).Append('"');
+        }
+        sb.Append("],");
+        var sound = scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
+        sb.Append("\"footstepsPlaying\":").Append(sound != null && sound.isPlaying(SoundManagerCS.CharacterSounds.Footsteps) ? "true" : "false").Append(',');
+        Str("frontend", scene.Find("UI Root (2D)") != null ? "overlay" : "world");
+        Num("saveErrors", _world.Prefs.SaveErrors);
+        sb.Append("\"profileInUse\":").Append(_world.Prefs.ReadOnly ? "true" : "false").Append(',');
         sb.Length--;
         sb.Append('}');
         return sb.ToString();

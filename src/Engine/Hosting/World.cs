@@ -44,6 +44,7 @@ public sealed class World
     public World(WorldOptions options)
     {
         Prefs = options.Prefs;
+        Notices = new ProgressNotices(Prefs);
         Log = options.Log;
         _inputDevice = options.InputDevice;
         Audio = options.Audio ?? new SilentAudio();
@@ -56,6 +57,7 @@ public sealed class World
         Routines = new RoutineScheduler(Time);
         Invokes = new InvokeScheduler(Time);
         Scenes = new SceneManager(this);
+        Gui = new Gui.ImmediateGui(Canvas, Input, Log);
         _contain = options.ContainHandlerExceptions;
         Clock = options.Clock ?? (() => DateTime.Now);
         if (_contain)
@@ -82,6 +84,11 @@ public sealed class World
     public IFrameRenderer? Renderer { get; }
     public ITextMeasurer TextMeasurer { get; }
     public Canvas2D Canvas { get; } = new();
+    /// <summary>The immediate-mode GUI that components use in their GUI pass.</summary>
+    public Gui.ImmediateGui Gui { get; }
+
+    /// <summary>Progress warnings drawn over every scene (failed saves, a held profile, a damaged file).</summary>
+    public ProgressNotices Notices { get; }
     public RoutineScheduler Routines { get; }
     public InvokeScheduler Invokes { get; }
     public Func<DateTime> Clock { get; }
@@ -169,6 +176,7 @@ public sealed class World
         // 4. Drawing, 5. GUI pass (its 2D drawing goes over the 3D view).
         Renderer?.BeginFrame(scene);
         Canvas.Clear();
+        Gui.BeginPass();
         var gui = scene.Steps.Gui;
         for (int i = 0, n = gui.Count; i < n; i++)
         {
@@ -177,6 +185,8 @@ public sealed class World
             if (_contain) { try { c.OnGui(); } catch (Exception e) { Report(c, e); } }
             else c.OnGui();
         }
+        Gui.EndPass();
+        Notices.Draw(Canvas, TextMeasurer, Input.ScreenWidth, Time.UnscaledSeconds);
         Renderer?.EndFrame(scene, Canvas);
 
         // 6. End of frame.
@@ -206,6 +216,7 @@ public sealed class World
             else c.OnFixedStep();
         }
         scene.FlushDestroys();
+        scene.Physics.Simulate(Time.FixedDeltaTime);
         scene.Physics.DetectContacts(_reportFailure);
         scene.FlushDestroys();
         Routines.Resume(RoutineScheduler.QFixed);

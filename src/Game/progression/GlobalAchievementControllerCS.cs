@@ -23,9 +23,7 @@ public class GlobalAchievementControllerCS : Component
     private static readonly string[] TypeNames = Enum.GetNames<GlobalAchievementTypes>();
 
     private MenuScriptCS? hMenuScriptCS;
-#pragma warning disable CS0414 // the overlay front end takes no achievements text yet
     private OverlayMenuScript? hOverlayMenuScript;
-#pragma warning restore CS0414
     private InGameScriptCS? hInGameScriptCS;
     private int iTotalAchievementsCount;
     private GlobalAchievementDetail[] achievements = Array.Empty<GlobalAchievementDetail>();
@@ -66,16 +64,17 @@ public class GlobalAchievementControllerCS : Component
             var type = (GlobalAchievementTypes)e.Type;
             string key = AchievementKey + position.ToString(CultureInfo.InvariantCulture);
             var a = new GlobalAchievementDetail(e.Description, e.Target, type, false);
+            // A type carries on from the furthest stored progress of its unfinished achievements, so neither a
+            // completed one listed later nor a newly added one (no key yet) can set a player's progress back.
             if (!Prefs.HasKey(key))
             {
                 Prefs.SetInt(key, 0);
-                achievementsProgress[e.Type] = 0;
             }
             else
             {
                 int stored = Prefs.GetInt(key);
-                achievementsProgress[e.Type] = stored;
                 if (e.Target <= stored) a.achievementComplete = true;
+                else if (stored > achievementsProgress[e.Type]) achievementsProgress[e.Type] = stored;
             }
             achievements[j] = a;
             sAchievementKeys[j] = key;
@@ -125,6 +124,7 @@ public class GlobalAchievementControllerCS : Component
         }
         if (hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled())
             hMenuScriptCS?.updateAchievementsMenuDescription(sb.ToString());
-        // The overlay menus do not take the achievements text yet (hOverlayMenuScript has no such operation).
+        else
+            hOverlayMenuScript?.updateAchievementsMenuDescription(sb.ToString());
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailblaze.Engine.Overlay;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Player;
@@ -47,10 +48,12 @@ public class PowerupsMainControllerCS : Component
     /// <summary>World-space HUD meter and its bar (scaled along x by the time left).</summary>
     public Transform? tHUDPUMeter;
     public Transform? tHUDPUMeterBar;
-    /// <summary>Overlay HUD meter node (placed on and off screen; its bar shows <see cref="iBarLength"/>).</summary>
-    public Transform? uisHUDPUMeter;
+    /// <summary>Overlay HUD progress bar (placed on and off screen; it shows <see cref="iBarLength"/>).</summary>
+    public OverlayProgressBar? uisHUDPUMeter;
     /// <summary>Fraction of the power-up time left, as last shown on the meter.</summary>
     public float iBarLength;
+    // The HUD group the meter belongs with: the meter is only on screen while the HUD is.
+    private Transform? tHUDGroup;
 
     // Preference keys per timed power-up, built once so the fixed step does not build strings.
     private string[] sPowerLevelKeys = Array.Empty<string>();
@@ -91,11 +94,12 @@ public class PowerupsMainControllerCS : Component
             tHUDPUMeter = Scene.Find("HUDMainGroup/HUDPUMeter")?.Transform;
             tHUDPUMeterBar = Scene.Find("HUDMainGroup/HUDPUMeter/HUD_PU_Meter_Bar_Parent")?.Transform;
             if (tHUDPUMeter != null) tHUDPUMeter.Position -= new Vector3(0, 200, 0);
+            tHUDGroup = Scene.Find("HUDMainGroup/HUDGroup")?.Transform;
         }
         else
         {
-            uisHUDPUMeter = Scene.Find("UI Root (2D)/Camera/Anchor/HUDGroup/PowerupMeter/Progress Bar")?.Transform;
-            if (uisHUDPUMeter != null) uisHUDPUMeter.Position = new Vector3(0, HiddenMeterHeight, 0);
+            uisHUDPUMeter = Scene.Find("UI Root (2D)/Camera/Anchor/HUDGroup/PowerupMeter/Progress Bar")?.GetComponent<OverlayProgressBar>();
+            if (uisHUDPUMeter != null) uisHUDPUMeter.Transform.Position = new Vector3(0, HiddenMeterHeight, 0);
         }
 
         fMangetismRadius = fMagnetismDefaultRadius = 200f;
@@ -111,6 +115,8 @@ public class PowerupsMainControllerCS : Component
     {
         bool paused = hInGameScriptCS != null && hInGameScriptCS.isGamePaused();
         float now = Time.Now;
+        // The menus, a pit fall and the death take the HUD away; the meter goes and comes back with it.
+        if (isCustomMenu() && isPowerupActive()) refreshMeter();
         for (int i = 0; i < iPowerupCount; i++)
         {
             if (!bPowerupStatus[i]) continue;
@@ -152,8 +158,8 @@ public class PowerupsMainControllerCS : Component
     {
         if (index < 0 || index >= iPowerupCount) return;
         hSoundManagerCS?.playSound(SoundManagerCS.PowerupSounds.PowerupCollection);
-        placeMeter(0f);
         bPowerupStatus[index] = true;
+        refreshMeter();
         if (index == (int)PowerUps.Ghost)
         {
             hPlayerFrontColliderScriptCS?.deactivateCollider();
@@ -170,9 +176,9 @@ public class PowerupsMainControllerCS : Component
     public void deactivatePowerup(int index)
     {
         if (index < 0 || index >= iPowerupCount) return;
-        // The meter goes even when the other power-up still runs.
-        placeMeter(HiddenMeterHeight);
         bPowerupStatus[index] = false;
+        // The meter stays while the other power-up still runs.
+        refreshMeter();
         if (index == (int)PowerUps.Ghost)
         {
             hPlayerFrontColliderScriptCS?.activateCollider();
@@ -186,11 +192,13 @@ public class PowerupsMainControllerCS : Component
         }
     }
 
-    /// <summary>Ends the timed power-ups at the runner's death; the bound leaves the ghost to run out by itself.</summary>
+    /// <summary>
+    /// Ends every timed power-up at the runner's death. The game-over screen pauses the run, which would stop a
+    /// power-up's clock, so one left running would keep its costume, meter and switched-off probes for good.
+    /// </summary>
     public void deactivateAllPowerups()
     {
-        int count = PowerUpsValueCount - 2;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < iPowerupCount; i++)
             if (bPowerupStatus[i]) deactivatePowerup(i);
     }
 
@@ -209,6 +217,10 @@ public class PowerupsMainControllerCS : Component
                 var s = tHUDPUMeterBar.LocalScale;
                 tHUDPUMeterBar.LocalScale = new Vector3(iBarLength, s.Y, s.Z);
             }
+        }
+        else if (uisHUDPUMeter != null)
+        {
+            uisHUDPUMeter.Value = iBarLength;
         }
     }
 
@@ -244,7 +256,24 @@ public class PowerupsMainControllerCS : Component
         for (int i = 0; i < mrFigure.Length; i++) mrFigure[i].Enabled = bShow;
     }
 
+    // Called while a power-up ends, before its flag is cleared: true when more than one is still flagged.
+    private bool isPowerupActiveOtherThanEnding()
+    {
+        int running = 0;
+        for (int i = 0; i < iPowerupCount; i++)
+            if (bPowerupStatus[i]) running++;
+        return running > 1;
+    }
+
     private bool isCustomMenu() => hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled();
+
+    /// <summary>The meter is up while any timed power-up runs and the HUD is in view (world-space HUD).</summary>
+    private void refreshMeter()
+    {
+        bool hudShown = tHUDGroup == null || tHUDGroup.Position.Y == 0f;
+        bool show = isPowerupActive() && (!isCustomMenu() || hudShown);
+        placeMeter(show ? 0f : HiddenMeterHeight);
+    }
 
     private void placeMeter(float height)
     {
@@ -253,12 +282,14 @@ public class PowerupsMainControllerCS : Component
             if (tHUDPUMeter != null)
             {
                 var p = tHUDPUMeter.Position;
-                tHUDPUMeter.Position = new Vector3(p.X, height, p.Z);
+                if (p.Y != height) tHUDPUMeter.Position = new Vector3(p.X, height, p.Z);
             }
         }
         else if (uisHUDPUMeter != null)
         {
-            uisHUDPUMeter.Position = new Vector3(0, height, 0);
+            // The overlay meter stays while either timed power-up still runs (it hides with the HUD anyway).
+            if (height > 0f && isPowerupActiveOtherThanEnding()) return;
+            uisHUDPUMeter.Transform.Position = new Vector3(0, height, 0);
         }
     }
 }

@@ -157,6 +157,8 @@ public static class WorldMenuContent
         Card(scene, menu, "Card", new Vector3(0, 20f, CardZ), 124f, 136f);
 
         RadioGroup(scene, menu, "ControlType", "CONTROLS", 66f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
+        Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 38f, ButtonZ), 3.6f, TextDim).SceneObject
+            .AddComponent<TiltDeviceLabelCS>();
         RadioGroup(scene, menu, "Music", "MUSIC", 26f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
         RadioGroup(scene, menu, "Sound", "SOUND", -14f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
 
