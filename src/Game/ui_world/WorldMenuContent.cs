@@ -154,13 +154,15 @@ public static class WorldMenuContent
     private static void BuildSettingsMenu(Scene scene, SceneObject group)
     {
         var menu = Menu(scene, group, "Settings", "SETTINGS", shown: false);
-        Card(scene, menu, "Card", new Vector3(0, 20f, CardZ), 124f, 136f);
+        Card(scene, menu, "Card", new Vector3(0, 8f, CardZ), 124f, 166f);
 
         RadioGroup(scene, menu, "ControlType", "CONTROLS", 66f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
         Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 38f, ButtonZ), 3.6f, TextDim).SceneObject
             .AddComponent<TiltDeviceLabelCS>();
         RadioGroup(scene, menu, "Music", "MUSIC", 26f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
         RadioGroup(scene, menu, "Sound", "SOUND", -14f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        RadioGroup(scene, menu, "MenuStyle", "MENU STYLE", -50f, ("Button_World", "3D"), ("Button_Overlay", "FLAT"));
+        menu.Transform.Find("MenuStyle")!.Owner.AddComponent<WorldMenuStyleCS>();
 
         var buttons = Buttons(scene, menu);
         Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);

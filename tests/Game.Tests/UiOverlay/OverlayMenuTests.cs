@@ -224,4 +224,31 @@ public class OverlayMenuTests
         prefs.SetInt(MenuStyle.Key, 7);
         Assert.Equal(MenuStyle.Style.World, MenuStyle.Stored(prefs));
     }
+
+    [Fact]
+    public void The_3d_settings_offer_the_menu_style_too()
+    {
+        var prefs = new PreferencesStore();
+        using var h = new OverlayTestHost(prefs, frontEnd: null);
+        var menus = h.Obj("MenuGroup").GetComponent<Trailblaze.Game.UiWorld.MenuScriptCS>()!;
+        menus.CloseMenu((int)Trailblaze.Game.UiWorld.MenuScriptCS.MenuIDs.MainMenu);
+        menus.ShowMenu((int)Trailblaze.Game.UiWorld.MenuScriptCS.MenuIDs.SettingsMenu);
+        h.Host.Step();
+        const string style = "MenuGroup/Settings/MenuStyle/";
+        Assert.True(h.Obj(style + "Button_World/RadioButton_Foreground").GetComponent<Trailblaze.Engine.Rendering.MeshRenderer>()!.Enabled);
+        var camera = h.Obj("HUDMainGroup/HUDCamera").GetComponent<Trailblaze.Engine.Rendering.Camera>()!;
+        var p = camera.WorldToScreenPoint(h.Obj(style + "Button_Overlay/RadioButton_Background").Transform.Position);
+        h.Input.PointerDown(new System.Numerics.Vector2(p.X, p.Y));
+        h.Host.Step();
+        h.Input.PointerUp();
+        h.Host.RunFrames(3);
+        Assert.Equal(MenuStyle.Style.Overlay, MenuStyle.Stored(prefs));
+        Assert.True(h.Obj(style + "Button_Overlay/RadioButton_Foreground").GetComponent<Trailblaze.Engine.Rendering.MeshRenderer>()!.Enabled);
+        Assert.False(h.Obj(style + "Button_World/RadioButton_Foreground").GetComponent<Trailblaze.Engine.Rendering.MeshRenderer>()!.Enabled);
+        Assert.True(h.Obj("Player").GetComponent<Trailblaze.Game.Player.ControllerScriptCS>()!.isSwipeControlEnabled()); // nothing else changed
+
+        h.Run.procesClicksDeathMenu(Trailblaze.Game.UiWorld.MenuScriptCS.GameOverMenuEvents.Play);
+        h.Host.Step();
+        Assert.NotNull(h.Scene.Find("UI Root (2D)"));
+    }
 }
