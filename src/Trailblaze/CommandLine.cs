@@ -17,6 +17,8 @@ internal sealed class CommandLine
     public bool AutoPlay { get; private set; }
     public bool StateMachineRunner { get; private set; }
     public bool Help { get; private set; }
+    public bool Daily { get; private set; }
+    public DateOnly? Date { get; private set; }
 
     public const string Usage = """
         Usage: trailblaze [options]
@@ -32,6 +34,8 @@ internal sealed class CommandLine
           --autostart         start a run as soon as the scene has started up
           --autoplay          let the autopilot play (implies --autostart)
           --animator-runner   use the state-machine animated runner model
+          --daily             start today's daily run (the track layout fixed by the date)
+          --date YYYY-MM-DD   take this date as today (for the daily run and the records)
           --help              show this text
         """;
 
@@ -55,6 +59,11 @@ internal sealed class CommandLine
                 case "--autostart": c.AutoStart = true; break;
                 case "--autoplay": c.AutoPlay = true; c.AutoStart = true; break;
                 case "--animator-runner": c.StateMachineRunner = true; break;
+                case "--daily": c.Daily = true; break;
+                case "--date":
+                    if (!DateOnly.TryParseExact(Next(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                    { error = "--date needs a date as YYYY-MM-DD"; return null; }
+                    c.Date = date; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) { error = "--frames needs a whole number above 0"; return null; }
                     c.Frames = f; break;

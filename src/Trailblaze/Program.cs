@@ -4,6 +4,7 @@ using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Storage;
 using Trailblaze.Game.Autoplay;
+using Trailblaze.Game.Progression;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Scenes;
 using Trailblaze.Game.UiWorld;
@@ -30,8 +31,17 @@ internal static class Program
         string profile = cmd.ProfileFolder();
         using var log = new EngineLog(Path.Combine(profile, "trailblaze.log"), console: !cmd.Headless);
         var prefs = new PreferencesStore(Path.Combine(profile, "preferences.txt"), log);
+        // The autopilot's runs are not the player's: without a profile of their own they play on a copy of the
+        // player's progress that is never written back.
+        if (cmd.AutoPlay && cmd.Profile == null) prefs = prefs.InMemoryCopy();
+        var records = RunRecords.Beside(prefs, log);
         var resources = new TextResources(new[] { Path.Combine(AppContext.BaseDirectory, "resources") }, log);
-        var settings = new RunnerSceneSettings { StateMachineRunner = cmd.StateMachineRunner };
+        var settings = new RunnerSceneSettings
+        {
+            StateMachineRunner = cmd.StateMachineRunner,
+            Records = records,
+            Session = new RunSession { DateOverride = cmd.Date, DailyAtStart = cmd.Daily },
+        };
         void Register(SceneManager scenes) => GameScenes.Register(scenes, settings);
         if (cmd.Scene != null && cmd.Scene != RunnerScene.Name && cmd.Scene != DemoScene.Name)
         {

@@ -27,6 +27,7 @@ public class InGameScriptCS : Component
     private CameraControllerCS? hCameraControllerCS;
     private MissionsControllerCS? hMissionsControllerCS;
     private GlobalAchievementControllerCS? hGlobalAchievementControllerCS;
+    private RunTallyCS? hRunTallyCS;
     private int iPauseStatus;
     private int iDeathStatus;
     private int iMenuStatus;
@@ -63,6 +64,7 @@ public class InGameScriptCS : Component
         hCameraControllerCS = Scene.Find("Main Camera")?.GetComponent<CameraControllerCS>();
         hMissionsControllerCS = GetComponent<MissionsControllerCS>();
         hGlobalAchievementControllerCS = GetComponent<GlobalAchievementControllerCS>();
+        hRunTallyCS = GetComponent<RunTallyCS>();
 
         iPauseStatus = 0;
         iDeathStatus = 0;
@@ -192,6 +194,7 @@ public class InGameScriptCS : Component
         bGameOver = true;
         bGamePaused = true;
         iDeathStatus = 1;
+        hRunTallyCS?.bookRun();
         Prefs.Save();
     }
 
