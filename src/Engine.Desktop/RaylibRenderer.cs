@@ -188,12 +188,31 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                     var gt = _gpu.GetTexture(c.Texture, _frame);
                     Raylib.DrawTexturePro(gt.AsTexture2D(), new Rectangle(0, 0, gt.Width, gt.Height), rect, Vector2.Zero, 0f, ToRaylib(c.Color));
                     break;
+                case Canvas2D.Kind.TextureRegion:
+                    if (c.Texture == null) break;
+                    var rt = _gpu.GetTexture(c.Texture, _frame);
+                    var src = new Rectangle(c.Source.X * rt.Width, c.Source.Y * rt.Height,
+                        (c.Source.Z - c.Source.X) * rt.Width, (c.Source.W - c.Source.Y) * rt.Height);
+                    Raylib.DrawTexturePro(rt.AsTexture2D(), src, rect, Vector2.Zero, 0f, ToRaylib(c.Color));
+                    break;
                 case Canvas2D.Kind.Text:
                     if (!string.IsNullOrEmpty(c.Text)) DrawScreenText(c.Text, c.Rect, c.Size, c.Color, c.Alignment);
+                    break;
+                case Canvas2D.Kind.Clip:
+                    // The scissor box counts from the lower left of the drawing buffer.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor((int)MathF.Floor(c.Rect.X), (int)MathF.Floor(h - c.Rect.Y - c.Rect.W),
+                        (int)MathF.Ceiling(c.Rect.Z), (int)MathF.Ceiling(c.Rect.W));
+                    break;
+                case Canvas2D.Kind.Unclip:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableScissorTest();
                     break;
             }
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableBackfaceCulling();
         CanvasMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }

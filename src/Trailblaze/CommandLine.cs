@@ -19,6 +19,7 @@ internal sealed class CommandLine
     public bool Help { get; private set; }
     public bool Daily { get; private set; }
     public DateOnly? Date { get; private set; }
+    public string? Script { get; private set; }
 
     public const string Usage = """
         Usage: trailblaze [options]
@@ -36,6 +37,7 @@ internal sealed class CommandLine
           --animator-runner   use the state-machine animated runner model
           --daily             start today's daily run (the track layout fixed by the date)
           --date YYYY-MM-DD   take this date as today (for the daily run and the records)
+          --script FILE       headless: play timed key, gamepad, focus and pointer events from FILE
           --help              show this text
         """;
 
@@ -75,11 +77,13 @@ internal sealed class CommandLine
                     c.Seed = seed; c.SeedGiven = true; break;
                 case "--scene": c.Scene = Next() ?? ""; if (c.Scene.Length == 0) { error = "--scene needs a name"; return null; } break;
                 case "--profile": c.Profile = Next() ?? ""; if (c.Profile.Length == 0) { error = "--profile needs a folder"; return null; } break;
+                case "--script": c.Script = Next() ?? ""; if (c.Script.Length == 0) { error = "--script needs a file name"; return null; } break;
                 case "--screenshot": c.Screenshot = Next() ?? ""; if (c.Screenshot.Length == 0) { error = "--screenshot needs a file name"; return null; } break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }
         if (c.Frames != null && c.Seconds != null) { error = "give --frames or --seconds, not both"; return null; }
+        if (c.Script != null && !c.Headless) { error = "--script needs --headless"; return null; }
         if (c.Headless && c.Screenshot != null) { error = "--screenshot needs the window (leave out --headless)"; return null; }
         return c;
     }

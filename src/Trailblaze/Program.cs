@@ -101,6 +101,7 @@ internal static class Program
             Clock = cmd.SeedGiven ? () => HeadlessHost.ClockForSeed(cmd.Seed) : null,
             WrapInput = cmd.AutoPlay ? (world, scripted) => new AutoPilot(world, scripted) : null,
         });
+        if (cmd.Script != null && !ScriptInput.Load(cmd.Script, host, log)) return 2;
         if (cmd.AutoStart) AutoStart(host.World);
         var report = new RunReport(host.World);
         int frames = cmd.Frames ?? (int)MathF.Ceiling((cmd.Seconds ?? 60f) / host.FrameDuration);

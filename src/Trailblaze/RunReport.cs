@@ -149,6 +149,18 @@ internal sealed class RunReport
         Str("deathCause", DeathCause);
         Num("currencyCollected", Convert.ToDouble(Field(powerups, "iCurrencyUnits") ?? 0, inv));
         Num("powerupsCollected", PowerupsCollected);
+        // The timed power-ups still running at the end, by name, and whether the footsteps loop is sounding.
+        sb.Append("\"activePowerups\":[");
+        int listed = 0;
+        for (int i = 0; powerups != null && i < powerups.bPowerupStatus.Length; i++)
+        {
+            if (!powerups.bPowerupStatus[i]) continue;
+            if (listed++ > 0) sb.Append(',');
+            sb.Append('"').Append(((PowerupsMainControllerCS.PowerUps)i).ToString()).Append('"');
+        }
+        sb.Append("],");
+        var sound = scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
+        sb.Append("\"footstepsPlaying\":").Append(sound != null && sound.isPlaying(SoundManagerCS.CharacterSounds.Footsteps) ? "true" : "false").Append(',');
         Str("deathCauseText", DeathCauseText);
         sb.Append("\"newBest\":").Append(NewBest ? "true" : "false").Append(',');
         sb.Length--;

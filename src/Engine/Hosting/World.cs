@@ -56,6 +56,7 @@ public sealed class World
         Routines = new RoutineScheduler(Time);
         Invokes = new InvokeScheduler(Time);
         Scenes = new SceneManager(this);
+        Gui = new Gui.ImmediateGui(Canvas, Input, Log);
         _contain = options.ContainHandlerExceptions;
         Clock = options.Clock ?? (() => DateTime.Now);
         if (_contain)
@@ -82,6 +83,8 @@ public sealed class World
     public IFrameRenderer? Renderer { get; }
     public ITextMeasurer TextMeasurer { get; }
     public Canvas2D Canvas { get; } = new();
+    /// <summary>The immediate-mode GUI that components use in their GUI pass.</summary>
+    public Gui.ImmediateGui Gui { get; }
     public RoutineScheduler Routines { get; }
     public InvokeScheduler Invokes { get; }
     public Func<DateTime> Clock { get; }
@@ -168,6 +171,7 @@ public sealed class World
         // 4. Drawing, 5. GUI pass (its 2D drawing goes over the 3D view).
         Renderer?.BeginFrame(scene);
         Canvas.Clear();
+        Gui.BeginPass();
         var gui = scene.Steps.Gui;
         for (int i = 0, n = gui.Count; i < n; i++)
         {
@@ -176,6 +180,7 @@ public sealed class World
             if (_contain) { try { c.OnGui(); } catch (Exception e) { Report(c, e); } }
             else c.OnGui();
         }
+        Gui.EndPass();
         Renderer?.EndFrame(scene, Canvas);
 
         // 6. End of frame.
@@ -204,6 +209,7 @@ public sealed class World
             else c.OnFixedStep();
         }
         scene.FlushDestroys();
+        scene.Physics.Simulate(Time.FixedDeltaTime);
         scene.Physics.DetectContacts(_reportFailure);
         scene.FlushDestroys();
         Routines.Resume(RoutineScheduler.QFixed);

@@ -97,6 +97,9 @@ public abstract class Collider : Component
 
     public bool IsTrigger { get; set; }
 
+    /// <summary>Surface of the volume for bouncing and sliding; null behaves like <see cref="PhysicsMaterial.Default"/>.</summary>
+    public PhysicsMaterial? Material { get; set; }
+
     // World bounds are kept until the placement (or the shape) changes.
     private Bounds _cachedBounds;
     private int _cachedVersion = -1;
@@ -423,8 +426,8 @@ public sealed class MeshCollider : Collider
     }
 }
 
-/// <summary>Marks an object as moving for contact detection. Dynamic motion comes with the games that need it.</summary>
-public sealed class Rigidbody : Component
+/// <summary>Marks an object as moving for contact detection; a body that is not kinematic is also moved by the physics world.</summary>
+public sealed partial class Rigidbody : Component
 {
     public bool IsKinematic { get; set; } = true;
     public Vector3 Velocity { get; set; }
@@ -434,4 +437,7 @@ public sealed class Rigidbody : Component
 public readonly record struct Collision(Collider Collider, Vector3 Point)
 {
     public SceneObject SceneObject => Collider.SceneObject;
+
+    /// <summary>Layer of the other object.</summary>
+    public int Layer => Collider.SceneObject.Layer;
 }

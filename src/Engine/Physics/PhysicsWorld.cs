@@ -7,7 +7,7 @@ namespace Trailblaze.Engine.Physics;
 /// Queries and contacts of one scene. Contacts are looked for between each collider moved by a rigid body
 /// and every other collider; a pair is reported once when it starts touching and again after it separated.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new();
     private readonly List<int> _movingIndex = new();
@@ -57,7 +57,8 @@ public sealed class PhysicsWorld
             col.BroadState = Collider.BroadNone;
             col.Transform.AddCollider(col);
         }
-        else if (c is Rigidbody) _movingDirty = true;
+        else if (c is Rigidbody rb) { _movingDirty = true; _bodies.Add(rb); }
+        else if (c is Rigidbody2D rb2) _bodies2D.Add(rb2);
     }
 
     internal void OnComponentRemoved(Component c)
@@ -71,7 +72,8 @@ public sealed class PhysicsWorld
             col.BroadState = Collider.BroadNone;
             col.Transform.RemoveCollider(col);
         }
-        else if (c is Rigidbody) _movingDirty = true;
+        else if (c is Rigidbody rb) { _movingDirty = true; _bodies.Remove(rb); }
+        else if (c is Rigidbody2D rb2) _bodies2D.Remove(rb2);
     }
 
     /// <summary>A re-parented collider may now move with another body (or none).</summary>
@@ -133,6 +135,7 @@ public sealed class PhysicsWorld
         _touchingNext.Clear();
         _enter.Clear();
         if (_movingIndex.Count > 0) FindPairs();
+        AddSolverContacts();
         (_touching, _touchingNext) = (_touchingNext, _touching);
         for (int i = 0; i < _enter.Count; i++)
         {
@@ -298,6 +301,8 @@ public sealed class PhysicsWorld
 
     private static void Notify(SceneObject target, Collider other, bool trigger, Action<Component, Exception>? report)
     {
+        // An object already on its way out (destroyed by an earlier notice of this step) neither hears nor is heard of.
+        if (target.IsDestroyPending || other.SceneObject.IsDestroyPending) return;
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
         {

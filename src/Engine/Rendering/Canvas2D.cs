@@ -8,7 +8,7 @@ namespace Trailblaze.Engine.Rendering;
 /// </summary>
 public sealed class Canvas2D
 {
-    public enum Kind { Rect, Texture, Text, RoundedRect }
+    public enum Kind { Rect, Texture, Text, RoundedRect, TextureRegion, Clip, Unclip }
 
     public struct Command
     {
@@ -20,6 +20,8 @@ public sealed class Canvas2D
         public float Size;
         public TextAlignment Alignment;
         public float Roundness;
+        /// <summary>Part of the texture drawn, as u0, v0, u1, v1 (v from the top).</summary>
+        public Vector4 Source;
     }
 
     private Command[] _commands = new Command[64];
@@ -55,6 +57,28 @@ public sealed class Canvas2D
     {
         ref var c = ref Next();
         c.Kind = Kind.Texture; c.Rect = new Vector4(x, y, w, h); c.Texture = texture; c.Color = tint;
+    }
+
+    /// <summary>Draws a part of a texture (u0, v0 to u1, v1, v from the top) stretched over the rectangle, tinted.</summary>
+    public void DrawTextureRegion(float x, float y, float w, float h, Texture texture, float u0, float v0, float u1, float v1, Color tint)
+    {
+        ref var c = ref Next();
+        c.Kind = Kind.TextureRegion; c.Rect = new Vector4(x, y, w, h); c.Texture = texture; c.Color = tint;
+        c.Source = new Vector4(u0, v0, u1, v1);
+    }
+
+    /// <summary>Limits the following commands to the rectangle, until <see cref="Unclip"/> or the next clip.</summary>
+    public void Clip(float x, float y, float w, float h)
+    {
+        ref var c = ref Next();
+        c.Kind = Kind.Clip; c.Rect = new Vector4(x, y, w, h);
+    }
+
+    /// <summary>Lifts the clip set by <see cref="Clip"/>.</summary>
+    public void Unclip()
+    {
+        ref var c = ref Next();
+        c.Kind = Kind.Unclip;
     }
 
     /// <summary>Draws text inside the rectangle: aligned horizontally, centred vertically. Size is the line height in pixels.</summary>

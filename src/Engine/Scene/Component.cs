@@ -43,6 +43,7 @@ public abstract class Component
     public SceneManager Scenes => World.Scenes;
     public TextResources Resources => World.Resources;
     public IPlatform Platform => World.Platform;
+    public Gui.ImmediateGui Gui => World.Gui;
 
     /// <summary>Switched-off components get no step, GUI or contact handlers.</summary>
     public bool Enabled
@@ -72,6 +73,8 @@ public abstract class Component
     protected internal virtual void OnGui() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>A character controller on this object ran into (or touches) a volume during a move.</summary>
+    protected internal virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnDisabled() { }

@@ -184,7 +184,8 @@ public sealed class Scene
     /// <summary>Destroys an object and its children at the end of the current step.</summary>
     public void Destroy(SceneObject obj)
     {
-        if (obj.IsDestroyed || _pendingDestroy.Contains(obj)) return;
+        if (obj.IsDestroyed || obj.DestroyRequested) return;
+        obj.DestroyRequested = true;
         _pendingDestroy.Add(obj);
     }
 
@@ -275,6 +276,9 @@ public sealed class Scene
                 Steps.Remove(c);
                 Steps.Add(c);
                 Physics.OnComponentAdded(c);
+                // Added just before the load, it had no start-up in the old scene: it gets one here.
+                if (!c.Awoken) _pendingAwake.Add(c);
+                else if (!c.Started) _pendingStart.Add(c);
             }
         }
         _roots.Add(root);

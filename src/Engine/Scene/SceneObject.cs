@@ -51,6 +51,19 @@ public sealed class SceneObject
 
     private bool _destroyed;
 
+    internal bool DestroyRequested;
+
+    /// <summary>Destroyed, or marked for destruction at the end of this step (itself or an object above it).</summary>
+    public bool IsDestroyPending
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.Owner.DestroyRequested || t.Owner._destroyed) return true;
+            return false;
+        }
+    }
+
     /// <summary>Kept alive across scene loads.</summary>
     public bool SurvivesSceneLoad { get; internal set; }
 

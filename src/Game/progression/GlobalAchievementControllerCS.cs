@@ -66,16 +66,17 @@ public class GlobalAchievementControllerCS : Component
             var type = (GlobalAchievementTypes)e.Type;
             string key = AchievementKey + position.ToString(CultureInfo.InvariantCulture);
             var a = new GlobalAchievementDetail(e.Description, e.Target, type, false);
+            // A type carries on from the furthest stored progress of its unfinished achievements, so neither a
+            // completed one listed later nor a newly added one (no key yet) can set a player's progress back.
             if (!Prefs.HasKey(key))
             {
                 Prefs.SetInt(key, 0);
-                achievementsProgress[e.Type] = 0;
             }
             else
             {
                 int stored = Prefs.GetInt(key);
-                achievementsProgress[e.Type] = stored;
                 if (e.Target <= stored) a.achievementComplete = true;
+                else if (stored > achievementsProgress[e.Type]) achievementsProgress[e.Type] = stored;
             }
             achievements[j] = a;
             sAchievementKeys[j] = key;

@@ -8,9 +8,9 @@ using Trailblaze.Game.UiWorld;
 namespace Trailblaze.Game.Progression;
 
 /// <summary>
-/// The three active missions of a run, read from the missions list. Progress counts are per type, shared by
-/// every active mission of that type, and start at zero in each run; which missions are active and where the
-/// list continues are kept in the preferences store.
+/// The three active missions of a run, read from the missions list. Progress is counted per type over the run;
+/// each slot's mission counts from the moment it was handed out, so a new mission starts at zero while the
+/// others keep theirs. Which missions are active and where the list continues are kept in the preferences store.
 /// </summary>
 public class MissionsControllerCS : Component
 {
@@ -39,6 +39,8 @@ public class MissionsControllerCS : Component
     private int iNextMission;
     private int iTotalMissionCount;
     private int[] missionsProgress = new int[TypeNames.Length];
+    // The type's count when each slot's mission was handed out; the mission's own progress is the count since.
+    private readonly int[] iMissionStartProgress = new int[3];
 
     private readonly string[] sActiveMissionKeys = { ActiveMissionKey + 0, ActiveMissionKey + 1, ActiveMissionKey + 2 };
     private readonly StringBuilder sbText = new(512);
@@ -55,6 +57,7 @@ public class MissionsControllerCS : Component
     {
         iActiveMissionCount = 3;
         missionsProgress = new int[TypeNames.Length];
+        Array.Clear(iMissionStartProgress);
 
         if (Prefs.HasKey(NextMissionKey))
         {
@@ -129,6 +132,10 @@ public class MissionsControllerCS : Component
 
     private bool isCustomMenu() => hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled();
 
+    /// <summary>Progress of the mission in a slot: its type's count since the mission was handed out.</summary>
+    private int slotProgress(int slot) =>
+        missionsProgress[(int)missions[iActiveMissions[slot]]!.missionType] - iMissionStartProgress[slot];
+
     private bool IsMission(int index) => index >= 0 && index < iTotalMissionCount && missions[index] != null;
 
     public void incrementMissionCount(MissionTypes type) => incrementMissionCount(type, 1);
@@ -147,14 +154,14 @@ public class MissionsControllerCS : Component
         for (int i = 0; i < iActiveMissionCount; i++)
         {
             var m = missions[iActiveMissions[i]]!;
-            if (missionsProgress[(int)m.missionType] >= m.missionCount)
+            if (slotProgress(i) >= m.missionCount)
                 markMissionComplete(i);
         }
         // Rebuilding the text on every count would build strings each step; while the run goes on the menus
         // are out of sight, so the text is brought up to date when the run is paused.
         for (int i = 0; i < iActiveMissionCount; i++)
         {
-            if (iShownProgress[i] == missionsProgress[(int)missions[iActiveMissions[i]]!.missionType]) continue;
+            if (iShownProgress[i] == slotProgress(i)) continue;
             bMenuTextStale = true;
             break;
         }
@@ -173,7 +180,8 @@ public class MissionsControllerCS : Component
         }
 
         iActiveMissions[missionIndex] = getNextMission();
-        missionsProgress[(int)missions[iActiveMissions[missionIndex]]!.missionType] = 0;
+        // The new mission starts from zero; the other missions of its type keep their progress.
+        iMissionStartProgress[missionIndex] = missionsProgress[(int)missions[iActiveMissions[missionIndex]]!.missionType];
         Prefs.SetInt(sActiveMissionKeys[missionIndex], iActiveMissions[missionIndex]);
         updateMenuDescriptions();
     }
@@ -201,7 +209,7 @@ public class MissionsControllerCS : Component
         for (int i = 0; i < iActiveMissionCount; i++)
         {
             var m = missions[iActiveMissions[i]]!;
-            int progress = missionsProgress[(int)m.missionType];
+            int progress = slotProgress(i);
             iShownProgress[i] = progress;
             sb.Append((i + 1).ToString(CultureInfo.InvariantCulture)).Append(". ").Append(m.missionDescription)
                 .Append("\n (").Append(progress.ToString(CultureInfo.InvariantCulture)).Append('/')

@@ -52,6 +52,8 @@ public class PowerupsMainControllerCS : Component
     public Transform? uisHUDPUMeter;
     /// <summary>Fraction of the power-up time left, as last shown on the meter.</summary>
     public float iBarLength;
+    // The HUD group the meter belongs with: the meter is only on screen while the HUD is.
+    private Transform? tHUDGroup;
 
     // Preference keys per timed power-up, built once so the fixed step does not build strings.
     private string[] sPowerLevelKeys = Array.Empty<string>();
@@ -93,6 +95,7 @@ public class PowerupsMainControllerCS : Component
             tHUDPUMeter = Scene.Find("HUDMainGroup/HUDPUMeter")?.Transform;
             tHUDPUMeterBar = Scene.Find("HUDMainGroup/HUDPUMeter/HUD_PU_Meter_Bar_Parent")?.Transform;
             if (tHUDPUMeter != null) tHUDPUMeter.Position -= new Vector3(0, 200, 0);
+            tHUDGroup = Scene.Find("HUDMainGroup/HUDGroup")?.Transform;
         }
         else
         {
@@ -113,6 +116,8 @@ public class PowerupsMainControllerCS : Component
     {
         bool paused = hInGameScriptCS != null && hInGameScriptCS.isGamePaused();
         float now = Time.Now;
+        // The menus, a pit fall and the death take the HUD away; the meter goes and comes back with it.
+        if (isCustomMenu() && isPowerupActive()) refreshMeter();
         for (int i = 0; i < iPowerupCount; i++)
         {
             if (!bPowerupStatus[i]) continue;
@@ -155,8 +160,8 @@ public class PowerupsMainControllerCS : Component
     {
         if (index < 0 || index >= iPowerupCount) return;
         hSoundManagerCS?.playSound(SoundManagerCS.PowerupSounds.PowerupCollection);
-        placeMeter(0f);
         bPowerupStatus[index] = true;
+        refreshMeter();
         if (index == (int)PowerUps.Ghost)
         {
             hPlayerFrontColliderScriptCS?.deactivateCollider();
@@ -173,9 +178,9 @@ public class PowerupsMainControllerCS : Component
     public void deactivatePowerup(int index)
     {
         if (index < 0 || index >= iPowerupCount) return;
-        // The meter goes even when the other power-up still runs.
-        placeMeter(HiddenMeterHeight);
         bPowerupStatus[index] = false;
+        // The meter stays while the other power-up still runs.
+        refreshMeter();
         if (index == (int)PowerUps.Ghost)
         {
             hPlayerFrontColliderScriptCS?.activateCollider();
@@ -189,11 +194,13 @@ public class PowerupsMainControllerCS : Component
         }
     }
 
-    /// <summary>Ends the timed power-ups at the runner's death; the bound leaves the ghost to run out by itself.</summary>
+    /// <summary>
+    /// Ends every timed power-up at the runner's death. The game-over screen pauses the run, which would stop a
+    /// power-up's clock, so one left running would keep its costume, meter and switched-off probes for good.
+    /// </summary>
     public void deactivateAllPowerups()
     {
-        int count = PowerUpsValueCount - 2;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < iPowerupCount; i++)
             if (bPowerupStatus[i]) deactivatePowerup(i);
     }
 
@@ -249,6 +256,14 @@ public class PowerupsMainControllerCS : Component
 
     private bool isCustomMenu() => hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled();
 
+    /// <summary>The meter is up while any timed power-up runs and the HUD is in view (world-space HUD).</summary>
+    private void refreshMeter()
+    {
+        bool hudShown = tHUDGroup == null || tHUDGroup.Position.Y == 0f;
+        bool show = isPowerupActive() && (!isCustomMenu() || hudShown);
+        placeMeter(show ? 0f : HiddenMeterHeight);
+    }
+
     private void placeMeter(float height)
     {
         if (isCustomMenu())
@@ -256,7 +271,7 @@ public class PowerupsMainControllerCS : Component
             if (tHUDPUMeter != null)
             {
                 var p = tHUDPUMeter.Position;
-                tHUDPUMeter.Position = new Vector3(p.X, height, p.Z);
+                if (p.Y != height) tHUDPUMeter.Position = new Vector3(p.X, height, p.Z);
             }
         }
         else if (uisHUDPUMeter != null)

@@ -1,5 +1,4 @@
 using Trailblaze.Engine.Scene;
-using Trailblaze.Game.UiWorld;
 
 namespace Trailblaze.Game.Run;
 
@@ -34,15 +33,24 @@ public class DailyRunCS : Component
         Scenes.Load(0);
     }
 
+    /// <summary>Play again after a daily run plays today's daily run again.</summary>
+    public void noteReplay()
+    {
+        if (dailyDay != null) session?.RequestDaily(today());
+    }
+
     protected override void OnFrameStep()
     {
         if (!bLaunchPending) return;
-        bLaunchPending = false;
         var run = GetComponent<InGameScriptCS>();
-        // Already under way (started from outside before the first frame): nothing to do.
-        if (run == null || !run.isGamePaused()) return;
-        var menus = Scene.Find("MenuGroup")?.GetComponent<MenuScriptCS>();
-        if (menus != null) menus.startRunFromMainMenu();
-        else run.launchGame();
+        // Started already (from outside before the first frame), or "play again" starts it: nothing to do.
+        if (run == null || !run.isGamePaused() || Scene.Find(PlayAgainCS.ObjectName) != null)
+        {
+            bLaunchPending = false;
+            return;
+        }
+        if (!run.isMainMenuUp()) return;
+        bLaunchPending = false;
+        run.launchFromMainMenu();
     }
 }

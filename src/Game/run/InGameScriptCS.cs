@@ -159,8 +159,7 @@ public class InGameScriptCS : Component
 
     public void pauseGame()
     {
-        if (hControllerScriptCS != null && !hControllerScriptCS.isStateAnimEnabled())
-            hControllerScriptCS.togglePlayerAnimation(false);
+        hControllerScriptCS?.togglePlayerAnimation(false);
         bGamePaused = true;
         iPauseStatus = 1;
         hSoundManagerCS?.stopAllSounds();
@@ -174,8 +173,7 @@ public class InGameScriptCS : Component
             case MenuScriptCS.PauseMenuEvents.Resume:
                 ShowHUD();
                 iPauseStatus = 3;
-                if (hControllerScriptCS != null && !hControllerScriptCS.isStateAnimEnabled())
-                    hControllerScriptCS.togglePlayerAnimation(true);
+                hControllerScriptCS?.togglePlayerAnimation(true);
                 break;
             case MenuScriptCS.PauseMenuEvents.MainMenu:
                 Scenes.Load(0);
@@ -187,6 +185,31 @@ public class InGameScriptCS : Component
     {
         if (index == MenuScriptCS.GameOverMenuEvents.Back || index == MenuScriptCS.GameOverMenuEvents.Play)
             Scenes.Load(0);
+        // Play again: the fresh scene launches its run at once instead of waiting on the main menu.
+        if (index == MenuScriptCS.GameOverMenuEvents.Play)
+        {
+            PlayAgainCS.request(Scene);
+            GetComponent<DailyRunCS>()?.noteReplay();
+        }
+    }
+
+    /// <summary>True once the main menu is up and no run has been launched.</summary>
+    public bool isMainMenuUp() => iMenuStatus == 2;
+
+    /// <summary>What the main menu's play button does: close the menu, start the run, switch the menus off.</summary>
+    public void launchFromMainMenu()
+    {
+        if (customMenuEnabled && hMenuScriptCS != null)
+        {
+            hMenuScriptCS.CloseMenu((int)MenuScriptCS.MenuIDs.MainMenu);
+            launchGame();
+            hMenuScriptCS.setMenuScriptStatus(false);
+        }
+        else
+        {
+            launchGame();
+            SetFrontEndActive(false);
+        }
     }
 
     public void setupDeathMenu()
@@ -238,8 +261,10 @@ public class InGameScriptCS : Component
     protected override void OnApplicationPause(bool paused)
     {
         Log.Info("Application Paused : " + (paused ? "True" : "False"));
-        // Coming back during a run brings up the pause screen.
-        if (!Platform.IsDevelopmentHost && !paused && !bGamePaused)
-            pauseGame();
+        if (Platform.IsDevelopmentHost) return;
+        // Leaving the window pauses a run at once, so nothing moves while the player is away; coming back
+        // finds the pause screen. A resume countdown under way is called off the same way.
+        if (!bGamePaused) pauseGame();
+        else if (paused && customMenuEnabled) hMenuScriptCS?.interruptResumeCountdown();
     }
 }

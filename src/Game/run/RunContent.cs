@@ -11,6 +11,7 @@ public static class RunContent
     {
         var player = scene.Find("Player") ?? scene.CreateObject("Player");
         player.AddComponent<InGameScriptCS>();
+        player.AddComponent<PauseKeysCS>();
 
         var soundManager = scene.CreateObject("SoundManager");
         var manager = soundManager.AddComponent<SoundManagerCS>();

@@ -44,6 +44,12 @@ public class HUDControllerCS : Component
     private TextLabel missionDescription = null!;
     private int missionDropDownState;
 
+    // The rounded mileage of the last distance notice: each hundred gets one notice, shown at its full length.
+    private float fLastNotifiedDistance;
+    // Mission notices take turns: each waits until the ones asked for before it have gone back up.
+    private int iMissionNoticesAsked;
+    private int iMissionNoticesDone;
+
     // Labels are rewritten only when their number changes.
     private int iShownScore = int.MinValue;
     private int iShownCurrency = int.MinValue;
@@ -101,10 +107,13 @@ public class HUDControllerCS : Component
 
         UpdateHUDStats();
 
+        float rounded = MathF.Round(fCurrentDistance);
         if (iDistanceNotifState == 0
-            && MathF.Round(fCurrentDistance) % fDistanceNotification == 0
-            && fCurrentDistance != 0)
+            && rounded % fDistanceNotification == 0
+            && fCurrentDistance != 0
+            && rounded != fLastNotifiedDistance)
         {
+            fLastNotifiedDistance = rounded;
             StartRoutine(DistanceRoutineName);
         }
     }
@@ -185,8 +194,15 @@ public class HUDControllerCS : Component
         }
     }
 
+    /// <summary>
+    /// The mission notice for one finished mission. Two missions finished in the same step show one after the
+    /// other: a notice asked for while another is still on its way waits for it to go back up.
+    /// </summary>
     public IEnumerator displayMissionDescriptionDropDown(string description)
     {
+        // The turn is taken when the routine starts running, so a routine that is never started holds up no one.
+        int turn = iMissionNoticesAsked++;
+        while (turn != iMissionNoticesDone) yield return Wait.NextFixedStep;
         missionDropDownState = 0;
         missionDescription.Text = description;
         while (true)
@@ -213,6 +229,7 @@ public class HUDControllerCS : Component
                 }
                 case 2:
                     missionDropDownState = -1;
+                    iMissionNoticesDone++;
                     yield break;
             }
         }

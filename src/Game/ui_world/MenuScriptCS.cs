@@ -271,9 +271,16 @@ public class MenuScriptCS : Component
 
     private void listenerClicks()
     {
+        // The quit question is modal: while it is up only its own two buttons act.
+        if (isQuitPanelUp())
+        {
+            iTapState = 0;
+            return;
+        }
         if (Input.PointerWentDown && iTapState == 0)
         {
-            iTapState = 1;
+            // A click whose press and release fell inside one frame has been seen whole: pick on the next pass.
+            iTapState = Input.PointerWentUp ? 2 : 1;
         }
         else if (iTapState == 2)
         {
@@ -312,7 +319,7 @@ public class MenuScriptCS : Component
         {
             switch (CurrentMenu)
             {
-                case (int)MenuIDs.MainMenu: quitpanel?.SetActive(true); break;
+                case (int)MenuIDs.MainMenu: quitpanel?.SetActive(!isQuitPanelUp()); break; // back again closes it
                 case (int)MenuIDs.PauseMenu: handlerPauseMenu(tPauseButtons[1]); break;
                 case (int)MenuIDs.GameOverMenu: handlerGameOverMenu(tGameOverButtons[0]); break;
                 case (int)MenuIDs.InstructionsMenu: handlerInstructionsMenu(tInstructionsButtons[0]); break;
@@ -335,7 +342,9 @@ public class MenuScriptCS : Component
     {
         if (button == tMainMenuButtons[0])
         {
-            startRunFromMainMenu();
+            CloseMenu((int)MenuIDs.MainMenu);
+            hInGameScriptCS.launchGame();
+            setMenuScriptStatus(false);
         }
         else if (button == tDailyButton)
         {
@@ -489,14 +498,6 @@ public class MenuScriptCS : Component
         }
     }
 
-    /// <summary>What the play button does: the main menu goes, the run starts, the menus switch off.</summary>
-    public void startRunFromMainMenu()
-    {
-        CloseMenu((int)MenuIDs.MainMenu);
-        hInGameScriptCS.launchGame();
-        setMenuScriptStatus(false);
-    }
-
     public void handlerAchievementsMenu(SceneObject button)
     {
         if (button == tAchievementMenuButtons[0])
@@ -576,6 +577,17 @@ public class MenuScriptCS : Component
 
     public float getResolutionFactor() => fResolutionFactor;
 
+    /// <summary>Calls off a resume countdown under way and brings the pause screen back (the window lost focus).</summary>
+    public void interruptResumeCountdown()
+    {
+        if (iResumeGameState == 0) return;
+        iResumeGameState = 0;
+        iResumeGameStartTime = 0;
+        iShownCountdownDigit = int.MinValue;
+        if (tmPauseCountdown != null) tmPauseCountdown.Text = "";
+        ShowMenu((int)MenuIDs.PauseMenu);
+    }
+
     public void Onquityes()
     {
         Log.Info("quit done");
@@ -583,6 +595,8 @@ public class MenuScriptCS : Component
     }
 
     public void Onquitno() => quitpanel?.SetActive(false);
+
+    private bool isQuitPanelUp() => quitpanel != null && quitpanel.ActiveSelf;
 
     // Others may hide or show the HUD before this component's start-up has run.
     private SceneObject HUDGroup() => tHUDGroup ??= Scene.Find("HUDMainGroup/HUDGroup")!;

@@ -33,6 +33,7 @@ public static class WorldMenuContent
     private const float WideButton = 100f, WideButtonHeight = 22f, ButtonWidth = 86f, ButtonHeight = 15f;
     private const float BigCaption = 9f, Caption = 6f;
     private const float TitleY = 100f, BackY = -100f;
+    private const float QuitPanelY = -68f;
 
     public static void Build(Scene scene, RunnerSceneSettings settings)
     {
@@ -105,11 +106,14 @@ public static class WorldMenuContent
         menus.quitpanel = BuildQuitPanel(scene, menu, menus);
     }
 
-    /// <summary>The quit question, in front of the main menu; hidden until the back key asks for it.</summary>
+    /// <summary>
+    /// The quit question, in front of the main menu; hidden until the back key asks for it. It stands below the
+    /// menu's buttons, over the runner, so its own buttons never lie on top of one of theirs.
+    /// </summary>
     private static SceneObject BuildQuitPanel(Scene scene, SceneObject mainMenu, MenuScriptCS menus)
     {
-        var panel = Node(scene, "QuitPanel", mainMenu, new Vector3(0, 0, -30f));
-        Dim(scene, panel, "Shade", new Vector3(0, 0, 20f));
+        var panel = Node(scene, "QuitPanel", mainMenu, new Vector3(0, QuitPanelY, -30f));
+        Dim(scene, panel, "Shade", new Vector3(0, -QuitPanelY, 20f));
         Card(scene, panel, "Card", new Vector3(0, 0, 10f), 112f, 58f, opaque: true);
         Label(scene, panel, "Text_Question", "Quit the game?", new Vector3(0, 13f, 0), 7f, Text);
         var yes = Button(scene, panel, "Button_QuitYes", "YES", new Vector3(-26f, -10f, 0), 44f, ButtonHeight, Danger, Caption);
@@ -228,6 +232,8 @@ public static class WorldMenuContent
         Card(scene, menu, "Card", new Vector3(0, 20f, CardZ), 124f, 136f);
 
         RadioGroup(scene, menu, "ControlType", "CONTROLS", 66f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
+        Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 38f, ButtonZ), 3.6f, TextDim).SceneObject
+            .AddComponent<TiltDeviceLabelCS>();
         RadioGroup(scene, menu, "Music", "MUSIC", 26f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
         RadioGroup(scene, menu, "Sound", "SOUND", -14f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
 

@@ -99,23 +99,7 @@ public class PowerupTimingTests
     }
 
     [Fact]
-    public void At_death_the_magnet_ends_at_once_while_the_ghost_runs_out_by_itself()
-    {
-        using var s = RunningScene();
-        s.Host.Prefs.SetInt("powerlevelof0", 3);
-        s.Host.Prefs.SetInt("powerlevelof1", 3);
-        s.Powerups.collectedPowerup((int)PowerUps.Ghost);
-        s.Powerups.collectedPowerup((int)PowerUps.Magnetism);
-        s.Host.RunSeconds(1f);
-
-        s.Powerups.deactivateAllPowerups();
-        Assert.False(s.Powerups.isPowerupActive(PowerUps.Magnetism));
-        Assert.True(s.Powerups.isPowerupActive(PowerUps.Ghost));
-        Assert.True(s.Scene.Find("Player/PlayerRotation/PlayerMesh/bearboy")!.ActiveSelf);
-    }
-
-    [Fact]
-    public void The_meter_shows_the_time_left_and_goes_when_either_power_up_ends()
+    public void The_meter_shows_the_time_left_and_stays_while_any_power_up_runs()
     {
         using var s = RunningScene();
         s.Host.Prefs.SetInt("powerlevelof0", 1);
@@ -133,6 +117,11 @@ public class PowerupTimingTests
         s.Host.RunSeconds(5.1f);
         Assert.False(s.Powerups.isPowerupActive(PowerUps.Magnetism));
         Assert.True(s.Powerups.isPowerupActive(PowerUps.Ghost));
+        Assert.Equal(0f, meter.Position.Y);
+        s.Host.RunSeconds(1f);
+        Assert.InRange(bar.LocalScale.X, 0.40f, 0.50f); // the ghost goes on driving it: 9 of 20 s left
+
+        Assert.True(s.Host.RunUntil(() => !s.Powerups.isPowerupActive(), 60 * 12));
         Assert.Equal(1000f, meter.Position.Y);
     }
 

@@ -9,10 +9,10 @@ public class AchievementTests
     private static readonly string Big = "Jump 50 times\n50\nJump";
 
     [Theory]
-    [InlineData(true, 10, 20, 20, "1. Jump 10 times (V) \n2. Jump 50 times (20/50) \n")]
-    [InlineData(false, 20, 10, 10, "1. Jump 50 times (10/50) \n2. Jump 10 times (V) \n")]
-    public void Progress_is_stored_per_achievement_and_the_last_listed_one_sets_the_shared_count_after_a_reload(
-        bool smallFirst, int stored0, int stored1, int afterReload, string menu)
+    [InlineData(true, 10, 20, "1. Jump 10 times (V) \n2. Jump 50 times (20/50) \n")]
+    [InlineData(false, 20, 10, "1. Jump 50 times (20/50) \n2. Jump 10 times (V) \n")]
+    public void Progress_is_stored_per_achievement_and_a_reload_carries_on_from_the_furthest_unfinished_one(
+        bool smallFirst, int stored0, int stored1, string menu)
     {
         string list = smallFirst ? Small + "\n" + Big : Big + "\n" + Small;
         var prefs = new PreferencesStore();
@@ -27,27 +27,31 @@ public class AchievementTests
             Assert.Equal(smallFirst ? "1. Jump 10 times (0/10) \n2. Jump 50 times (0/50) \n" : "1. Jump 50 times (0/50) \n2. Jump 10 times (0/10) \n",
                 t.Text(ProgressionHost.AchievementsText));
 
+            // Whichever is listed last, the completed target-10 one does not pull the jump count back to 10.
             t.Host.World.Scenes.Load(0);
             t.Host.RunFrames(2);
-            Assert.Equal(afterReload, ProgressionHost.Field<int[]>(t.Achievements, "achievementsProgress")[(int)GlobalAchievementTypes.Jump]);
+            Assert.Equal(20, ProgressionHost.Field<int[]>(t.Achievements, "achievementsProgress")[(int)GlobalAchievementTypes.Jump]);
             Assert.Equal(menu, t.Text(ProgressionHost.AchievementsText));
 
             t.Count(GlobalAchievementTypes.Jump);
-            Assert.Equal(smallFirst ? 10 : 11, prefs.GetInt("GlobalAchievement_0"));
+            Assert.Equal(smallFirst ? 10 : 21, prefs.GetInt("GlobalAchievement_0"));
             Assert.Equal(smallFirst ? 21 : 10, prefs.GetInt("GlobalAchievement_1"));
         }
     }
 
     [Fact]
-    public void A_new_achievement_of_a_known_type_restarts_that_type_at_the_next_start_up()
+    public void A_new_achievement_of_a_known_type_does_not_set_the_stored_progress_back()
     {
         var prefs = new PreferencesStore();
         using (var t = new ProgressionHost(null, Big, prefs))
             t.Count(GlobalAchievementTypes.Jump, 7);
         using (var t = new ProgressionHost(null, Big + "\n" + "Jump a lot\n500\nJump", prefs))
         {
-            Assert.Equal("1. Jump 50 times (0/50) \n2. Jump a lot (0/500) \n", t.Text(ProgressionHost.AchievementsText));
+            Assert.Equal("1. Jump 50 times (7/50) \n2. Jump a lot (7/500) \n", t.Text(ProgressionHost.AchievementsText));
             Assert.Equal(7, prefs.GetInt("GlobalAchievement_0"));
+            t.Count(GlobalAchievementTypes.Jump);
+            Assert.Equal(8, prefs.GetInt("GlobalAchievement_0"));
+            Assert.Equal(8, prefs.GetInt("GlobalAchievement_1"));
         }
     }
 

@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Storage;
 using static Trailblaze.Game.Progression.MissionsControllerCS;
 
@@ -27,25 +28,24 @@ public class MissionTests
         t.Count(MissionTypes.Jump, 2);
         Assert.Equal(new[] { 0, 1, 3 }, t.Slots); // mission 0 again, from the start of the list
         Assert.Equal(1, t.Prefs.GetInt("NextMissionIndex"));
-        Assert.Equal(0, t.Progress(MissionTypes.Jump));
+        Assert.StartsWith("1. Jump twice\n (0/2)\n\n", t.Text(ProgressionHost.MissionsText)); // and from zero
     }
 
     [Fact]
-    public void Missions_of_one_type_share_their_count_and_a_new_mission_restarts_it_for_all()
+    public void A_new_mission_starts_from_zero_while_the_others_of_its_type_keep_their_progress()
     {
         using var t = new ProgressionHost(FourMissions, null);
-        t.Count(MissionTypes.Duck);          // slot 2 → "Grab 5 coins"; the coin count restarts at 0
         t.Count(MissionTypes.Currency, 2);
-        Assert.Equal("1. Jump twice\n (0/2)\n\n2. Grab 3 coins\n (2/3)\n\n3. Grab 5 coins\n (2/5)\n\n", t.Text(ProgressionHost.PauseText));
+        t.Count(MissionTypes.Duck);          // slot 2 → "Grab 5 coins", counted from now on
+        Assert.Equal(new[] { 0, 1, 3 }, t.Slots);
+        Assert.Equal("1. Jump twice\n (0/2)\n\n2. Grab 3 coins\n (2/3)\n\n3. Grab 5 coins\n (0/5)\n\n", t.Text(ProgressionHost.PauseText));
 
-        t.Count(MissionTypes.Currency);      // "Grab 3 coins" done → next is mission 0, a jump mission
+        t.Count(MissionTypes.Currency);      // "Grab 3 coins" done → mission 0, a jump mission
         Assert.Equal(new[] { 0, 0, 3 }, t.Slots);
-        Assert.Equal(3, t.Progress(MissionTypes.Currency));
-        Assert.Equal(0, t.Progress(MissionTypes.Jump));
+        Assert.Equal("1. Jump twice\n (0/2)\n\n2. Jump twice\n (0/2)\n\n3. Grab 5 coins\n (1/5)\n\n", t.Text(ProgressionHost.PauseText));
 
-        t.Count(MissionTypes.Currency, 2);   // "Grab 5 coins" done → mission 1, coins again: the shared count restarts
+        t.Count(MissionTypes.Currency, 4);   // "Grab 5 coins" done → mission 1, coins again, from zero
         Assert.Equal(new[] { 0, 0, 1 }, t.Slots);
-        Assert.Equal(0, t.Progress(MissionTypes.Currency));
         string text = "1. Jump twice\n (0/2)\n\n2. Jump twice\n (0/2)\n\n3. Grab 3 coins\n (0/3)\n\n";
         Assert.Equal(text, t.Text(ProgressionHost.PauseText));
         Assert.Equal(text, t.Text(ProgressionHost.MissionsText));
@@ -105,5 +105,50 @@ public class MissionTests
         t.Run.pauseGame();
         t.Host.Step();
         Assert.Equal("1. Jump twice\n (1/2)\n\n2. Grab 3 coins\n (2/3)\n\n3. Slide once\n (0/1)\n\n", t.Text(ProgressionHost.PauseText));
+    }
+    [Fact]
+    public void In_a_run_two_missions_done_at_once_drop_down_in_turn_and_a_jump_mission_keeps_its_jumps()
+    {
+        string list = ProgressionHost.List(
+            ("Free one", "0", "StartGame"),
+            ("Free two", "0", "StartGame"),
+            ("Jump twice", "2", "Jump"),
+            ("Jump 4 times", "4", "Jump"),
+            ("Slide 9 times", "9", "Duck"),
+            ("Jump 3 times", "3", "Jump"));
+        using var t = new ProgressionHost(list, null);
+        var hud = t.Host.Scene.Find("HUDMainGroup")!.GetComponent<Trailblaze.Game.UiWorld.HUDControllerCS>()!;
+        int State() => ProgressionHost.Field<int>(hud, "missionDropDownState");
+
+        // Launching counts a run: both free missions are done in that one count.
+        t.Tap("MenuGroup/MainMenu/Buttons/Button_TapToPlay");
+        Assert.False(t.Run.isGamePaused());
+        Assert.Equal(new[] { 3, 4, 2 }, t.Slots);
+        Assert.Equal("DONE!\nFree one", t.Text(ProgressionHost.DropDownText));
+        var shown = new List<string> { t.Text(ProgressionHost.DropDownText) };
+        for (int i = 0; i < 60 * 10 && shown.Count < 3; i++)
+        {
+            t.Host.Step();
+            string text = t.Text(ProgressionHost.DropDownText);
+            if (text == shown[^1]) continue;
+            shown.Add(text);
+            Assert.True(t.Host.Scene.Find("HUDMainGroup/HUDGroup/MissionNotifier")!.Transform.Position.Y >= 22f,
+                "the second notice waits until the first is back up");
+        }
+        Assert.Equal(new[] { "DONE!\nFree one", "DONE!\nFree two" }, shown);
+        Assert.True(t.Host.RunUntil(() => State() == -1, 60 * 5));
+
+        var runner = t.Host.Scene.Find("Player")!.GetComponent<Trailblaze.Game.Player.ControllerScriptCS>()!;
+        for (int jump = 0; jump < 2; jump++)
+        {
+            t.Host.Input.KeyTap(Key.W);
+            Assert.True(t.Host.RunUntil(runner.isInAir, 30));
+            Assert.True(t.Host.RunUntil(() => !runner.isInAir(), 200));
+        }
+        // "Jump twice" is done and "Jump 3 times" takes its slot from zero; "Jump 4 times" keeps its two.
+        Assert.Equal(new[] { 3, 4, 5 }, t.Slots);
+        t.Run.pauseGame();
+        t.Host.Step();
+        Assert.Equal("1. Jump 4 times\n (2/4)\n\n2. Slide 9 times\n (0/9)\n\n3. Jump 3 times\n (0/3)\n\n", t.Text(ProgressionHost.PauseText));
     }
 }

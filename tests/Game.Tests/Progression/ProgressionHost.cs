@@ -49,6 +49,18 @@ internal sealed class ProgressionHost : IDisposable
 
     public int Progress(MissionsControllerCS.MissionTypes type) => Field<int[]>(Missions, "missionsProgress")[(int)type];
 
+    /// <summary>Press on a menu object, release there, and run the pass that makes the pick.</summary>
+    public void Tap(string path)
+    {
+        var camera = Host.Scene.Find("HUDMainGroup/HUDCamera")!.GetComponent<Camera>()!;
+        var p = camera.WorldToScreenPoint(Host.Scene.Find(path)!.Transform.Position);
+        Host.Input.PointerDown(new System.Numerics.Vector2(p.X, p.Y));
+        Host.Step();
+        Host.Input.PointerUp();
+        Host.Step();
+        Host.Step();
+    }
+
     public void Count(MissionsControllerCS.MissionTypes type, int times = 1)
     {
         for (int i = 0; i < times; i++) Missions.incrementMissionCount(type);

@@ -76,7 +76,17 @@ public class DailyRunTests
         Assert.Equal(score, settings.Records.DailyBest(Christmas));
         Assert.True(host.Scene.Find("MenuGroup/GameOver/Text_Daily")!.ActiveInHierarchy);
 
+        // Play again is another go at the day's run.
+        menus = host.Scene.Find("MenuGroup")!.GetComponent<MenuScriptCS>()!;
+        menus.handlerGameOverMenu(host.Scene.Find("MenuGroup/GameOver/Buttons/Button_Play")!);
+        host.RunFrames(3);
+        Assert.True(host.Scene.Find("Player")!.GetComponent<RunTallyCS>()!.isDailyRun());
+        Assert.False(host.Scene.Find("Player")!.GetComponent<InGameScriptCS>()!.isGamePaused());
+        Assert.True(host.RunUntil(() => host.Scene.Find("MenuGroup/GameOver")!.Transform.Position.Y == 0f, 60 * 60));
+        Assert.Null(host.Scene.Find(PlayAgainCS.ObjectName));
+
         // Back on the main menu the next run is an ordinary one, and the menu shows the day's best.
+        score = Math.Max(score, host.Scene.Find("Player")!.GetComponent<InGameScriptCS>()!.getLevelScore());
         menus = host.Scene.Find("MenuGroup")!.GetComponent<MenuScriptCS>()!;
         menus.handlerGameOverMenu(host.Scene.Find("MenuGroup/GameOver/Buttons/Button_Back")!);
         host.RunFrames(2);

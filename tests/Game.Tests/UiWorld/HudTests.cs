@@ -127,27 +127,51 @@ public class HudTests
     }
 
     [Fact]
-    public void Distance_notice_grows_for_about_a_second_then_hides()
+    public void One_distance_notice_per_hundred_grows_for_its_full_second_then_hides()
     {
+        // The mileage stays on 200 throughout: one notice at its full length, and no second one for that hundred.
         using var t = RunWithMileage(200f);
-        t.StepFixed();
-        SetMileage(t, 203f);
         var notice = t.Obj(DistanceNotice);
-        int activeSteps = 0;
+        int activeSteps = 0, shows = 0;
         float largest = 0;
-        for (int i = 0; i < 100; i++)
+        bool wasActive = false;
+        for (int i = 0; i < 200; i++)
         {
             t.StepFixed();
             if (notice.ActiveSelf)
             {
                 activeSteps++;
+                if (!wasActive) shows++;
                 largest = MathF.Max(largest, notice.Transform.LocalScale.X);
             }
+            wasActive = notice.ActiveSelf;
         }
+        Assert.Equal(1, shows);
         Assert.InRange(activeSteps, 49, 53);
         Assert.InRange(largest, 1.65f, 1.79f);
-        Assert.False(notice.ActiveSelf);
         Assert.Equal(0, MenuTestHost.Field<int>(t.Hud, "iDistanceNotifState"));
+
+        SetMileage(t, 300f);
+        t.StepFixed(3);
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal("300", Text(t, DistanceNotice + "/Text_Distance"));
+    }
+
+    [Fact]
+    public void In_real_running_the_notice_at_100_shows_for_its_full_second()
+    {
+        using var t = new MenuTestHost();
+        t.LaunchRun();
+        var notice = t.Obj(DistanceNotice);
+        Assert.True(t.Host.RunUntil(() => notice.ActiveSelf, 60 * 30));
+        Assert.Equal("100", Text(t, DistanceNotice + "/Text_Distance"));
+        int activeSteps = 0;
+        while (notice.ActiveSelf && activeSteps < 200)
+        {
+            t.StepFixed();
+            activeSteps++;
+        }
+        Assert.InRange(activeSteps, 49, 53);
     }
 
     [Fact]

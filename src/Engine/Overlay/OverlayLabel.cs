@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Trailblaze.Engine.Rendering;
+
+namespace Trailblaze.Engine.Overlay;
+
+public enum VerticalAlignment { Top, Middle, Bottom }
+
+/// <summary>
+/// Text in the widget's rectangle. Lines break at line feeds and, with <see cref="Wrap"/>, between words that
+/// would run past the right edge; with <see cref="ShrinkToFit"/> the type gets smaller until the text fits.
+/// The lines are worked out again only when the text or the room changes.
+/// </summary>
+public sealed class OverlayLabel : Widget
+{
+    private string _text = "";
+    private int _number;
+    private bool _numberPending;
+    private readonly List<string> _lines = new();
+    private string? _linesFor;
+    private float _linesWidth = -1f, _linesSize = -1f, _linesHeight = -1f;
+    private float _fittedSize;
+
+    /// <summary>Line height in the widget's units.</summary>
+    public float FontSize = 24f;
+    public Color Color = Color.White;
+    public TextAlignment Alignment = TextAlignment.Center;
+    public VerticalAlignment VerticalAlignment = VerticalAlignment.Middle;
+    /// <summary>Distance between line tops, in line heights.</summary>
+    public float LineSpacing = 1.2f;
+    public bool Wrap;
+    public bool ShrinkToFit;
+    /// <summary>A copy drawn behind the text, lower by <see cref="ShadowOffset"/> units, so it reads on any background.</summary>
+    public Color ShadowColor = Color.Clear;
+    public float ShadowOffset = 2f;
+
+    public string Text
+    {
+        get
+        {
+            if (_numberPending)
+            {
+                _text = _number.ToString(CultureInfo.InvariantCulture);
+                _numberPending = false;
+            }
+            return _text;
+        }
+        set
+        {
+            _numberPending = false;
+            _text = value ?? "";
+        }
+    }
+
+    /// <summary>Shows a whole number; no string is made until the text is drawn or read, and none when it is unchanged.</summary>
+    public void SetNumber(int value)
+    {
+        if (_numberPending && _number == value) return;
+        if (!_numberPending && _number == value && _text.Length > 0 && IsDigitsOf(value)) return;
+        _number = value;
+        _numberPending = true;
+    }
+
+    private bool IsDigitsOf(int value)
+    {
+        Span<char> digits = stackalloc char[12];
+        return value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture) && digits[..n].SequenceEqual(_text.AsSpan());
+    }
+
+    /// <summary>The lines as last laid out (after wrapping), for tests and tools.</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Line height actually used in the last drawing, in overlay units.</summary>
+    public float FittedSize => _fittedSize;
+
+    protected internal override void Draw(OverlayPainter painter)
+    {
+        var r = Rect;
+        string text = Text;
+        if (text.Length == 0) return;
+        float size = FontSize * LayoutScale.Y;
+        if (size <= 0f) return;
+        Arrange(painter.Measurer, text, r.Width, r.Height, size);
+        size = _fittedSize;
+        float pitch = size * LineSpacing;
+        float block = size + (_lines.Count - 1) * pitch;
+        float top = VerticalAlignment switch
+        {
+            VerticalAlignment.Top => r.Top,
+            VerticalAlignment.Bottom => r.Y + block,
+            _ => r.Y + (r.Height + block) * 0.5f,
+        };
+        float shadow = ShadowOffset * LayoutScale.Y;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var line = new OverlayRect(r.X, top - size - i * pitch, r.Width, size);
+            if (ShadowColor.A > 0f)
+                painter.DrawTextLine(_lines[i], new OverlayRect(line.X, line.Y - shadow, line.Width, line.Height), size, ShadowColor, Alignment);
+            painter.DrawTextLine(_lines[i], line, size, Color, Alignment);
+        }
+    }
+
+    /// <summary>Works the lines out for this text, room and type size (cached until one of them changes).</summary>
+    public void Arrange(ITextMeasurer measurer, string text, float width, float height, float size)
+    {
+        if (ReferenceEquals(text, _linesFor) && width == _linesWidth && size == _linesSize && height == _linesHeight) return;
+        _linesFor = text;
+        _linesWidth = width;
+        _linesSize = size;
+        _linesHeight = height;
+        float s = size;
+        for (int attempt = 0; attempt < 24; attempt++)
+        {
+            BreakLines(measurer, text, Wrap ? width / s : float.PositiveInfinity);
+            if (!ShrinkToFit) break;
+            float widest = 0f;
+            for (int i = 0; i < _lines.Count; i++) widest = MathF.Max(widest, measurer.MeasureWidth(_lines[i]) * s);
+            float block = s + (_lines.Count - 1) * s * LineSpacing;
+            if (widest <= width + 0.01f && block <= height + 0.01f) break;
+            s *= 0.92f;
+        }
+        _fittedSize = s;
+    }
+
+    private void BreakLines(ITextMeasurer m, string text, float room)
+    {
+        _lines.Clear();
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            int end = i > start && text[i - 1] == '\r' ? i - 1 : i;
+            WrapParagraph(m, text, start, end, room);
+            start = i + 1;
+        }
+    }
+
+    private void WrapParagraph(ITextMeasurer m, string text, int start, int end, float room)
+    {
+        var span = text.AsSpan(start, end - start);
+        if (float.IsPositiveInfinity(room) || m.MeasureWidth(span) <= room)
+        {
+            _lines.Add(span.ToString());
+            return;
+        }
+        int lineStart = start;
+        int lastBreak = -1;
+        for (int i = start; i <= end; i++)
+        {
+            if (i < end && text[i] != ' ') continue;
+            if (m.MeasureWidth(text.AsSpan(lineStart, i - lineStart)) > room && lastBreak > lineStart)
+            {
+                _lines.Add(text.Substring(lineStart, lastBreak - lineStart));
+                lineStart = lastBreak + 1;
+            }
+            lastBreak = i;
+        }
+        if (lineStart < end) _lines.Add(text.Substring(lineStart, end - lineStart));
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Trailblaze.Engine.Scene;
+
+namespace Trailblaze.Engine.Overlay;
+
+/// <summary>Told when the button it sits beside is clicked (pressed and released on it).</summary>
+public interface IClickHandler
+{
+    void OnClick();
+}
+
+/// <summary>Told when the toggle it sits beside changes its checked state, with the new state.</summary>
+public interface IToggleHandler
+{
+    void OnToggleChanged(bool isChecked);
+}
+
+/// <summary>
+/// The root of an overlay: the widgets of the objects below it are laid out over the whole screen, scaled so
+/// that a design box of <see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/> units always fits; the
+/// rest of the screen adds room on the long side. Each frame step it lays the tree out and routes the primary
+/// pointer (press, hover, release; a release on the widget that was pressed is a click); the GUI pass draws it
+/// in tree order, children over parents. Inactive objects and everything below them take no part.
+/// </summary>
+public sealed class OverlayRoot : Component
+{
+    public float ReferenceWidth = 540f;
+    public float ReferenceHeight = 960f;
+
+    private readonly List<Widget> _drawn = new();
+    private readonly List<bool> _clipped = new();
+    private readonly List<OverlayRect> _clips = new();
+    private readonly List<IClickHandler> _clickHandlers = new();
+    private readonly OverlayPainter _painter = new();
+    private Widget? _pressed;
+    private Widget? _hovered;
+    private long _layoutFrame = -1;
+    private int _layoutVersion;
+
+    /// <summary>Pixels per overlay unit.</summary>
+    public float PixelScale { get; private set; } = 1f;
+
+    /// <summary>Size of the overlay in its own units.</summary>
+    public float Width { get; private set; }
+    public float Height { get; private set; }
+
+    /// <summary>The widget under the pointer that would take a press, if any.</summary>
+    public Widget? Hovered => _hovered;
+
+    protected internal override void OnFrameStep()
+    {
+        Layout();
+        RoutePointer();
+    }
+
+    protected internal override void OnGui()
+    {
+        Layout();
+        _painter.Begin(World.Canvas, PixelScale, Height, World.TextMeasurer);
+        bool clipOn = false;
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var w = _drawn[i];
+            bool want = _clipped[i];
+            if (want != clipOn || (want && _clips[i] != _painter.ClipRect))
+            {
+                _painter.SetClip(want, _clips[i]);
+                clipOn = want;
+            }
+            w.Draw(_painter);
+        }
+        if (clipOn) _painter.SetClip(false, default);
+    }
+
+    /// <summary>Screen pixel (origin lower left, y up, as the pointer reports it) of a point in overlay units.</summary>
+    public Vector2 ToScreen(Vector2 overlayPoint) => overlayPoint * PixelScale;
+
+    /// <summary>Overlay point of a screen pixel (origin lower left, y up).</summary>
+    public Vector2 ToOverlay(Vector2 screenPixel) => screenPixel / PixelScale;
+
+    /// <summary>The screen pixel at the centre of a widget as it is laid out now (for driving the overlay by its real input).</summary>
+    public Vector2 PixelOf(Widget widget)
+    {
+        Layout(force: true);
+        return ToScreen(widget.Rect.Center);
+    }
+
+    /// <summary>True when the widget was laid out in the last pass (its object and all above it are active).</summary>
+    public bool IsShown(Widget widget)
+    {
+        Layout();
+        return widget.LaidOutFrame == _layoutFrame && _layoutFrame >= 0 && _drawn.Contains(widget);
+    }
+
+    /// <summary>The widget that takes a press at this overlay point: the topmost interactive one, unless a blocking widget lies over it.</summary>
+    public Widget? HitTest(Vector2 p)
+    {
+        for (int i = _drawn.Count - 1; i >= 0; i--)
+        {
+            var w = _drawn[i];
+            if (!w.Interactable && !w.BlocksPointer) continue;
+            if (_clipped[i] && !_clips[i].Contains(p)) continue;
+            if (!w.Rect.Contains(p)) continue;
+            return w.Interactable ? w : null;
+        }
+        return null;
+    }
+
+    /// <summary>Lays the tree out now (the frame step and the GUI pass do it by themselves).</summary>
+    public void Layout(bool force = false)
+    {
+        long frame = Time.FrameCount;
+        if (!force && frame == _layoutFrame && _layoutVersion == Input.ScreenWidth * 31 + Input.ScreenHeight) return;
+        _layoutFrame = frame;
+        _layoutVersion = Input.ScreenWidth * 31 + Input.ScreenHeight;
+        float sw = Math.Max(1, Input.ScreenWidth), sh = Math.Max(1, Input.ScreenHeight);
+        PixelScale = MathF.Min(sw / ReferenceWidth, sh / ReferenceHeight);
+        Width = sw / PixelScale;
+        Height = sh / PixelScale;
+        _drawn.Clear();
+        _clipped.Clear();
+        _clips.Clear();
+        var whole = new OverlayRect(0, 0, Width, Height);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            LayoutNode(children[i].Owner, whole, Vector2.One, false, default, frame);
+    }
+
+    private void LayoutNode(SceneObject node, OverlayRect parent, Vector2 parentScale, bool clipped, OverlayRect clip, long frame)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var t = node.Transform;
+        var local = t.LocalPosition;
+        var ls = t.LocalScale;
+        var scale = parentScale * new Vector2(ls.X, ls.Y);
+        var widget = node.GetComponent<Widget>();
+        OverlayRect rect;
+        Vector2 childOffset = Vector2.Zero;
+        if (widget == null)
+        {
+            // A plain object groups its children: the parent's rectangle, moved by its position.
+            rect = new OverlayRect(parent.X + local.X * parentScale.X, parent.Y + local.Y * parentScale.Y, parent.Width, parent.Height);
+        }
+        else
+        {
+            var a0 = new Vector2(parent.X + widget.AnchorMin.X * parent.Width, parent.Y + widget.AnchorMin.Y * parent.Height);
+            var a1 = new Vector2(parent.X + widget.AnchorMax.X * parent.Width, parent.Y + widget.AnchorMax.Y * parent.Height);
+            var size = (a1 - a0) * new Vector2(ls.X, ls.Y) + widget.Size * scale;
+            var at = Vector2.Lerp(a0, a1, widget.Pivot) + new Vector2(local.X, local.Y) * parentScale;
+            var min = at - widget.Pivot * size;
+            rect = new OverlayRect(min.X, min.Y, size.X, size.Y);
+            widget.Rect = rect;
+            widget.LayoutScale = scale;
+            widget.LaidOutFrame = frame;
+            if (widget.ClipTo != null && widget.ClipTo.LaidOutFrame == frame)
+            {
+                clip = clipped ? clip.Intersect(widget.ClipTo.Rect) : widget.ClipTo.Rect;
+                clipped = true;
+            }
+            _drawn.Add(widget);
+            _clipped.Add(clipped);
+            _clips.Add(clip);
+            childOffset = widget.ChildOffset * scale;
+        }
+        var shifted = new OverlayRect(rect.X + childOffset.X, rect.Y + childOffset.Y, rect.Width, rect.Height);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            LayoutNode(children[i].Owner, shifted, scale, clipped, clip, frame);
+    }
+
+    private void RoutePointer()
+    {
+        var input = Input;
+        var p = ToOverlay(input.PointerPosition);
+        if (input.PointerWentDown)
+        {
+            SetHeld(null);
+            SetHeld(HitTest(p));
+        }
+        var over = HitTest(p);
+        // While held, only the widget that took the press lights up, and only while the pointer is on it.
+        SetHovered(input.PointerHeld || input.PointerWentDown ? (over == _pressed ? over : null) : over);
+        if (input.PointerWentUp)
+        {
+            var pressed = _pressed;
+            SetHeld(null);
+            SetHovered(over);
+            if (pressed != null && over == pressed && pressed.SceneObject.ActiveInHierarchy) Click(pressed);
+        }
+    }
+
+    private void Click(Widget w)
+    {
+        w.OnPointerClick();
+        _clickHandlers.Clear();
+        w.SceneObject.GetComponents(_clickHandlers);
+        for (int i = 0; i < _clickHandlers.Count; i++) _clickHandlers[i].OnClick();
+        _clickHandlers.Clear();
+    }
+
+    private void SetHeld(Widget? w)
+    {
+        if (_pressed != null) _pressed.Held = false;
+        _pressed = w;
+        if (w != null) w.Held = true;
+    }
+
+    private void SetHovered(Widget? w)
+    {
+        if (_hovered == w) return;
+        if (_hovered != null) _hovered.Hovered = false;
+        _hovered = w;
+        if (w != null) w.Hovered = true;
+    }
+}

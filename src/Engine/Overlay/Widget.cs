@@ -1,0 +1,101 @@
+using System.Numerics;
+using Trailblaze.Engine.Scene;
+
+namespace Trailblaze.Engine.Overlay;
+
+/// <summary>
+/// A rectangle of the overlay, laid out inside its parent's rectangle each frame. Overlay coordinates are
+/// units with the origin at the lower left of the screen and y up; the root turns them into pixels.
+/// Anchors are fractions of the parent's rectangle (0 = left/bottom, 1 = right/top): equal anchors pin a
+/// point, different ones stretch the widget between them. The object's local position moves the widget from
+/// its anchored place (in the parent's units) and its local scale grows it around its pivot.
+/// </summary>
+public abstract class Widget : Component
+{
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+
+    /// <summary>Width and height added to the span between the anchors (the whole size when they are equal).</summary>
+    public Vector2 Size;
+
+    /// <summary>The point of the widget that sits on the anchored place, as a fraction of its size.</summary>
+    public Vector2 Pivot = new(0.5f, 0.5f);
+
+    /// <summary>Takes presses and releases (buttons, toggles).</summary>
+    public bool Interactable;
+
+    /// <summary>Keeps presses from reaching widgets drawn below it (a screen's backdrop).</summary>
+    public bool BlocksPointer;
+
+    /// <summary>Draws this widget and its children only inside that widget's rectangle (and hit-tests them there).</summary>
+    public Widget? ClipTo;
+
+    /// <summary>Laid-out rectangle in overlay units: lower-left corner and size.</summary>
+    public OverlayRect Rect { get; internal set; }
+
+    /// <summary>Scale of this widget including its parents' (what text and corners are multiplied by).</summary>
+    public Vector2 LayoutScale { get; internal set; } = Vector2.One;
+
+    /// <summary>Frame in which the root last laid this widget out; stale widgets are not shown.</summary>
+    internal long LaidOutFrame = -1;
+
+    internal bool Hovered;
+    internal bool Held;
+
+    /// <summary>The pointer is over this widget (and, if it is held, it was pressed here).</summary>
+    public bool IsHovered => Hovered;
+
+    /// <summary>The pointer was pressed on this widget and is held over it.</summary>
+    public bool IsPressed => Held && Hovered;
+
+    /// <summary>Pins the widget to a point of its parent (see <see cref="Anchors"/>) with a size.</summary>
+    public void Place(Vector2 anchor, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        Size = size;
+        Pivot = pivot ?? anchor;
+    }
+
+    /// <summary>Stretches the widget over its parent, inset by the margins (left, bottom, right, top).</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Size = new Vector2(-(left + right), -(bottom + top));
+        Pivot = new Vector2(left + right == 0 ? 0.5f : left / (left + right), bottom + top == 0 ? 0.5f : bottom / (bottom + top));
+    }
+
+    /// <summary>How far the children are shifted, in this widget's units (a pressed button pushes its caption down).</summary>
+    protected internal virtual Vector2 ChildOffset => Vector2.Zero;
+
+    /// <summary>Records the widget's drawing commands. Called in the GUI pass; must not change game state.</summary>
+    protected internal virtual void Draw(OverlayPainter painter) { }
+
+    /// <summary>A press and release on this widget.</summary>
+    protected internal virtual void OnPointerClick() { }
+}
+
+/// <summary>Anchor points of a parent rectangle, y up.</summary>
+public static class Anchors
+{
+    public static readonly Vector2 TopLeft = new(0, 1), Top = new(0.5f, 1), TopRight = new(1, 1);
+    public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 0), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
+}
+
+/// <summary>A rectangle in overlay units (lower-left corner, y up).</summary>
+public readonly record struct OverlayRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Top => Y + Height;
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Top;
+
+    public OverlayRect Intersect(OverlayRect o)
+    {
+        float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
+        float x1 = MathF.Min(Right, o.Right), y1 = MathF.Min(Top, o.Top);
+        return new OverlayRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+}
