@@ -16,6 +16,8 @@ internal sealed class CommandLine
     public bool AutoStart { get; private set; }
     public bool AutoPlay { get; private set; }
     public bool StateMachineRunner { get; private set; }
+    /// <summary>"world" or "overlay" when given.</summary>
+    public string? FrontEnd { get; private set; }
     public bool Help { get; private set; }
     public bool Daily { get; private set; }
     public DateOnly? Date { get; private set; }
@@ -35,6 +37,7 @@ internal sealed class CommandLine
           --autostart         start a run as soon as the scene has started up
           --autoplay          let the autopilot play (implies --autostart)
           --animator-runner   use the state-machine animated runner model
+          --frontend STYLE    menus: world (3D, the default) or overlay (flat); kept as the menu style
           --daily             start today's daily run (the track layout fixed by the date)
           --date YYYY-MM-DD   take this date as today (for the daily run and the records)
           --script FILE       headless: play timed key, gamepad, focus and pointer events from FILE
@@ -77,6 +80,10 @@ internal sealed class CommandLine
                     c.Seed = seed; c.SeedGiven = true; break;
                 case "--scene": c.Scene = Next() ?? ""; if (c.Scene.Length == 0) { error = "--scene needs a name"; return null; } break;
                 case "--profile": c.Profile = Next() ?? ""; if (c.Profile.Length == 0) { error = "--profile needs a folder"; return null; } break;
+                case "--frontend":
+                    c.FrontEnd = Next();
+                    if (c.FrontEnd is not ("world" or "overlay")) { error = "--frontend needs world or overlay"; return null; }
+                    break;
                 case "--script": c.Script = Next() ?? ""; if (c.Script.Length == 0) { error = "--script needs a file name"; return null; } break;
                 case "--screenshot": c.Screenshot = Next() ?? ""; if (c.Screenshot.Length == 0) { error = "--screenshot needs a file name"; return null; } break;
                 default: error = $"unknown option '{a}'"; return null;

@@ -7,6 +7,7 @@ using Trailblaze.Game.Autoplay;
 using Trailblaze.Game.Progression;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Scenes;
+using Trailblaze.Game.UiOverlay;
 using Trailblaze.Game.UiWorld;
 
 namespace Trailblaze;
@@ -36,6 +37,8 @@ internal static class Program
         if (cmd.AutoPlay && cmd.Profile == null) prefs = prefs.InMemoryCopy();
         var records = RunRecords.Beside(prefs, log);
         var resources = new TextResources(new[] { Path.Combine(AppContext.BaseDirectory, "resources") }, log);
+        if (cmd.FrontEnd != null)
+            MenuStyle.Store(prefs, cmd.FrontEnd == "overlay" ? MenuStyle.Style.Overlay : MenuStyle.Style.World);
         var settings = new RunnerSceneSettings
         {
             StateMachineRunner = cmd.StateMachineRunner,
@@ -59,6 +62,7 @@ internal static class Program
         // What the main menu's play button does: close the menu, start the run, switch the menus off.
         var menus = world.Scene!.Find("MenuGroup")?.GetComponent<MenuScriptCS>();
         menus?.CloseMenu((int)MenuScriptCS.MenuIDs.MainMenu);
+        if (OverlayAutoStart.Launch(world.Scene, run)) return;
         run.launchGame();
         menus?.setMenuScriptStatus(false);
     }

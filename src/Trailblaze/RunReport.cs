@@ -161,6 +161,7 @@ internal sealed class RunReport
         sb.Append("],");
         var sound = scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
         sb.Append("\"footstepsPlaying\":").Append(sound != null && sound.isPlaying(SoundManagerCS.CharacterSounds.Footsteps) ? "true" : "false").Append(',');
+        Str("frontend", scene.Find("UI Root (2D)") != null ? "overlay" : "world");
         Str("deathCauseText", DeathCauseText);
         sb.Append("\"newBest\":").Append(NewBest ? "true" : "false").Append(',');
         sb.Length--;

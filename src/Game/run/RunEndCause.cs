@@ -40,7 +40,8 @@ public readonly record struct RunEndCause(RunEndCause.Kinds Kind, string Text)
         string text = (patchName == null ? null : TemplateName(patchName)) switch
         {
             "Patch Ravine" => "Fell into the ravine",
-            "Patch River Crossing" => "Fell into the river",
+            "Patch River Crossing" or "Patch Riverbank Bends" => "Fell into the river",
+            "Patch Red Canyon" => "Fell into the canyon",
             _ => PitText,
         };
         return new RunEndCause(Kinds.Pit, text);
