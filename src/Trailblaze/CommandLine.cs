@@ -23,6 +23,9 @@ internal sealed class CommandLine
     public DateOnly? Date { get; private set; }
     public string? Script { get; private set; }
 
+    /// <summary>The longest run --seconds asks for (about four months of game time).</summary>
+    public const float MaxSeconds = 1e7f;
+
     public const string Usage = """
         Usage: trailblaze [options]
 
@@ -73,7 +76,7 @@ internal sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) { error = "--frames needs a whole number above 0"; return null; }
                     c.Frames = f; break;
                 case "--seconds":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || s <= 0) { error = "--seconds needs a number above 0"; return null; }
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0 && s <= MaxSeconds)) { error = $"--seconds needs a number above 0 and at most {MaxSeconds:0}"; return null; }
                     c.Seconds = s; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }

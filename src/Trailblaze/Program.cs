@@ -29,9 +29,20 @@ internal static class Program
             return 0;
         }
 
-        string profile = cmd.ProfileFolder();
-        using var log = new EngineLog(Path.Combine(profile, "trailblaze.log"), console: !cmd.Headless);
-        var prefs = new PreferencesStore(Path.Combine(profile, "preferences.txt"), log);
+        if (cmd.Scene != null && cmd.Scene != RunnerScene.Name && cmd.Scene != DemoScene.Name)
+        {
+            Console.Error.WriteLine($"trailblaze: no scene named '{cmd.Scene}' (try {RunnerScene.Name} or {DemoScene.Name})");
+            return 2;
+        }
+        // A rejected command line has changed nothing on disk; from here on the profile is in use.
+        using var session = ProfileSession.Open(cmd.ProfileFolder(), cmd.Headless, out string? profileError);
+        if (session == null)
+        {
+            Console.Error.WriteLine($"trailblaze: {profileError}");
+            return 2;
+        }
+        var log = session.Log;
+        var prefs = session.Prefs;
         // The autopilot's runs are not the player's: without a profile of their own they play on a copy of the
         // player's progress that is never written back.
         if (cmd.AutoPlay && cmd.Profile == null) prefs = prefs.InMemoryCopy();
@@ -46,11 +57,6 @@ internal static class Program
             Session = new RunSession { DateOverride = cmd.Date, DailyAtStart = cmd.Daily },
         };
         void Register(SceneManager scenes) => GameScenes.Register(scenes, settings);
-        if (cmd.Scene != null && cmd.Scene != RunnerScene.Name && cmd.Scene != DemoScene.Name)
-        {
-            Console.Error.WriteLine($"trailblaze: no scene named '{cmd.Scene}' (try {RunnerScene.Name} or {DemoScene.Name})");
-            return 2;
-        }
         return cmd.Headless ? RunHeadless(cmd, Register, prefs, log, resources) : RunWindow(cmd, Register, prefs, log, resources);
     }
 
@@ -94,6 +100,8 @@ internal static class Program
 
     private static int RunHeadless(CommandLine cmd, Action<SceneManager> register, PreferencesStore prefs, EngineLog log, TextResources resources)
     {
+        // From the start: a kill during the start-ups is seen too, once the loop begins.
+        using var stop = new StopRequest();
         var host = new HeadlessHost(register, new HeadlessOptions
         {
             Seed = cmd.Seed,
@@ -110,7 +118,7 @@ internal static class Program
         var report = new RunReport(host.World);
         int frames = cmd.Frames ?? (int)MathF.Ceiling((cmd.Seconds ?? 60f) / host.FrameDuration);
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames && !host.Platform.QuitRequested; i++)
+        for (int i = 0; i < frames && !host.Platform.QuitRequested && !stop.Requested; i++)
         {
             host.Step();
             report.AfterFrame();
@@ -118,6 +126,11 @@ internal static class Program
         clock.Stop();
         prefs.Save();
         Console.WriteLine(report.ToJson(clock.Elapsed.TotalSeconds));
+        if (prefs.LastSaveError != null)
+        {
+            Console.Error.WriteLine($"trailblaze: progress could not be saved: {prefs.LastSaveError}");
+            return 3;
+        }
         return 0;
     }
 

@@ -162,6 +162,8 @@ internal sealed class RunReport
         var sound = scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
         sb.Append("\"footstepsPlaying\":").Append(sound != null && sound.isPlaying(SoundManagerCS.CharacterSounds.Footsteps) ? "true" : "false").Append(',');
         Str("frontend", scene.Find("UI Root (2D)") != null ? "overlay" : "world");
+        Num("saveErrors", _world.Prefs.SaveErrors);
+        sb.Append("\"profileInUse\":").Append(_world.Prefs.ReadOnly ? "true" : "false").Append(',');
         Str("deathCauseText", DeathCauseText);
         sb.Append("\"newBest\":").Append(NewBest ? "true" : "false").Append(',');
         sb.Length--;

@@ -36,7 +36,8 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     private static Dictionary<string, byte[]> Snapshot(string folder) =>
-        Directory.GetFiles(folder).Where(f => !f.EndsWith(".log", StringComparison.Ordinal))
+        // The log and the profile lock are the game's own housekeeping, not the player's progress.
+        Directory.GetFiles(folder).Where(f => !f.EndsWith(".log", StringComparison.Ordinal) && !f.EndsWith(".lock", StringComparison.Ordinal))
             .ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
 
     [Fact]

@@ -13,8 +13,8 @@ public readonly record struct RecordResult(int Rank, bool NewDailyBest);
 /// <summary>
 /// The player's records, in a file of their own beside the preferences: the ten best runs in order, the best
 /// score of each recent daily run, and lifetime totals (runs, distance, gems, jumps, ducks, and how many runs
-/// each cause ended). Saved atomically like the preferences; a damaged file is kept aside and logged, and the
-/// records start empty. Without a file (tests, runs that must not touch the profile) they live in memory.
+/// each cause ended). Saved atomically like the preferences; a damaged file is kept aside and logged, and every
+/// line of it that still reads is kept. Without a file (tests, runs that must not touch the profile) they live in memory.
 /// </summary>
 public sealed class RunRecords
 {
@@ -32,23 +32,33 @@ public sealed class RunRecords
     /// <summary>Records kept in memory only.</summary>
     public RunRecords(EngineLog? log = null) => _log = log;
 
-    /// <summary>Records kept in <paramref name="filePath"/>; loads it now.</summary>
-    public RunRecords(string filePath, EngineLog? log = null)
+    /// <summary>
+    /// Records kept in <paramref name="filePath"/>; loads it now. <paramref name="readOnly"/> records are read but
+    /// never written, moved or created (another game holds the profile).
+    /// </summary>
+    public RunRecords(string filePath, EngineLog? log = null, bool readOnly = false)
     {
         _log = log;
         FilePath = filePath;
+        ReadOnly = readOnly;
         Load();
     }
 
-    /// <summary>The records file beside a preferences file, or in-memory records when there is none.</summary>
+    /// <summary>The records file beside a preferences file (read-only when the preferences are), or in-memory records when there is none.</summary>
     public static RunRecords Beside(PreferencesStore prefs, EngineLog? log)
     {
         if (prefs.FilePath == null) return new RunRecords(log);
         string folder = Path.GetDirectoryName(Path.GetFullPath(prefs.FilePath))!;
-        return new RunRecords(Path.Combine(folder, FileName), log);
+        return new RunRecords(Path.Combine(folder, FileName), log, prefs.ReadOnly);
     }
 
     public string? FilePath { get; }
+
+    /// <summary>True when saves never reach the file.</summary>
+    public bool ReadOnly { get; }
+
+    /// <summary>A real file holds a few dozen lines; anything near this is not ours and is not read whole.</summary>
+    public const int MaxFileBytes = 256 * 1024;
 
     /// <summary>Where a damaged file was moved to on load, if that happened.</summary>
     public string? BackupPath { get; private set; }
@@ -128,7 +138,7 @@ public sealed class RunRecords
     /// <summary>Writes the records atomically. Failures are logged; the records stay in memory.</summary>
     public void Save()
     {
-        if (FilePath == null) return;
+        if (FilePath == null || ReadOnly) return;
         var sb = new StringBuilder();
         sb.Append(Header).Append('\n');
         sb.Append("# best = score|distance|gems|what ended it|date; daily = date|best score; ended = count|what ended it\n");
@@ -157,49 +167,57 @@ public sealed class RunRecords
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
-        string text;
-        try { text = File.ReadAllText(FilePath, Encoding.UTF8); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (FilePath == null) return;
+        var status = AtomicFile.TryRead(FilePath, MaxFileBytes, out byte[] bytes, out string readProblem);
+        if (status == AtomicFile.ReadStatus.Missing) return;
+        var problems = new List<string>();
+        if (status is AtomicFile.ReadStatus.NotARegularFile or AtomicFile.ReadStatus.Failed)
         {
-            _log?.Error($"Could not read the records {FilePath}: {e.Message}; starting without records.");
+            _log?.Error($"Could not read the records {FilePath}: {readProblem}; starting without records.");
+            if (!Directory.Exists(FilePath)) MoveAside();
             return;
         }
-        if (TryParse(text, out string? problem)) return;
-        Clear();
-        BackupPath = AtomicFile.KeepAside(FilePath, _log);
-        _log?.Error($"Records file {FilePath} is damaged ({problem}); kept it as {BackupPath} and started without records.");
+        if (status == AtomicFile.ReadStatus.TooLarge) problems.Add(readProblem + "; only its first part was read");
+        // Invalid bytes become replacement characters, which no number or date contains by accident.
+        Parse(new UTF8Encoding(false, false).GetString(bytes), problems);
+        if (problems.Count == 0) return;
+
+        for (int i = 0; i < problems.Count && i < 10; i++) _log?.Warning($"Records file {FilePath}: {problems[i]}.");
+        if (ReadOnly)
+        {
+            _log?.Error($"Records file {FilePath} is damaged; kept what still reads (the file is left as it is).");
+            return;
+        }
+        MoveAside();
+        _log?.Error($"Records file {FilePath} is damaged; kept it as {BackupPath} and kept every line that still reads.");
+        // What was recovered goes back into a good file at once.
+        Save();
     }
 
-    private void Clear()
+    private void MoveAside()
     {
-        _best.Clear();
-        _daily.Clear();
-        _endedBy.Clear();
-        Runs = 0;
-        TotalDistance = TotalCurrency = TotalJumps = TotalDucks = 0;
+        if (!ReadOnly && FilePath != null) BackupPath = AtomicFile.KeepAside(FilePath, _log);
     }
 
-    private bool TryParse(string text, out string? problem)
+    /// <summary>Reads every line that reads; each one that does not (and a missing end marker) is a problem.</summary>
+    private void Parse(string text, List<string> problems)
     {
-        problem = null;
         var lines = text.Replace("\r\n", "\n").Split('\n');
         bool sawFooter = false;
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i].Trim();
             if (line.Length == 0) continue;
-            if (sawFooter) { problem = $"text after the end marker on line {i + 1}"; return false; }
+            if (sawFooter) { problems.Add($"text after the end marker on line {i + 1}"); break; }
             if (line == Footer) { sawFooter = true; continue; }
             if (line.StartsWith('#')) continue;
             int eq = line.IndexOf('=');
-            if (eq <= 0) { problem = $"line {i + 1} is not 'key = value'"; return false; }
+            if (eq <= 0) { problems.Add($"line {i + 1} is not 'key = value'"); continue; }
             string key = line[..eq].Trim(), value = line[(eq + 1)..].Trim();
-            if (!ParseEntry(key, value)) { problem = $"line {i + 1} ('{key}') cannot be read"; return false; }
+            if (!ParseEntry(key, value)) problems.Add($"line {i + 1} ('{key}') cannot be read");
         }
-        if (!sawFooter) { problem = "the end marker is missing (the file is truncated)"; return false; }
+        if (!sawFooter) problems.Add("the end marker is missing (the file is truncated)");
         if (_best.Count > MaxBest) _best.RemoveRange(MaxBest, _best.Count - MaxBest);
-        return true;
     }
 
     private bool ParseEntry(string key, string value)

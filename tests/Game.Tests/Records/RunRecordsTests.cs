@@ -87,37 +87,52 @@ public sealed class RunRecordsTests : IDisposable
         Assert.Null(again.BackupPath);
     }
 
-    private const string Good = "# r\nruns = 1\nbest = 10|5|1|Hit a crate|2026-12-25\n# end\n";
+    private const string Good = "# r\nruns = 3\nbest = 10|5|1|Hit a crate|2026-12-25\n# end\n";
 
-    public static TheoryData<string, string> Damaged => new()
+    /// <summary>Damaged files, with the runs count and best runs that still read in them.</summary>
+    public static TheoryData<string, string, int, int> Damaged => new()
     {
-        { "truncated", Good[..(Good.Length / 2)] },
-        { "empty", "" },
-        { "not key = value", "hello\n# end\n" },
-        { "a best run with a field missing", "best = 10|5|1|2026-12-25\n# end\n" },
-        { "not a number", "runs = many\n# end\n" },
-        { "a negative total", "gems = -3\n# end\n" },
-        { "a bad date", "best = 10|5|1|Hit|2026-13-45\n# end\n" },
-        { "after the end", Good + "runs = 2\n" },
-        { "binary", "\0\u0001\u00ff=\n" },
+        { "truncated", Good[..(Good.Length / 2)], 3, 0 },
+        { "empty", "", 0, 0 },
+        { "not key = value", "runs = 3\nhello\n# end\n", 3, 0 },
+        { "a best run with a field missing", "best = 10|5|1|2026-12-25\nbest = 7|5|1|Hit|2026-12-25\n# end\n", 0, 1 },
+        { "not a number", "runs = many\n# end\n", 0, 0 },
+        { "a negative total", "gems = -3\nruns = 3\n# end\n", 3, 0 },
+        { "a bad date", "best = 10|5|1|Hit|2026-13-45\n# end\n", 0, 0 },
+        { "after the end", Good + "runs = 2\n", 3, 1 },
+        { "binary", "\0\u0001\u00ff=\n", 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void A_damaged_file_is_kept_aside_logged_and_the_records_start_empty(string why, string content)
+    public void A_damaged_file_is_kept_aside_logged_and_what_still_reads_is_kept(string why, string content, int runs, int best)
     {
         File.WriteAllText(FilePath, content);
         var records = new RunRecords(FilePath, _log);
 
-        Assert.Empty(records.Best);
-        Assert.Equal(0, records.Runs);
-        Assert.NotNull(records.BackupPath);
+        Assert.Equal(runs, records.Runs);
+        Assert.Equal(best, records.Best.Count);
+        Assert.True(records.BackupPath != null, why);
         Assert.Equal(content, File.ReadAllText(records.BackupPath!));
-        Assert.False(File.Exists(FilePath), why);
         Assert.Contains(_log.Lines, l => l.Contains(FilePath) && l.Contains(records.BackupPath!));
 
+        // A good file holds what was kept, and takes new runs.
+        var reread = new RunRecords(FilePath, _log);
+        Assert.Null(reread.BackupPath);
+        Assert.Equal(runs, reread.Runs);
+        reread.Add(Run(42), 0, 0);
+        Assert.Equal(runs + 1, new RunRecords(FilePath, _log).Runs);
+    }
+
+    [Fact]
+    public void Read_only_records_read_the_file_but_never_touch_it()
+    {
+        File.WriteAllText(FilePath, "runs = 3\nhello\n# end\n");
+        var records = new RunRecords(FilePath, _log, readOnly: true);
+        Assert.Equal(3, records.Runs);
         records.Add(Run(42), 0, 0);
-        Assert.Equal(42, new RunRecords(FilePath, _log).Best[0].Score);
+        Assert.Equal("runs = 3\nhello\n# end\n", File.ReadAllText(FilePath));
+        Assert.Single(Directory.GetFiles(_dir));
     }
 
     [Fact]
