@@ -157,6 +157,7 @@ public sealed class World
 
         // 3. Frame step.
         StartPending(scene);
+        if (scene.Steps.HasSleepChanges) ApplySleepChanges(scene);
         Routines.BeginFramePass();
         var frame = scene.Steps.Frame;
         for (int i = 0, n = frame.Count; i < n; i++)
@@ -204,6 +205,7 @@ public sealed class World
     private void FixedStep(Scene.Scene scene)
     {
         StartPending(scene);
+        if (scene.Steps.HasSleepChanges) ApplySleepChanges(scene);
         Routines.BeginFixedPass();
         var list = scene.Steps.Fixed;
         for (int i = 0, n = list.Count; i < n; i++)
@@ -219,6 +221,19 @@ public sealed class World
         scene.FlushDestroys();
         Routines.Resume(RoutineScheduler.QFixed);
         scene.FlushDestroys();
+    }
+
+    /// <summary>Sleepers leave the passes and placed ones come back, between passes so the loops stay valid.</summary>
+    private void ApplySleepChanges(Scene.Scene scene)
+    {
+        var woken = scene.Steps.ApplySleepChanges();
+        for (int i = 0; i < woken.Count; i++)
+        {
+            var c = woken[i];
+            long asleep = Time.FixedStepCount - c.SleptAtFixedStep;
+            if (_contain) { try { c.OnWokenByPlacement(asleep); } catch (Exception e) { Report(c, e); } }
+            else c.OnWokenByPlacement(asleep);
+        }
     }
 
     private void StartPending(Scene.Scene scene)
