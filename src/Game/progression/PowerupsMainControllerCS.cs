@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Maths;
 using System.Numerics;
 using Trailblaze.Engine.Overlay;
 using Trailblaze.Engine.Rendering;
@@ -141,7 +142,7 @@ public class PowerupsMainControllerCS : Component
         if (index == (int)PowerUps.Currency)
         {
             iCurrencyUnits++;
-            Prefs.SetInt(TotalCurrencyKey, Prefs.GetInt(TotalCurrencyKey, 0) + 1);
+            Prefs.SetInt(TotalCurrencyKey, MathUtil.AddSaturated(Prefs.GetInt(TotalCurrencyKey, 0), 1));
             hSoundManagerCS?.playSound(SoundManagerCS.PowerupSounds.CurrencyCollection);
             hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Currency);
             hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Currency);
