@@ -5,8 +5,8 @@ using Trailblaze.Engine.Input;
 namespace Trailblaze.Engine.Desktop;
 
 /// <summary>
-/// Mouse (or first touch) as the primary pointer, the game's keys, the window's drawing size, and the
-/// first gamepad's left stick standing in for sideways device tilt.
+/// Mouse (or first touch) as the primary pointer, the keyboard, the first gamepad (buttons, D-pad, left stick),
+/// the window's drawing size, and the left stick's x standing in for sideways device tilt.
 /// Pointer positions are drawing-buffer pixels with the origin at the lower left, y up.
 /// </summary>
 public sealed class RaylibInput : IInputDevice
@@ -20,9 +20,39 @@ public sealed class RaylibInput : IInputDevice
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P),
         (KeyboardKey.Escape, Key.Back), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.B, Key.B), (KeyboardKey.C, Key.C), (KeyboardKey.E, Key.E), (KeyboardKey.F, Key.F), (KeyboardKey.G, Key.G),
+        (KeyboardKey.H, Key.H), (KeyboardKey.I, Key.I), (KeyboardKey.J, Key.J), (KeyboardKey.K, Key.K), (KeyboardKey.L, Key.L),
+        (KeyboardKey.N, Key.N), (KeyboardKey.O, Key.O), (KeyboardKey.Q, Key.Q), (KeyboardKey.R, Key.R), (KeyboardKey.T, Key.T),
+        (KeyboardKey.U, Key.U), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X), (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
+        (KeyboardKey.Zero, Key.D0), (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3),
+        (KeyboardKey.Four, Key.D4), (KeyboardKey.Five, Key.D5), (KeyboardKey.Six, Key.D6), (KeyboardKey.Seven, Key.D7),
+        (KeyboardKey.Eight, Key.D8), (KeyboardKey.Nine, Key.D9),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period), (KeyboardKey.Slash, Key.Slash),
+        (KeyboardKey.Semicolon, Key.Semicolon), (KeyboardKey.Minus, Key.Minus), (KeyboardKey.Equal, Key.Equal),
+    };
+
+    private static readonly (GamepadButton Device, PadButton Game)[] Pads =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp), (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft), (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
     };
 
     private readonly bool[] _queued = new bool[Keys.Length];
+    private bool _tapSeenLastFrame;
+
+    public RaylibInput()
+    {
+        // The gesture tracker is fed by every button event as it arrives, so it also sees a click whose press
+        // and release both fell between two frames, which the per-frame button state misses.
+        Raylib.SetGesturesEnabled(Gesture.Tap | Gesture.DoubleTap | Gesture.Hold | Gesture.Drag);
+    }
 
     public void Sample(InputState state, float realDelta)
     {
@@ -37,7 +67,14 @@ public sealed class RaylibInput : IInputDevice
         bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool touch = !mouseHeld && Raylib.GetTouchPointCount() > 0;
         Vector2 p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        state.SetPointer(new Vector2(p.X * kx, renderH - p.Y * ky), mouseHeld || touch);
+        var pointer = new Vector2(p.X * kx, renderH - p.Y * ky);
+
+        bool tapGesture = Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap);
+        bool quickClick = tapGesture && !_tapSeenLastFrame && !mouseHeld && !state.PointerHeld
+            && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left);
+        _tapSeenLastFrame = tapGesture;
+        if (quickClick) state.SetPointerTap(pointer);
+        else state.SetPointer(pointer, mouseHeld || touch);
 
         // A key pressed and released between two frames only shows in the pressed-key queue: read it as a tap.
         Array.Clear(_queued);
@@ -52,8 +89,19 @@ public sealed class RaylibInput : IInputDevice
         }
         state.SetKey(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
 
-        state.Tilt = new Vector3(StickTilt(Raylib.IsGamepadAvailable(0) ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f), 0f, 0f);
+        bool pad = Raylib.IsGamepadAvailable(0);
+        state.PadConnected = pad;
+        for (int i = 0; i < Pads.Length; i++)
+            state.SetPad(Pads[i].Game, pad && Raylib.IsGamepadButtonDown(0, Pads[i].Device));
+        float sx = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
+        float sy = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
+        // The device's y axis grows downwards; the game's grows upwards.
+        state.SetLeftStick(new Vector2(DeadZone(sx), -DeadZone(sy)));
+
+        state.Tilt = new Vector3(StickTilt(sx), 0f, 0f);
     }
+
+    private static float DeadZone(float v) => float.IsFinite(v) && MathF.Abs(v) > StickDeadZone ? v : 0f;
 
     /// <summary>Stick x (−1…1) to sideways tilt in g: a dead zone around the centre, then linear up to ±1.</summary>
     public static float StickTilt(float stickX)

@@ -15,6 +15,9 @@ public sealed class ScriptedInput : IInputDevice
     private bool _held;
     private readonly List<Key> _tapKeys = new();
     private bool _tap;
+    private readonly bool[] _pads = new bool[InputState.PadButtonCount];
+    private readonly List<PadButton> _tapPads = new();
+    private Vector2 _stick;
 
     /// <summary>Frame about to be sampled (1 for the first frame).</summary>
     public long NextFrame => _frame + 1;
@@ -43,6 +46,14 @@ public sealed class ScriptedInput : IInputDevice
     public void KeyUp(Key k) => _keys[k] = false;
     /// <summary>Key goes down and up within the next frame.</summary>
     public void KeyTap(Key k) => _tapKeys.Add(k);
+    public void PadDown(PadButton b) { _pads[(int)b] = true; PadConnected = true; }
+    public void PadUp(PadButton b) => _pads[(int)b] = false;
+    /// <summary>Pad button goes down and up within the next frame.</summary>
+    public void PadTap(PadButton b) { _tapPads.Add(b); PadConnected = true; }
+    /// <summary>Left stick position from the next frame on (x right, y up, −1…1).</summary>
+    public void Stick(Vector2 position) { _stick = position; PadConnected = true; }
+
+    public bool PadConnected { get; set; }
 
     /// <summary>Schedules a drag from <paramref name="from"/> to <paramref name="to"/> starting at a frame, over some frames, then a release.</summary>
     public void Drag(long startFrame, Vector2 from, Vector2 to, int frames = 4)
@@ -74,6 +85,15 @@ public sealed class ScriptedInput : IInputDevice
             else state.SetKey(key, _keys.TryGetValue(key, out bool h) && h);
         }
         _tapKeys.Clear();
+        for (int b = 0; b < InputState.PadButtonCount; b++)
+        {
+            var button = (PadButton)b;
+            if (_tapPads.Contains(button)) state.SetPadTap(button);
+            else state.SetPad(button, _pads[b]);
+        }
+        _tapPads.Clear();
+        state.SetLeftStick(_stick);
+        state.PadConnected = PadConnected;
         state.Tilt = Tilt;
     }
 }

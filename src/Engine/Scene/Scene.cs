@@ -276,6 +276,9 @@ public sealed class Scene
                 Steps.Remove(c);
                 Steps.Add(c);
                 Physics.OnComponentAdded(c);
+                // Added just before the load, it had no start-up in the old scene: it gets one here.
+                if (!c.Awoken) _pendingAwake.Add(c);
+                else if (!c.Started) _pendingStart.Add(c);
             }
         }
         _roots.Add(root);

@@ -22,6 +22,8 @@ public class CameraControllerCS : Component
     private float fCurrentCamDir = 90f;
     private float fCameraRotationX;
     private float fCameraRotationZ;
+    // The tilt the camera has: the authored one, eased down towards 40 degrees in the death view.
+    private float fCurrentTiltX;
     private float fCameraPositionY = 35f;
     private float fCameraPositionX = -10f;
     private int iCameraState;
@@ -39,6 +41,7 @@ public class CameraControllerCS : Component
         Vector3 e = tCamera.LocalEulerAngles;
         fCameraRotationX = e.X;
         fCameraRotationZ = e.Z;
+        fCurrentTiltX = fCameraRotationX;
         iCameraState = 0;
     }
 
@@ -55,7 +58,7 @@ public class CameraControllerCS : Component
 
         fCameraDistance = MathUtil.Lerp(fCameraDistance, fCameraLerpValue, dt * 1.5f);
         fCurrentCamDir = MathUtil.Lerp(fCurrentCamDir, 90f - heading, dt * 4f);
-        tCamera.LocalEulerAngles = new Vector3(fCameraRotationX, fCurrentCamDir, fCameraRotationZ);
+        tCamera.LocalEulerAngles = new Vector3(fCurrentTiltX, fCurrentCamDir, fCameraRotationZ);
         v3CamDirection = rotateAlongY(new Vector3(-1f, 0f, 0f), -heading);
 
         Transform? mesh = tPlayerMesh ?? tPlayer;
@@ -77,8 +80,10 @@ public class CameraControllerCS : Component
                 Vector3 p = m + v3CamDirection * fCameraDistance;
                 p.Y += 30f;
                 tCamera.Position = p;
+                // The tilt carries on from the last step's, so it reaches 40 instead of stopping half way.
+                fCurrentTiltX = MathUtil.Lerp(fCurrentTiltX, 40f, dt * 25f);
                 Vector3 e = tCamera.LocalEulerAngles;
-                tCamera.LocalEulerAngles = new Vector3(MathUtil.Lerp(e.X, 40f, dt * 25f), e.Y, e.Z);
+                tCamera.LocalEulerAngles = new Vector3(fCurrentTiltX, e.Y, e.Z);
             }
         }
 

@@ -83,30 +83,52 @@ public partial class ControllerScriptCS
 
         if (Input.PointerWentUp) bMouseReleased = true;
 
-        if (Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Up))
+        // Keys as bound in the profile (arrows too), then the gamepad's D-pad or stick: one action per push.
+        if (ControlBindings.WentDown(Input, Prefs, ControlAction.Jump) || Input.PadPushed(Direction.Up))
         {
             RequestJump();
         }
-        else if (Input.GetKeyDown(Key.D) || Input.GetKeyDown(Key.Right))
+        else if (ControlBindings.WentDown(Input, Prefs, ControlAction.Right))
         {
-            if (iLanePosition != 1)
-            {
-                iLastLanePosition = iLanePosition;
-                iLanePosition++;
-            }
+            KeyLaneChange(+1);
         }
-        else if (Input.GetKeyDown(Key.A) || Input.GetKeyDown(Key.Left))
+        else if (ControlBindings.WentDown(Input, Prefs, ControlAction.Left))
         {
-            if (iLanePosition != -1)
-            {
-                iLastLanePosition = iLanePosition;
-                iLanePosition--;
-            }
+            KeyLaneChange(-1);
         }
-        else if (Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.Down))
+        else if (ControlBindings.WentDown(Input, Prefs, ControlAction.Duck) || Input.PadPushed(Direction.Down))
         {
             RequestDuck();
         }
+        else if (Input.PadPushed(Direction.Right))
+        {
+            PadLaneChange(+1);
+        }
+        else if (Input.PadPushed(Direction.Left))
+        {
+            PadLaneChange(-1);
+        }
+    }
+
+    private void KeyLaneChange(int step)
+    {
+        if (iLanePosition == step) return;
+        iLastLanePosition = iLanePosition;
+        iLanePosition += step;
+    }
+
+    // With swipe control a pad push changes lanes as a swipe does, with the strafe animation. With tilt control
+    // the stick steers by its tilt, so only the D-pad changes lanes then, like the keys.
+    private void PadLaneChange(int step)
+    {
+        if (swipeControlsEnabled)
+        {
+            if (iLanePosition == step) return;
+            iLastLanePosition = iLanePosition;
+            iLanePosition += step;
+            strafePlayer(step > 0 ? StrafeDirection.Strafe_Right : StrafeDirection.Strafe_Left);
+        }
+        else if (Input.GetPadDown(step > 0 ? PadButton.DPadRight : PadButton.DPadLeft)) KeyLaneChange(step);
     }
 
     // In the air a jump waits for the landing (the queue holds one action).
@@ -154,8 +176,21 @@ public partial class ControllerScriptCS
             float half = Input.ScreenHeight / 2f;
             return (Input.PointerPosition.X - half) / half * 4.5f;
         }
-        float sign = Input.Orientation == ScreenOrientation.Portrait ? 1f : -1f;
-        return sign * Input.Tilt.X * 4.5f;
+        return getTilt() * 4.5f;
+    }
+
+    /// <summary>
+    /// Sideways tilt, −1…1 towards the right. The left and right keys held down tilt fully to their side, so
+    /// tilt control can be played from a keyboard; otherwise the tilt reading counts. Only a sensor that turns
+    /// with the screen reads mirrored in landscape; a gamepad stick pushed right always steers right.
+    /// </summary>
+    private float getTilt()
+    {
+        int keys = (ControlBindings.Held(Input, Prefs, ControlAction.Right) ? 1 : 0)
+                   - (ControlBindings.Held(Input, Prefs, ControlAction.Left) ? 1 : 0);
+        if (keys != 0) return keys;
+        float sign = Input.TiltTurnsWithScreen && Input.Orientation != ScreenOrientation.Portrait ? -1f : 1f;
+        return sign * Input.Tilt.X;
     }
 
     public void toggleSwipeControls(bool state)

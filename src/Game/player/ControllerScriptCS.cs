@@ -65,6 +65,7 @@ public partial class ControllerScriptCS : Component
     private EnemyControllerCS? hEnemyControllerCS;
     private MenuScriptCS? hMenuScriptCS;
     private MissionsControllerCS? hMissionsControllerCS;
+    private RunTallyCS? hRunTallyCS;
     private GlobalAchievementControllerCS? hGlobalAchievementControllerCS;
     private PlayerFrontColliderScriptCS? hPlayerFrontColliderScriptCS;
     private PlayerSidesColliderScriptCS? hPlayerSidesColliderScriptCS;
@@ -115,6 +116,7 @@ public partial class ControllerScriptCS : Component
         var player = SceneObject;
         hPatchesRandomizerCS = player.GetComponent<PatchesRandomizerCS>();
         hMissionsControllerCS = player.GetComponent<MissionsControllerCS>();
+        hRunTallyCS = player.GetComponent<RunTallyCS>();
         hGlobalAchievementControllerCS = player.GetComponent<GlobalAchievementControllerCS>();
         hPlayerSidesColliderScriptCS = Scene.Find("PlayerSidesCollider")?.GetComponent<PlayerSidesColliderScriptCS>();
         hPlayerFrontColliderScriptCS = Scene.Find("PlayerFrontCollider")?.GetComponent<PlayerFrontColliderScriptCS>();
@@ -272,6 +274,7 @@ public partial class ControllerScriptCS : Component
             }
             fCurrentUpwardVelocity = fJumpPush;
             fCurrentHeight = tPlayer.Position.Y;
+            hRunTallyCS?.countJump();
             hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Jump);
             hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Jump);
         }
@@ -373,7 +376,7 @@ public partial class ControllerScriptCS : Component
     /// <summary>World position of the runner for a lane (swipe) or a truncated tilt value.</summary>
     private Vector3 calculateHorizontalPosition(int iStrafeDirection)
     {
-        Vector2 side = MathUtil.Normalized(rotateAlongZAxisQuarter(new Vector2(CurrentDirection.X, CurrentDirection.Z)));
+        Vector2 side = MathUtil.Normalized(rotateAlongZAxis(new Vector2(CurrentDirection.X, CurrentDirection.Z), 90f));
         float dt = Time.DeltaTime;
 
         if (swipeControlsEnabled)
@@ -438,15 +441,13 @@ public partial class ControllerScriptCS : Component
         return new Vector3(q.X, tPlayerRotation.Position.Y, q.Y);
     }
 
-    // The side direction turns by the same 90 degrees every step: its cosine and sine, computed once the same way.
-    private static readonly float fQuarterCos = MathF.Cos(QuarterTurn(90f)), fQuarterSin = MathF.Sin(QuarterTurn(90f));
-
-    private static float QuarterTurn(float angletoRotate) => angletoRotate / 57.3f;
-
-    private static Vector2 rotateAlongZAxisQuarter(Vector2 inputVector) => rotateBy(inputVector, fQuarterCos, fQuarterSin);
-
-    private static Vector2 rotateBy(Vector2 inputVector, float c, float sn) =>
-        new(inputVector.X * c - inputVector.Y * sn, inputVector.X * sn + inputVector.Y * c);
+    /// <summary>Turns a 2D vector by degrees, converted with 57.3 per radian like the rest of the runner's angles.</summary>
+    public static Vector2 rotateAlongZAxis(Vector2 inputVector, float angletoRotate)
+    {
+        float r = angletoRotate / 57.3f;
+        float c = MathF.Cos(r), sn = MathF.Sin(r);
+        return new Vector2(inputVector.X * c - inputVector.Y * sn, inputVector.X * sn + inputVector.Y * c);
+    }
 
     /// <summary>Back to the run animation once a lane change is complete, if on the ground and alive.</summary>
     private void switchStrafeToSprint()
@@ -525,7 +526,10 @@ public partial class ControllerScriptCS : Component
         }
         if (tFrontCollider != null)
         {
-            tFrontCollider.Position = runner + new Vector3(7, 5, 0);
+            // Seven units ahead along the heading (on a straight along x that is world x): on a bend a probe
+            // pushed out along world x would stand in the next lane and meet what lies there.
+            float a = tCurrentAngle / 57.3f;
+            tFrontCollider.Position = runner + new Vector3(7f * MathF.Cos(a), 5f, 7f * MathF.Sin(a));
             tFrontCollider.LocalEulerAngles = shadowEuler;
         }
     }
@@ -557,10 +561,17 @@ public partial class ControllerScriptCS : Component
 
     public void setPitFallForwardSpeed(float fValue) => fPitFallForwardSpeed = fValue;
 
-    /// <summary>Freezes or resumes the clip player (pause).</summary>
+    /// <summary>Freezes or resumes the runner's animation (pause), for either model.</summary>
     public void togglePlayerAnimation(bool bValue)
     {
         if (aPlayer != null) aPlayer.Enabled = bValue;
+        if (aPlayerStateAnim != null)
+        {
+            // The animator poses the model through a clip player of its own; both stop, or he runs on the spot.
+            aPlayerStateAnim.Enabled = bValue;
+            var poser = aPlayerStateAnim.SceneObject.GetComponent<ClipPlayer>();
+            if (poser != null) poser.Enabled = bValue;
+        }
     }
 
     public bool isStateAnimEnabled() => stateAnimEnabled;
@@ -578,6 +589,7 @@ public partial class ControllerScriptCS : Component
         }
         if (tFrontCollider != null) tFrontCollider.LocalScale = v3BNCDefaultScale / 2f;
         if (tPlayerSidesCollider != null) tPlayerSidesCollider.LocalScale = v3BFCDefaultScale / 2f;
+        hRunTallyCS?.countDuck();
         hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Duck);
         hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Duck);
     }
@@ -607,8 +619,9 @@ public partial class ControllerScriptCS : Component
             if (state != null) state.Speed = 2f;
             aPlayer.Play(clip);
         }
-        else if (aPlayer.IsPlaying(clip))
+        else
         {
+            // On the ground the side-step always plays (a clip already under way starts over).
             aPlayer.Stop(clip);
             if (state != null) state.Speed = 1.75f;
             aPlayer.CrossFade(clip, 0.01f);

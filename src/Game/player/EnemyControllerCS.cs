@@ -141,6 +141,9 @@ public class EnemyControllerCS : Component
 
     public void launchEnemy()
     {
+        // The close chase is timed from here as after a stumble; left at 0, its length would depend on the game
+        // time of the launch (modulo 60), from nothing up to 5 s of fatal stumbles.
+        fStumbleStartTime = Time.Now;
         iEnemyState = 2;
         aEnemy?.Play("run");
     }

@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Maths;
 using System.Globalization;
 using System.Text;
 using Trailblaze.Engine.Scene;
@@ -23,9 +24,7 @@ public class GlobalAchievementControllerCS : Component
     private static readonly string[] TypeNames = Enum.GetNames<GlobalAchievementTypes>();
 
     private MenuScriptCS? hMenuScriptCS;
-#pragma warning disable CS0414 // the overlay front end takes no achievements text yet
     private OverlayMenuScript? hOverlayMenuScript;
-#pragma warning restore CS0414
     private InGameScriptCS? hInGameScriptCS;
     private int iTotalAchievementsCount;
     private GlobalAchievementDetail[] achievements = Array.Empty<GlobalAchievementDetail>();
@@ -83,8 +82,24 @@ public class GlobalAchievementControllerCS : Component
             j++;
         }
 
+        forgetRemovedAchievements(parsed.Length);
         updateMenuDescription();
         Prefs.Save();
+    }
+
+    /// <summary>Drops the stored progress of positions the list no longer has, so removed entries leave no keys behind.</summary>
+    private void forgetRemovedAchievements(int listLength)
+    {
+        List<string>? stale = null;
+        foreach (var key in Prefs.Values.Keys)
+        {
+            if (!key.StartsWith(AchievementKey, StringComparison.Ordinal)) continue;
+            if (int.TryParse(key.AsSpan(AchievementKey.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int position) && position < listLength) continue;
+            (stale ??= new List<string>()).Add(key);
+        }
+        if (stale == null) return;
+        foreach (var key in stale) Prefs.DeleteKey(key);
+        Log.Info($"Forgot the stored progress of {stale.Count} achievements no longer in {ListName}.");
     }
 
     public void incrementAchievementCount(GlobalAchievementTypes type) => incrementAchievementCount(type, 1);
@@ -93,7 +108,7 @@ public class GlobalAchievementControllerCS : Component
     {
         int t = (int)type;
         if (t < 0 || t >= achievementsProgress.Length) return;
-        achievementsProgress[t] += iVal;
+        achievementsProgress[t] = MathUtil.AddSaturated(achievementsProgress[t], iVal);
         checkCompletion(type);
     }
 
@@ -126,6 +141,7 @@ public class GlobalAchievementControllerCS : Component
         }
         if (hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled())
             hMenuScriptCS?.updateAchievementsMenuDescription(sb.ToString());
-        // The overlay menus do not take the achievements text yet (hOverlayMenuScript has no such operation).
+        else
+            hOverlayMenuScript?.updateAchievementsMenuDescription(sb.ToString());
     }
 }

@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Maths;
 using System.Globalization;
 using System.Text;
 using Trailblaze.Engine.Scene;
@@ -24,14 +25,10 @@ public class MissionsControllerCS : Component
     private static readonly string[] TypeNames = Enum.GetNames<MissionTypes>();
 
     private MenuScriptCS? hMenuScriptCS;
-#pragma warning disable CS0169, CS0414 // the overlay front end takes no mission texts or drop-downs yet
     private OverlayMenuScript? hOverlayMenuScript;
-#pragma warning restore CS0169, CS0414
     private InGameScriptCS? hInGameScriptCS;
     private HUDControllerCS? hHUDControllerCS;
-#pragma warning disable CS0169 // see above
-    private Component? hOverlayHUDScript;
-#pragma warning restore CS0169
+    private OverlayHUDScript? hOverlayHUDScript;
     // A damaged list entry leaves its slot empty (null), so list positions stay as stored.
     private MissionDetail?[] missions = Array.Empty<MissionDetail?>();
     private int iActiveMissionCount;
@@ -78,6 +75,7 @@ public class MissionsControllerCS : Component
         else
         {
             hOverlayMenuScript = Scene.Find("UI Root (2D)")?.GetComponent<OverlayMenuScript>();
+            hOverlayHUDScript = hOverlayMenuScript?.getOverlayHUDScriptReference();
         }
 
         var parsed = ProgressionListParser.Parse(Resources.Load(ListName), ListName, TypeNames, Log);
@@ -144,7 +142,7 @@ public class MissionsControllerCS : Component
     {
         int t = (int)type;
         if (t < 0 || t >= missionsProgress.Length) return;
-        missionsProgress[t] += iVal;
+        missionsProgress[t] = MathUtil.AddSaturated(missionsProgress[t], iVal);
         checkCompletion();
     }
 
@@ -177,6 +175,10 @@ public class MissionsControllerCS : Component
         if (isCustomMenu())
         {
             if (hHUDControllerCS != null) StartRoutine(hHUDControllerCS.displayMissionDescriptionDropDown(text));
+        }
+        else if (hOverlayHUDScript != null)
+        {
+            StartRoutine(hOverlayHUDScript.displayMissionDescriptionDropDown(text));
         }
 
         iActiveMissions[missionIndex] = getNextMission();
@@ -221,6 +223,10 @@ public class MissionsControllerCS : Component
             hMenuScriptCS?.updatePauseMenuMissions(text);
             hMenuScriptCS?.updateMissionsMenuMissions(text);
         }
-        // The overlay menus do not take mission texts yet (hOverlayMenuScript has no such operations).
+        else
+        {
+            hOverlayMenuScript?.updatePauseMenuMissions(text);
+            hOverlayMenuScript?.updateMissionsMenuMissions(text);
+        }
     }
 }

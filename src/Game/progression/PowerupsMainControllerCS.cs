@@ -1,4 +1,6 @@
+using Trailblaze.Engine.Maths;
 using System.Numerics;
+using Trailblaze.Engine.Overlay;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Player;
@@ -40,6 +42,7 @@ public class PowerupsMainControllerCS : Component
     public SoundManagerCS? hSoundManagerCS;
     public ControllerScriptCS? hControllerScriptCS;
     public MissionsControllerCS? hMissionsControllerCS;
+    private RunTallyCS? hRunTallyCS;
     public GlobalAchievementControllerCS? hGlobalAchievementControllerCS;
     public PlayerFrontColliderScriptCS? hPlayerFrontColliderScriptCS;
     public PlayerSidesColliderScriptCS? hPlayerSidesColliderScriptCS;
@@ -47,8 +50,8 @@ public class PowerupsMainControllerCS : Component
     /// <summary>World-space HUD meter and its bar (scaled along x by the time left).</summary>
     public Transform? tHUDPUMeter;
     public Transform? tHUDPUMeterBar;
-    /// <summary>Overlay HUD meter node (placed on and off screen; its bar shows <see cref="iBarLength"/>).</summary>
-    public Transform? uisHUDPUMeter;
+    /// <summary>Overlay HUD progress bar (placed on and off screen; it shows <see cref="iBarLength"/>).</summary>
+    public OverlayProgressBar? uisHUDPUMeter;
     /// <summary>Fraction of the power-up time left, as last shown on the meter.</summary>
     public float iBarLength;
     // The HUD group the meter belongs with: the meter is only on screen while the HUD is.
@@ -83,6 +86,7 @@ public class PowerupsMainControllerCS : Component
         hInGameScriptCS = GetComponent<InGameScriptCS>();
         hControllerScriptCS = GetComponent<ControllerScriptCS>();
         hMissionsControllerCS = GetComponent<MissionsControllerCS>();
+        hRunTallyCS = GetComponent<RunTallyCS>();
         hGlobalAchievementControllerCS = GetComponent<GlobalAchievementControllerCS>();
         hSoundManagerCS = Scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
         hPlayerFrontColliderScriptCS = Scene.Find("PlayerFrontCollider")?.GetComponent<PlayerFrontColliderScriptCS>();
@@ -97,8 +101,8 @@ public class PowerupsMainControllerCS : Component
         }
         else
         {
-            uisHUDPUMeter = Scene.Find("UI Root (2D)/Camera/Anchor/HUDGroup/PowerupMeter/Progress Bar")?.Transform;
-            if (uisHUDPUMeter != null) uisHUDPUMeter.Position = new Vector3(0, HiddenMeterHeight, 0);
+            uisHUDPUMeter = Scene.Find("UI Root (2D)/Camera/Anchor/HUDGroup/PowerupMeter/Progress Bar")?.GetComponent<OverlayProgressBar>();
+            if (uisHUDPUMeter != null) uisHUDPUMeter.Transform.Position = new Vector3(0, HiddenMeterHeight, 0);
         }
 
         fMangetismRadius = fMagnetismDefaultRadius = 200f;
@@ -138,7 +142,7 @@ public class PowerupsMainControllerCS : Component
         if (index == (int)PowerUps.Currency)
         {
             iCurrencyUnits++;
-            Prefs.SetInt(TotalCurrencyKey, Prefs.GetInt(TotalCurrencyKey, 0) + 1);
+            Prefs.SetInt(TotalCurrencyKey, MathUtil.AddSaturated(Prefs.GetInt(TotalCurrencyKey, 0), 1));
             hSoundManagerCS?.playSound(SoundManagerCS.PowerupSounds.CurrencyCollection);
             hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Currency);
             hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Currency);
@@ -148,6 +152,7 @@ public class PowerupsMainControllerCS : Component
             // Collecting one that is already running restarts its time.
             fPowerupStartTime[index] = Time.Now;
             activatePowerUp(index);
+            hRunTallyCS?.countPowerup();
             hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Powerups);
             hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Powerups);
         }
@@ -217,6 +222,10 @@ public class PowerupsMainControllerCS : Component
                 tHUDPUMeterBar.LocalScale = new Vector3(iBarLength, s.Y, s.Z);
             }
         }
+        else if (uisHUDPUMeter != null)
+        {
+            uisHUDPUMeter.Value = iBarLength;
+        }
     }
 
     /// <summary>True when any timed power-up is active.</summary>
@@ -273,7 +282,8 @@ public class PowerupsMainControllerCS : Component
         }
         else if (uisHUDPUMeter != null)
         {
-            uisHUDPUMeter.Position = new Vector3(0, height, 0);
+            // The overlay meter sits in the HUD group, so it hides with the HUD by itself.
+            uisHUDPUMeter.Transform.Position = new Vector3(0, height, 0);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Player;
@@ -27,6 +28,7 @@ public class InGameScriptCS : Component
     private CameraControllerCS? hCameraControllerCS;
     private MissionsControllerCS? hMissionsControllerCS;
     private GlobalAchievementControllerCS? hGlobalAchievementControllerCS;
+    private RunTallyCS? hRunTallyCS;
     private int iPauseStatus;
     private int iDeathStatus;
     private int iMenuStatus;
@@ -63,6 +65,7 @@ public class InGameScriptCS : Component
         hCameraControllerCS = Scene.Find("Main Camera")?.GetComponent<CameraControllerCS>();
         hMissionsControllerCS = GetComponent<MissionsControllerCS>();
         hGlobalAchievementControllerCS = GetComponent<GlobalAchievementControllerCS>();
+        hRunTallyCS = GetComponent<RunTallyCS>();
 
         iPauseStatus = 0;
         iDeathStatus = 0;
@@ -76,6 +79,13 @@ public class InGameScriptCS : Component
 
         if (!Prefs.HasKey(TotalCoinKey)) Prefs.SetInt(TotalCoinKey, 1000);
         iCurrencyCount = Prefs.GetInt(TotalCoinKey, 1000);
+        if (iCurrencyCount < 0)
+        {
+            // Currency never goes below zero in play; a negative store is damage, not debt.
+            Log.Warning($"Stored currency {iCurrencyCount} is negative; it is read as 0.");
+            iCurrencyCount = 0;
+            Prefs.SetInt(TotalCoinKey, 0);
+        }
 
         if (Prefs.HasKey(HiScoreKey))
         {
@@ -157,8 +167,7 @@ public class InGameScriptCS : Component
 
     public void pauseGame()
     {
-        if (hControllerScriptCS != null && !hControllerScriptCS.isStateAnimEnabled())
-            hControllerScriptCS.togglePlayerAnimation(false);
+        hControllerScriptCS?.togglePlayerAnimation(false);
         bGamePaused = true;
         iPauseStatus = 1;
         hSoundManagerCS?.stopAllSounds();
@@ -172,8 +181,7 @@ public class InGameScriptCS : Component
             case MenuScriptCS.PauseMenuEvents.Resume:
                 ShowHUD();
                 iPauseStatus = 3;
-                if (hControllerScriptCS != null && !hControllerScriptCS.isStateAnimEnabled())
-                    hControllerScriptCS.togglePlayerAnimation(true);
+                hControllerScriptCS?.togglePlayerAnimation(true);
                 break;
             case MenuScriptCS.PauseMenuEvents.MainMenu:
                 Scenes.Load(0);
@@ -185,6 +193,31 @@ public class InGameScriptCS : Component
     {
         if (index == MenuScriptCS.GameOverMenuEvents.Back || index == MenuScriptCS.GameOverMenuEvents.Play)
             Scenes.Load(0);
+        // Play again: the fresh scene launches its run at once instead of waiting on the main menu.
+        if (index == MenuScriptCS.GameOverMenuEvents.Play)
+        {
+            PlayAgainCS.request(Scene);
+            GetComponent<DailyRunCS>()?.noteReplay();
+        }
+    }
+
+    /// <summary>True once the main menu is up and no run has been launched.</summary>
+    public bool isMainMenuUp() => iMenuStatus == 2;
+
+    /// <summary>What the main menu's play button does: close the menu, start the run, switch the menus off.</summary>
+    public void launchFromMainMenu()
+    {
+        if (customMenuEnabled && hMenuScriptCS != null)
+        {
+            hMenuScriptCS.CloseMenu((int)MenuScriptCS.MenuIDs.MainMenu);
+            launchGame();
+            hMenuScriptCS.setMenuScriptStatus(false);
+        }
+        else
+        {
+            launchGame();
+            SetFrontEndActive(false);
+        }
     }
 
     public void setupDeathMenu()
@@ -192,6 +225,7 @@ public class InGameScriptCS : Component
         bGameOver = true;
         bGamePaused = true;
         iDeathStatus = 1;
+        hRunTallyCS?.bookRun();
         Prefs.Save();
     }
 
@@ -207,7 +241,7 @@ public class InGameScriptCS : Component
 
     public void incrementLevelScore(int iValue)
     {
-        iLevelScore += iValue;
+        iLevelScore = MathUtil.AddSaturated(iLevelScore, iValue);
         if (iLevelScore > Prefs.GetInt(HiScoreKey))
         {
             Prefs.SetInt(HiScoreKey, iLevelScore);
@@ -226,7 +260,7 @@ public class InGameScriptCS : Component
 
     public void alterCurrencyCount(int iVal)
     {
-        iCurrencyCount += iVal;
+        iCurrencyCount = MathUtil.AddSaturated(iCurrencyCount, iVal);
         Prefs.SetInt(TotalCoinKey, iCurrencyCount);
     }
 
@@ -235,8 +269,10 @@ public class InGameScriptCS : Component
     protected override void OnApplicationPause(bool paused)
     {
         Log.Info("Application Paused : " + (paused ? "True" : "False"));
-        // Coming back during a run brings up the pause screen.
-        if (!Platform.IsDevelopmentHost && !paused && !bGamePaused)
-            pauseGame();
+        if (Platform.IsDevelopmentHost) return;
+        // Leaving the window pauses a run at once, so nothing moves while the player is away; coming back
+        // finds the pause screen. A resume countdown under way is called off the same way.
+        if (!bGamePaused) pauseGame();
+        else if (paused && customMenuEnabled) hMenuScriptCS?.interruptResumeCountdown();
     }
 }

@@ -11,6 +11,7 @@ public static class RunContent
     {
         var player = scene.Find("Player") ?? scene.CreateObject("Player");
         player.AddComponent<InGameScriptCS>();
+        player.AddComponent<PauseKeysCS>();
 
         var soundManager = scene.CreateObject("SoundManager");
         var manager = soundManager.AddComponent<SoundManagerCS>();
@@ -28,6 +29,9 @@ public static class RunContent
         manager.asMenuSounds = new AudioSource?[]
         {
             Source(soundManager, "ButtonTap", SoundSynth.ButtonTap, 0.6f),
+            Source(soundManager, "Fanfare", SoundSynth.Fanfare, 0.7f),
+            Source(soundManager, "Refusal", SoundSynth.Refusal, 0.6f),
+            Source(soundManager, "Purchase", SoundSynth.Purchase, 0.6f),
         };
         manager.asMusic = new AudioSource?[]
         {

@@ -14,7 +14,7 @@ public class SoundManagerCS : Component
 {
     public enum CharacterSounds { Footsteps = 0, JumpLand = 1 }
     public enum PowerupSounds { CurrencyCollection = 0, PowerupCollection = 1 }
-    public enum MenuSounds { ButtonTap = 0 }
+    public enum MenuSounds { ButtonTap = 0, Fanfare = 1, Refusal = 2, Purchase = 3 }
     public enum EnemySounds { TiresSqueal = 0, Siren = 1 }
 
     // Sound sources, authored with the scene, indexed by the group's enumeration.
@@ -65,17 +65,24 @@ public class SoundManagerCS : Component
         if (footstepsRoutine == null || !footstepsRoutine.IsRunning)
             footstepsRoutine = StartRoutine(toggleFootStepsSound());
 
-        if (hInGameScriptCS != null && hInGameScriptCS.isGamePaused())
-            stopSound(CharacterSounds.Footsteps);
-
         var footsteps = Source(asCharacterSounds, (int)CharacterSounds.Footsteps);
+        if (hInGameScriptCS != null && hInGameScriptCS.isGamePaused())
+        {
+            // The loop is stopped and known to be stopped, so the first step after the resume starts it again
+            // when the runner is on the ground.
+            stopSound(CharacterSounds.Footsteps);
+            bFootstepsPlaying = false;
+            return;
+        }
+
         if (bPlayFootsteps)
         {
             if (footsteps != null && hControllerScriptCS != null)
                 footsteps.Pitch = hControllerScriptCS.getCurrentForwardSpeed() / 3f;
             if (!bFootstepsPlaying)
             {
-                if (bSoundEnabled) footsteps?.Play();
+                // Already sounding (the launch plays it) means it carries on rather than starting over.
+                if (bSoundEnabled && footsteps != null && !footsteps.IsPlaying) footsteps.Play();
                 bFootstepsPlaying = true;
             }
         }

@@ -59,6 +59,14 @@ public class ElementsGeneratorCS : Component
     /// <summary>Request to start filling the next patch.</summary>
     public bool bGenerateElements;
 
+    /// <summary>
+    /// The generator of a layout fixed in advance (the daily run), set with the scene: every placement draws
+    /// from it instead of the shared generator, and it is not reseeded from the clock. Null for varied layouts.
+    /// </summary>
+    public SharedRandom? layoutRandom;
+
+    private SharedRandom Draws => layoutRandom ?? Random;
+
     // Collectible component of every pool member (null for obstacles), parallel to the pools.
     private PowerupScriptCS?[][] hCollectibles = Array.Empty<PowerupScriptCS?[]>();
 
@@ -72,8 +80,11 @@ public class ElementsGeneratorCS : Component
         bPowerupPlaced = true;
         bGenerateElements = true;
 
-        var clock = World.Clock();
-        Random.SetSeed(clock.Hour * clock.Minute * clock.Second);
+        if (layoutRandom == null)
+        {
+            var clock = World.Clock();
+            Random.SetSeed(clock.Hour * clock.Minute * clock.Second);
+        }
 
         setTemplateHandlers();
 
@@ -175,6 +186,8 @@ public class ElementsGeneratorCS : Component
         {
             var copy = Scene.Instantiate(template, PoolParking, Quaternion.Identity, tTemplateHandlesParent);
             copy.Transform.Position = PoolParking;
+            // A parked copy can be neither seen nor caught: it takes no steps until it is placed.
+            copy.SleepUntilPlaced();
             pool[i] = copy.Transform;
             if (collectible)
             {
@@ -191,7 +204,8 @@ public class ElementsGeneratorCS : Component
     /// <summary>Index into <see cref="elements"/> of the next element: the largest random score r × frequency wins.</summary>
     public int getRandomElement()
     {
-        bool powerupActive = hPowerupsMainControllerCS != null && hPowerupsMainControllerCS.isPowerupActive();
+        // A fixed layout must not depend on what the player caught, so it places power-ups as if none were running.
+        bool powerupActive = layoutRandom == null && hPowerupsMainControllerCS != null && hPowerupsMainControllerCS.isPowerupActive();
         int chosen = 0;
         float best = 0f;
 
@@ -199,7 +213,7 @@ public class ElementsGeneratorCS : Component
         {
             for (int i = iObstacleCount; i < iObstacleCount + iPowerupCount; i++)
             {
-                float score = Random.Value * elements[i].iFrequency;
+                float score = Draws.Value * elements[i].iFrequency;
                 if (score > best) { chosen = i; best = score; }
             }
             iLastPowerupGenerated = 0;
@@ -210,13 +224,23 @@ public class ElementsGeneratorCS : Component
             for (int i = 0; i < iTotalCount; i++)
             {
                 if (skipPowerups && elements[i].elementType == ElementType.Powerup) continue;
-                float score = Random.Value * elements[i].iFrequency;
+                float score = Draws.Value * elements[i].iFrequency;
                 if (score > best) { chosen = i; best = score; }
             }
         }
 
         if (elements.Length > chosen && elements[chosen].elementType == ElementType.Powerup) bPowerupPlaced = true;
         return chosen;
+    }
+
+    /// <summary>
+    /// A lane's offset from the path point last asked for: across the path, so that on a bend the lanes of the
+    /// elements stay where the runner's lanes are (on a straight along x this is the world z offset).
+    /// </summary>
+    private Vector3 laneOffset(float lane)
+    {
+        float r = getWaypointAngle() / 57.3f;
+        return new Vector3(-MathF.Sin(r) * lane, 0f, MathF.Cos(r) * lane);
     }
 
     /// <summary>Places one group of entry <paramref name="elementNumber"/> at a fraction of the current or next path; returns the fraction used.</summary>
@@ -231,44 +255,47 @@ public class ElementsGeneratorCS : Component
             case ElementType.SingleLaneObstacle:
             {
                 // A cluster of one to eight; the bound is drawn anew before each obstacle.
-                for (int count = 0; count < Random.Range(1, 9); count++)
+                for (int count = 0; count < Draws.Range(1, 9); count++)
                 {
-                    int r = Random.Range(0, 3);
+                    int r = Draws.Range(0, 3);
                     float lane = r == 1 ? -LaneOffset : r == 0 ? LaneOffset : 0f;
-                    r = Random.Range(0, 3);
+                    r = Draws.Range(0, 3);
                     float offset = r == 1 ? loc + 2f * inc : r == 0 ? loc + inc : loc;
                     var p = getPosition(offset, bStartPatch);
                     var h = getHitInfo(p);
                     if (loc < 1f)
-                        instantiateElement(elementNumber, new Vector3(p.X, h.Point.Y, p.Z + lane), -getWaypointAngle(), h.Normal);
+                    {
+                        var q = p + laneOffset(lane);
+                        instantiateElement(elementNumber, new Vector3(q.X, h.Point.Y, q.Z), -getWaypointAngle(), h.Normal);
+                    }
                 }
                 return 3f * inc;
             }
 
             case ElementType.Currency:
             {
-                int r = Random.Range(0, 3);
+                int r = Draws.Range(0, 3);
                 float line, otherA, otherB;
                 if (r == 1) { line = -LaneOffset; otherA = LaneOffset; otherB = 0f; }
                 else if (r == 0) { line = LaneOffset; otherA = 0f; otherB = -LaneOffset; }
                 else { line = 0f; otherA = -LaneOffset; otherB = LaneOffset; }
 
-                int count = Random.Range(3, 7);
+                int count = Draws.Range(3, 7);
                 for (int k = 1; k <= count; k++)
                 {
                     var p = getPosition(loc, bStartPatch);
-                    var q = new Vector3(p.X, p.Y, p.Z + line);
+                    var q = p + laneOffset(line);
                     var h = getHitInfo(q);
-                    instantiateElement(elementNumber, new Vector3(p.X, h.Point.Y, q.Z), -getWaypointAngle(), h.Normal);
+                    instantiateElement(elementNumber, new Vector3(q.X, h.Point.Y, q.Z), -getWaypointAngle(), h.Normal);
 
                     // Each item of the line gets a neighbour in another lane, unless the pick spans the track.
                     int e = getRandomElement();
                     if (elements[e].elementType != ElementType.MultiLaneObstacle)
                     {
                         var p2 = getPosition(loc, bStartPatch);
-                        float z2 = p2.Z + (Random.Range(0, 2) == 0 ? otherA : otherB);
-                        var h2 = getHitInfo(new Vector3(p2.X, p2.Y, z2));
-                        instantiateElement(e, new Vector3(p2.X, h2.Point.Y, z2), -getWaypointAngle(), h2.Normal);
+                        var q2 = p2 + laneOffset(Draws.Range(0, 2) == 0 ? otherA : otherB);
+                        var h2 = getHitInfo(q2);
+                        instantiateElement(e, new Vector3(q2.X, h2.Point.Y, q2.Z), -getWaypointAngle(), h2.Normal);
                     }
 
                     loc += 0.01f;

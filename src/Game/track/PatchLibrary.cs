@@ -28,7 +28,7 @@ public static class PatchLibrary
 
     private static readonly HashSet<string> Kinds = new(StringComparer.OrdinalIgnoreCase)
     {
-        "tree", "pine", "bush", "rock", "flowers", "fence", "lamp", "house", "arch", "bridge", "water",
+        "tree", "pine", "bush", "rock", "flowers", "fence", "lamp", "house", "arch", "bridge", "water", "cliff", "cactus", "reeds",
     };
 
     /// <summary>One usable patch file: its text (the cache key) and what it describes.</summary>
@@ -96,13 +96,12 @@ public static class PatchLibrary
             {
                 string fileName = Path.GetFileName(file);
                 if (!seen.Add(fileName)) continue;
-                string text;
-                try { text = File.ReadAllText(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                if (AtomicFile.TryRead(file, PatchBounds.MaxFileBytes, out byte[] bytes, out string readProblem) != AtomicFile.ReadStatus.Read)
                 {
-                    log.Warning($"Patch file '{fileName}' skipped: it could not be read ({e.Message})");
+                    log.Warning($"Patch file '{fileName}' skipped: it could not be read ({readProblem})");
                     continue;
                 }
+                string text = new System.Text.UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
                 if (TryParse(text, out var def, out string problem, out var notes))
                 {
                     foreach (var note in notes) log.Warning($"Patch file '{fileName}': {note}");
@@ -131,6 +130,7 @@ public static class PatchLibrary
         if (definition == null) { problem = "it is empty"; return false; }
         if (!CheckPath(definition.Path, out problem)) return false;
         if (!CheckGround(definition.Ground, out problem)) return false;
+        if (!PatchBounds.Check(definition, notes, out problem)) return false;
         CheckColours(definition, notes);
         if (definition.Scenery != null)
         {
@@ -218,6 +218,10 @@ public static class PatchLibrary
         Check(def.Colors?.Edge, "edge");
         Check(def.Colors?.Grass, "grass");
         Check(def.Colors?.Marking, "marking");
+        Check(def.Sky?.Tint, "sky tint");
+        Check(def.Sky?.Horizon, "sky horizon");
+        Check(def.Sky?.Sun, "sun");
+        Check(def.Sky?.Ambient, "ambient");
         foreach (var item in def.Scenery ?? Array.Empty<SceneryItem>())
         {
             if (item == null) continue;

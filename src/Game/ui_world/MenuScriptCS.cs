@@ -26,6 +26,7 @@ public class MenuScriptCS : Component
         Shop = 5,
         MissionsMenu = 6,
         AchievementsMenu = 7,
+        RecordsMenu = 8,
     }
 
     public enum PauseMenuEvents { Resume = 0, MainMenu = 1 }
@@ -41,7 +42,7 @@ public class MenuScriptCS : Component
 
     private static readonly string[] MenuNames =
     {
-        "MainMenu", "PauseMenu", "GameOver", "Instructions", "Settings", "Shop", "MissionsMenu", "AchievementsMenu",
+        "MainMenu", "PauseMenu", "GameOver", "Instructions", "Settings", "Shop", "MissionsMenu", "AchievementsMenu", "RecordsMenu",
     };
 
     private SceneObject tMenuGroup = null!;
@@ -95,9 +96,20 @@ public class MenuScriptCS : Component
     private int iShownCountdownDigit = int.MinValue;
     private MenuLinks links = MenuLinks.None;
 
+    // The main menu's daily run and records buttons, the records screen's Back, and the pages that fill
+    // themselves when they come up.
+    private SceneObject? tDailyButton;
+    private SceneObject? tRecordsButton;
+    private SceneObject? tArenaButton;
+    private SceneObject? tRecordsBackButton;
+    private MainMenuStatsCS? hMainMenuStatsCS;
+    private GameOverDetailsCS? hGameOverDetailsCS;
+    private RecordsMenuCS? hRecordsMenuCS;
+    private DailyRunCS? hDailyRunCS;
+
     public MenuScriptCS()
     {
-        iMainMenuButtonsCount = 7;
+        iMainMenuButtonsCount = 6;
         iPauseButtonsCount = 2;
         iGameOverButtonsCount = 3;
         iInstructionsButtonsCount = 3;
@@ -131,7 +143,6 @@ public class MenuScriptCS : Component
         tMainMenuButtons[3] = Below(main, "Buttons/Button_Shop");
         tMainMenuButtons[4] = Below(main, "Buttons/Button_Missions");
         tMainMenuButtons[5] = Below(main, "Buttons/Button_Achievements");
-        tMainMenuButtons[6] = Below(main, "Buttons/Button_BallArena");
 
         var pause = tMenuTransforms[(int)MenuIDs.PauseMenu];
         tPauseButtons = new SceneObject[iPauseButtonsCount];
@@ -180,6 +191,16 @@ public class MenuScriptCS : Component
         tmAchievementsMenuDescription = Below(achievements, "Text_Achievements").GetComponent<TextLabel>()!;
 
         tHUDGroup = Scene.Find("HUDMainGroup/HUDGroup");
+
+        tDailyButton = main.Transform.Find("Buttons/Button_Daily")?.Owner;
+        tRecordsButton = main.Transform.Find("Buttons/Button_Records")?.Owner;
+        tArenaButton = main.Transform.Find("Buttons/Button_BallArena")?.Owner;
+        var records = tMenuTransforms[(int)MenuIDs.RecordsMenu];
+        tRecordsBackButton = records.Transform.Find("Buttons/Button_Back")?.Owner;
+        hMainMenuStatsCS = main.GetComponent<MainMenuStatsCS>();
+        hGameOverDetailsCS = gameOver.GetComponent<GameOverDetailsCS>();
+        hRecordsMenuCS = records.GetComponent<RecordsMenuCS>();
+        hDailyRunCS = player.GetComponent<DailyRunCS>();
     }
 
     protected override void OnStart()
@@ -252,9 +273,16 @@ public class MenuScriptCS : Component
 
     private void listenerClicks()
     {
+        // The quit question is modal: while it is up only its own two buttons act.
+        if (isQuitPanelUp())
+        {
+            iTapState = 0;
+            return;
+        }
         if (Input.PointerWentDown && iTapState == 0)
         {
-            iTapState = 1;
+            // A click whose press and release fell inside one frame has been seen whole: pick on the next pass.
+            iTapState = Input.PointerWentUp ? 2 : 1;
         }
         else if (iTapState == 2)
         {
@@ -271,6 +299,7 @@ public class MenuScriptCS : Component
                     case (int)MenuIDs.SettingsMenu: handlerSettingsMenu(picked); break;
                     case (int)MenuIDs.MissionsMenu: handlerMissionsMenu(picked); break;
                     case (int)MenuIDs.AchievementsMenu: handlerAchievementsMenu(picked); break;
+                    case (int)MenuIDs.RecordsMenu: handlerRecordsMenu(picked); break;
                 }
                 hSoundManagerScriptCS.playSound(SoundManagerCS.MenuSounds.ButtonTap);
             }
@@ -292,13 +321,14 @@ public class MenuScriptCS : Component
         {
             switch (CurrentMenu)
             {
-                case (int)MenuIDs.MainMenu: quitpanel?.SetActive(true); break;
+                case (int)MenuIDs.MainMenu: quitpanel?.SetActive(!isQuitPanelUp()); break; // back again closes it
                 case (int)MenuIDs.PauseMenu: handlerPauseMenu(tPauseButtons[1]); break;
                 case (int)MenuIDs.GameOverMenu: handlerGameOverMenu(tGameOverButtons[0]); break;
                 case (int)MenuIDs.InstructionsMenu: handlerInstructionsMenu(tInstructionsButtons[0]); break;
                 case (int)MenuIDs.SettingsMenu: handlerSettingsMenu(tSettingsButtons[0]); break;
                 case (int)MenuIDs.MissionsMenu: handlerMissionsMenu(tMissionsMenuButtons[0]); break;
                 case (int)MenuIDs.AchievementsMenu: handlerAchievementsMenu(tAchievementMenuButtons[0]); break;
+                case (int)MenuIDs.RecordsMenu: if (tRecordsBackButton != null) handlerRecordsMenu(tRecordsBackButton); break;
             }
             iAndroidBackTapState = 0;
         }
@@ -317,6 +347,15 @@ public class MenuScriptCS : Component
             CloseMenu((int)MenuIDs.MainMenu);
             hInGameScriptCS.launchGame();
             setMenuScriptStatus(false);
+        }
+        else if (button == tDailyButton)
+        {
+            hDailyRunCS?.startDailyRun();
+        }
+        else if (button == tRecordsButton)
+        {
+            CloseMenu((int)MenuIDs.MainMenu);
+            ShowMenu((int)MenuIDs.RecordsMenu);
         }
         else if (button == tMainMenuButtons[1])
         {
@@ -345,7 +384,7 @@ public class MenuScriptCS : Component
             CloseMenu((int)MenuIDs.MainMenu);
             ShowMenu((int)MenuIDs.AchievementsMenu);
         }
-        else if (button == tMainMenuButtons[6])
+        else if (button == tArenaButton)
         {
             Arena.ArenaGate.EnterFromRunner(Scene);
         }
@@ -456,6 +495,15 @@ public class MenuScriptCS : Component
         }
     }
 
+    public void handlerRecordsMenu(SceneObject button)
+    {
+        if (button == tRecordsBackButton)
+        {
+            CloseMenu((int)MenuIDs.RecordsMenu);
+            ShowMenu((int)MenuIDs.MainMenu);
+        }
+    }
+
     public void handlerAchievementsMenu(SceneObject button)
     {
         if (button == tAchievementMenuButtons[0])
@@ -506,6 +554,9 @@ public class MenuScriptCS : Component
         SetHeight(tMenuTransforms[index], ShownHeight);
         CurrentMenu = index;
         hideHUDElements();
+        if (index == (int)MenuIDs.MainMenu) hMainMenuStatsCS?.refresh();
+        else if (index == (int)MenuIDs.GameOverMenu) hGameOverDetailsCS?.refresh();
+        else if (index == (int)MenuIDs.RecordsMenu) hRecordsMenuCS?.refresh();
     }
 
     public void CloseMenu(int index)
@@ -532,6 +583,17 @@ public class MenuScriptCS : Component
 
     public float getResolutionFactor() => fResolutionFactor;
 
+    /// <summary>Calls off a resume countdown under way and brings the pause screen back (the window lost focus).</summary>
+    public void interruptResumeCountdown()
+    {
+        if (iResumeGameState == 0) return;
+        iResumeGameState = 0;
+        iResumeGameStartTime = 0;
+        iShownCountdownDigit = int.MinValue;
+        if (tmPauseCountdown != null) tmPauseCountdown.Text = "";
+        ShowMenu((int)MenuIDs.PauseMenu);
+    }
+
     public void Onquityes()
     {
         Log.Info("quit done");
@@ -539,6 +601,8 @@ public class MenuScriptCS : Component
     }
 
     public void Onquitno() => quitpanel?.SetActive(false);
+
+    private bool isQuitPanelUp() => quitpanel != null && quitpanel.ActiveSelf;
 
     // Others may hide or show the HUD before this component's start-up has run.
     private SceneObject HUDGroup() => tHUDGroup ??= Scene.Find("HUDMainGroup/HUDGroup")!;

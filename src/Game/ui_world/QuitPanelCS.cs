@@ -31,7 +31,8 @@ public class QuitPanelCS : Component
     {
         if (Input.PointerWentDown && iTapState == 0)
         {
-            iTapState = 1;
+            // A click whose press and release fell inside one frame has been seen whole: pick on the next pass.
+            iTapState = Input.PointerWentUp ? 2 : 1;
         }
         else if (iTapState == 2)
         {

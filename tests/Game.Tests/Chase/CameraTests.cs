@@ -73,8 +73,8 @@ public class CameraTests
         Assert.Equal(60f, d, 1);
         Vector3 m = rig.Scene.Find("Player/PlayerRotation/PlayerMesh")!.Transform.Position;
         Assert.Equal(m + new Vector3(-d, 30f, 0f), rig.CameraT.Position);
-        // Each step starts from the authored tilt and goes half way to 40 (Δ × 25 = 0.5).
-        Assert.Equal((ChaseContent.CameraTilt + 40f) / 2f, rig.CameraT.LocalEulerAngles.X, 2);
+        // The tilt eases all the way down to 40 and stays there.
+        Assert.Equal(40f, rig.CameraT.LocalEulerAngles.X, 2);
     }
 
     [Fact]

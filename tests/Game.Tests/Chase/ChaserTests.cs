@@ -33,7 +33,7 @@ public class ChaserTests
         Assert.Equal(6f, approach, 1);
         Assert.Equal(3, enemy.iEnemyState);
 
-        // 5 s have long passed since the (never set) stumble time, so the close chase ends at its first step.
+        // The chase is timed from the launch like a stumble: 6 s of approach are past its 5 s, so it ends at once.
         rig.StepFixed();
         Assert.Equal(1, enemy.iEnemyState);
         Assert.False(enemy.isEnemyActive());
@@ -51,6 +51,29 @@ public class ChaserTests
         rig.StepFixed(60);
         Assert.Equal(rig.Player.Position.X - Distance(enemy), rig.EnemyT.Position.X, 0);
         Assert.Equal(rig.Player.Position.Z, rig.EnemyT.Position.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(56f)]   // (56 + 6) modulo 60 = 2: timed from game time 0, the close chase would run on for 3 s
+    [InlineData(110f)]
+    public void TheCloseChaseAfterLaunchLastsTheSameWhateverTheGameTimeAtLaunch(float menuSeconds)
+    {
+        using var rig = new RunRig();
+        rig.Step();
+        rig.Host.RunSeconds(menuSeconds);
+        rig.Run.launchGame();
+        rig.Enemy.launchEnemy();
+        var enemy = rig.Enemy;
+        rig.FixedUntil(() => enemy.iEnemyState == 3);
+        int closeSteps = 0;
+        while (enemy.iEnemyState == 3 && closeSteps < 1000)
+        {
+            rig.StepFixed();
+            closeSteps++;
+        }
+        Assert.Equal(1, closeSteps);
+        Assert.Equal(1, enemy.iEnemyState);
     }
 
     [Theory]

@@ -175,7 +175,7 @@ public class RunControllerTests
     }
 
     [Fact]
-    public void ComingBackFromTheBackgroundPausesOnlyARunningGame()
+    public void GoingToTheBackgroundPausesOnlyARunningGame()
     {
         using var rig = new RunRig();
         var log = rig.Host.Log;
@@ -190,12 +190,13 @@ public class RunControllerTests
         Assert.Equal(0, Code(rig.Run, "iPauseStatus"));
         Assert.Equal(2, Code(rig.Run, "iMenuStatus"));
 
-        // Running: going away does nothing, coming back brings up the pause screen in that frame.
+        // Running: going away pauses in that very frame; coming back finds the pause screen and changes nothing.
         rig.Run.launchGame();
         rig.Step();
         rig.Host.World.NotifyApplicationPause(true);
         rig.Step();
-        Assert.False(rig.Run.isGamePaused());
+        Assert.True(rig.Run.isGamePaused());
+        Assert.Equal(2, Code(rig.Run, "iPauseStatus"));
         rig.Host.World.NotifyApplicationPause(false);
         rig.Step();
         Assert.True(rig.Run.isGamePaused());

@@ -101,6 +101,28 @@ public class RunnerSceneTests
     }
 
     [Fact]
+    public void FootstepsPlayAgainAfterPauseAndResumeWhileTheRunnerIsOnTheGround()
+    {
+        using var t = new Trailblaze.Game.Tests.UiWorld.MenuTestHost();
+        t.LaunchRun();
+        t.Host.RunSeconds(1f);
+        Assert.True(t.Sound.isPlaying(CharacterSounds.Footsteps));
+
+        t.Tap("HUDMainGroup/HUDGroup/HUDPause");
+        t.Host.Step();
+        Assert.True(t.IsUp("PauseMenu"));
+        Assert.False(t.Sound.isPlaying(CharacterSounds.Footsteps));
+
+        t.Tap("MenuGroup/PauseMenu/Buttons/Button_Resume");
+        Assert.True(t.Host.RunUntil(() => !t.Run.isGamePaused(), 60 * 4));
+        Assert.False(t.Runner.isInAir());
+        t.StepFixed(3);
+        Assert.True(t.Sound.isPlaying(CharacterSounds.Footsteps));
+        Assert.True(t.Host.RunUntil(() => t.Runner.getCurrentForwardSpeed() > 1f, 60 * 10));
+        Assert.True(t.Sound.isPlaying(CharacterSounds.Footsteps), "still sounding, with no jump or duck needed");
+    }
+
+    [Fact]
     public void WithEffectsOffTheFootstepsFlagStillFollowsTheGround()
     {
         var prefs = new PreferencesStore();

@@ -147,6 +147,27 @@ public class RunnerActionTests
     }
 
     [Fact]
+    public void A_lane_swipe_on_the_ground_plays_the_side_step_then_runs_on()
+    {
+        using var r = Running(false);
+        Assert.False(r.InAir);
+        r.Swipe(100, 0);
+        Assert.Equal(1, r.Lane);
+        Assert.True(r.Clips!.IsPlaying("right"));
+        Assert.Equal(1.75f, r.Clips["right"]!.Speed);
+
+        // Once in the new lane (0.2 s) the run clip takes over again.
+        r.StepFixed(12);
+        Assert.True(r.Clips.IsPlaying("run"));
+        r.Host.RunFrames(10);
+        Assert.False(r.Clips.IsPlaying("right"));
+
+        r.Swipe(-100, 0);
+        Assert.Equal(0, r.Lane);
+        Assert.True(r.Clips.IsPlaying("left"));
+    }
+
+    [Fact]
     public void Keys_jump_duck_and_change_lanes_without_a_strafe_animation()
     {
         using var r = Running(false);

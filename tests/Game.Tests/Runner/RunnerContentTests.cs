@@ -55,6 +55,28 @@ public class RunnerContentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void The_pause_button_freezes_the_runners_pose_and_resuming_lets_it_run_on(bool stateMachine)
+    {
+        using var r = new RunnerRig(stateMachine);
+        var leg = r.Scene.Find(ModelPath(stateMachine))!.Transform.Find((stateMachine ? PrisonerModel.BodyName : BoyModel.BodyName) + "/LegL")!;
+        r.Launch();
+        r.StepFixed(25);
+        r.Tap(RunnerRig.PausePixel);
+        r.Host.Step();
+        Assert.True(r.Run.isGamePaused());
+        var frozen = leg.LocalRotation;
+        r.Host.RunFrames(30);
+        Assert.Equal(frozen, leg.LocalRotation);
+
+        r.Run.processClicksPauseMenu(Trailblaze.Game.UiWorld.MenuScriptCS.PauseMenuEvents.Resume);
+        r.Host.RunFrames(10);
+        Assert.False(r.Run.isGamePaused());
+        Assert.NotEqual(frozen, leg.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Running_swings_the_legs_back_and_forth(bool stateMachine)
     {
         using var r = new RunnerRig(stateMachine);

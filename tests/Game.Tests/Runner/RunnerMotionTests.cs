@@ -213,4 +213,14 @@ public class RunnerMotionTests
         Assert.True(r.Runner.getCurrentForwardSpeed() >= speed);
         Assert.Equal(-10000f, r.Get<float>("fContactPointY"));
     }
+    [Theory]
+    [InlineData(1f, 0f, 57.3f, 0.5403023f, 0.84147096f)]   // one radian is 57.3 degrees here
+    [InlineData(1f, 0f, 90f, 0.000115f, 1f)]             // the runner's side direction: not quite a quarter turn
+    [InlineData(0f, 2f, -57.3f, 1.6829419f, 1.0806046f)]
+    public void RotateAlongZAxisUses57Point3(float x, float y, float angle, float ex, float ey)
+    {
+        Vector2 r = Trailblaze.Game.Player.ControllerScriptCS.rotateAlongZAxis(new Vector2(x, y), angle);
+        Assert.Equal(ex, r.X, 5);
+        Assert.Equal(ey, r.Y, 5);
+    }
 }

@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Trailblaze.Engine.Input;
+
+/// <summary>
+/// Picks the item the focus moves to, from the items' screen positions (pixels, y up). A direction goes to the
+/// nearest item lying that way, preferring ones straight ahead over ones off to the side; with nothing that way
+/// the focus wraps round to the far side. Next and Previous follow reading order (top to bottom, then left to
+/// right). Works for any toolkit that can say where its items are.
+/// </summary>
+public static class FocusNavigator
+{
+    /// <summary>How much more a sideways offset counts than distance straight ahead.</summary>
+    private const float SideWeight = 2f;
+
+    /// <summary>
+    /// Index of the item to focus after <paramref name="move"/> from <paramref name="current"/> (−1 for none:
+    /// then any move focuses the first item in reading order). Returns <paramref name="current"/> when nothing
+    /// else fits.
+    /// </summary>
+    public static int Next(ReadOnlySpan<Vector2> items, int current, FocusMove move)
+    {
+        if (items.Length == 0 || move == FocusMove.None) return items.Length == 0 ? -1 : current;
+        if ((uint)current >= (uint)items.Length) return FirstInReadingOrder(items);
+        switch (move)
+        {
+            case FocusMove.Next: return Step(items, current, +1);
+            case FocusMove.Previous: return Step(items, current, -1);
+        }
+        var dir = move switch
+        {
+            FocusMove.Up => new Vector2(0, 1),
+            FocusMove.Down => new Vector2(0, -1),
+            FocusMove.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        var side = new Vector2(dir.Y, -dir.X);
+        var from = items[current];
+        int best = -1;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (i == current) continue;
+            var d = items[i] - from;
+            float ahead = Vector2.Dot(d, dir);
+            if (ahead <= 0.5f) continue;
+            float score = ahead + SideWeight * MathF.Abs(Vector2.Dot(d, side));
+            if (score < bestScore) { bestScore = score; best = i; }
+        }
+        if (best >= 0) return best;
+        // Wrap: the item furthest back along the axis (the far row or column), the one most in line among those.
+        float bestBehind = 0f, bestSide = 0f;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (i == current) continue;
+            var d = items[i] - from;
+            float behind = -Vector2.Dot(d, dir);
+            if (behind <= 0.5f) continue;
+            float offSide = MathF.Abs(Vector2.Dot(d, side));
+            bool further = best < 0 || behind > bestBehind + 0.5f;
+            bool level = best >= 0 && MathF.Abs(behind - bestBehind) <= 0.5f && offSide < bestSide;
+            if (further || level) { best = i; bestBehind = behind; bestSide = offSide; }
+        }
+        return best >= 0 ? best : current;
+    }
+
+    /// <summary>The top-most item (left-most among equals).</summary>
+    public static int FirstInReadingOrder(ReadOnlySpan<Vector2> items)
+    {
+        int best = -1;
+        for (int i = 0; i < items.Length; i++)
+            if (best < 0 || ReadsBefore(items[i], items[best])) best = i;
+        return best;
+    }
+
+    private static bool ReadsBefore(Vector2 a, Vector2 b) =>
+        MathF.Abs(a.Y - b.Y) > 0.5f ? a.Y > b.Y : a.X < b.X;
+
+    private static int Step(ReadOnlySpan<Vector2> items, int current, int sign)
+    {
+        // Rank of every item in reading order, then the neighbour of the current one, wrapping.
+        int rank = 0;
+        for (int i = 0; i < items.Length; i++)
+            if (i != current && ReadsBefore(items[i], items[current])) rank++;
+        int target = (rank + sign + items.Length) % items.Length;
+        for (int i = 0; i < items.Length; i++)
+        {
+            int r = 0;
+            for (int j = 0; j < items.Length; j++)
+                if (j != i && ReadsBefore(items[j], items[i])) r++;
+            if (r == target) return i;
+        }
+        return current;
+    }
+}
