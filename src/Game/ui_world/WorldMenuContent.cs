@@ -49,6 +49,8 @@ public static class WorldMenuContent
         shop.AddComponent<ShopScriptCS>();
         BuildMissionsMenu(scene, menuGroup);
         BuildAchievementsMenu(scene, menuGroup);
+        SettingsExtrasContent.BuildControlsPage(scene, menuGroup);
+        menuGroup.AddComponent<MenuFocusCS>();
         ShopContent.Build(scene, settings);   // the shop's pages inside "MenuGroup/Shop"
 
         WorldHudContent.Build(scene, Origin);
@@ -154,11 +156,12 @@ public static class WorldMenuContent
     private static void BuildSettingsMenu(Scene scene, SceneObject group)
     {
         var menu = Menu(scene, group, "Settings", "SETTINGS", shown: false);
-        Card(scene, menu, "Card", new Vector3(0, 20f, CardZ), 124f, 136f);
+        Card(scene, menu, "Card", new Vector3(0, 18f, CardZ), 124f, 160f);
 
-        RadioGroup(scene, menu, "ControlType", "CONTROLS", 66f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
-        RadioGroup(scene, menu, "Music", "MUSIC", 26f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
-        RadioGroup(scene, menu, "Sound", "SOUND", -14f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        RadioGroup(scene, menu, "ControlType", "CONTROLS", 86f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
+        RadioGroup(scene, menu, "Music", "MUSIC", 56f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        RadioGroup(scene, menu, "Sound", "SOUND", 4f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        SettingsExtrasContent.Build(scene, menu, musicSliderY: 17f, effectsSliderY: -35f, buttonsY: -51f, ButtonZ);
 
         var buttons = Buttons(scene, menu);
         Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
