@@ -64,6 +64,12 @@ public sealed class InputState
     /// <summary>Device acceleration in g (x to the right of the screen, y up the screen).</summary>
     public Vector3 Tilt { get; set; }
 
+    /// <summary>
+    /// True when <see cref="Tilt"/> comes from a sensor that turns with the screen (a phone's); a gamepad stick
+    /// standing in for it does not, so its sideways reading never changes sign with the window's shape.
+    /// </summary>
+    public bool TiltTurnsWithScreen { get; set; }
+
     /// <summary>True while a gamepad is connected.</summary>
     public bool PadConnected { get; set; }
 

@@ -176,8 +176,21 @@ public partial class ControllerScriptCS
             float half = Input.ScreenHeight / 2f;
             return (Input.PointerPosition.X - half) / half * 4.5f;
         }
-        float sign = Input.Orientation == ScreenOrientation.Portrait ? 1f : -1f;
-        return sign * Input.Tilt.X * 4.5f;
+        return getTilt() * 4.5f;
+    }
+
+    /// <summary>
+    /// Sideways tilt, −1…1 towards the right. The left and right keys held down tilt fully to their side, so
+    /// tilt control can be played from a keyboard; otherwise the tilt reading counts. Only a sensor that turns
+    /// with the screen reads mirrored in landscape; a gamepad stick pushed right always steers right.
+    /// </summary>
+    private float getTilt()
+    {
+        int keys = (ControlBindings.Held(Input, Prefs, ControlAction.Right) ? 1 : 0)
+                   - (ControlBindings.Held(Input, Prefs, ControlAction.Left) ? 1 : 0);
+        if (keys != 0) return keys;
+        float sign = Input.TiltTurnsWithScreen && Input.Orientation != ScreenOrientation.Portrait ? -1f : 1f;
+        return sign * Input.Tilt.X;
     }
 
     public void toggleSwipeControls(bool state)

@@ -523,7 +523,10 @@ public partial class ControllerScriptCS : Component
         }
         if (tFrontCollider != null)
         {
-            tFrontCollider.Position = runner + new Vector3(7, 5, 0);
+            // Seven units ahead along the heading (on a straight along x that is world x): on a bend a probe
+            // pushed out along world x would stand in the next lane and meet what lies there.
+            float a = tCurrentAngle / 57.3f;
+            tFrontCollider.Position = runner + new Vector3(7f * MathF.Cos(a), 5f, 7f * MathF.Sin(a));
             tFrontCollider.LocalEulerAngles = shadowEuler;
         }
     }

@@ -175,6 +175,8 @@ public class ElementsGeneratorCS : Component
         {
             var copy = Scene.Instantiate(template, PoolParking, Quaternion.Identity, tTemplateHandlesParent);
             copy.Transform.Position = PoolParking;
+            // A parked copy can be neither seen nor caught: it takes no steps until it is placed.
+            copy.SleepUntilPlaced();
             pool[i] = copy.Transform;
             if (collectible)
             {
@@ -219,6 +221,16 @@ public class ElementsGeneratorCS : Component
         return chosen;
     }
 
+    /// <summary>
+    /// A lane's offset from the path point last asked for: across the path, so that on a bend the lanes of the
+    /// elements stay where the runner's lanes are (on a straight along x this is the world z offset).
+    /// </summary>
+    private Vector3 laneOffset(float lane)
+    {
+        float r = getWaypointAngle() / 57.3f;
+        return new Vector3(-MathF.Sin(r) * lane, 0f, MathF.Cos(r) * lane);
+    }
+
     /// <summary>Places one group of entry <paramref name="elementNumber"/> at a fraction of the current or next path; returns the fraction used.</summary>
     public float generateElements(int elementNumber, float fLocation, bool bStartPatch)
     {
@@ -240,7 +252,10 @@ public class ElementsGeneratorCS : Component
                     var p = getPosition(offset, bStartPatch);
                     var h = getHitInfo(p);
                     if (loc < 1f)
-                        instantiateElement(elementNumber, new Vector3(p.X, h.Point.Y, p.Z + lane), -getWaypointAngle(), h.Normal);
+                    {
+                        var q = p + laneOffset(lane);
+                        instantiateElement(elementNumber, new Vector3(q.X, h.Point.Y, q.Z), -getWaypointAngle(), h.Normal);
+                    }
                 }
                 return 3f * inc;
             }
@@ -257,18 +272,18 @@ public class ElementsGeneratorCS : Component
                 for (int k = 1; k <= count; k++)
                 {
                     var p = getPosition(loc, bStartPatch);
-                    var q = new Vector3(p.X, p.Y, p.Z + line);
+                    var q = p + laneOffset(line);
                     var h = getHitInfo(q);
-                    instantiateElement(elementNumber, new Vector3(p.X, h.Point.Y, q.Z), -getWaypointAngle(), h.Normal);
+                    instantiateElement(elementNumber, new Vector3(q.X, h.Point.Y, q.Z), -getWaypointAngle(), h.Normal);
 
                     // Each item of the line gets a neighbour in another lane, unless the pick spans the track.
                     int e = getRandomElement();
                     if (elements[e].elementType != ElementType.MultiLaneObstacle)
                     {
                         var p2 = getPosition(loc, bStartPatch);
-                        float z2 = p2.Z + (Random.Range(0, 2) == 0 ? otherA : otherB);
-                        var h2 = getHitInfo(new Vector3(p2.X, p2.Y, z2));
-                        instantiateElement(e, new Vector3(p2.X, h2.Point.Y, z2), -getWaypointAngle(), h2.Normal);
+                        var q2 = p2 + laneOffset(Random.Range(0, 2) == 0 ? otherA : otherB);
+                        var h2 = getHitInfo(q2);
+                        instantiateElement(e, new Vector3(q2.X, h2.Point.Y, q2.Z), -getWaypointAngle(), h2.Normal);
                     }
 
                     loc += 0.01f;

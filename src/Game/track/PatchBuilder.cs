@@ -39,6 +39,7 @@ public static class PatchBuilder
     {
         string name = string.IsNullOrWhiteSpace(def.Name) ? "Patch" : def.Name!;
         var root = scene.CreateTemplate("Patch " + name);
+        PatchAtmosphere.Configure(root.AddComponent<PatchAtmosphere>(), def.Sky);
 
         var group = scene.CreateTemplateChild("CheckPoints", root);
         var path = def.Path!;
@@ -467,6 +468,55 @@ internal sealed class PatchGeometry
             case "flowers": Flowers(pos, k, rng); break;
             case "lamp": Lamp(pos, fwd, offset, item.Scale); break;
             case "house": House(pos, fwd, offset, item); break;
+            case "cliff": Cliff(pos, k, rng, item); break;
+            case "cactus": Cactus(pos, k, rng, item); break;
+            case "reeds": Reeds(pos, k, rng, item); break;
+        }
+    }
+
+    /// <summary>A towering block of layered rock, wider at its foot: the walls of a canyon.</summary>
+    private void Cliff(Vector3 pos, float k, Random rng, SceneryItem item)
+    {
+        Color c = PatchLibrary.ParseColor(item.Color, Color.Hex("#b8643c"));
+        float y = -4f;
+        float w = 46f;
+        for (int layer = 0; layer < 4; layer++)
+        {
+            float h = (18f + (float)rng.NextDouble() * 10f) * k;
+            Vector3 fwd = RandomYaw(rng);
+            Color tone = Vary(layer % 2 == 0 ? c : c * 0.86f, rng, 0.05f);
+            Add(SceneryShapes.Block, pos + new Vector3(0f, y, 0f), fwd, new Vector3(w, h + 2f, w * 0.8f) * new Vector3(k, 1f, k), tone);
+            y += h;
+            w *= 0.8f;
+        }
+        Add(SceneryShapes.Blob, pos + new Vector3(0f, y, 0f), RandomYaw(rng), new Vector3(w * 1.2f, 8f, w) * new Vector3(k, 1f, k), Vary(c * 1.1f, rng));
+    }
+
+    private void Cactus(Vector3 pos, float k, Random rng, SceneryItem item)
+    {
+        Color c = PatchLibrary.ParseColor(item.Color, Color.Hex("#4f8a4a"));
+        Vector3 fwd = RandomYaw(rng);
+        Vector3 side = new(-fwd.Z, 0f, fwd.X);
+        Add(SceneryShapes.Trunk, pos - new Vector3(0, 1, 0), fwd, new Vector3(3.4f, 20f, 3.4f) * k, c);
+        Add(SceneryShapes.Blob, pos + new Vector3(0, 19f, 0) * k, fwd, new Vector3(3.4f, 2.4f, 3.4f) * k, c);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            float h = (8f + (float)rng.NextDouble() * 5f) * k;
+            Vector3 elbow = pos + side * (s * 3.6f * k) + new Vector3(0, h, 0);
+            Add(SceneryShapes.Block, pos + side * (s * 1.8f * k) + new Vector3(0, h - 1f * k, 0), side, new Vector3(3.6f, 2.4f, 2.4f) * k, c * 0.95f);
+            Add(SceneryShapes.Trunk, elbow - new Vector3(0, 1f * k, 0), fwd, new Vector3(2.4f, 7f, 2.4f) * k, c * 0.95f);
+        }
+    }
+
+    private void Reeds(Vector3 pos, float k, Random rng, SceneryItem item)
+    {
+        Color c = PatchLibrary.ParseColor(item.Color, Color.Hex("#7f9a44"));
+        for (int i = 0; i < 6; i++)
+        {
+            Vector3 p = pos + new Vector3(((float)rng.NextDouble() - 0.5f) * 7f, -0.5f, ((float)rng.NextDouble() - 0.5f) * 7f) * k;
+            float h = (7f + (float)rng.NextDouble() * 6f) * k;
+            Add(SceneryShapes.Cone, p, RandomYaw(rng), new Vector3(0.9f, h, 0.9f) * k, Vary(c, rng, 0.12f));
+            if (i % 2 == 0) Add(SceneryShapes.Trunk, p + new Vector3(0, h * 0.75f, 0), Vector3.UnitX, new Vector3(0.8f, 2.2f, 0.8f) * k, Color.Hex("#6b4a2e"));
         }
     }
 

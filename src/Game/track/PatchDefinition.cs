@@ -20,6 +20,21 @@ public sealed class PatchDefinition
     [JsonPropertyName("colors")] public PatchColors? Colors { get; set; }
 
     [JsonPropertyName("scenery")] public SceneryItem[]? Scenery { get; set; }
+
+    /// <summary>Sky, light and haze of the place; absent = the clear day of the meadows.</summary>
+    [JsonPropertyName("sky")] public SkyDefinition? Sky { get; set; }
+}
+
+/// <summary>
+/// The light of a place, as "#rrggbb" colours: <c>tint</c> multiplies the sky dome, <c>horizon</c> is the haze
+/// the distance fades into (fog and the clear colour), <c>sun</c> and <c>ambient</c> light the land.
+/// </summary>
+public sealed class SkyDefinition
+{
+    [JsonPropertyName("tint")] public string? Tint { get; set; }
+    [JsonPropertyName("horizon")] public string? Horizon { get; set; }
+    [JsonPropertyName("sun")] public string? Sun { get; set; }
+    [JsonPropertyName("ambient")] public string? Ambient { get; set; }
 }
 
 public sealed class GroundDefinition
@@ -78,7 +93,7 @@ public sealed class PatchColors
 
 /// <summary>
 /// One piece of scenery, or a row of them when <see cref="Every"/> is set (from <see cref="From"/> to
-/// <see cref="To"/>). Kinds: tree, pine, bush, rock, flowers, fence, lamp, house, arch, bridge, water.
+/// <see cref="To"/>). Kinds: tree, pine, bush, rock, flowers, fence, lamp, house, arch, bridge, water, cliff, cactus, reeds.
 /// </summary>
 public sealed class SceneryItem
 {

@@ -28,7 +28,7 @@ public static class PatchLibrary
 
     private static readonly HashSet<string> Kinds = new(StringComparer.OrdinalIgnoreCase)
     {
-        "tree", "pine", "bush", "rock", "flowers", "fence", "lamp", "house", "arch", "bridge", "water",
+        "tree", "pine", "bush", "rock", "flowers", "fence", "lamp", "house", "arch", "bridge", "water", "cliff", "cactus", "reeds",
     };
 
     /// <summary>One usable patch file: its text (the cache key) and what it describes.</summary>
@@ -218,6 +218,10 @@ public static class PatchLibrary
         Check(def.Colors?.Edge, "edge");
         Check(def.Colors?.Grass, "grass");
         Check(def.Colors?.Marking, "marking");
+        Check(def.Sky?.Tint, "sky tint");
+        Check(def.Sky?.Horizon, "sky horizon");
+        Check(def.Sky?.Sun, "sun");
+        Check(def.Sky?.Ambient, "ambient");
         foreach (var item in def.Scenery ?? Array.Empty<SceneryItem>())
         {
             if (item == null) continue;

@@ -7,7 +7,8 @@ namespace Trailblaze.Game.Track;
 
 /// <summary>
 /// The sky: an unlit dome with a ring of hazy hills, kept centred on "Main Camera" so the horizon never
-/// comes closer however far the runner gets. It also gives that camera the horizon colour as background.
+/// comes closer however far the runner gets. It also gives that camera the horizon colour as background, and
+/// eases sky, haze and light towards the place of the patch the runner is on (its <see cref="PatchAtmosphere"/>).
 /// </summary>
 public class SkyHorizonCS : Component
 {
@@ -16,13 +17,24 @@ public class SkyHorizonCS : Component
     public static readonly Color Horizon = Color.Hex("#d4e7ef");
     public static readonly Color FarLand = Color.Hex("#b9cfc6");
 
+    /// <summary>How quickly the light changes to a new place's, per second.</summary>
+    public const float PlaceChangeRate = 0.7f;
+
     private Transform? tCamera;
+    private Camera? camera;
+    private Material? skyMaterial;
+    private PatchesRandomizerCS? hPatchesRandomizerCS;
+    private SceneObject? goLitPatch;
+    private PatchAtmosphere? place;
+    private bool bPlaceShown;
 
     protected override void OnStart()
     {
         var cameraObject = Scene.Find("Main Camera");
-        var camera = cameraObject?.GetComponent<Camera>();
+        camera = cameraObject?.GetComponent<Camera>();
         tCamera = cameraObject?.Transform;
+        skyMaterial = Transform.Find("Dome")?.Owner.GetComponent<MeshRenderer>()?.Material;
+        hPatchesRandomizerCS = Scene.Find("Player")?.GetComponent<PatchesRandomizerCS>();
         if (camera != null)
         {
             camera.BackgroundColor = Horizon;
@@ -33,7 +45,33 @@ public class SkyHorizonCS : Component
         Follow();
     }
 
-    protected override void OnFrameStep() => Follow();
+    protected override void OnFrameStep()
+    {
+        Follow();
+        FollowPlace();
+    }
+
+    /// <summary>Eases sky tint, haze, sun and ambient towards the current patch's place (at once the first time).</summary>
+    private void FollowPlace()
+    {
+        var patch = hPatchesRandomizerCS?.getCurrentPatch();
+        if (patch == null) return;
+        if (!ReferenceEquals(patch, goLitPatch))
+        {
+            goLitPatch = patch;
+            place = patch.GetComponent<PatchAtmosphere>();
+        }
+        if (place == null) return;
+        float t = bPlaceShown ? MathF.Min(1f, PlaceChangeRate * Time.DeltaTime) : 1f;
+        bPlaceShown = true;
+        var lighting = Scene.Lighting;
+        Color horizon = Color.Lerp(lighting.FogColor, place.Horizon, t);
+        lighting.FogColor = horizon;
+        lighting.SunColor = Color.Lerp(lighting.SunColor, place.Sun, t);
+        lighting.Ambient = Color.Lerp(lighting.Ambient, place.Ambient, t);
+        if (camera != null) camera.BackgroundColor = horizon;
+        if (skyMaterial != null) skyMaterial.Color = Color.Lerp(skyMaterial.Color, place.SkyTint, t);
+    }
 
     private void Follow()
     {

@@ -14,6 +14,9 @@ public static class TrackContent
     public const float FogStart = 520f;
     public const float FogEnd = 2500f;
 
+    public static readonly Color DaySun = new(1f, 0.95f, 0.84f);
+    public static readonly Color DayAmbient = new(0.47f, 0.52f, 0.6f);
+
     public static void Build(Scene scene, RunnerSceneSettings settings)
     {
         var player = scene.Find("Player") ?? scene.CreateObject("Player");
@@ -29,8 +32,8 @@ public static class TrackContent
     public static void SetDaylight(SceneLighting lighting)
     {
         lighting.SunDirection = Vector3.Normalize(new Vector3(0.45f, -0.8f, -0.38f));
-        lighting.SunColor = new Color(1f, 0.95f, 0.84f);
-        lighting.Ambient = new Color(0.47f, 0.52f, 0.6f);
+        lighting.SunColor = DaySun;
+        lighting.Ambient = DayAmbient;
         lighting.FogColor = SkyHorizonCS.Horizon;
         lighting.FogStart = FogStart;
         lighting.FogEnd = FogEnd;

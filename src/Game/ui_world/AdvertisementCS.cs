@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Physics;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
@@ -7,7 +8,8 @@ namespace Trailblaze.Game.UiWorld;
 /// <summary>
 /// The advertisement object ("adman"). The desktop has no advertisement network, so "displayad" brings up a
 /// clearly marked sample panel in front of the shop; it grants nothing, and its close button takes it away.
-/// While the panel is up its shade catches every tap, so nothing behind it can be pressed by accident.
+/// While the panel is up its shade catches every tap, so nothing behind it can be pressed by accident, and the
+/// back key closes it (the shop page behind it stays as it was).
 /// </summary>
 public class AdvertisementCS : Component
 {
@@ -21,6 +23,7 @@ public class AdvertisementCS : Component
 
     private Camera HUDCamera = null!;
     private int iTapState;
+    private int iAndroidBackTapState;
     private int iDisplayAdCount;
     private RayHit hit;
 
@@ -47,6 +50,7 @@ public class AdvertisementCS : Component
         }
         goAdPanel.SetActive(true);
         iTapState = 0;
+        iAndroidBackTapState = 0;
         Enabled = true;
     }
 
@@ -72,6 +76,22 @@ public class AdvertisementCS : Component
         else if (iTapState == 1 && Input.PointerWentUp)
         {
             iTapState = 2;
+        }
+
+        // Like the menus: the key goes down, comes up, and the next pass acts.
+        if (!Platform.HasBackKey && !Platform.IsDevelopmentHost) return;
+        if (Input.GetKeyDown(Key.Back) && iAndroidBackTapState == 0)
+        {
+            iAndroidBackTapState = 1;
+        }
+        else if (iAndroidBackTapState == 2)
+        {
+            iAndroidBackTapState = 0;
+            closeAd();
+        }
+        else if (iAndroidBackTapState == 1 && Input.GetKeyUp(Key.Back))
+        {
+            iAndroidBackTapState = 2;
         }
     }
 }

@@ -251,6 +251,12 @@ public class MenuScriptCS : Component
 
     private void listenerClicks()
     {
+        // The quit question is modal: while it is up only its own two buttons act.
+        if (isQuitPanelUp())
+        {
+            iTapState = 0;
+            return;
+        }
         if (Input.PointerWentDown && iTapState == 0)
         {
             // A click whose press and release fell inside one frame has been seen whole: pick on the next pass.
@@ -303,7 +309,7 @@ public class MenuScriptCS : Component
         {
             switch (CurrentMenu)
             {
-                case (int)MenuIDs.MainMenu: quitpanel?.SetActive(true); break;
+                case (int)MenuIDs.MainMenu: quitpanel?.SetActive(!isQuitPanelUp()); break; // back again closes it
                 case (int)MenuIDs.PauseMenu: handlerPauseMenu(tPauseButtons[1]); break;
                 case (int)MenuIDs.GameOverMenu: handlerGameOverMenu(tGameOverButtons[0]); break;
                 case (int)MenuIDs.InstructionsMenu: handlerInstructionsMenu(tInstructionsButtons[0]); break;
@@ -557,6 +563,8 @@ public class MenuScriptCS : Component
     }
 
     public void Onquitno() => quitpanel?.SetActive(false);
+
+    private bool isQuitPanelUp() => quitpanel != null && quitpanel.ActiveSelf;
 
     // Others may hide or show the HUD before this component's start-up has run.
     private SceneObject HUDGroup() => tHUDGroup ??= Scene.Find("HUDMainGroup/HUDGroup")!;

@@ -47,6 +47,8 @@ public class ShopScriptCS : Component
     private SceneObject[] tShopIAPButtons = null!;
     private readonly int iShopIAPButtonsCount;
     private SceneObject? currentTab;
+    // The sample advertisement in front of the shop takes the back key while it is up.
+    private AdvertisementCS? hAdvertisement;
 
     // Found once at start-up: each page's currency header, each sub-shop's item group and its articles.
     private TextLabel?[] tmCurrencyHeaders = null!;
@@ -72,6 +74,7 @@ public class ShopScriptCS : Component
         hMenuScriptCS = Scene.Find("MenuGroup")!.GetComponent<MenuScriptCS>()!;
         hInGameScriptCS = Scene.Find("Player")!.GetComponent<InGameScriptCS>()!;
         hSoundManagerCS = Scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
+        hAdvertisement = Scene.Find(ShopContent.AdObjectName)?.GetComponent<AdvertisementCS>();
 
         int pages = PageNames.Length;
         tShopMenuTransforms = new SceneObject[pages];
@@ -131,6 +134,11 @@ public class ShopScriptCS : Component
     protected override void OnGui()
     {
         listenerClicks();
+        if (hAdvertisement != null && hAdvertisement.isAdShown())
+        {
+            iAndroidBackTapState = 0;
+            return;
+        }
         if (currentTab != null && (Platform.HasBackKey || Platform.IsDevelopmentHost))
             handlerAndroidBackButton();
     }

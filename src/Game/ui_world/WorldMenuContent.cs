@@ -159,9 +159,11 @@ public static class WorldMenuContent
         Card(scene, menu, "Card", new Vector3(0, 18f, CardZ), 124f, 160f);
 
         RadioGroup(scene, menu, "ControlType", "CONTROLS", 86f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
-        RadioGroup(scene, menu, "Music", "MUSIC", 56f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 58.5f, ButtonZ), 3.6f, TextDim).SceneObject
+            .AddComponent<TiltDeviceLabelCS>();
+        RadioGroup(scene, menu, "Music", "MUSIC", 51f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
         RadioGroup(scene, menu, "Sound", "SOUND", 4f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
-        SettingsExtrasContent.Build(scene, menu, musicSliderY: 17f, effectsSliderY: -35f, buttonsY: -51f, ButtonZ);
+        SettingsExtrasContent.Build(scene, menu, musicSliderY: 14f, effectsSliderY: -35f, buttonsY: -51f, ButtonZ);
 
         var buttons = Buttons(scene, menu);
         Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);

@@ -50,9 +50,11 @@ public class PlacementTests
             foreach (var m in moved)
             {
                 Assert.True(ElementsScene.IsObstacle(m));
-                float f = (m.Position.X - Origin) / StraightPathGenerator.PatchLength;
+                // The lanes lie 15 either side across the heading (30° here), so they follow the runner's lanes on a bend.
+                float lane = m.Position.Z / MathF.Cos(30f / 57.3f);
+                float f = (m.Position.X + MathF.Sin(30f / 57.3f) * lane - Origin) / StraightPathGenerator.PatchLength;
                 Assert.True(Near(f, 0.5f) || Near(f, 0.55f) || Near(f, 0.6f), $"fraction {f}");
-                Assert.True(Near(m.Position.Z, -15f) || Near(m.Position.Z, 0f) || Near(m.Position.Z, 15f));
+                Assert.True(Near(lane, -15f) || Near(lane, 0f) || Near(lane, 15f), $"lane {lane}");
                 Assert.True(Near(m.Position.Y, Ground), "stands on the ground layer");
                 // Upright, turned by minus the path heading.
                 Assert.True(Quaternion.Dot(Rotation.FromEuler(0f, -30f, 0f), m.Rotation) > 0.9999f);

@@ -91,6 +91,58 @@ public class ControlInputTests
         Assert.Equal(expectedZ, r.Player.Position.Z, 2);
     }
 
+    // A gamepad stick does not turn with the window: pushed right it steers right (towards -z) whatever the
+    // window's shape. Only a tilt sensor that turns with the screen reads mirrored in landscape.
+    [Theory]
+    [InlineData(540, 960, false, -20f)]
+    [InlineData(960, 540, false, -20f)]
+    [InlineData(1920, 1080, false, -20f)]
+    [InlineData(960, 540, true, 20f)]
+    public void A_stick_pushed_right_steers_right_in_any_window_shape(int width, int height, bool turnsWithScreen, float expectedZ)
+    {
+        var prefs = new PreferencesStore();
+        prefs.SetInt("ControlsType", 0);
+        using var r = Running(prefs);
+        r.Host.World.Input.ScreenWidth = width;
+        r.Host.World.Input.ScreenHeight = height;
+        r.Host.World.Input.TiltTurnsWithScreen = turnsWithScreen;
+        r.Input.PadConnected = true;
+        r.Input.Tilt = new Vector3(0.44f, 0, 0);
+        r.RunUntil(() => false, 240);
+        Assert.Equal(expectedZ, r.Player.Position.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(Key.D, -20f)]
+    [InlineData(Key.Right, -20f)]
+    [InlineData(Key.A, 20f)]
+    [InlineData(Key.Left, 20f)]
+    public void With_tilt_control_a_held_side_key_tilts_to_its_side_until_released(Key key, float expectedZ)
+    {
+        var prefs = new PreferencesStore();
+        prefs.SetInt("ControlsType", 0);
+        using var r = Running(prefs);
+        r.Input.KeyDown(key);
+        r.RunUntil(() => false, 240);
+        Assert.Equal(expectedZ, r.Player.Position.Z, 2);
+
+        r.Input.KeyUp(key);
+        r.RunUntil(() => false, 400);
+        Assert.Equal(0f, r.Player.Position.Z, 1);
+    }
+
+    [Fact]
+    public void A_rebound_side_key_tilts_too()
+    {
+        var prefs = new PreferencesStore();
+        prefs.SetInt("ControlsType", 0);
+        prefs.SetInt("keybind_right", (int)Key.M);
+        using var r = Running(prefs);
+        r.Input.KeyDown(Key.M);
+        r.RunUntil(() => false, 240);
+        Assert.Equal(-20f, r.Player.Position.Z, 2);
+    }
+
     [Fact]
     public void With_tilt_control_lane_swipes_do_nothing_but_the_lane_keys_still_count()
     {

@@ -136,4 +136,21 @@ public class ShopPurchaseTests
         Assert.Equal(2, t.Ad.getDisplayAdCount());
         Assert.Equal(1000, t.Coins);
     }
+
+    [Fact]
+    public void The_back_key_closes_the_advertisement_and_leaves_the_page_behind_it()
+    {
+        using var t = new ShopHost(coins: 1000);
+        t.OpenSubShop("MoreCoins");
+        t.Tap(Pouch + "/Buttons/Button_Buy");
+        Assert.True(t.Ad.isAdShown());
+
+        t.BackKey();
+        Assert.False(t.Ad.isAdShown());
+        Assert.True(t.IsUp(MoreCoins));
+
+        t.BackKey(); // with the advertisement gone the back key is the page's again
+        Assert.False(t.IsUp(MoreCoins));
+        Assert.Equal(1, t.Ad.getDisplayAdCount());
+    }
 }

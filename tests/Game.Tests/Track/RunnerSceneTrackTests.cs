@@ -30,8 +30,10 @@ public class RunnerSceneTrackTests
 
         var lighting = host.Scene.Lighting;
         Assert.True(lighting.FogEnabled); // switched on by the run controller
-        Assert.Equal(SkyHorizonCS.Horizon, lighting.FogColor);
-        Assert.Equal(SkyHorizonCS.Horizon, host.Scene.Find("Main Camera")!.GetComponent<Camera>()!.BackgroundColor);
+        // The haze is the start patch's place's at once, and the camera clears to the same colour.
+        var place = patches.getCurrentPatch()!.GetComponent<PatchAtmosphere>()!;
+        Assert.Equal(place.Horizon, lighting.FogColor);
+        Assert.Equal(place.Horizon, host.Scene.Find("Main Camera")!.GetComponent<Camera>()!.BackgroundColor);
         Assert.NotNull(host.Scene.Find("SkyDome/Dome"));
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("Patch file", StringComparison.Ordinal));
     }

@@ -182,6 +182,28 @@ public class MenuNavigationTests
     }
 
     [Fact]
+    public void While_the_quit_panel_is_up_only_its_buttons_act_and_the_back_key_closes_it()
+    {
+        using var t = new MenuTestHost();
+        t.BackKey();
+        Assert.True(t.Obj("MenuGroup/MainMenu/QuitPanel").ActiveSelf);
+
+        foreach (var button in new[] { "Button_TapToPlay", "Button_Settings", "Button_Shop" })
+        {
+            t.Tap("MenuGroup/MainMenu/Buttons/" + button);
+            Assert.True(t.IsUp("MainMenu"), button);
+            Assert.True(t.Run.isGamePaused(), button);
+            Assert.True(t.Obj("MenuGroup/MainMenu/QuitPanel").ActiveSelf, button);
+        }
+
+        t.BackKey();
+        Assert.False(t.Obj("MenuGroup/MainMenu/QuitPanel").ActiveSelf);
+        Assert.False(t.Host.Platform.QuitRequested);
+        t.Tap("MenuGroup/MainMenu/Buttons/Button_Settings");
+        Assert.True(t.IsUp("Settings"));
+    }
+
+    [Fact]
     public void A_key_press_counts_once_and_only_after_its_release()
     {
         using var t = new MenuTestHost();

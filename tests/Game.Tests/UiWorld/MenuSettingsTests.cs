@@ -35,6 +35,22 @@ public class MenuSettingsTests
     }
 
     [Fact]
+    public void The_settings_say_which_device_tilts_and_follow_a_gamepad_coming_and_going()
+    {
+        using var t = OpenSettings();
+        string Note() => t.Obj(Settings + "Text_TiltDevice").GetComponent<Trailblaze.Engine.Rendering.TextLabel>()!.Text;
+        Assert.Equal(Trailblaze.Game.UiWorld.TiltDeviceLabelCS.KeyboardText, Note());
+        t.Input.PadConnected = true;
+        t.Host.Step();
+        t.Host.Step();
+        Assert.Equal(Trailblaze.Game.UiWorld.TiltDeviceLabelCS.GamepadText, Note());
+        t.Input.PadConnected = false;
+        t.Host.Step();
+        t.Host.Step();
+        Assert.Equal(Trailblaze.Game.UiWorld.TiltDeviceLabelCS.KeyboardText, Note());
+    }
+
+    [Fact]
     public void Reopening_the_settings_resets_marks_that_no_longer_match()
     {
         using var t = OpenSettings();
