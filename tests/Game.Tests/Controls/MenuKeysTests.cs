@@ -30,7 +30,7 @@ public class MenuKeysTests
     }
 
     /// <summary>Moves the focus with a key until it rests on the named button.</summary>
-    private static void FocusOn(MenuTestHost t, string name, Key with = Engine.Input.Key.Down)
+    private static void FocusOn(MenuTestHost t, string name, Key with = Engine.Input.Key.Tab)
     {
         for (int i = 0; i < 12 && Focused(t) != name; i++) Key(t, with);
         Assert.Equal(name, Focused(t));
@@ -42,8 +42,10 @@ public class MenuKeysTests
         using var t = new MenuTestHost();
         Assert.Equal("Button_TapToPlay", Focused(t));   // the focus shows from the start
         Key(t, Engine.Input.Key.Down);
-        Assert.Equal("Button_Instructions", Focused(t));
+        Assert.Equal("Button_Daily", Focused(t));
         Key(t, Engine.Input.Key.Tab);
+        Assert.Equal("Button_Instructions", Focused(t));
+        Key(t, Engine.Input.Key.Right);
         Assert.Equal("Button_Settings", Focused(t));
         Key(t, Engine.Input.Key.Up);
         Key(t, Engine.Input.Key.Up);
