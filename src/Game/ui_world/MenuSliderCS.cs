@@ -38,7 +38,8 @@ public class MenuSliderCS : Component
             var p = goKnob.Transform.LocalPosition;
             goKnob.Transform.LocalPosition = new System.Numerics.Vector3((value / 100f - 0.5f) * fTrackLength, p.Y, p.Z);
         }
-        if (tmCaption != null) tmCaption.Text = sCaption + " " + value.ToString(CultureInfo.InvariantCulture);
+        if (tmCaption != null)
+            tmCaption.Text = (sCaption.Length > 0 ? sCaption + " " : "") + value.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     public void setValue(int value)

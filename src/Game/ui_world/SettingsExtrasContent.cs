@@ -10,22 +10,24 @@ namespace Trailblaze.Game.UiWorld;
 /// <summary>The volume sliders, controls and full-screen buttons of the settings page, and the controls page.</summary>
 internal static class SettingsExtrasContent
 {
-    private const float TrackLength = 96f;
+    private const float TrackLength = 72f;
+    private const float TrackX = -12f;
 
     public static void Build(Scene scene, SceneObject settings, float musicSliderY, float effectsSliderY, float buttonsY, float z)
     {
         var extras = Node(scene, "Extras", settings, new Vector3(0, 0, z));
         var c = extras.AddComponent<SettingsExtrasCS>();
-        c.hMusicSlider = Slider(scene, extras, "Slider_MusicVolume", "MUSIC VOLUME", musicSliderY);
-        c.hEffectsSlider = Slider(scene, extras, "Slider_EffectsVolume", "EFFECTS VOLUME", effectsSliderY);
+        c.hMusicSlider = Slider(scene, extras, "Slider_MusicVolume", musicSliderY);
+        c.hEffectsSlider = Slider(scene, extras, "Slider_EffectsVolume", effectsSliderY);
         c.goControlsButton = Button(scene, extras, "Button_Controls", "KEYS", new Vector3(-30f, buttonsY, 0), 54f, 15f, Secondary, 5.6f);
         c.goFullScreenButton = Button(scene, extras, "Button_FullScreen", "FULL SCREEN", new Vector3(30f, buttonsY, 0), 54f, 15f, Secondary, 4.6f);
         c.tmFullScreenCaption = c.goFullScreenButton.Transform.Find("Label")!.Owner.GetComponent<TextLabel>();
     }
 
-    private static MenuSliderCS Slider(Scene scene, SceneObject parent, string name, string caption, float y)
+    /// <summary>A volume slider under its on/off pair; the value stands to the right of the track.</summary>
+    private static MenuSliderCS Slider(Scene scene, SceneObject parent, string name, float y)
     {
-        var track = Node(scene, name, parent, new Vector3(0, y, 0));
+        var track = Node(scene, name, parent, new Vector3(TrackX, y, 0));
         var b = new MeshBuilder();
         AddRoundedRect(b, Vector2.Zero, TrackLength + 8f, 9f, 4.5f, Color.Hex("#2c3b66"), Color.Hex("#1f2a4d"), 0f);
         AddRoundedRect(b, Vector2.Zero, TrackLength, 2.4f, 1.2f, Color.Hex("#8d99b3"), Color.Hex("#5b6680"), -0.1f);
@@ -37,12 +39,12 @@ internal static class SettingsExtrasContent
         AddCircle(k, Vector2.Zero, 4f, Primary.Top, Primary.Bottom, 0f);
         Draw(knob, k.Build("SliderKnob"));
 
-        var label = Label(scene, track, "Caption", caption, new Vector3(0, 9f, 0), 4.6f, TextDim);
+        var label = Label(scene, parent, name + "_Value", "", new Vector3(TrackX + TrackLength / 2 + 20f, y + 0.3f, 0), 5f, TextDim,
+            TextAnchor.MiddleRight, TextAlignment.Right);
         var slider = track.AddComponent<MenuSliderCS>();
         slider.fTrackLength = TrackLength;
         slider.goKnob = knob;
         slider.tmCaption = label;
-        slider.sCaption = caption;
         return slider;
     }
 

@@ -231,14 +231,16 @@ public static class WorldMenuContent
     private static void BuildSettingsMenu(Scene scene, SceneObject group)
     {
         var menu = Menu(scene, group, "Settings", "SETTINGS", shown: false);
-        Card(scene, menu, "Card", new Vector3(0, 18f, CardZ), 124f, 160f);
+        Card(scene, menu, "Card", new Vector3(0, 10f, CardZ), 124f, 172f);
 
-        RadioGroup(scene, menu, "ControlType", "CONTROLS", 86f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
-        Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 58.5f, ButtonZ), 3.6f, TextDim).SceneObject
+        RadioGroup(scene, menu, "ControlType", "CONTROLS", 90f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
+        Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 62.5f, ButtonZ), 3.6f, TextDim).SceneObject
             .AddComponent<TiltDeviceLabelCS>();
-        RadioGroup(scene, menu, "Music", "MUSIC", 51f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
-        RadioGroup(scene, menu, "Sound", "SOUND", 4f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
-        SettingsExtrasContent.Build(scene, menu, musicSliderY: 14f, effectsSliderY: -35f, buttonsY: -51f, ButtonZ);
+        RadioGroup(scene, menu, "Music", "MUSIC", 56f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        RadioGroup(scene, menu, "Sound", "SOUND", 14f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        RadioGroup(scene, menu, "MenuStyle", "MENU STYLE", -28f, ("Button_World", "3D"), ("Button_Overlay", "FLAT"));
+        menu.Transform.Find("MenuStyle")!.Owner.AddComponent<WorldMenuStyleCS>();
+        SettingsExtrasContent.Build(scene, menu, musicSliderY: 24f, effectsSliderY: -18f, buttonsY: -64f, ButtonZ);
 
         var buttons = Buttons(scene, menu);
         Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);

@@ -229,7 +229,7 @@ public class MenuKeysTests
         t.Tap("MenuGroup/MainMenu/Buttons/Button_Settings");
         const string track = "MenuGroup/Settings/Extras/Slider_MusicVolume";
         var centre = t.PixelOf(track);
-        var end = t.HudCamera.WorldToScreenPoint(t.Obj(track).Transform.Position + new Vector3(48f, 0, 0));
+        var end = t.HudCamera.WorldToScreenPoint(t.Obj(track).Transform.Position + new Vector3(36f, 0, 0));
         t.Input.PointerDown(new Vector2(end.X, end.Y) - new Vector2(2f * (end.X - centre.X), 0));   // the left end
         t.Host.Step();
         Assert.Equal(0, t.Sound.getMusicVolume());
