@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Maths;
 using System.Numerics;
 using Trailblaze.Engine.Overlay;
 using Trailblaze.Engine.Rendering;
@@ -41,6 +42,7 @@ public class PowerupsMainControllerCS : Component
     public SoundManagerCS? hSoundManagerCS;
     public ControllerScriptCS? hControllerScriptCS;
     public MissionsControllerCS? hMissionsControllerCS;
+    private RunTallyCS? hRunTallyCS;
     public GlobalAchievementControllerCS? hGlobalAchievementControllerCS;
     public PlayerFrontColliderScriptCS? hPlayerFrontColliderScriptCS;
     public PlayerSidesColliderScriptCS? hPlayerSidesColliderScriptCS;
@@ -84,6 +86,7 @@ public class PowerupsMainControllerCS : Component
         hInGameScriptCS = GetComponent<InGameScriptCS>();
         hControllerScriptCS = GetComponent<ControllerScriptCS>();
         hMissionsControllerCS = GetComponent<MissionsControllerCS>();
+        hRunTallyCS = GetComponent<RunTallyCS>();
         hGlobalAchievementControllerCS = GetComponent<GlobalAchievementControllerCS>();
         hSoundManagerCS = Scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
         hPlayerFrontColliderScriptCS = Scene.Find("PlayerFrontCollider")?.GetComponent<PlayerFrontColliderScriptCS>();
@@ -139,7 +142,7 @@ public class PowerupsMainControllerCS : Component
         if (index == (int)PowerUps.Currency)
         {
             iCurrencyUnits++;
-            Prefs.SetInt(TotalCurrencyKey, Prefs.GetInt(TotalCurrencyKey, 0) + 1);
+            Prefs.SetInt(TotalCurrencyKey, MathUtil.AddSaturated(Prefs.GetInt(TotalCurrencyKey, 0), 1));
             hSoundManagerCS?.playSound(SoundManagerCS.PowerupSounds.CurrencyCollection);
             hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Currency);
             hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Currency);
@@ -149,6 +152,7 @@ public class PowerupsMainControllerCS : Component
             // Collecting one that is already running restarts its time.
             fPowerupStartTime[index] = Time.Now;
             activatePowerUp(index);
+            hRunTallyCS?.countPowerup();
             hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Powerups);
             hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Powerups);
         }
@@ -256,15 +260,6 @@ public class PowerupsMainControllerCS : Component
         for (int i = 0; i < mrFigure.Length; i++) mrFigure[i].Enabled = bShow;
     }
 
-    // Called while a power-up ends, before its flag is cleared: true when more than one is still flagged.
-    private bool isPowerupActiveOtherThanEnding()
-    {
-        int running = 0;
-        for (int i = 0; i < iPowerupCount; i++)
-            if (bPowerupStatus[i]) running++;
-        return running > 1;
-    }
-
     private bool isCustomMenu() => hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled();
 
     /// <summary>The meter is up while any timed power-up runs and the HUD is in view (world-space HUD).</summary>
@@ -287,8 +282,7 @@ public class PowerupsMainControllerCS : Component
         }
         else if (uisHUDPUMeter != null)
         {
-            // The overlay meter stays while either timed power-up still runs (it hides with the HUD anyway).
-            if (height > 0f && isPowerupActiveOtherThanEnding()) return;
+            // The overlay meter sits in the HUD group, so it hides with the HUD by itself.
             uisHUDPUMeter.Transform.Position = new Vector3(0, height, 0);
         }
     }

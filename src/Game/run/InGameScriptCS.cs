@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Player;
@@ -27,6 +28,7 @@ public class InGameScriptCS : Component
     private CameraControllerCS? hCameraControllerCS;
     private MissionsControllerCS? hMissionsControllerCS;
     private GlobalAchievementControllerCS? hGlobalAchievementControllerCS;
+    private RunTallyCS? hRunTallyCS;
     private int iPauseStatus;
     private int iDeathStatus;
     private int iMenuStatus;
@@ -63,6 +65,7 @@ public class InGameScriptCS : Component
         hCameraControllerCS = Scene.Find("Main Camera")?.GetComponent<CameraControllerCS>();
         hMissionsControllerCS = GetComponent<MissionsControllerCS>();
         hGlobalAchievementControllerCS = GetComponent<GlobalAchievementControllerCS>();
+        hRunTallyCS = GetComponent<RunTallyCS>();
 
         iPauseStatus = 0;
         iDeathStatus = 0;
@@ -76,6 +79,13 @@ public class InGameScriptCS : Component
 
         if (!Prefs.HasKey(TotalCoinKey)) Prefs.SetInt(TotalCoinKey, 1000);
         iCurrencyCount = Prefs.GetInt(TotalCoinKey, 1000);
+        if (iCurrencyCount < 0)
+        {
+            // Currency never goes below zero in play; a negative store is damage, not debt.
+            Log.Warning($"Stored currency {iCurrencyCount} is negative; it is read as 0.");
+            iCurrencyCount = 0;
+            Prefs.SetInt(TotalCoinKey, 0);
+        }
 
         if (Prefs.HasKey(HiScoreKey))
         {
@@ -184,7 +194,11 @@ public class InGameScriptCS : Component
         if (index == MenuScriptCS.GameOverMenuEvents.Back || index == MenuScriptCS.GameOverMenuEvents.Play)
             Scenes.Load(0);
         // Play again: the fresh scene launches its run at once instead of waiting on the main menu.
-        if (index == MenuScriptCS.GameOverMenuEvents.Play) PlayAgainCS.request(Scene);
+        if (index == MenuScriptCS.GameOverMenuEvents.Play)
+        {
+            PlayAgainCS.request(Scene);
+            GetComponent<DailyRunCS>()?.noteReplay();
+        }
     }
 
     /// <summary>True once the main menu is up and no run has been launched.</summary>
@@ -211,6 +225,7 @@ public class InGameScriptCS : Component
         bGameOver = true;
         bGamePaused = true;
         iDeathStatus = 1;
+        hRunTallyCS?.bookRun();
         Prefs.Save();
     }
 
@@ -226,7 +241,7 @@ public class InGameScriptCS : Component
 
     public void incrementLevelScore(int iValue)
     {
-        iLevelScore += iValue;
+        iLevelScore = MathUtil.AddSaturated(iLevelScore, iValue);
         if (iLevelScore > Prefs.GetInt(HiScoreKey))
         {
             Prefs.SetInt(HiScoreKey, iLevelScore);
@@ -245,7 +260,7 @@ public class InGameScriptCS : Component
 
     public void alterCurrencyCount(int iVal)
     {
-        iCurrencyCount += iVal;
+        iCurrencyCount = MathUtil.AddSaturated(iCurrencyCount, iVal);
         Prefs.SetInt(TotalCoinKey, iCurrencyCount);
     }
 

@@ -26,6 +26,7 @@ public class MenuScriptCS : Component
         Shop = 5,
         MissionsMenu = 6,
         AchievementsMenu = 7,
+        RecordsMenu = 8,
     }
 
     public enum PauseMenuEvents { Resume = 0, MainMenu = 1 }
@@ -41,7 +42,7 @@ public class MenuScriptCS : Component
 
     private static readonly string[] MenuNames =
     {
-        "MainMenu", "PauseMenu", "GameOver", "Instructions", "Settings", "Shop", "MissionsMenu", "AchievementsMenu",
+        "MainMenu", "PauseMenu", "GameOver", "Instructions", "Settings", "Shop", "MissionsMenu", "AchievementsMenu", "RecordsMenu",
     };
 
     private SceneObject tMenuGroup = null!;
@@ -94,6 +95,16 @@ public class MenuScriptCS : Component
     private SceneObject? tHUDGroup;
     private int iShownCountdownDigit = int.MinValue;
     private MenuLinks links = MenuLinks.None;
+
+    // The main menu's daily run and records buttons, the records screen's Back, and the pages that fill
+    // themselves when they come up.
+    private SceneObject? tDailyButton;
+    private SceneObject? tRecordsButton;
+    private SceneObject? tRecordsBackButton;
+    private MainMenuStatsCS? hMainMenuStatsCS;
+    private GameOverDetailsCS? hGameOverDetailsCS;
+    private RecordsMenuCS? hRecordsMenuCS;
+    private DailyRunCS? hDailyRunCS;
 
     public MenuScriptCS()
     {
@@ -179,6 +190,15 @@ public class MenuScriptCS : Component
         tmAchievementsMenuDescription = Below(achievements, "Text_Achievements").GetComponent<TextLabel>()!;
 
         tHUDGroup = Scene.Find("HUDMainGroup/HUDGroup");
+
+        tDailyButton = main.Transform.Find("Buttons/Button_Daily")?.Owner;
+        tRecordsButton = main.Transform.Find("Buttons/Button_Records")?.Owner;
+        var records = tMenuTransforms[(int)MenuIDs.RecordsMenu];
+        tRecordsBackButton = records.Transform.Find("Buttons/Button_Back")?.Owner;
+        hMainMenuStatsCS = main.GetComponent<MainMenuStatsCS>();
+        hGameOverDetailsCS = gameOver.GetComponent<GameOverDetailsCS>();
+        hRecordsMenuCS = records.GetComponent<RecordsMenuCS>();
+        hDailyRunCS = player.GetComponent<DailyRunCS>();
     }
 
     protected override void OnStart()
@@ -266,20 +286,7 @@ public class MenuScriptCS : Component
         {
             var ray = HUDCamera.ScreenPointToRay(Input.PointerPosition);
             if (Physics.Raycast(ray, out hit, PickDistance, MenuLayerMask))
-            {
-                var picked = hit.SceneObject;
-                switch (CurrentMenu)
-                {
-                    case (int)MenuIDs.MainMenu: handlerMainMenu(picked); break;
-                    case (int)MenuIDs.PauseMenu: handlerPauseMenu(picked); break;
-                    case (int)MenuIDs.GameOverMenu: handlerGameOverMenu(picked); break;
-                    case (int)MenuIDs.InstructionsMenu: handlerInstructionsMenu(picked); break;
-                    case (int)MenuIDs.SettingsMenu: handlerSettingsMenu(picked); break;
-                    case (int)MenuIDs.MissionsMenu: handlerMissionsMenu(picked); break;
-                    case (int)MenuIDs.AchievementsMenu: handlerAchievementsMenu(picked); break;
-                }
-                hSoundManagerScriptCS.playSound(SoundManagerCS.MenuSounds.ButtonTap);
-            }
+                pressButton(hit.SceneObject);
             iTapState = 0;
         }
         else if (iTapState == 1 && Input.PointerWentUp)
@@ -288,11 +295,36 @@ public class MenuScriptCS : Component
         }
     }
 
+    /// <summary>Hands a button of the menu that is up to its handler, with the tap sound (a pick or the focus keys).</summary>
+    public void pressButton(SceneObject picked)
+    {
+        switch (CurrentMenu)
+        {
+            case (int)MenuIDs.MainMenu: handlerMainMenu(picked); break;
+            case (int)MenuIDs.PauseMenu: handlerPauseMenu(picked); break;
+            case (int)MenuIDs.GameOverMenu: handlerGameOverMenu(picked); break;
+            case (int)MenuIDs.InstructionsMenu: handlerInstructionsMenu(picked); break;
+            case (int)MenuIDs.SettingsMenu: handlerSettingsMenu(picked); break;
+            case (int)MenuIDs.MissionsMenu: handlerMissionsMenu(picked); break;
+            case (int)MenuIDs.AchievementsMenu: handlerAchievementsMenu(picked); break;
+            case (int)MenuIDs.RecordsMenu: handlerRecordsMenu(picked); break;
+        }
+        hSoundManagerScriptCS.playSound(SoundManagerCS.MenuSounds.ButtonTap);
+    }
+
+    /// <summary>The menu that is up (−1 for none).</summary>
+    public int getCurrentMenu() => CurrentMenu;
+
+    /// <summary>The scene object of a menu.</summary>
+    public SceneObject getMenuObject(int index) => tMenuTransforms[index];
+
+    // The back key is Escape or the gamepad's B.
     private void handlerAndroidBackButton()
     {
-        if (Input.GetKeyDown(Key.Back) && iAndroidBackTapState == 0)
+        if (MenuInput.BackDown(Input) && iAndroidBackTapState == 0)
         {
-            iAndroidBackTapState = 1;
+            // A press and release inside one frame has been seen whole.
+            iAndroidBackTapState = MenuInput.BackUp(Input) ? 2 : 1;
         }
         else if (iAndroidBackTapState == 2)
         {
@@ -305,10 +337,11 @@ public class MenuScriptCS : Component
                 case (int)MenuIDs.SettingsMenu: handlerSettingsMenu(tSettingsButtons[0]); break;
                 case (int)MenuIDs.MissionsMenu: handlerMissionsMenu(tMissionsMenuButtons[0]); break;
                 case (int)MenuIDs.AchievementsMenu: handlerAchievementsMenu(tAchievementMenuButtons[0]); break;
+                case (int)MenuIDs.RecordsMenu: if (tRecordsBackButton != null) handlerRecordsMenu(tRecordsBackButton); break;
             }
             iAndroidBackTapState = 0;
         }
-        else if (iAndroidBackTapState == 1 && Input.GetKeyUp(Key.Back))
+        else if (iAndroidBackTapState == 1 && MenuInput.BackUp(Input))
         {
             iAndroidBackTapState = 2;
         }
@@ -323,6 +356,15 @@ public class MenuScriptCS : Component
             CloseMenu((int)MenuIDs.MainMenu);
             hInGameScriptCS.launchGame();
             setMenuScriptStatus(false);
+        }
+        else if (button == tDailyButton)
+        {
+            hDailyRunCS?.startDailyRun();
+        }
+        else if (button == tRecordsButton)
+        {
+            CloseMenu((int)MenuIDs.MainMenu);
+            ShowMenu((int)MenuIDs.RecordsMenu);
         }
         else if (button == tMainMenuButtons[1])
         {
@@ -458,6 +500,15 @@ public class MenuScriptCS : Component
         }
     }
 
+    public void handlerRecordsMenu(SceneObject button)
+    {
+        if (button == tRecordsBackButton)
+        {
+            CloseMenu((int)MenuIDs.RecordsMenu);
+            ShowMenu((int)MenuIDs.MainMenu);
+        }
+    }
+
     public void handlerAchievementsMenu(SceneObject button)
     {
         if (button == tAchievementMenuButtons[0])
@@ -508,6 +559,9 @@ public class MenuScriptCS : Component
         SetHeight(tMenuTransforms[index], ShownHeight);
         CurrentMenu = index;
         hideHUDElements();
+        if (index == (int)MenuIDs.MainMenu) hMainMenuStatsCS?.refresh();
+        else if (index == (int)MenuIDs.GameOverMenu) hGameOverDetailsCS?.refresh();
+        else if (index == (int)MenuIDs.RecordsMenu) hRecordsMenuCS?.refresh();
     }
 
     public void CloseMenu(int index)
