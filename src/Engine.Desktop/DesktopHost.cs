@@ -175,6 +175,7 @@ public static class DesktopHost
         var stats = FrameStats.FromEnvironment(log);
         long dumpFrame = long.TryParse(Environment.GetEnvironmentVariable("TRAILBLAZE_DRAW_DUMP"), out long df) ? df : -1;
         bool fixedFrames = FixedFrames;
+        int exitCode = 0;
 
         while (!_interrupted && !platform.QuitRequested && !Raylib.WindowShouldClose())
         {
@@ -205,7 +206,8 @@ public static class DesktopHost
             if (done && options.ScreenshotPath != null)
             {
                 renderer.Flush();
-                SaveScreenshot(options.ScreenshotPath, log);
+                // A screenshot asked for and not written is a failed run for whoever asked.
+                if (!SaveScreenshot(options.ScreenshotPath, log)) exitCode = 1;
             }
             options.OnFrame?.Invoke(world);
             long presentStart = Stopwatch.GetTimestamp();
@@ -221,10 +223,10 @@ public static class DesktopHost
             }
             if (minimized) Thread.Sleep(30); // nothing to show; do not spin
         }
-        return 0;
+        return exitCode;
     }
 
-    private static void SaveScreenshot(string path, EngineLog log)
+    private static bool SaveScreenshot(string path, EngineLog log)
     {
         string full = Path.GetFullPath(path);
         try
@@ -235,13 +237,14 @@ public static class DesktopHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Cannot create the folder for the screenshot {full}: {e.Message}");
-            return;
+            return false;
         }
         Image image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) log.Info($"Screenshot saved to {full}");
         else log.Error($"Could not save the screenshot to {full}");
+        return ok;
     }
 
     private static void SavePreferences(PreferencesStore prefs, EngineLog log)

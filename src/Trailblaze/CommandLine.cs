@@ -16,8 +16,13 @@ internal sealed class CommandLine
     public bool AutoStart { get; private set; }
     public bool AutoPlay { get; private set; }
     public bool StateMachineRunner { get; private set; }
+    /// <summary>"world" or "overlay" when given.</summary>
+    public string? FrontEnd { get; private set; }
     public bool Help { get; private set; }
     public string? Script { get; private set; }
+
+    /// <summary>The longest run --seconds asks for (about four months of game time).</summary>
+    public const float MaxSeconds = 1e7f;
 
     public const string Usage = """
         Usage: trailblaze [options]
@@ -33,6 +38,7 @@ internal sealed class CommandLine
           --autostart         start a run as soon as the scene has started up
           --autoplay          let the autopilot play (implies --autostart)
           --animator-runner   use the state-machine animated runner model
+          --frontend STYLE    menus: world (3D, the default) or overlay (flat); kept as the menu style
           --script FILE       headless: play timed key, gamepad, focus and pointer events from FILE
           --help              show this text
         """;
@@ -61,13 +67,17 @@ internal sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) { error = "--frames needs a whole number above 0"; return null; }
                     c.Frames = f; break;
                 case "--seconds":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || s <= 0) { error = "--seconds needs a number above 0"; return null; }
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s > 0 && s <= MaxSeconds)) { error = $"--seconds needs a number above 0 and at most {MaxSeconds:0}"; return null; }
                     c.Seconds = s; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
                     c.Seed = seed; c.SeedGiven = true; break;
                 case "--scene": c.Scene = Next() ?? ""; if (c.Scene.Length == 0) { error = "--scene needs a name"; return null; } break;
                 case "--profile": c.Profile = Next() ?? ""; if (c.Profile.Length == 0) { error = "--profile needs a folder"; return null; } break;
+                case "--frontend":
+                    c.FrontEnd = Next();
+                    if (c.FrontEnd is not ("world" or "overlay")) { error = "--frontend needs world or overlay"; return null; }
+                    break;
                 case "--script": c.Script = Next() ?? ""; if (c.Script.Length == 0) { error = "--script needs a file name"; return null; } break;
                 case "--screenshot": c.Screenshot = Next() ?? ""; if (c.Screenshot.Length == 0) { error = "--screenshot needs a file name"; return null; } break;
                 default: error = $"unknown option '{a}'"; return null;

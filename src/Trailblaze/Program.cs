@@ -6,6 +6,7 @@ using Trailblaze.Engine.Storage;
 using Trailblaze.Game.Autoplay;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Scenes;
+using Trailblaze.Game.UiOverlay;
 using Trailblaze.Game.UiWorld;
 
 namespace Trailblaze;
@@ -27,17 +28,25 @@ internal static class Program
             return 0;
         }
 
-        string profile = cmd.ProfileFolder();
-        using var log = new EngineLog(Path.Combine(profile, "trailblaze.log"), console: !cmd.Headless);
-        var prefs = new PreferencesStore(Path.Combine(profile, "preferences.txt"), log);
-        var resources = new TextResources(new[] { Path.Combine(AppContext.BaseDirectory, "resources") }, log);
-        var settings = new RunnerSceneSettings { StateMachineRunner = cmd.StateMachineRunner };
-        void Register(SceneManager scenes) => GameScenes.Register(scenes, settings);
         if (cmd.Scene != null && cmd.Scene != RunnerScene.Name && cmd.Scene != DemoScene.Name)
         {
             Console.Error.WriteLine($"trailblaze: no scene named '{cmd.Scene}' (try {RunnerScene.Name} or {DemoScene.Name})");
             return 2;
         }
+        // A rejected command line has changed nothing on disk; from here on the profile is in use.
+        using var session = ProfileSession.Open(cmd.ProfileFolder(), cmd.Headless, out string? profileError);
+        if (session == null)
+        {
+            Console.Error.WriteLine($"trailblaze: {profileError}");
+            return 2;
+        }
+        var log = session.Log;
+        var prefs = session.Prefs;
+        var resources = new TextResources(new[] { Path.Combine(AppContext.BaseDirectory, "resources") }, log);
+        if (cmd.FrontEnd != null)
+            MenuStyle.Store(prefs, cmd.FrontEnd == "overlay" ? MenuStyle.Style.Overlay : MenuStyle.Style.World);
+        var settings = new RunnerSceneSettings { StateMachineRunner = cmd.StateMachineRunner };
+        void Register(SceneManager scenes) => GameScenes.Register(scenes, settings);
         return cmd.Headless ? RunHeadless(cmd, Register, prefs, log, resources) : RunWindow(cmd, Register, prefs, log, resources);
     }
 
@@ -49,6 +58,7 @@ internal static class Program
         // What the main menu's play button does: close the menu, start the run, switch the menus off.
         var menus = world.Scene!.Find("MenuGroup")?.GetComponent<MenuScriptCS>();
         menus?.CloseMenu((int)MenuScriptCS.MenuIDs.MainMenu);
+        if (OverlayAutoStart.Launch(world.Scene, run)) return;
         run.launchGame();
         menus?.setMenuScriptStatus(false);
     }
@@ -80,6 +90,8 @@ internal static class Program
 
     private static int RunHeadless(CommandLine cmd, Action<SceneManager> register, PreferencesStore prefs, EngineLog log, TextResources resources)
     {
+        // From the start: a kill during the start-ups is seen too, once the loop begins.
+        using var stop = new StopRequest();
         var host = new HeadlessHost(register, new HeadlessOptions
         {
             Seed = cmd.Seed,
@@ -96,7 +108,7 @@ internal static class Program
         var report = new RunReport(host.World);
         int frames = cmd.Frames ?? (int)MathF.Ceiling((cmd.Seconds ?? 60f) / host.FrameDuration);
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames && !host.Platform.QuitRequested; i++)
+        for (int i = 0; i < frames && !host.Platform.QuitRequested && !stop.Requested; i++)
         {
             host.Step();
             report.AfterFrame();
@@ -104,6 +116,11 @@ internal static class Program
         clock.Stop();
         prefs.Save();
         Console.WriteLine(report.ToJson(clock.Elapsed.TotalSeconds));
+        if (prefs.LastSaveError != null)
+        {
+            Console.Error.WriteLine($"trailblaze: progress could not be saved: {prefs.LastSaveError}");
+            return 3;
+        }
         return 0;
     }
 

@@ -150,6 +150,9 @@ internal sealed class RunReport
         sb.Append("],");
         var sound = scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
         sb.Append("\"footstepsPlaying\":").Append(sound != null && sound.isPlaying(SoundManagerCS.CharacterSounds.Footsteps) ? "true" : "false").Append(',');
+        Str("frontend", scene.Find("UI Root (2D)") != null ? "overlay" : "world");
+        Num("saveErrors", _world.Prefs.SaveErrors);
+        sb.Append("\"profileInUse\":").Append(_world.Prefs.ReadOnly ? "true" : "false").Append(',');
         sb.Length--;
         sb.Append('}');
         return sb.ToString();

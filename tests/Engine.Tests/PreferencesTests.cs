@@ -40,56 +40,141 @@ public sealed class PreferencesTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
-    [Fact]
-    public void AFailedSaveKeepsTheGoodFileAndTheValues()
+    public static TheoryData<string> SaveBlockers => new() { "folder is a file", "file is a folder" };
+
+    [Theory]
+    [MemberData(nameof(SaveBlockers))]
+    public void AFailedSaveIsReportedKeepsTheValuesAndIsRetriedAtTheNextSave(string blocker)
     {
-        File.WriteAllText(PrefsPath, GoodFile);
-        var store = new PreferencesStore(PrefsPath, _log);
-        Assert.Equal(1200, store.GetInt("hiscore"));
-        store.SetInt("hiscore", 5000);
+        string prefs = blocker == "folder is a file" ? Path.Combine(_dir, "profile", "prefs.txt") : PrefsPath;
+        var store = new PreferencesStore(prefs, _log);
+        store.SetInt("totalcoin", 30657);
+        if (blocker == "folder is a file") File.WriteAllText(Path.Combine(_dir, "profile"), "in the way");
+        else Directory.CreateDirectory(PrefsPath);
 
-        // Something in the way of the temporary file makes the save fail before the old file is touched.
-        Directory.CreateDirectory(PrefsPath + ".tmp");
         store.Save();
-        Assert.Equal(GoodFile, File.ReadAllText(PrefsPath));
+        store.Save();
+        Assert.Equal(2, store.SaveErrors);
+        Assert.NotNull(store.LastSaveError);
         Assert.True(store.IsDirty);
-        Assert.Equal(5000, store.GetInt("hiscore"));
-        Assert.Contains(_log.Lines, l => l.Contains("Could not save preferences") && l.Contains(PrefsPath));
+        Assert.Equal(30657, store.GetInt("totalcoin"));
+        Assert.Single(_log.Lines, l => l.Contains("Could not save preferences") && l.Contains(prefs)); // once, not per save point
 
-        Directory.Delete(PrefsPath + ".tmp");
+        if (blocker == "folder is a file") File.Delete(Path.Combine(_dir, "profile"));
+        else Directory.Delete(PrefsPath);
         store.Save();
-        Assert.Equal(5000, new PreferencesStore(PrefsPath, _log).GetInt("hiscore"));
+        Assert.Null(store.LastSaveError);
+        Assert.False(store.IsDirty);
+        Assert.Equal(30657, new PreferencesStore(prefs, _log).GetInt("totalcoin"));
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(prefs)!)); // no temporary file left behind
     }
 
-    public static TheoryData<string, string> DamagedFiles => new()
+    /// <summary>Damaged contents and what is kept of them ("key=value;..." in key order).</summary>
+    public static TheoryData<string, string, string> DamagedFiles => new()
     {
-        { "truncated", GoodFile[..(GoodFile.Length / 2)] },
-        { "empty", "" },
-        { "not key = value", "# x\nhello\n# end\n" },
-        { "not a number", "hiscore = lots\n# end\n" },
-        { "too large", "hiscore = 99999999999\n# end\n" },
-        { "after the end", GoodFile + "totalcoin = 5\n" },
-        { "binary", "\0\u0001\u00ff\u0002=\n" },
+        { "truncated mid-number", "# x\ntotalcoin = 30657\nhiscore = 12", "totalcoin=30657" },
+        { "truncated after a line", "# x\ntotalcoin = 30657\nhiscore = 1200\n", "hiscore=1200;totalcoin=30657" },
+        { "empty", "", "" },
+        { "not key = value", "# x\nhello\nhiscore = 5\n# end\n", "hiscore=5" },
+        { "not a number", "hiscore = lots\ntotalcoin = 30657\n# end\n", "totalcoin=30657" },
+        { "too large", "hiscore = 99999999999\ntotalcoin = 7\n# end\n", "totalcoin=7" },
+        { "duplicate key", "totalcoin = 30657\ntotalcoin = 1000\n# end\n", "totalcoin=30657" },
+        { "after the end", GoodFile + "soundkey = 0\n", "hiscore=1200;soundkey=0;totalcoin=1000" },
+        { "binary", "\0\u0001\u00ff\u0002=\n", "" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsKeptAsideLoggedAndDefaultsAreUsed(string why, string content)
+    public void ADamagedFileIsKeptAsideLoggedAndItsGoodLinesAreKept(string why, string content, string kept)
     {
         File.WriteAllText(PrefsPath, content);
         var store = new PreferencesStore(PrefsPath, _log);
 
-        Assert.Empty(store.Values);
-        Assert.Equal(1000, store.GetInt("totalcoin", 1000));
+        Assert.Equal(kept, string.Join(";", store.Values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value)));
+        Assert.True(store.LoadedFromDamagedFile, why);
+        Assert.Equal(store.Values.Count, store.RecoveredValues);
         Assert.NotNull(store.BackupPath);
         Assert.Equal(content, File.ReadAllText(store.BackupPath!));
         Assert.False(File.Exists(PrefsPath), why);
         Assert.Contains(_log.Lines, l => l.Contains(PrefsPath) && l.Contains(store.BackupPath!));
 
-        // The next save writes a good file again.
-        store.SetInt("totalcoin", 1000);
+        // The next save writes a good file with what was kept.
+        store.SetInt("soundkey", 1);
         store.Save();
-        Assert.Equal(1000, new PreferencesStore(PrefsPath, _log).GetInt("totalcoin"));
+        var again = new PreferencesStore(PrefsPath, _log);
+        Assert.False(again.LoadedFromDamagedFile);
+        Assert.Equal(store.Values.OrderBy(p => p.Key), again.Values.OrderBy(p => p.Key));
+    }
+
+    [Fact]
+    public void DamagedFilesInTheSameSecondKeepEveryBackup()
+    {
+        var backups = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(PrefsPath, $"totalcoin = {i}\n");
+            backups.Add(new PreferencesStore(PrefsPath, _log).BackupPath!);
+        }
+        Assert.Equal(3, backups.Distinct().Count());
+        for (int i = 0; i < 3; i++) Assert.Equal($"totalcoin = {i}\n", File.ReadAllText(backups[i]));
+    }
+
+    [Fact]
+    public void AnOversizedFileIsReadOnlyUpToTheLimit()
+    {
+        using (var w = new StreamWriter(PrefsPath))
+        {
+            w.Write("totalcoin = 30657\n");
+            for (int i = 0; w.BaseStream.Length < PreferencesStore.MaxFileBytes * 8L; i++) w.Write($"junk_{i} = {i}\n");
+        }
+        var store = new PreferencesStore(PrefsPath, _log);
+        Assert.Equal(30657, store.GetInt("totalcoin"));
+        Assert.True(store.LoadedFromDamagedFile);
+        Assert.True(store.Values.Count < PreferencesStore.MaxFileBytes / 8);
+        Assert.Contains(_log.Lines, l => l.Contains("larger than the limit"));
+    }
+
+    [Fact]
+    public async Task APipeInThePlaceOfTheFileDoesNotBlockTheLoadAndIsReplacedOnSave()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", PrefsPath)) mk.WaitForExit();
+        var load = Task.Run(() => new PreferencesStore(PrefsPath, _log));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))));
+        var store = await load;
+        Assert.Empty(store.Values);
+        Assert.True(store.LoadedFromDamagedFile);
+        store.SetInt("totalcoin", 5);
+        store.Save();
+        Assert.Null(store.LastSaveError);
+        Assert.Equal(5, new PreferencesStore(PrefsPath, _log).GetInt("totalcoin"));
+    }
+
+    [Fact]
+    public void APlantedLinkAtTheOldTemporaryNameIsNotWrittenThrough()
+    {
+        string target = Path.Combine(_dir, "elsewhere.txt");
+        File.WriteAllText(target, "precious");
+        File.CreateSymbolicLink(PrefsPath + ".tmp", target);
+        var store = new PreferencesStore(PrefsPath, _log);
+        store.SetInt("totalcoin", 5);
+        store.Save();
+        Assert.Equal("precious", File.ReadAllText(target));
+        Assert.Equal(5, new PreferencesStore(PrefsPath, _log).GetInt("totalcoin"));
+    }
+
+    [Fact]
+    public void AReadOnlyStoreReadsButNeverTouchesTheFile()
+    {
+        string damaged = "totalcoin = 30657\nhiscore = x\n# end\n";
+        File.WriteAllText(PrefsPath, damaged);
+        var store = new PreferencesStore(PrefsPath, _log, readOnly: true);
+        Assert.Equal(30657, store.GetInt("totalcoin"));
+        Assert.Null(store.BackupPath);
+        store.SetInt("totalcoin", 1);
+        store.Save();
+        Assert.Equal(damaged, File.ReadAllText(PrefsPath));
+        Assert.Single(Directory.GetFiles(_dir));
     }
 
     [Theory]

@@ -44,6 +44,7 @@ public sealed class World
     public World(WorldOptions options)
     {
         Prefs = options.Prefs;
+        Notices = new ProgressNotices(Prefs);
         Log = options.Log;
         _inputDevice = options.InputDevice;
         Audio = options.Audio ?? new SilentAudio();
@@ -85,6 +86,9 @@ public sealed class World
     public Canvas2D Canvas { get; } = new();
     /// <summary>The immediate-mode GUI that components use in their GUI pass.</summary>
     public Gui.ImmediateGui Gui { get; }
+
+    /// <summary>Progress warnings drawn over every scene (failed saves, a held profile, a damaged file).</summary>
+    public ProgressNotices Notices { get; }
     public RoutineScheduler Routines { get; }
     public InvokeScheduler Invokes { get; }
     public Func<DateTime> Clock { get; }
@@ -153,6 +157,7 @@ public sealed class World
 
         // 3. Frame step.
         StartPending(scene);
+        if (scene.Steps.HasSleepChanges) ApplySleepChanges(scene);
         Routines.BeginFramePass();
         var frame = scene.Steps.Frame;
         for (int i = 0, n = frame.Count; i < n; i++)
@@ -181,6 +186,7 @@ public sealed class World
             else c.OnGui();
         }
         Gui.EndPass();
+        Notices.Draw(Canvas, TextMeasurer, Input.ScreenWidth, Time.UnscaledSeconds);
         Renderer?.EndFrame(scene, Canvas);
 
         // 6. End of frame.
@@ -199,6 +205,7 @@ public sealed class World
     private void FixedStep(Scene.Scene scene)
     {
         StartPending(scene);
+        if (scene.Steps.HasSleepChanges) ApplySleepChanges(scene);
         Routines.BeginFixedPass();
         var list = scene.Steps.Fixed;
         for (int i = 0, n = list.Count; i < n; i++)
@@ -214,6 +221,19 @@ public sealed class World
         scene.FlushDestroys();
         Routines.Resume(RoutineScheduler.QFixed);
         scene.FlushDestroys();
+    }
+
+    /// <summary>Sleepers leave the passes and placed ones come back, between passes so the loops stay valid.</summary>
+    private void ApplySleepChanges(Scene.Scene scene)
+    {
+        var woken = scene.Steps.ApplySleepChanges();
+        for (int i = 0; i < woken.Count; i++)
+        {
+            var c = woken[i];
+            long asleep = Time.FixedStepCount - c.SleptAtFixedStep;
+            if (_contain) { try { c.OnWokenByPlacement(asleep); } catch (Exception e) { Report(c, e); } }
+            else c.OnWokenByPlacement(asleep);
+        }
     }
 
     private void StartPending(Scene.Scene scene)

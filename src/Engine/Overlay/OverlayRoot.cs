@@ -44,6 +44,9 @@ public sealed class OverlayRoot : Component
     public float Width { get; private set; }
     public float Height { get; private set; }
 
+    /// <summary>Told after every click, with the widget clicked (a tap sound, say).</summary>
+    public event Action<Widget>? Clicked;
+
     /// <summary>The widget under the pointer that would take a press, if any.</summary>
     public Widget? Hovered => _hovered;
 
@@ -146,7 +149,7 @@ public sealed class OverlayRoot : Component
             var a0 = new Vector2(parent.X + widget.AnchorMin.X * parent.Width, parent.Y + widget.AnchorMin.Y * parent.Height);
             var a1 = new Vector2(parent.X + widget.AnchorMax.X * parent.Width, parent.Y + widget.AnchorMax.Y * parent.Height);
             var size = (a1 - a0) * new Vector2(ls.X, ls.Y) + widget.Size * scale;
-            var at = Vector2.Lerp(a0, a1, widget.Pivot) + new Vector2(local.X, local.Y) * parentScale;
+            var at = Vector2.Lerp(a0, a1, widget.Pivot) + (widget.Offset + new Vector2(local.X, local.Y)) * parentScale;
             var min = at - widget.Pivot * size;
             rect = new OverlayRect(min.X, min.Y, size.X, size.Y);
             widget.Rect = rect;
@@ -196,6 +199,7 @@ public sealed class OverlayRoot : Component
         w.SceneObject.GetComponents(_clickHandlers);
         for (int i = 0; i < _clickHandlers.Count; i++) _clickHandlers[i].OnClick();
         _clickHandlers.Clear();
+        Clicked?.Invoke(w);
     }
 
     private void SetHeld(Widget? w)

@@ -18,6 +18,9 @@ public abstract class Widget : Component
     /// <summary>Width and height added to the span between the anchors (the whole size when they are equal).</summary>
     public Vector2 Size;
 
+    /// <summary>Authored shift from the anchored place, in the parent's units (the local position moves it further).</summary>
+    public Vector2 Offset;
+
     /// <summary>The point of the widget that sits on the anchored place, as a fraction of its size.</summary>
     public Vector2 Pivot = new(0.5f, 0.5f);
 
@@ -49,11 +52,12 @@ public abstract class Widget : Component
     public bool IsPressed => Held && Hovered;
 
     /// <summary>Pins the widget to a point of its parent (see <see cref="Anchors"/>) with a size.</summary>
-    public void Place(Vector2 anchor, Vector2 size, Vector2? pivot = null)
+    public void Place(Vector2 anchor, Vector2 size, Vector2? pivot = null, Vector2 offset = default)
     {
         AnchorMin = AnchorMax = anchor;
         Size = size;
         Pivot = pivot ?? anchor;
+        Offset = offset;
     }
 
     /// <summary>Stretches the widget over its parent, inset by the margins (left, bottom, right, top).</summary>

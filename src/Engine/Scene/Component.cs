@@ -20,6 +20,12 @@ public abstract class Component
     internal bool Started;
     internal bool Destroyed;
     internal int StepIndex = -1;
+    internal long StepSeq;
+    /// <summary>Asked to sleep until its object is placed again (see <see cref="SceneObject.SleepUntilPlaced"/>).</summary>
+    internal bool Sleeping;
+    /// <summary>Taken out of the step passes while asleep.</summary>
+    internal bool OutOfSteps;
+    internal long SleptAtFixedStep;
 
     /// <summary>Copy of the object's active-in-hierarchy flag, kept by the object, so the per-step check stays on this component.</summary>
     internal bool ObjectActive;
@@ -79,6 +85,12 @@ public abstract class Component
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
+
+    /// <summary>
+    /// Called before the first step after a sleep ended because the object was placed again, with the number
+    /// of fixed steps it slept through (a decoration can catch up on what it would have done meanwhile).
+    /// </summary>
+    protected internal virtual void OnWokenByPlacement(long fixedStepsAsleep) { }
 
     /// <summary>Called on a fresh copy made from a template, after references inside the copy were remapped.</summary>
     protected internal virtual void OnCloned(Component source) { }

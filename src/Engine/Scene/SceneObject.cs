@@ -90,6 +90,34 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++) children[i].Owner.RefreshActiveChain();
     }
 
+    /// <summary>
+    /// Takes every stepping component of this object and its children out of the fixed and frame steps until
+    /// this object's position is next set (the way a pool parks a copy it does not need). Start-up, routines,
+    /// timed calls and contacts are not affected. Effective from the next step pass.
+    /// </summary>
+    public void SleepUntilPlaced()
+    {
+        if (IsTemplate || IsDestroyed) return;
+        var sleepers = Transform.Sleepers ??= new List<Component>();
+        // The last fixed step the sleepers take part in: the running one, when asked from inside one.
+        var time = Scene.World.Time;
+        SleepTree(this, sleepers, time.FixedStepCount + (time.InFixedStep ? 1 : 0));
+    }
+
+    private static void SleepTree(SceneObject obj, List<Component> sleepers, long fixedStep)
+    {
+        var steps = obj.Scene.Steps;
+        for (int i = 0; i < obj._components.Count; i++)
+        {
+            var c = obj._components[i];
+            if (c.Sleeping || c.Destroyed) continue;
+            steps.Sleep(c, fixedStep);
+            if (c.Sleeping) sleepers.Add(c);
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SleepTree(children[i].Owner, sleepers, fixedStep);
+    }
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;

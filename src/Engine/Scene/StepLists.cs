@@ -23,6 +23,12 @@ internal sealed class StepLists
     public readonly List<Animator> Animators = new();
     public readonly List<AudioSource> AudioSources = new();
     private bool _holes;
+    private long _seq;
+
+    // Sleep and wake requests raised during a pass; applied between passes so index loops stay valid.
+    private readonly List<Component> _toSleep = new();
+    private readonly List<Component> _toWake = new();
+    private readonly List<Component> _woken = new();
 
     [Flags]
     private enum Handles { None = 0, Fixed = 1, Frame = 2, Gui = 4, AppPause = 16 }
@@ -47,6 +53,10 @@ internal sealed class StepLists
 
     public void Add(Component c)
     {
+        // Creation order is step order; the sequence number lets a sleeper go back to its place.
+        c.StepSeq = ++_seq;
+        c.Sleeping = false;
+        c.OutOfSteps = false;
         var h = HandlesOf(c.GetType());
         if ((h & Handles.Fixed) != 0) Fixed.Add(c);
         if ((h & Handles.Frame) != 0) Frame.Add(c);
@@ -81,6 +91,83 @@ internal sealed class StepLists
     {
         int i = list.IndexOf(c);
         if (i >= 0) { list[i] = null; _holes = true; }
+    }
+
+    /// <summary>Takes a component out of the fixed and frame passes from the next pass on.</summary>
+    public void Sleep(Component c, long fixedStep)
+    {
+        if (c.Sleeping || c.Destroyed) return;
+        var h = HandlesOf(c.GetType());
+        if ((h & (Handles.Fixed | Handles.Frame)) == 0) return;
+        c.Sleeping = true;
+        c.SleptAtFixedStep = fixedStep;
+        _toSleep.Add(c);
+    }
+
+    /// <summary>Puts a sleeping component back into its passes, at its old place in the step order.</summary>
+    public void Wake(Component c)
+    {
+        if (!c.Sleeping) return;
+        c.Sleeping = false;
+        _toWake.Add(c);
+    }
+
+    public bool HasSleepChanges => _toSleep.Count > 0 || _toWake.Count > 0;
+
+    /// <summary>Applies the sleep and wake requests; returns the components that came back (valid until the next call).</summary>
+    public List<Component> ApplySleepChanges()
+    {
+        _woken.Clear();
+        if (!HasSleepChanges) return _woken;
+        _holes = true;
+        Compact();
+        for (int i = 0; i < _toSleep.Count; i++)
+        {
+            var c = _toSleep[i];
+            if (!c.Sleeping || c.OutOfSteps || c.Destroyed) continue;
+            c.OutOfSteps = true;
+            var h = HandlesOf(c.GetType());
+            if ((h & Handles.Fixed) != 0) RemoveOrdered(Fixed, c);
+            if ((h & Handles.Frame) != 0) RemoveOrdered(Frame, c);
+        }
+        for (int i = 0; i < _toWake.Count; i++)
+        {
+            var c = _toWake[i];
+            if (c.Sleeping || !c.OutOfSteps || c.Destroyed) continue;
+            c.OutOfSteps = false;
+            var h = HandlesOf(c.GetType());
+            if ((h & Handles.Fixed) != 0) InsertOrdered(Fixed, c);
+            if ((h & Handles.Frame) != 0) InsertOrdered(Frame, c);
+            _woken.Add(c);
+        }
+        _toSleep.Clear();
+        _toWake.Clear();
+        return _woken;
+    }
+
+    /// <summary>First index whose component comes at or after <paramref name="seq"/> (the list has no holes).</summary>
+    private static int LowerBound(List<Component?> list, long seq)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid]!.StepSeq < seq) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    private static void RemoveOrdered(List<Component?> list, Component c)
+    {
+        int i = LowerBound(list, c.StepSeq);
+        if (i < list.Count && ReferenceEquals(list[i], c)) list.RemoveAt(i);
+    }
+
+    private static void InsertOrdered(List<Component?> list, Component c)
+    {
+        int i = LowerBound(list, c.StepSeq);
+        if (i < list.Count && ReferenceEquals(list[i], c)) return;
+        list.Insert(i, c);
     }
 
     public void Compact()

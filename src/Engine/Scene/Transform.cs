@@ -49,6 +49,16 @@ public sealed class Transform
 
     internal bool HasColliders => FirstCollider != null;
 
+    /// <summary>Components of this object's tree sleeping until this transform is placed.</summary>
+    internal List<Component>? Sleepers;
+
+    private void WakeSleepers()
+    {
+        var steps = Owner.Scene.Steps;
+        for (int i = 0; i < Sleepers!.Count; i++) steps.Wake(Sleepers[i]);
+        Sleepers.Clear();
+    }
+
     internal void AddCollider(Physics.Collider c)
     {
         if (FirstCollider == null) FirstCollider = c;
@@ -101,6 +111,8 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            // Placing an object wakes what sleeps until it is placed, even at the place it already has.
+            if (Sleepers is { Count: > 0 }) WakeSleepers();
             if (BitEquality.Same(value, _localPosition)) return;
             _localPosition = value;
             Invalidate();

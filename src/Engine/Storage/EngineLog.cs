@@ -1,6 +1,10 @@
 namespace Trailblaze.Engine.Storage;
 
-/// <summary>One line per message, to the console and (when given) a log file. Recent lines are kept for tests.</summary>
+/// <summary>
+/// One line per message, to the console and (when given) a log file. Recent lines are kept for tests. The
+/// log of the previous start is kept as "NAME.1", so the log of a game that crashed survives the next start.
+/// Writing never throws: a full disk costs log lines, not the game.
+/// </summary>
 public sealed class EngineLog : IDisposable
 {
     private readonly StreamWriter? _file;
@@ -15,7 +19,8 @@ public sealed class EngineLog : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            KeepPrevious(filePath);
+            _file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0)) { AutoFlush = true };
             FilePath = filePath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -25,6 +30,21 @@ public sealed class EngineLog : IDisposable
     }
 
     public string? FilePath { get; }
+
+    /// <summary>The name the previous log is kept under.</summary>
+    public static string PreviousPath(string filePath) => filePath + ".1";
+
+    private static void KeepPrevious(string filePath)
+    {
+        try
+        {
+            if (File.Exists(filePath)) File.Move(filePath, PreviousPath(filePath), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot keep the previous log {filePath}: {e.Message}");
+        }
+    }
 
     public IReadOnlyList<string> Lines => _recent;
 
@@ -47,8 +67,13 @@ public sealed class EngineLog : IDisposable
             _recent.Add(line);
         }
         if (_console) Console.WriteLine(line);
-        try { _file?.WriteLine(line); } catch (IOException) { }
+        try { _file?.WriteLine(line); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose()
+    {
+        // Closing flushes what is buffered; on a full disk that fails, and the lines are lost, not the exit.
+        try { _file?.Dispose(); }
+        catch (IOException) { }
+    }
 }

@@ -4,36 +4,63 @@ using System.Text;
 namespace Trailblaze.Engine.Storage;
 
 /// <summary>
-/// Int values by key, kept as a human-readable file ("key = value" per line). Saving is atomic
-/// (<see cref="AtomicFile"/>), so a crash during a save leaves the previous file intact. A damaged file is
-/// moved aside as a backup and logged, and the game starts from defaults.
+/// Int values by key, kept as a human-readable file ("key = value" per line). Saving is atomic (see
+/// <see cref="AtomicFile"/>), so a crash during a save leaves the previous file intact. A damaged file is moved
+/// aside as a backup and logged, and every line of it that still reads is kept. A save that fails is logged,
+/// counted and tried again at the next save; the values stay in memory meanwhile.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string Header = "# Trailblaze preferences: one 'key = value' per line, values are whole numbers.";
     public const string Footer = "# end";
+
+    /// <summary>A real file holds a few dozen lines; anything near this is not ours and is not read whole.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    /// <summary>How many faults of one damaged file are logged one by one.</summary>
+    private const int MaxLoggedProblems = 10;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly EngineLog? _log;
 
     /// <summary>An in-memory store (nothing is written).</summary>
     public PreferencesStore(EngineLog? log = null) => _log = log;
 
-    /// <summary>A store kept in <paramref name="filePath"/>; loads it now.</summary>
-    public PreferencesStore(string filePath, EngineLog? log = null)
+    /// <summary>
+    /// A store kept in <paramref name="filePath"/>; loads it now. A <paramref name="readOnly"/> store only reads:
+    /// it never writes, moves or creates a file (another game holds the profile).
+    /// </summary>
+    public PreferencesStore(string filePath, EngineLog? log = null, bool readOnly = false)
     {
         _log = log;
         FilePath = filePath;
+        ReadOnly = readOnly;
         Load();
     }
 
     public string? FilePath { get; }
 
+    /// <summary>True when saves never reach the file (the profile is held by another game).</summary>
+    public bool ReadOnly { get; }
+
     public bool IsDirty { get; private set; }
 
     public int SaveCount { get; private set; }
 
+    /// <summary>Saves that did not reach the file, over the life of the store.</summary>
+    public int SaveErrors { get; private set; }
+
+    /// <summary>Why the last save failed; null once a save succeeded (or none failed).</summary>
+    public string? LastSaveError { get; private set; }
+
     /// <summary>Where a damaged file was moved to on load, if that happened.</summary>
     public string? BackupPath { get; private set; }
+
+    /// <summary>True when the file was damaged on load (some or all of its values were lost).</summary>
+    public bool LoadedFromDamagedFile { get; private set; }
+
+    /// <summary>How many values of a damaged file were kept.</summary>
+    public int RecoveredValues { get; private set; }
 
     public IReadOnlyDictionary<string, int> Values => _values;
 
@@ -43,12 +70,14 @@ public sealed class PreferencesStore
 
     public void SetInt(string key, int value)
     {
-        if (string.IsNullOrEmpty(key) || key.AsSpan().IndexOfAny("=\r\n") >= 0 || key.StartsWith('#') || key.Trim() != key)
-            throw new ArgumentException($"Unusable preferences key '{key}'.", nameof(key));
+        if (!IsUsableKey(key)) throw new ArgumentException($"Unusable preferences key '{key}'.", nameof(key));
         if (_values.TryGetValue(key, out int old) && old == value) return;
         _values[key] = value;
         IsDirty = true;
     }
+
+    public static bool IsUsableKey(string key) =>
+        !string.IsNullOrEmpty(key) && key.AsSpan().IndexOfAny("=\r\n") < 0 && !key.StartsWith('#') && key.Trim() == key;
 
     public void DeleteKey(string key)
     {
@@ -61,70 +90,125 @@ public sealed class PreferencesStore
         IsDirty = true;
     }
 
-    /// <summary>Writes the store to its file atomically. Failures are logged; the values stay in memory.</summary>
+    /// <summary>
+    /// Writes the store to its file atomically. Nothing is written when nothing changed since the last good
+    /// save. Failures are logged and counted; the values stay in memory and the next save tries again.
+    /// </summary>
     public void Save()
     {
         SaveCount++;
         if (FilePath == null) { IsDirty = false; return; }
+        if (ReadOnly) return;
+        if (!IsDirty && LastSaveError == null && File.Exists(FilePath)) return;
         try
         {
-            var sb = new StringBuilder();
-            sb.Append(Header).Append('\n');
-            var keys = new List<string>(_values.Keys);
-            keys.Sort(StringComparer.Ordinal);
-            foreach (var k in keys) sb.Append(k).Append(" = ").Append(_values[k].ToString(CultureInfo.InvariantCulture)).Append('\n');
-            sb.Append(Footer).Append('\n');
-            AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(sb.ToString()));
+            AtomicFile.Write(FilePath, Serialize());
             IsDirty = false;
+            if (LastSaveError != null) _log?.Info($"Preferences saved to {FilePath} again.");
+            LastSaveError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            SaveErrors++;
+            // Log a failure once, not at every save point while it lasts.
+            if (LastSaveError != e.Message) _log?.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            LastSaveError = e.Message;
         }
+    }
+
+    private byte[] Serialize()
+    {
+        var sb = new StringBuilder(64 + _values.Count * 32);
+        sb.Append(Header).Append('\n');
+        var keys = new List<string>(_values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (var k in keys) sb.Append(k).Append(" = ").Append(_values[k].ToString(CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append(Footer).Append('\n');
+        return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
-        string text;
-        try { text = File.ReadAllText(FilePath, Encoding.UTF8); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (FilePath == null) return;
+        var status = AtomicFile.TryRead(FilePath, MaxFileBytes, out byte[] bytes, out string readProblem);
+        switch (status)
         {
-            _log?.Error($"Could not read preferences {FilePath}: {e.Message}; starting from defaults.");
+            case AtomicFile.ReadStatus.Missing:
+                return;
+            case AtomicFile.ReadStatus.NotARegularFile when Directory.Exists(FilePath):
+                // Nothing to keep; saves fail (and say so) until the folder is out of the way.
+                _log?.Error($"Could not read preferences {FilePath}: {readProblem}; starting from defaults.");
+                LoadedFromDamagedFile = true;
+                return;
+            case AtomicFile.ReadStatus.NotARegularFile or AtomicFile.ReadStatus.Failed:
+                // Whatever is there is kept aside rather than overwritten by the next save.
+                _log?.Error($"Could not read preferences {FilePath}: {readProblem}; starting from defaults.");
+                LoadedFromDamagedFile = true;
+                MoveAside();
+                return;
+        }
+        var problems = new List<string>();
+        if (status == AtomicFile.ReadStatus.TooLarge) problems.Add(readProblem + "; only its first part was read");
+        // Invalid bytes become replacement characters, which no key or number contains by accident.
+        string text = new UTF8Encoding(false, false).GetString(bytes);
+        bool clean = Parse(text, _values, problems) && status == AtomicFile.ReadStatus.Read;
+        if (clean) return;
+
+        LoadedFromDamagedFile = true;
+        RecoveredValues = _values.Count;
+        for (int i = 0; i < problems.Count && i < MaxLoggedProblems; i++)
+            _log?.Warning($"Preferences file {FilePath}: {problems[i]}.");
+        if (problems.Count > MaxLoggedProblems)
+            _log?.Warning($"Preferences file {FilePath}: {problems.Count - MaxLoggedProblems} more faults.");
+        if (ReadOnly)
+        {
+            _log?.Error($"Preferences file {FilePath} is damaged; kept {RecoveredValues} values (the file is left as it is).");
             return;
         }
-        if (!TryParse(text, _values, out string? problem))
-        {
-            _values.Clear();
-            BackupPath = AtomicFile.KeepAside(FilePath, _log);
-            _log?.Error($"Preferences file {FilePath} is damaged ({problem}); kept it as {BackupPath} and started from defaults.");
-        }
+        MoveAside();
+        _log?.Error($"Preferences file {FilePath} is damaged; kept it as {BackupPath} and recovered {RecoveredValues} values.");
+        // The recovered values are written out at the next save.
+        IsDirty = true;
     }
 
-    /// <summary>Parses the file format; false with a reason when the file is damaged or truncated.</summary>
-    public static bool TryParse(string text, Dictionary<string, int> into, out string? problem)
+    private void MoveAside()
     {
-        problem = null;
+        if (!ReadOnly && FilePath != null) BackupPath = AtomicFile.KeepAside(FilePath, _log);
+    }
+
+    /// <summary>
+    /// Parses the file format, keeping every line that reads. Returns false when something was wrong, with one
+    /// entry per fault in <paramref name="problems"/>: a line that is not "key = value", a value that is not a
+    /// whole number, a key given twice (the first is kept), text after the end marker, a missing end marker
+    /// (the file is truncated: its last line, which may be cut short, is not trusted).
+    /// </summary>
+    public static bool Parse(string text, Dictionary<string, int> into, List<string> problems)
+    {
+        int before = problems.Count;
         var lines = text.Replace("\r\n", "\n").Split('\n');
-        bool sawFooter = false;
-        for (int i = 0; i < lines.Length; i++)
+        // Without a final line feed the last line may have been cut in the middle of its number.
+        int usable = text.EndsWith('\n') ? lines.Length : lines.Length - 1;
+        bool sawFooter = false, reportedAfterFooter = false;
+        for (int i = 0; i < usable; i++)
         {
             string line = lines[i].Trim();
             if (line.Length == 0) continue;
-            if (sawFooter) { problem = $"text after the end marker on line {i + 1}"; return false; }
             if (line == Footer) { sawFooter = true; continue; }
             if (line.StartsWith('#')) continue;
+            if (sawFooter && !reportedAfterFooter) { problems.Add($"text after the end marker on line {i + 1}"); reportedAfterFooter = true; }
             int eq = line.IndexOf('=');
-            if (eq <= 0) { problem = $"line {i + 1} is not 'key = value'"; return false; }
-            string key = line[..eq].Trim();
+            string key = eq > 0 ? line[..eq].Trim() : "";
+            if (!IsUsableKey(key)) { problems.Add($"line {i + 1} is not 'key = value'"); continue; }
             if (!int.TryParse(line[(eq + 1)..].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
             {
-                problem = $"line {i + 1} has no whole-number value";
-                return false;
+                problems.Add($"line {i + 1} ('{key}') has no whole-number value");
+                continue;
             }
-            into[key] = value;
+            if (!into.TryAdd(key, value)) problems.Add($"line {i + 1} gives '{key}' a second time; the first value is kept");
         }
-        if (!sawFooter) { problem = "the end marker is missing (the file is truncated)"; return false; }
-        return true;
+        if (usable < lines.Length && lines[^1].Trim().Length > 0)
+            problems.Add($"the last line ({lines.Length}) is cut short");
+        if (!sawFooter) problems.Add("the end marker is missing (the file is truncated)");
+        return problems.Count == before;
     }
 }

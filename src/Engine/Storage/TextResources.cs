@@ -7,6 +7,9 @@ public sealed class TextResources
     private readonly Dictionary<string, string> _added = new(StringComparer.Ordinal);
     private readonly EngineLog? _log;
 
+    /// <summary>A text resource is a short list; anything larger is refused rather than read into memory.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
     public TextResources(IEnumerable<string> folders, EngineLog? log = null)
     {
         _folders = folders.ToArray();
@@ -24,12 +27,10 @@ public sealed class TextResources
             foreach (var candidate in new[] { Path.Combine(folder, name), Path.Combine(folder, name + ".txt") })
             {
                 if (!File.Exists(candidate)) continue;
-                try { return File.ReadAllText(candidate); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    _log?.Error($"Could not read resource {candidate}: {e.Message}");
-                    return null;
-                }
+                var status = AtomicFile.TryRead(candidate, MaxBytes, out byte[] bytes, out string problem);
+                if (status == AtomicFile.ReadStatus.Read) return new System.Text.UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
+                _log?.Error($"Could not read resource {candidate}: {problem}");
+                return null;
             }
         _log?.Error($"Resource '{name}' not found");
         return null;

@@ -43,23 +43,23 @@ public sealed class AutoPilot : IInputDevice
     private ControllerScriptCS? _runner;
     private InGameScriptCS? _run;
     private CheckPointsMainCS? _path;
-    private Transform? _pool;
     private Camera? _hudCamera;
     private Transform? _mainMenu, _gameOver, _playButton, _playAgainButton;
     private float _menuSince = -1f;
-    private int _poolCount = -1;
-    private readonly List<Transform> _obstacleRoots = new();
-    private readonly List<BoxCollider> _obstacleBoxes = new();
-    private readonly List<int> _boxOwner = new();
-    private readonly List<PowerupScriptCS> _coins = new();
-    private readonly List<BoxCollider> _scratchBoxes = new();
+    private readonly TrackAhead _track = new();
 
     // Obstacle boxes ahead, relative to the runner: along the path (d0…d1), across it (u0…u1, from the centre
     // line) and in height above their base (y0…y1). The ground is sampled into a ring by distance run.
     private readonly float[] _hd0 = new float[MaxHazards], _hd1 = new float[MaxHazards];
     private readonly float[] _hu0 = new float[MaxHazards], _hu1 = new float[MaxHazards];
     private readonly float[] _hy0 = new float[MaxHazards], _hy1 = new float[MaxHazards];
+    private readonly ObstacleMoves[] _hm = new ObstacleMoves[MaxHazards];
+    // The boxes across each lane (−1, 0, +1), in order along the path.
+    private readonly int[][] _laneHazards = { new int[MaxHazards], new int[MaxHazards], new int[MaxHazards] };
+    private readonly int[] _laneHazardCount = new int[3];
     private int _hazardCount;
+    /// <summary>Newly sampled stretches of track with ground missing somewhere across them.</summary>
+    private int _groundGaps;
     private const int GroundRing = 128, GroundColumns = 5;
     private readonly bool[,] _groundRing = new bool[GroundColumns, GroundRing];
     private readonly long[] _groundTag = new long[GroundRing];
@@ -110,6 +110,8 @@ public sealed class AutoPilot : IInputDevice
         var scene = _world.Scene;
         if (scene == null) return;
         if (!ReferenceEquals(scene, _scene)) Attach(scene);
+        // Every frame, whatever the hands are doing: placements are read off the pools as they happen.
+        _track.Update();
 
         if (_gesture != 0)
         {
@@ -133,7 +135,6 @@ public sealed class AutoPilot : IInputDevice
         _menuSince = -1f;
         if (_run.isEnergyZero()) return;
 
-        RefreshPool();
         float now = _world.Time.Now;
         var action = Decide(now);
         if (action != SwipeControlsCS.SwipeDirection.Null) StartGesture(state, action, heldBefore);
@@ -154,48 +155,15 @@ public sealed class AutoPilot : IInputDevice
         _runner = player?.GetComponent<ControllerScriptCS>();
         _run = player?.GetComponent<InGameScriptCS>();
         _path = player?.GetComponent<CheckPointsMainCS>();
-        _pool = scene.Find("PFHandlesGroup")?.Transform;
+        _track.Attach(_path, player?.GetComponent<ElementsGeneratorCS>());
         _hudCamera = scene.Find("HUDMainGroup/HUDCamera")?.GetComponent<Camera>();
         _mainMenu = scene.Find("MenuGroup/MainMenu")?.Transform;
         _gameOver = scene.Find("MenuGroup/GameOver")?.Transform;
         _playButton = scene.Find("MenuGroup/MainMenu/Buttons/Button_TapToPlay")?.Transform;
         _playAgainButton = scene.Find("MenuGroup/GameOver/Buttons/Button_Play")?.Transform;
         _menuSince = -1f;
-        _poolCount = -1;
-        _obstacleRoots.Clear();
-        _obstacleBoxes.Clear();
-        _boxOwner.Clear();
-        _coins.Clear();
+        _nextPlanAt = float.NegativeInfinity;
         Array.Fill(_groundTag, long.MinValue);
-    }
-
-    /// <summary>The element pools are built at start-up; they are read once they exist (and again if they change).</summary>
-    private void RefreshPool()
-    {
-        if (_pool == null || _pool.ChildCount == _poolCount) return;
-        _poolCount = _pool.ChildCount;
-        _obstacleRoots.Clear();
-        _obstacleBoxes.Clear();
-        _boxOwner.Clear();
-        _coins.Clear();
-        for (int i = 0; i < _pool.ChildCount; i++)
-        {
-            var member = _pool.GetChild(i).Owner;
-            if (member.GetComponent<ObstacleScriptCS>() != null)
-            {
-                _scratchBoxes.Clear();
-                member.GetComponentsInChildren(_scratchBoxes);
-                if (_scratchBoxes.Count == 0) continue;
-                int owner = _obstacleRoots.Count;
-                _obstacleRoots.Add(member.Transform);
-                foreach (var b in _scratchBoxes) { _obstacleBoxes.Add(b); _boxOwner.Add(owner); }
-            }
-            else
-            {
-                var item = member.GetComponent<PowerupScriptCS>();
-                if (item != null && item.powerupType == PowerupsMainControllerCS.PowerUps.Currency) _coins.Add(item);
-            }
-        }
     }
 
     // ---- looking ahead ---------------------------------------------------------------------------------
@@ -256,27 +224,31 @@ public sealed class AutoPilot : IInputDevice
         _distance = _runner.getCurrentMileage() * 12f;
 
         float reach = _speed * 1.6f + 40f;
+        float runnerS = _track.RunnerS;
         _hazardCount = 0;
-        for (int i = 0; i < _obstacleBoxes.Count && _hazardCount < MaxHazards; i++)
+        // In order along the path, so the clearance checks can stop at the first box beyond the runner.
+        var hazards = _track.Hazards;
+        for (int i = 0; i < hazards.Length && _hazardCount < MaxHazards; i++)
         {
-            var box = _obstacleBoxes[i];
-            if (!box.IsActiveAndEnabled) continue;
-            var t = box.Transform;
-            Vector3 c = t.TransformPoint(box.Center);
-            float d = Vector3.Dot(c - _pos, _dir);
-            if (d < -40f || d > reach) continue;
-            PathFrame(d, out var centre, out var pathDir);
-            var side = SideOf(pathDir);
-            Vector3 half = box.Size * 0.5f * t.LossyScale;
-            Vector3 ax = t.Right, az = Vector3.Cross(ax, t.Up);
-            float along = MathF.Abs(Vector3.Dot(ax, pathDir)) * half.X + MathF.Abs(Vector3.Dot(az, pathDir)) * half.Z;
-            float across = MathF.Abs(Vector3.Dot(ax, side)) * half.X + MathF.Abs(Vector3.Dot(az, side)) * half.Z;
-            float u = Vector3.Dot(c - centre, side);
-            float baseY = _obstacleRoots[_boxOwner[i]].Position.Y;
+            ref readonly var h = ref hazards[i];
+            float d0 = h.S0 - runnerS;
+            if (d0 > reach) break;
+            float d1 = h.S1 - runnerS;
+            if (d1 < -40f || !h.Box.IsActiveAndEnabled) continue;
             int k = _hazardCount++;
-            _hd0[k] = d - along; _hd1[k] = d + along;
-            _hu0[k] = u - across; _hu1[k] = u + across;
-            _hy0[k] = c.Y - half.Y - baseY; _hy1[k] = c.Y + half.Y - baseY;
+            _hd0[k] = d0; _hd1[k] = d1;
+            _hu0[k] = h.U0; _hu1[k] = h.U1;
+            _hy0[k] = h.Y0; _hy1[k] = h.Y1;
+            _hm[k] = h.Moves;
+        }
+        for (int lane = -1; lane <= 1; lane++)
+        {
+            float uLo = LaneU(lane) - ProbeHalfWidth - 1f, uHi = LaneU(lane) + ProbeHalfWidth + 1f;
+            var inLane = _laneHazards[lane + 1];
+            int n = 0;
+            for (int h = 0; h < _hazardCount; h++)
+                if (_hu1[h] >= uLo && _hu0[h] <= uHi) inLane[n++] = h;
+            _laneHazardCount[lane + 1] = n;
         }
 
         // Ground in the three lanes and between them, sampled once per stretch of track as it comes into view.
@@ -290,21 +262,24 @@ public sealed class AutoPilot : IInputDevice
             _groundTag[slot] = n;
             PathFrame(n * GroundStep - _distance, out var centre, out var pathDir);
             var side = SideOf(pathDir);
+            bool gap = false;
             for (int g = 0; g < GroundColumns; g++)
-                _groundRing[g, slot] = HasGround(centre + side * ColumnU(g));
+                gap |= !(_groundRing[g, slot] = HasGround(centre + side * ColumnU(g)));
+            if (gap) _groundGaps++;
         }
 
         float coinReach = _speed * 1.1f + 20f;
         _coinsInLane[0] = _coinsInLane[1] = _coinsInLane[2] = 0;
-        for (int i = 0; i < _coins.Count; i++)
+        var coins = _track.Coins;
+        for (int i = 0; i < coins.Length; i++)
         {
-            var coin = _coins[i];
-            if (coin.PUState == 1 || !coin.SceneObject.ActiveInHierarchy) continue;
-            Vector3 p = coin.Transform.Position;
-            float d = Vector3.Dot(p - _pos, _dir);
-            if (d < 4f || d > coinReach) continue;
-            PathFrame(d, out var centre, out var pathDir);
-            float u = Vector3.Dot(p - centre, SideOf(pathDir));
+            ref readonly var coin = ref coins[i];
+            float d = coin.S - runnerS;
+            if (d < 4f) continue;
+            if (d > coinReach) break;
+            var script = coin.Script;
+            if (script.PUState == 1 || !script.SceneObject.ActiveInHierarchy || !_track.IsCurrent(coin)) continue;
+            float u = coin.U;
             int lane = (int)MathF.Round(u / -LaneSpacing);
             if (lane < -1 || lane > 1 || MathF.Abs(u - LaneU(lane)) > 6f) continue;
             _coinsInLane[lane + 1]++;
@@ -383,6 +358,10 @@ public sealed class AutoPilot : IInputDevice
         float duckLeft = !inAir && runner.isPlayingDuck() ? MathF.Max(0f, DuckTime - (now - _duckStartedAt)) : 0f;
 
         float slide = MathF.Abs(_runnerU - LaneU(lane)) / LaneSpeed;
+        if (!WayAheadChanged(lane, inAir, duckLeft > 0f, runner.isSwipeControlEnabled()) && now < _nextPlanAt)
+            return SwipeControlsCS.SwipeDirection.Null;
+        // By default the plan is looked at again soon; the outcomes below say when it next needs a look.
+        _nextPlanAt = now + (slide > 1f / LaneSpeed ? SlidePlanGap : inAir || duckLeft > 0f ? AirPlanGap : MaxPlanGap);
         var current = new Plan
         {
             U0 = _runnerU,
@@ -415,13 +394,20 @@ public sealed class AutoPilot : IInputDevice
                 Consider(1f + coins - changeCost, k, null, -1, -1);
                 continue;
             }
+            // What is in the way says which moves can get past it: a gap in the ground is jumped.
+            var moves = _failHazard >= 0 ? _hm[_failHazard] : ObstacleMoves.JumpOver;
             if (!inAir)
             {
                 // After a lane swipe the next swipe can only follow once that one is over.
                 int earliest = k == lane ? 0 : GestureFrames;
-                float score = BestStart(basePlan, Move.Jump, c, cEnd, earliest, out int first, out int last);
-                if (first >= 0) Consider(score + coins - changeCost - Risk(first, last), k, Move.Jump, first, last);
-                if (duckLeft <= 0f)
+                float score;
+                int first, last;
+                if ((moves & ObstacleMoves.JumpOver) != 0)
+                {
+                    score = BestStart(basePlan, Move.Jump, c, cEnd, earliest, out first, out last);
+                    if (first >= 0) Consider(score + coins - changeCost - Risk(first, last), k, Move.Jump, first, last);
+                }
+                if (duckLeft <= 0f && (moves & ObstacleMoves.DuckUnder) != 0)
                 {
                     score = BestStart(basePlan, Move.Duck, c, cEnd, earliest, out first, out last);
                     if (first >= 0) Consider(score + coins - changeCost - Risk(first, last), k, Move.Duck, first, last);
@@ -442,16 +428,32 @@ public sealed class AutoPilot : IInputDevice
             if (bestLane != lane)
             {
                 _committed = CommitNone;
+                _nextPlanAt = now;
                 return LaneSwipe(lane, bestLane, now);
             }
-            if (bestMove == null) { _committed = CommitNone; return SwipeControlsCS.SwipeDirection.Null; }
-            return AtTheRightTime(bestMove.Value, bestFirst, bestLast, now, inAir);
+            if (bestMove == null)
+            {
+                _committed = CommitNone;
+                // Clear ahead: nothing changes until something comes within the horizon, or lanes open up again.
+                float quiet = SoonestContact(bestLane) - Horizon;
+                if (!mayChange && runner.isSwipeControlEnabled()) quiet = MathF.Min(quiet, _laneChangedAt + 0.36f - now);
+                _nextPlanAt = MathF.Min(_nextPlanAt, now + MathF.Max(quiet, Frame));
+                return SwipeControlsCS.SwipeDirection.Null;
+            }
+            var answer = AtTheRightTime(bestMove.Value, bestFirst, bestLast, now, inAir);
+            if (answer != SwipeControlsCS.SwipeDirection.Null) _nextPlanAt = now;
+            else if (_committed != CommitNone) _nextPlanAt = MathF.Min(_nextPlanAt, _committedAt - 0.5f * Frame);
+            return answer;
         }
         _committed = CommitNone;
 
         // No clean way: at the last moment, try whatever the first thing in the way asks for.
         if (!inAir && contact <= Latency + Frame)
+        {
+            _nextPlanAt = now;
             return Act(FirstNeedsDuck(lane) ? SwipeControlsCS.SwipeDirection.Duck : SwipeControlsCS.SwipeDirection.Jump, now);
+        }
+        _nextPlanAt = MathF.Min(_nextPlanAt, now + MathF.Max(Frame, MathF.Min(contact - Latency - 2f * Frame, 4f * Frame)));
         return SwipeControlsCS.SwipeDirection.Null;
 
         void Consider(float score, int k, Move? move, int first, int last)
@@ -462,6 +464,52 @@ public sealed class AutoPilot : IInputDevice
     }
 
     private const int CommitNone = -1;
+
+    // Re-planning: only when the way ahead or the runner's state changed, or when the last plan said when.
+    private const float MaxPlanGap = 0.25f, AirPlanGap = 5f * Frame, SlidePlanGap = 2f * Frame;
+    private float _nextPlanAt = float.NegativeInfinity;
+    private int _plannedLane, _plannedHazards, _plannedGaps, _plannedCoins;
+    private float _plannedFirstHazard, _plannedLastHazard;
+    private bool _plannedInAir, _plannedDuck, _plannedSwipe;
+
+    /// <summary>Whether anything the plan rests on differs from when it was made (and notes the new state).</summary>
+    private bool WayAheadChanged(int lane, bool inAir, bool ducking, bool swipe)
+    {
+        int coins = _coinsInLane[0] | _coinsInLane[1] << 8 | _coinsInLane[2] << 16;
+        float first = _hazardCount > 0 ? _hd0[0] : 0f, last = _hazardCount > 0 ? _hd0[_hazardCount - 1] - _hd0[0] : 0f;
+        bool changed = lane != _plannedLane || inAir != _plannedInAir || ducking != _plannedDuck || swipe != _plannedSwipe
+                       || _hazardCount != _plannedHazards || _groundGaps != _plannedGaps || coins != _plannedCoins
+                       // The same boxes are the same distance apart; another set is not.
+                       || MathF.Abs(last - _plannedLastHazard) > 0.01f
+                       || (_hazardCount > 0 && MathF.Abs(first - _plannedFirstHazard) > _speed * MaxPlanGap + 1f);
+        _plannedLane = lane; _plannedInAir = inAir; _plannedDuck = ducking; _plannedSwipe = swipe;
+        _plannedHazards = _hazardCount; _plannedGaps = _groundGaps; _plannedCoins = coins;
+        _plannedFirstHazard = first; _plannedLastHazard = last;
+        return changed;
+    }
+
+    /// <summary>Seconds until the runner staying in his lane could first meet a box or a gap ahead there.</summary>
+    private float SoonestContact(int lane)
+    {
+        float m = Margin, soonest = float.MaxValue;
+        float u = LaneU(lane), uLo = u - ProbeHalfWidth - 1f, uHi = u + ProbeHalfWidth + 1f;
+        for (int h = 0; h < _hazardCount; h++)
+        {
+            if (_hu1[h] < uLo || _hu0[h] > uHi || _hd1[h] < -ProbeBack - m) continue;
+            soonest = _hd0[h] - ProbeFront - m;
+            break; // in order along the path: the first one ahead is the nearest
+        }
+        int column = NearestColumn(u);
+        for (int s = 0; s < _groundSamples; s++)
+        {
+            long n = _groundBase + s;
+            int slot = (int)(n & (GroundRing - 1));
+            if (_groundTag[slot] != n || _groundRing[column, slot]) continue;
+            soonest = MathF.Min(soonest, n * GroundStep - _distance - 2f * GroundStep);
+            break;
+        }
+        return MathF.Max(0f, soonest) / _speed;
+    }
 
     /// <summary>
     /// Makes the move at the middle of its window of good start times. The window is only seen from now on, so
@@ -573,7 +621,7 @@ public sealed class AutoPilot : IInputDevice
         for (int h = 0; h < _hazardCount; h++)
         {
             if (_hu1[h] < u - ProbeHalfWidth - 1f || _hu0[h] > u + ProbeHalfWidth + 1f || _hd1[h] < -ProbeBack) continue;
-            if (_hd0[h] < best) { best = _hd0[h]; duck = _hy0[h] > DuckHigh; }
+            if (_hd0[h] < best) { best = _hd0[h]; duck = (_hm[h] & ObstacleMoves.DuckUnder) != 0; }
         }
         return duck;
     }
@@ -634,12 +682,29 @@ public sealed class AutoPilot : IInputDevice
         float u = LaneAt(plan, t);
 
         float m = Margin;
-        float uLo = u - ProbeHalfWidth - 1f, uHi = u + ProbeHalfWidth + 1f;
-        for (int h = 0; h < _hazardCount; h++)
+        float front = x + ProbeFront + m, back = x - ProbeBack - m;
+        int laneIndex = u == LaneU(-1) ? 0 : u == 0f ? 1 : u == LaneU(1) ? 2 : -1;
+        if (laneIndex >= 0)
         {
-            if (_hu1[h] < uLo || _hu0[h] > uHi) continue;
-            if (_hd1[h] < x - ProbeBack - m || _hd0[h] > x + ProbeFront + m) continue;
-            if (_hy1[h] + 0.6f > lo && _hy0[h] - 0.6f < hi) { _failHazard = h; return false; }
+            // Settled in a lane: only the boxes across that lane can touch him.
+            var inLane = _laneHazards[laneIndex];
+            for (int j = 0, n = _laneHazardCount[laneIndex]; j < n; j++)
+            {
+                int h = inLane[j];
+                if (_hd0[h] > front) break;
+                if (_hd1[h] < back) continue;
+                if (_hy1[h] + 0.6f > lo && _hy0[h] - 0.6f < hi) { _failHazard = h; return false; }
+            }
+        }
+        else
+        {
+            float uLo = u - ProbeHalfWidth - 1f, uHi = u + ProbeHalfWidth + 1f;
+            for (int h = 0; h < _hazardCount; h++)
+            {
+                if (_hd0[h] > front) break;
+                if (_hu1[h] < uLo || _hu0[h] > uHi || _hd1[h] < back) continue;
+                if (_hy1[h] + 0.6f > lo && _hy0[h] - 0.6f < hi) { _failHazard = h; return false; }
+            }
         }
         if (!airborne)
         {
@@ -653,16 +718,11 @@ public sealed class AutoPilot : IInputDevice
     private static float DuckEndOf(in Plan plan) =>
         plan.StrafeEnd != None && plan.DuckAt < plan.StrafeEnd ? MathF.Min(plan.DuckEnd, plan.StrafeEnd) : plan.DuckEnd;
 
+    /// <summary>The column nearest a sideways position (columns lie 8 apart; a tie goes to the lane or the outer lane).</summary>
     private static int NearestColumn(float u)
     {
-        int best = 0;
-        float bestDistance = float.MaxValue;
-        for (int c = 0; c < GroundColumns; c++)
-        {
-            float d = MathF.Abs(ColumnU(c) - u);
-            if (d < bestDistance) { bestDistance = d; best = c; }
-        }
-        return best;
+        int step = (int)MathF.Round(u / (LaneSpacing * 0.5f));
+        return step switch { >= 2 => 0, 1 => 3, 0 => 1, -1 => 4, _ => 2 };
     }
 
     // ---- menus -------------------------------------------------------------------------------------------

@@ -23,9 +23,7 @@ public class GlobalAchievementControllerCS : Component
     private static readonly string[] TypeNames = Enum.GetNames<GlobalAchievementTypes>();
 
     private MenuScriptCS? hMenuScriptCS;
-#pragma warning disable CS0414 // the overlay front end takes no achievements text yet
     private OverlayMenuScript? hOverlayMenuScript;
-#pragma warning restore CS0414
     private InGameScriptCS? hInGameScriptCS;
     private int iTotalAchievementsCount;
     private GlobalAchievementDetail[] achievements = Array.Empty<GlobalAchievementDetail>();
@@ -126,6 +124,7 @@ public class GlobalAchievementControllerCS : Component
         }
         if (hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled())
             hMenuScriptCS?.updateAchievementsMenuDescription(sb.ToString());
-        // The overlay menus do not take the achievements text yet (hOverlayMenuScript has no such operation).
+        else
+            hOverlayMenuScript?.updateAchievementsMenuDescription(sb.ToString());
     }
 }

@@ -24,14 +24,10 @@ public class MissionsControllerCS : Component
     private static readonly string[] TypeNames = Enum.GetNames<MissionTypes>();
 
     private MenuScriptCS? hMenuScriptCS;
-#pragma warning disable CS0169, CS0414 // the overlay front end takes no mission texts or drop-downs yet
     private OverlayMenuScript? hOverlayMenuScript;
-#pragma warning restore CS0169, CS0414
     private InGameScriptCS? hInGameScriptCS;
     private HUDControllerCS? hHUDControllerCS;
-#pragma warning disable CS0169 // see above
-    private Component? hOverlayHUDScript;
-#pragma warning restore CS0169
+    private OverlayHUDScript? hOverlayHUDScript;
     // A damaged list entry leaves its slot empty (null), so list positions stay as stored.
     private MissionDetail?[] missions = Array.Empty<MissionDetail?>();
     private int iActiveMissionCount;
@@ -78,6 +74,7 @@ public class MissionsControllerCS : Component
         else
         {
             hOverlayMenuScript = Scene.Find("UI Root (2D)")?.GetComponent<OverlayMenuScript>();
+            hOverlayHUDScript = hOverlayMenuScript?.getOverlayHUDScriptReference();
         }
 
         var parsed = ProgressionListParser.Parse(Resources.Load(ListName), ListName, TypeNames, Log);
@@ -178,6 +175,10 @@ public class MissionsControllerCS : Component
         {
             if (hHUDControllerCS != null) StartRoutine(hHUDControllerCS.displayMissionDescriptionDropDown(text));
         }
+        else if (hOverlayHUDScript != null)
+        {
+            StartRoutine(hOverlayHUDScript.displayMissionDescriptionDropDown(text));
+        }
 
         iActiveMissions[missionIndex] = getNextMission();
         // The new mission starts from zero; the other missions of its type keep their progress.
@@ -221,6 +222,10 @@ public class MissionsControllerCS : Component
             hMenuScriptCS?.updatePauseMenuMissions(text);
             hMenuScriptCS?.updateMissionsMenuMissions(text);
         }
-        // The overlay menus do not take mission texts yet (hOverlayMenuScript has no such operations).
+        else
+        {
+            hOverlayMenuScript?.updatePauseMenuMissions(text);
+            hOverlayMenuScript?.updateMissionsMenuMissions(text);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailblaze.Engine.Overlay;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Player;
@@ -47,8 +48,8 @@ public class PowerupsMainControllerCS : Component
     /// <summary>World-space HUD meter and its bar (scaled along x by the time left).</summary>
     public Transform? tHUDPUMeter;
     public Transform? tHUDPUMeterBar;
-    /// <summary>Overlay HUD meter node (placed on and off screen; its bar shows <see cref="iBarLength"/>).</summary>
-    public Transform? uisHUDPUMeter;
+    /// <summary>Overlay HUD progress bar (placed on and off screen; it shows <see cref="iBarLength"/>).</summary>
+    public OverlayProgressBar? uisHUDPUMeter;
     /// <summary>Fraction of the power-up time left, as last shown on the meter.</summary>
     public float iBarLength;
     // The HUD group the meter belongs with: the meter is only on screen while the HUD is.
@@ -97,8 +98,8 @@ public class PowerupsMainControllerCS : Component
         }
         else
         {
-            uisHUDPUMeter = Scene.Find("UI Root (2D)/Camera/Anchor/HUDGroup/PowerupMeter/Progress Bar")?.Transform;
-            if (uisHUDPUMeter != null) uisHUDPUMeter.Position = new Vector3(0, HiddenMeterHeight, 0);
+            uisHUDPUMeter = Scene.Find("UI Root (2D)/Camera/Anchor/HUDGroup/PowerupMeter/Progress Bar")?.GetComponent<OverlayProgressBar>();
+            if (uisHUDPUMeter != null) uisHUDPUMeter.Transform.Position = new Vector3(0, HiddenMeterHeight, 0);
         }
 
         fMangetismRadius = fMagnetismDefaultRadius = 200f;
@@ -217,6 +218,10 @@ public class PowerupsMainControllerCS : Component
                 tHUDPUMeterBar.LocalScale = new Vector3(iBarLength, s.Y, s.Z);
             }
         }
+        else if (uisHUDPUMeter != null)
+        {
+            uisHUDPUMeter.Value = iBarLength;
+        }
     }
 
     /// <summary>True when any timed power-up is active.</summary>
@@ -251,6 +256,15 @@ public class PowerupsMainControllerCS : Component
         for (int i = 0; i < mrFigure.Length; i++) mrFigure[i].Enabled = bShow;
     }
 
+    // Called while a power-up ends, before its flag is cleared: true when more than one is still flagged.
+    private bool isPowerupActiveOtherThanEnding()
+    {
+        int running = 0;
+        for (int i = 0; i < iPowerupCount; i++)
+            if (bPowerupStatus[i]) running++;
+        return running > 1;
+    }
+
     private bool isCustomMenu() => hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled();
 
     /// <summary>The meter is up while any timed power-up runs and the HUD is in view (world-space HUD).</summary>
@@ -273,7 +287,9 @@ public class PowerupsMainControllerCS : Component
         }
         else if (uisHUDPUMeter != null)
         {
-            uisHUDPUMeter.Position = new Vector3(0, height, 0);
+            // The overlay meter stays while either timed power-up still runs (it hides with the HUD anyway).
+            if (height > 0f && isPowerupActiveOtherThanEnding()) return;
+            uisHUDPUMeter.Transform.Position = new Vector3(0, height, 0);
         }
     }
 }

@@ -3,6 +3,7 @@ using Trailblaze.Game.Player;
 using Trailblaze.Game.Progression;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Track;
+using Trailblaze.Game.UiOverlay;
 using Trailblaze.Game.UiWorld;
 
 namespace Trailblaze.Game.Scenes;
@@ -17,6 +18,12 @@ public static class RunnerScene
 
     public static void Build(Scene scene, RunnerSceneSettings settings)
     {
+        // The overlay menus come with the state-machine runner, so both runner variants are played.
+        bool overlay = settings.WorldSpaceFrontEnd
+            && (settings.FrontEnd ?? MenuStyle.Stored(scene.World.Prefs, scene.World.Log)) == MenuStyle.Style.Overlay;
+        if (overlay && !settings.StateMachineRunner)
+            settings = new RunnerSceneSettings { StateMachineRunner = true, FrontEnd = settings.FrontEnd, WithTrackElements = settings.WithTrackElements };
+
         RunnerContent.Build(scene, settings);      // "Player", its model, shadow, probes; motion and input
         RunContent.Build(scene, settings);         // run controller on "Player"; "SoundManager"
         TrackContent.Build(scene, settings);       // path and patches on "Player"; light, fog, sky
@@ -24,7 +31,9 @@ public static class RunnerScene
             HazardsContent.Build(scene, settings); // element placement, collectibles, power-ups, pits, probe scripts
         ProgressionContent.Build(scene, settings); // missions and achievements on "Player"
         ChaseContent.Build(scene, settings);       // "Enemy" with "LION"; "Main Camera"
-        if (settings.WorldSpaceFrontEnd)
+        if (overlay)
+            OverlayContent.Build(scene, settings);   // "UI Root (2D)" with the twelve screens and the HUD group
+        else if (settings.WorldSpaceFrontEnd)
             WorldMenuContent.Build(scene, settings); // "MenuGroup" (with "MenuGroup/Shop"), "HUDMainGroup"
     }
 }

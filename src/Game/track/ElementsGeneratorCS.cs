@@ -175,6 +175,8 @@ public class ElementsGeneratorCS : Component
         {
             var copy = Scene.Instantiate(template, PoolParking, Quaternion.Identity, tTemplateHandlesParent);
             copy.Transform.Position = PoolParking;
+            // A parked copy can be neither seen nor caught: it takes no steps until it is placed.
+            copy.SleepUntilPlaced();
             pool[i] = copy.Transform;
             if (collectible)
             {

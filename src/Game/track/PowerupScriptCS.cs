@@ -93,6 +93,9 @@ public class PowerupScriptCS : Component
             {
                 if (currency) toggleMeshRenderer(false);
                 else SceneObject.SetActive(false);
+                // Hidden far behind the runner, it can no longer be seen or caught until it is placed again.
+                SceneObject.SleepUntilPlaced();
+                return;
             }
 
             if (currency && hPowerupsMainControllerCS != null)

@@ -20,6 +20,22 @@ public class SirenRotateCS : Component
         hTime = Time;
     }
 
+    /// <summary>
+    /// Back from a sleep (a pooled gem placed again): turns by what the missed steps would have turned, so it
+    /// shows the same spin as one that never slept.
+    /// </summary>
+    protected override void OnWokenByPlacement(long fixedStepsAsleep)
+    {
+        if (fixedStepsAsleep <= 0) return;
+        // The turn per step eases towards 8 degrees by a fixed share per step: v(k) = 8 - (8 - v0)·q^k with
+        // q = 1 - dt, so the turns of the missed steps sum in closed form.
+        double q = 1.0 - Time.FixedDeltaTime, gap = 8.0 - fBackgroundRotateValue;
+        double qn = Math.Pow(q, fixedStepsAsleep);
+        double turned = 8.0 * fixedStepsAsleep - gap * q * (1.0 - qn) / (1.0 - q);
+        fBackgroundRotateValue = (float)(8.0 - gap * qn);
+        Transform.Rotate(new System.Numerics.Vector3(0f, (float)(turned % 360.0), 0f));
+    }
+
     // Decoration: keeps turning while the run is paused.
     protected override void OnFixedStep()
     {

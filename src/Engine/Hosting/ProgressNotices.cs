@@ -1,0 +1,93 @@
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Storage;
+
+namespace Trailblaze.Engine.Hosting;
+
+/// <summary>
+/// Tells the player, over whatever scene is up, when progress is at risk: while saves fail, while another
+/// game holds the profile, and for a while after a damaged file was read. It belongs to the host, not to a
+/// scene, so every front end and the arena show it alike. The texts are built only when the state changes.
+/// </summary>
+public sealed class ProgressNotices
+{
+    public const string SaveFailedPrefix = "Progress could not be saved: ";
+    public const string ProfileInUse = "Another game is using this profile: progress will not be saved.";
+    public const string Recovered = "Some progress was recovered from a damaged file.";
+    public const string NothingRecovered = "The progress file was damaged and kept aside; progress starts afresh.";
+
+    /// <summary>Real seconds the damaged-file notice stays up.</summary>
+    public const float RecoveredSeconds = 15f;
+
+    private static readonly Color Backdrop = new(0.45f, 0.05f, 0.05f, 0.88f);
+    private static readonly Color Ink = Color.White;
+
+    private readonly PreferencesStore _prefs;
+    private string? _shownError;
+    private string? _saveText;
+    private readonly string[] _lines = new string[4];
+    private int _lineCount;
+    private string? _builtFor;
+
+    public ProgressNotices(PreferencesStore prefs) => _prefs = prefs;
+
+    /// <summary>The notice shown at <paramref name="realSeconds"/> since start, or null for none.</summary>
+    public string? Current(double realSeconds)
+    {
+        if (_prefs.ReadOnly) return ProfileInUse;
+        if (_prefs.LastSaveError != null)
+        {
+            if (!ReferenceEquals(_shownError, _prefs.LastSaveError))
+            {
+                _shownError = _prefs.LastSaveError;
+                _saveText = SaveFailedPrefix + ShortReason(_shownError);
+            }
+            return _saveText;
+        }
+        if (_prefs.LoadedFromDamagedFile && realSeconds < RecoveredSeconds)
+            return _prefs.RecoveredValues > 0 ? Recovered : NothingRecovered;
+        return null;
+    }
+
+    /// <summary>Draws the current notice as a band at the top of the screen.</summary>
+    public void Draw(Canvas2D canvas, ITextMeasurer measurer, int screenWidth, double realSeconds)
+    {
+        string? text = Current(realSeconds);
+        if (text == null) return;
+        if (!ReferenceEquals(text, _builtFor)) Split(text);
+        float widest = 1f;
+        for (int i = 0; i < _lineCount; i++) widest = MathF.Max(widest, measurer.MeasureWidth(_lines[i]));
+        float size = MathF.Min(MathF.Max(screenWidth / 26f, 14f), (screenWidth - 24f) / widest);
+        float lineHeight = size * 1.25f;
+        canvas.FillRect(0f, 0f, screenWidth, lineHeight * _lineCount + size * 0.8f, Backdrop);
+        for (int i = 0; i < _lineCount; i++)
+            canvas.DrawText(_lines[i], 12f, size * 0.4f + i * lineHeight, screenWidth - 24f, lineHeight, size, Ink, TextAlignment.Center);
+    }
+
+    // Long notices are broken at spaces into lines of about 40 characters, so they stay legible in a narrow window.
+    private void Split(string text)
+    {
+        _builtFor = text;
+        _lineCount = 0;
+        const int Target = 40;
+        int start = 0;
+        while (start < text.Length && _lineCount < _lines.Length)
+        {
+            int end = text.Length;
+            if (end - start > Target && _lineCount < _lines.Length - 1)
+            {
+                int space = text.LastIndexOf(' ', start + Target, Target);
+                end = space > start ? space : start + Target;
+            }
+            _lines[_lineCount++] = text[start..end].Trim();
+            start = end;
+        }
+    }
+
+    /// <summary>The system's reason without the file name it quotes (the log has the full text).</summary>
+    public static string ShortReason(string message)
+    {
+        int quote = message.IndexOf(" : '", StringComparison.Ordinal);
+        string s = quote > 0 ? message[..quote] : message;
+        return s.TrimEnd('.', ' ') + ".";
+    }
+}

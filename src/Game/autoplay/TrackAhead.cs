@@ -1,0 +1,299 @@
+using System.Numerics;
+using Trailblaze.Engine.Physics;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Progression;
+using Trailblaze.Game.Track;
+
+namespace Trailblaze.Game.Autoplay;
+
+/// <summary>The answers an obstacle leaves the runner, read from its collision boxes.</summary>
+[Flags]
+internal enum ObstacleMoves
+{
+    /// <summary>Neither jumped over nor ducked under: only another lane gets past it.</summary>
+    ChangeLane = 0,
+    JumpOver = 1,
+    DuckUnder = 2,
+}
+
+/// <summary>
+/// What lies on the track ahead, in path coordinates (distance along the path from the start of the run,
+/// sideways offset from the centre line, height above the element's base). It follows the element pools the
+/// placement keeps: whenever a pool's ring index moves on, the members it passed were placed, and only those
+/// are measured, once. Obstacles are classified by the shape of their boxes, so new kinds need no list here.
+/// </summary>
+internal sealed class TrackAhead
+{
+    internal struct Hazard
+    {
+        public float S0, S1, U0, U1, Y0, Y1;
+        public BoxCollider Box;
+        public ObstacleMoves Moves;
+    }
+
+    internal struct Coin
+    {
+        public float S, U;
+        public PowerupScriptCS Script;
+        public int Placement;
+    }
+
+    /// <summary>Highest point of a jump's feet above the ground (launch speed² / 2g, damped).</summary>
+    public const float JumpPeak = 185f * 185f / (2f * 500f) / 1.4f;
+    /// <summary>Top of the ducking runner; a box whose bottom is above it (with the clearance) can be ducked under.</summary>
+    public const float DuckTop = 8.3f;
+    public const float Clearance = 0.6f;
+
+    private CheckPointsMainCS? _path;
+    private ElementsGeneratorCS? _generator;
+    private int[] _seen = Array.Empty<int>();
+    private readonly Dictionary<Transform, BoxCollider[]> _boxesOf = new();
+    private readonly Dictionary<Transform, int> _placements = new();
+    private readonly List<BoxCollider> _scratch = new();
+    private Hazard[] _hazards = new Hazard[256];
+    private int _hazardFirst, _hazardEnd;
+    private Coin[] _coins = new Coin[512];
+    private int _coinFirst, _coinEnd;
+
+    private float _base;
+    private int _patch;
+    private float _currentLength;
+
+    /// <summary>Grows whenever an obstacle is added (a cheap way to tell that the way ahead may have changed).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Distance along the path of the runner's current point.</summary>
+    public float RunnerS { get; private set; }
+
+    public ReadOnlySpan<Hazard> Hazards => _hazards.AsSpan(_hazardFirst, _hazardEnd - _hazardFirst);
+    public ReadOnlySpan<Coin> Coins => _coins.AsSpan(_coinFirst, _coinEnd - _coinFirst);
+
+    public void Attach(CheckPointsMainCS? path, ElementsGeneratorCS? generator)
+    {
+        _path = path;
+        _generator = generator;
+        _seen = Array.Empty<int>();
+        _boxesOf.Clear();
+        _placements.Clear();
+        _hazardFirst = _hazardEnd = 0;
+        _coinFirst = _coinEnd = 0;
+        _base = 0f;
+        _patch = path?.getPatchNumber() ?? 0;
+        _currentLength = CheckPointsMainCS.fPathLength;
+        Version++;
+    }
+
+    /// <summary>Follows patch switches and takes in what was placed since the last call.</summary>
+    public void Update()
+    {
+        if (_path == null) return;
+        int patch = _path.getPatchNumber();
+        if (patch != _patch)
+        {
+            // The path that was current has been left: the new one starts where it ended.
+            _base += _currentLength;
+            _patch = patch;
+        }
+        _currentLength = CheckPointsMainCS.fPathLength;
+        RunnerS = _base + _path.getCurrentPercent() * _currentLength;
+        TakePlacements();
+        Prune();
+    }
+
+    private void TakePlacements()
+    {
+        var gen = _generator;
+        if (gen == null) return;
+        var elements = gen.elements;
+        if (_seen.Length != elements.Length) IndexPools(elements);
+        for (int k = 0; k < elements.Length; k++)
+        {
+            var pool = elements[k].tTemplateHandle;
+            if (pool == null || pool.Length == 0) continue;
+            int now = elements[k].iTemplateHandleIndex;
+            int from = _seen[k];
+            if (from == now) continue;
+            _seen[k] = now;
+            int count = now - from;
+            if (count < 0) count += pool.Length;
+            for (int i = 0; i < count; i++)
+            {
+                int index = from + i;
+                if (index >= pool.Length) index -= pool.Length;
+                Take(pool[index]);
+            }
+        }
+    }
+
+    /// <summary>Once per scene: every pool member's boxes and a placement count, so play allocates nothing here.</summary>
+    private void IndexPools(ElementsGeneratorCS.Element[] elements)
+    {
+        _seen = new int[elements.Length];
+        foreach (var element in elements)
+        {
+            if (element.tTemplateHandle == null) continue;
+            foreach (var member in element.tTemplateHandle)
+            {
+                _placements[member] = 0;
+                if (member.Owner.GetComponent<ObstacleScriptCS>() == null) continue;
+                _scratch.Clear();
+                member.Owner.GetComponentsInChildren(_scratch);
+                _boxesOf[member] = _scratch.ToArray();
+            }
+        }
+    }
+
+    private void Take(Transform member)
+    {
+        var owner = member.Owner;
+        _placements.TryGetValue(member, out int placement);
+        _placements[member] = ++placement;
+        if (_boxesOf.TryGetValue(member, out var boxes))
+        {
+            float baseY = member.Position.Y;
+            foreach (var box in boxes) AddHazard(box, baseY);
+            Version++;
+            return;
+        }
+        var item = owner.GetComponent<PowerupScriptCS>();
+        if (item == null || item.powerupType != PowerupsMainControllerCS.PowerUps.Currency) return;
+        if (!Project(member.Position, out float s, out float u, out _)) return;
+        if (_coinEnd == _coins.Length) Compact(ref _coins, ref _coinFirst, ref _coinEnd);
+        int at = _coinEnd++;
+        while (at > _coinFirst && _coins[at - 1].S > s) { _coins[at] = _coins[at - 1]; at--; }
+        _coins[at] = new Coin { S = s, U = u, Script = item, Placement = placement };
+    }
+
+    private void AddHazard(BoxCollider box, float baseY)
+    {
+        var t = box.Transform;
+        Vector3 c = t.TransformPoint(box.Center);
+        if (!Project(c, out float s, out float u, out var dir)) return;
+        var side = new Vector3(-dir.Z, 0f, dir.X);
+        Vector3 half = box.Size * 0.5f * t.LossyScale;
+        Vector3 ax = t.Right, az = Vector3.Cross(ax, t.Up);
+        float along = MathF.Abs(Vector3.Dot(ax, dir)) * half.X + MathF.Abs(Vector3.Dot(az, dir)) * half.Z;
+        float across = MathF.Abs(Vector3.Dot(ax, side)) * half.X + MathF.Abs(Vector3.Dot(az, side)) * half.Z;
+        var h = new Hazard
+        {
+            S0 = s - along, S1 = s + along,
+            U0 = u - across, U1 = u + across,
+            Y0 = c.Y - half.Y - baseY, Y1 = c.Y + half.Y - baseY,
+            Box = box,
+        };
+        h.Moves = Classify(h.Y0, h.Y1);
+        if (_hazardEnd == _hazards.Length) Compact(ref _hazards, ref _hazardFirst, ref _hazardEnd);
+        int at = _hazardEnd++;
+        while (at > _hazardFirst && _hazards[at - 1].S0 > h.S0) { _hazards[at] = _hazards[at - 1]; at--; }
+        _hazards[at] = h;
+    }
+
+    /// <summary>
+    /// A box whose top the runner's feet clear with room to spare at the height of a jump can be jumped; one
+    /// whose bottom is above the ducking runner can be ducked under; anything else needs another lane.
+    /// </summary>
+    public static ObstacleMoves Classify(float bottom, float top)
+    {
+        var moves = ObstacleMoves.ChangeLane;
+        // The feet stay above the top for the whole length of the box only well below the peak.
+        if (top + Clearance < 0.2f + JumpPeak * 0.8f) moves |= ObstacleMoves.JumpOver;
+        if (bottom - Clearance >= DuckTop) moves |= ObstacleMoves.DuckUnder;
+        return moves;
+    }
+
+    /// <summary>Drops what lies well behind the runner.</summary>
+    private void Prune()
+    {
+        float behind = RunnerS - 200f;
+        while (_hazardFirst < _hazardEnd && _hazards[_hazardFirst].S1 < behind) _hazards[_hazardFirst++] = default;
+        while (_coinFirst < _coinEnd && _coins[_coinFirst].S < behind) _coins[_coinFirst++] = default;
+    }
+
+    private static void Compact<T>(ref T[] items, ref int first, ref int end)
+    {
+        int n = end - first;
+        if (first == 0) Array.Resize(ref items, items.Length * 2);
+        else
+        {
+            Array.Copy(items, first, items, 0, n);
+            Array.Clear(items, n, items.Length - n);
+        }
+        first = 0;
+        end = n;
+    }
+
+    /// <summary>Whether a member's placement is still the one recorded (pools reuse their members).</summary>
+    public bool IsCurrent(in Coin coin) => _placements.TryGetValue(coin.Script.Transform, out int p) && p == coin.Placement;
+
+    /// <summary>Path coordinates of a world point, on the current path or the next one, whichever is nearer.</summary>
+    public bool Project(Vector3 p, out float s, out float u, out Vector3 dir)
+    {
+        s = u = 0f;
+        dir = Vector3.UnitX;
+        if (_path == null) return false;
+        float ea = ProjectOn(_path.getCurrentCPPositions(), CheckPointsMainCS.fPathLength, p, out float sa, out float ua, out var da);
+        float eb = ProjectOn(_path.getNextCPPositions(), CheckPointsMainCS.fNextPathLength, p, out float sb, out float ub, out var db);
+        if (ea == float.MaxValue && eb == float.MaxValue) return false;
+        // A point beyond a path's end projects onto that end, far from it along the way: the other path wins.
+        if (ea <= eb)
+        {
+            s = _base + sa; u = ua; dir = da;
+        }
+        else
+        {
+            s = _base + CheckPointsMainCS.fPathLength + sb; u = ub; dir = db;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Nearest point of the path curve: the nearest chord between the prepared samples first, then a few
+    /// steps along the curve's own tangent (the curve bows away from its chords on bends).
+    /// </summary>
+    /// <returns>The squared distance to the path's nearest point (float.MaxValue without a path).</returns>
+    private static float ProjectOn(Vector3[] pts, float length, Vector3 p, out float s, out float u, out Vector3 dir)
+    {
+        s = u = 0f;
+        dir = Vector3.UnitX;
+        int sections = pts.Length - 3;
+        if (sections < 1 || length <= 0f) return float.MaxValue;
+        float best = float.MaxValue, bestT = 0f;
+        for (int i = 0; i < sections; i++)
+        {
+            Vector3 a = pts[i + 1], b = pts[i + 2];
+            float ex = b.X - a.X, ez = b.Z - a.Z;
+            float len2 = ex * ex + ez * ez;
+            float f = len2 > 1e-6f ? ((p.X - a.X) * ex + (p.Z - a.Z) * ez) / len2 : 0f;
+            f = Math.Clamp(f, 0f, 1f);
+            float dx = a.X + ex * f - p.X, dz = a.Z + ez * f - p.Z;
+            float d2 = dx * dx + dz * dz;
+            if (d2 < best) { best = d2; bestT = (i + f) / sections; }
+        }
+        float t = bestT;
+        Vector3 centre = default;
+        // Up to t = 2: elements of a patch's last stretch may be placed past its end, on the curve carried on.
+        for (int k = 0; k < 4; k++)
+        {
+            Frame(pts, length, t, out centre, out dir);
+            float step = (p.X - centre.X) * dir.X + (p.Z - centre.Z) * dir.Z;
+            t = Math.Clamp(t + step / length, 0f, 2f);
+        }
+        Frame(pts, length, t, out centre, out dir);
+        s = t * length;
+        float ox = p.X - centre.X, oz = p.Z - centre.Z;
+        u = ox * -dir.Z + oz * dir.X;
+        return ox * ox + oz * oz;
+    }
+
+    /// <summary>Centre line point and direction at parameter t, the way the runner's own look-ups see it.</summary>
+    private static void Frame(Vector3[] pts, float length, float t, out Vector3 centre, out Vector3 dir)
+    {
+        float dt = 1f / length;
+        Vector3 a = PathLineDrawerCS.EvaluateCurve(pts, MathF.Max(0f, t - dt)), b = PathLineDrawerCS.EvaluateCurve(pts, t + dt);
+        centre = (a + b) * 0.5f;
+        centre.Y = 0f;
+        dir = b - a;
+        dir.Y = 0f;
+        dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Vector3.UnitX;
+    }
+}

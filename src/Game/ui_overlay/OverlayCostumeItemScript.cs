@@ -1,0 +1,97 @@
+using System.Globalization;
+using Trailblaze.Engine.Overlay;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Run;
+using Trailblaze.Game.UiWorld;
+
+namespace Trailblaze.Game.UiOverlay;
+
+/// <summary>
+/// A costume of the overlay shop: a tap buys it (when the currency allows) or puts an owned one on, then returns
+/// to the main menu. Ownership and the costume worn are kept under the same keys as the world-space shop's,
+/// so a costume bought in either front end is owned in both and the one worn is put on at start-up.
+/// </summary>
+public class OverlayCostumeItemScript : Component, IClickHandler
+{
+    /// <summary>The runner's material (authored).</summary>
+    public Material? characterMaterial;
+    /// <summary>This costume's texture (authored).</summary>
+    public Texture? characterCostume;
+    /// <summary>Price in currency (authored).</summary>
+    public int costumeCost;
+    /// <summary>This costume's number in the preferences store, the same as in the world-space shop (authored).</summary>
+    public int costumeIndex;
+
+    private SceneObject? goBuyEquipButton;
+    private OverlayLabel? uilBuyEquipButton;
+    private OverlayLabel? uilCostDescription;
+    private bool costumeOwned;
+    private InGameScriptCS hInGameScriptCS = null!;
+    private OverlayMenuScript hOverlayMenuScript = null!;
+    private string sOwnedKey = "";
+
+    private const string MaterialMissing = "EXCEPTION: Character material not assigned to costume shop element. Check the user documentation.";
+    private const string TextureMissing = "EXCEPTION: Character texture not assigned to costume shop element. Check the user documentation.";
+    private const string CostMissing = "EXCEPTION: No cost assigned to the costume shop element. Check the user documentation.";
+
+    // The worn costume goes on before any start-up, so every costume's start-up sees the material as it will be.
+    protected override void OnAwake()
+    {
+        sOwnedKey = ShopCostumeScriptCS.OwnedKeyPrefix + costumeIndex.ToString(CultureInfo.InvariantCulture);
+        if (characterMaterial == null || characterCostume == null) return;
+        if (Prefs.HasKey(ShopCostumeScriptCS.WornKey) && Prefs.GetInt(ShopCostumeScriptCS.WornKey) == costumeIndex && Prefs.GetInt(sOwnedKey) == 1)
+            characterMaterial.SetTexture("_MainTex", characterCostume);
+    }
+
+    protected override void OnStart()
+    {
+        hInGameScriptCS = OverlayHandles.Run(Scene);
+        hOverlayMenuScript = OverlayHandles.Menus(Scene);
+        goBuyEquipButton = Transform.Find("Button_BuyEquip")?.Owner;
+        uilBuyEquipButton = OverlayShopItem.LabelAt(this, "Button_BuyEquip/Label");
+        uilCostDescription = OverlayShopItem.LabelAt(this, "Text_Cost");
+
+        if (characterMaterial == null) Log.Info(MaterialMissing);
+        else if (characterCostume == null) Log.Info(TextureMissing);
+        else if (costumeCost <= 0) Log.Info(CostMissing);
+
+        bool worn = characterMaterial != null && characterCostume != null
+                    && characterMaterial.GetTexture("_MainTex") == characterCostume;
+        // What the runner wears from the start is his as well.
+        if (worn) Prefs.SetInt(sOwnedKey, 1);
+        costumeOwned = worn || Prefs.GetInt(sOwnedKey) == 1;
+        ShowButton();
+        if (uilCostDescription != null) uilCostDescription.Text = costumeCost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public bool isCostumeOwned() => costumeOwned;
+
+    public void OnClick()
+    {
+        if (characterMaterial == null || characterCostume == null) return;
+        if (!costumeOwned)
+        {
+            if (hInGameScriptCS.getCurrencyCount() < costumeCost) return;
+            hInGameScriptCS.alterCurrencyCount(-costumeCost);
+            costumeOwned = true;
+            Prefs.SetInt(sOwnedKey, 1);
+            ShowButton();
+        }
+        characterMaterial.SetTexture("_MainTex", characterCostume);
+        Prefs.SetInt(ShopCostumeScriptCS.WornKey, costumeIndex);
+        // The price and the costume are stored together, at once.
+        Prefs.Save();
+        hOverlayMenuScript.ShowMenu(OverlayMenuScript.OverlayMenus.MainMenu);
+        hOverlayMenuScript.CloseMenu(OverlayMenuScript.OverlayMenus.ShopCostumes);
+    }
+
+    private void ShowButton()
+    {
+        if (uilBuyEquipButton != null) uilBuyEquipButton.Text = costumeOwned ? "EQUIP" : "BUY";
+        var pill = goBuyEquipButton?.GetComponent<OverlayPanel>();
+        if (pill == null) return;
+        pill.Color = costumeOwned ? OverlayArt.Blue : OverlayArt.Green;
+        pill.ShadowColor = OverlayArt.Lip(pill.Color);
+    }
+}

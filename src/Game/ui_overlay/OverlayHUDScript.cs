@@ -1,0 +1,208 @@
+using System.Collections;
+using System.Numerics;
+using Trailblaze.Engine.Loop;
+using Trailblaze.Engine.Maths;
+using Trailblaze.Engine.Overlay;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Player;
+using Trailblaze.Game.Progression;
+using Trailblaze.Game.Run;
+
+namespace Trailblaze.Game.UiOverlay;
+
+/// <summary>
+/// The overlay's in-run HUD on "HUDGroup": turns distance into score (one point per unit, about ten times a
+/// second), shows score and run currency, pops a notice at every 500 units and slides a mission notice down
+/// and up again. Runs only while the HUD group is shown.
+/// </summary>
+public class OverlayHUDScript : Component
+{
+    private const string DistanceRoutineName = "displayDistanceNotificaiton";
+    private static readonly Vector3 DistanceNoticeFullScale = new(1.79f, 1.79f, 1f);
+    private const float OutOfSight = 1000f;
+
+    private InGameScriptCS hInGameScriptCS = null!;
+    private MissionsControllerCS hMissionsControllerCS = null!;
+    private GlobalAchievementControllerCS hGlobalAchievementControllerCS = null!;
+    private PowerupsMainControllerCS hPowerupsMainControllerCS = null!;
+    private ControllerScriptCS hControllerScriptCS = null!;
+    private OverlayLabel uilScoreText = null!;
+    private OverlayLabel uilCurrencyText = null!;
+    private Transform tMissionDropDown = null!;
+    private OverlayLabel uilMissionDescription = null!;
+    private float fPreviousDistance;
+    private float fCurrentDistance;
+    private float fCurrentTime;
+    private float fPreviousTime;
+    private float fDistanceNotification;
+    private int iDistanceNotifState;
+    private SceneObject goDistanceNotification = null!;
+    private Vector3 distanceNotifDefaultPosition;
+    private OverlayLabel uilDistanceNotif = null!;
+    private int missionDropDownState;
+
+    // One notice per multiple of the step: the rounded distance stays on a multiple for several steps.
+    private float fLastNotifiedDistance;
+    // Mission notices finished in the same step take turns instead of running over each other.
+    private int iDropDownTicketNext;
+    private int iDropDownTicketServing;
+
+    public OverlayHUDScript()
+    {
+        fDistanceNotification = 500;
+        iDistanceNotifState = 0;
+        missionDropDownState = -1;
+    }
+
+    // The labels and notices are taken early: the missions may start a drop-down before this start-up runs.
+    protected override void OnAwake()
+    {
+        var player = Scene.Find("Player")!;
+        hInGameScriptCS = player.GetComponent<InGameScriptCS>()!;
+        hControllerScriptCS = player.GetComponent<ControllerScriptCS>()!;
+        hMissionsControllerCS = player.GetComponent<MissionsControllerCS>()!;
+        hGlobalAchievementControllerCS = player.GetComponent<GlobalAchievementControllerCS>()!;
+        hPowerupsMainControllerCS = player.GetComponent<PowerupsMainControllerCS>()!;
+
+        uilScoreText = Label("ScoreGroup/Text_Score");
+        uilCurrencyText = Label("CurrencyGroup/Text_Currency");
+        goDistanceNotification = Scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.HUDGroupPath + "/DistanceNotifier")!;
+        uilDistanceNotif = Label("DistanceNotifier/Text_Distance");
+        tMissionDropDown = Transform.Find("MissionNotifier")!;
+        uilMissionDescription = Label("MissionNotifier/Text_MissionDescription");
+    }
+
+    protected override void OnStart()
+    {
+        distanceNotifDefaultPosition = goDistanceNotification.Transform.Position;
+        HideDistanceNotice();
+        fPreviousDistance = 0;
+        fCurrentDistance = 0;
+        fCurrentTime = 0;
+        fPreviousTime = 0;
+    }
+
+    private OverlayLabel Label(string path) => Transform.Find(path)!.Owner.GetComponent<OverlayLabel>()!;
+
+    protected override void OnFixedStep()
+    {
+        if (hInGameScriptCS.isGamePaused()) return;
+        UpdateHUDStats();
+
+        float rounded = MathF.Round(fCurrentDistance);
+        if (iDistanceNotifState == 0 && rounded % fDistanceNotification == 0 && fCurrentDistance != 0
+            && rounded != fLastNotifiedDistance)
+        {
+            fLastNotifiedDistance = rounded;
+            StartRoutine(DistanceRoutineName);
+        }
+    }
+
+    public void UpdateHUDStats()
+    {
+        if (fCurrentTime - fPreviousTime >= 0.1f)
+        {
+            int d = (int)(fCurrentDistance - fPreviousDistance);
+            hInGameScriptCS.incrementLevelScore(d);
+            hMissionsControllerCS.incrementMissionCount(MissionsControllerCS.MissionTypes.Score, d);
+            hGlobalAchievementControllerCS.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Score, d);
+
+            fPreviousDistance = fCurrentDistance;
+            fCurrentDistance = hControllerScriptCS.getCurrentMileage();
+
+            hMissionsControllerCS.incrementMissionCount(MissionsControllerCS.MissionTypes.Distance);
+            hGlobalAchievementControllerCS.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Distance);
+
+            fPreviousTime = fCurrentTime;
+        }
+        else
+        {
+            fCurrentDistance = hControllerScriptCS.getCurrentMileage();
+        }
+
+        fCurrentTime = Time.Now;
+
+        uilScoreText.SetNumber(hInGameScriptCS.getLevelScore());
+        uilCurrencyText.SetNumber(hPowerupsMainControllerCS.getCurrencyUnits());
+    }
+
+    public IEnumerator displayDistanceNotificaiton()
+    {
+        while (true)
+        {
+            yield return Wait.NextFixedStep;
+            var t = goDistanceNotification.Transform;
+            switch (iDistanceNotifState)
+            {
+                case 0:
+                    t.Position = distanceNotifDefaultPosition;
+                    uilDistanceNotif.SetNumber((int)MathF.Round(fCurrentDistance));
+                    t.LocalScale = Vector3.Zero;
+                    iDistanceNotifState = 1;
+                    break;
+                case 1:
+                    t.LocalScale = MathUtil.Lerp(t.LocalScale, DistanceNoticeFullScale, 2.5f * Time.DeltaTime);
+                    if (t.LocalScale.X >= 1.65f) iDistanceNotifState = 2;
+                    break;
+                case 2:
+                    HideDistanceNotice();
+                    iDistanceNotifState = 3;
+                    break;
+                case 3:
+                    StopRoutine(DistanceRoutineName);
+                    iDistanceNotifState = 0;
+                    yield break;
+            }
+        }
+    }
+
+    private void HideDistanceNotice()
+    {
+        var t = goDistanceNotification.Transform;
+        t.Position = new Vector3(distanceNotifDefaultPosition.X, OutOfSight, distanceNotifDefaultPosition.Z);
+    }
+
+    public IEnumerator displayMissionDescriptionDropDown(string description)
+    {
+        int ticket = iDropDownTicketNext++;
+        while (ticket != iDropDownTicketServing) yield return Wait.NextFixedStep;
+        missionDropDownState = 0;
+        uilMissionDescription.Text = description;
+        while (true)
+        {
+            yield return Wait.NextFixedStep;
+            var p = tMissionDropDown.LocalPosition;
+            switch (missionDropDownState)
+            {
+                case 0:
+                {
+                    float y = MathUtil.Lerp(p.Y, 0f, 2.5f * Time.DeltaTime);
+                    tMissionDropDown.LocalPosition = new Vector3(p.X, y, p.Z);
+                    if (y <= 1f) missionDropDownState = 1;
+                    break;
+                }
+                case 1:
+                {
+                    float y = MathUtil.Lerp(p.Y, 100f, 4.5f * Time.DeltaTime);
+                    tMissionDropDown.LocalPosition = new Vector3(p.X, y, p.Z);
+                    if (y >= 99f) missionDropDownState = 2;
+                    break;
+                }
+                case 2:
+                    missionDropDownState = -1;
+                    iDropDownTicketServing = ticket + 1;
+                    yield break;
+            }
+        }
+    }
+
+    public void toggleHUDGroupState(bool state) { }
+
+    // Hiding the HUD stops its routines: a notice caught half-way is put away, so the next one can start.
+    protected override void OnDisabled()
+    {
+        if (iDistanceNotifState == 0) return;
+        HideDistanceNotice();
+        iDistanceNotifState = 0;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using Trailblaze.Engine.Overlay;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Progression;
+using Trailblaze.Game.Run;
+using Trailblaze.Game.UiWorld;
+
+namespace Trailblaze.Game.UiOverlay;
+
+/// <summary>
+/// An upgrade of a timed power-up in the overlay shop: each tap buys one level up to the maximum, for a fixed
+/// price. The level is stored under the world-space shop's key ("powerlevelof" + the power-up's value) and read
+/// at start-up, so an upgrade bought in either front end lasts and makes the power-up run longer.
+/// </summary>
+public class OverlayPowerupItemScript : Component, IClickHandler
+{
+    /// <summary>Highest level sold (authored).</summary>
+    public int powerupUpgradeLevelMAX;
+    /// <summary>Price of one upgrade (authored).</summary>
+    public int upgradeCost;
+    /// <summary>The power-up this article upgrades (authored).</summary>
+    public PowerupsMainControllerCS.PowerUps powerup;
+
+    private InGameScriptCS hInGameScriptCS = null!;
+    private OverlayMenuScript hOverlayMenuScript = null!;
+    private PowerupsMainControllerCS hPowerupsMainControllerCS = null!;
+    private int currentPowerupLevel;
+    private OverlayLabel? uilLevelText;
+    private OverlayLabel? uilUpgradeCost;
+    private string sLevelKey = "";
+
+    protected override void OnStart()
+    {
+        uilLevelText = OverlayShopItem.LabelAt(this, "Text_ItemLevel");
+        hInGameScriptCS = OverlayHandles.Run(Scene);
+        hOverlayMenuScript = OverlayHandles.Menus(Scene);
+        hPowerupsMainControllerCS = Scene.Find("Player")!.GetComponent<PowerupsMainControllerCS>()!;
+        uilUpgradeCost = OverlayShopItem.LabelAt(this, "Text_Cost");
+
+        if (upgradeCost <= 0) Log.Info("EXCEPTION: No cost assigned to the Power-up shop element. Check the user documentation.");
+        else if (powerupUpgradeLevelMAX <= 0) Log.Info("EXCEPTION: Power-up upgrade level cannot be zero. Check the user documentation.");
+
+        if (uilUpgradeCost != null) uilUpgradeCost.Text = upgradeCost.ToString(CultureInfo.InvariantCulture);
+        sLevelKey = ShopPowerupScriptCS.LevelKeyPrefix + ((int)powerup).ToString(CultureInfo.InvariantCulture);
+        if (!Prefs.HasKey(sLevelKey)) Prefs.SetInt(sLevelKey, 1);
+        currentPowerupLevel = Prefs.GetInt(sLevelKey);
+        ShowLevel();
+    }
+
+    public int getCurrentLevel() => currentPowerupLevel;
+
+    public void OnClick()
+    {
+        if (currentPowerupLevel >= powerupUpgradeLevelMAX) return;
+        if (hInGameScriptCS.getCurrencyCount() < upgradeCost) return;
+        currentPowerupLevel += 1;
+        Prefs.SetInt(sLevelKey, currentPowerupLevel);
+        hInGameScriptCS.alterCurrencyCount(-upgradeCost);
+        hOverlayMenuScript.updateCurrencyOnHeader(hOverlayMenuScript.CurrentMenu);
+        hPowerupsMainControllerCS.upgradePowerup(powerup);
+        ShowLevel();
+    }
+
+    private void ShowLevel()
+    {
+        if (uilLevelText != null) uilLevelText.Text = "Level " + currentPowerupLevel.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Trailblaze.Engine.Overlay;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Run;
+
+namespace Trailblaze.Game.UiOverlay;
+
+/// <summary>A utility of the overlay shop: a tap spends its price when the currency allows, and grants nothing else.</summary>
+public class OverlayUtilityItemScript : Component, IClickHandler
+{
+    /// <summary>Price in currency (authored).</summary>
+    public int itemCost;
+
+    private InGameScriptCS hInGameScriptCS = null!;
+    private OverlayMenuScript hOverlayMenuScript = null!;
+    private OverlayLabel? uilCost;
+
+    protected override void OnStart()
+    {
+        hInGameScriptCS = OverlayHandles.Run(Scene);
+        hOverlayMenuScript = OverlayHandles.Menus(Scene);
+        if (itemCost <= 0) Log.Info("EXCEPTION: No cost assigned to the Utility shop element. Check the user documentation.");
+        uilCost = OverlayShopItem.LabelAt(this, "Text_Cost");
+        if (uilCost != null) uilCost.Text = itemCost.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnClick()
+    {
+        if (hInGameScriptCS.getCurrencyCount() < itemCost) return;
+        hInGameScriptCS.alterCurrencyCount(-itemCost);
+        hOverlayMenuScript.updateCurrencyOnHeader(hOverlayMenuScript.CurrentMenu);
+    }
+}

@@ -1,0 +1,77 @@
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Storage;
+
+namespace Trailblaze.Engine.Tests;
+
+/// <summary>The host's progress notices over any scene, and the log kept from the previous start.</summary>
+public sealed class ProgressNoticeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tb-notices-" + Guid.NewGuid().ToString("N"));
+
+    public ProgressNoticeTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static string Shown(HeadlessHost host)
+    {
+        host.Step();
+        var texts = new List<string>();
+        foreach (var c in host.World.Canvas.Commands)
+            if (c.Kind == Canvas2D.Kind.Text) texts.Add(c.Text!);
+        return string.Join(" ", texts);
+    }
+
+    private HeadlessHost HostWith(PreferencesStore prefs) =>
+        new(scenes => scenes.Register("Empty", _ => { }), new HeadlessOptions { Prefs = prefs, Log = new EngineLog(null, console: false) });
+
+    [Fact]
+    public void AFailedSaveIsShownUntilASaveSucceeds()
+    {
+        string prefsPath = Path.Combine(_dir, "preferences.txt");
+        var prefs = new PreferencesStore(prefsPath);
+        using var host = HostWith(prefs);
+        Assert.Equal("", Shown(host));
+
+        Directory.CreateDirectory(prefsPath);
+        prefs.SetInt("totalcoin", 5);
+        prefs.Save();
+        string shown = Shown(host);
+        Assert.StartsWith(ProgressNotices.SaveFailedPrefix.TrimEnd(), shown);
+        Assert.Equal(shown, Shown(host)); // stays up
+
+        Directory.Delete(prefsPath);
+        prefs.Save();
+        Assert.Equal("", Shown(host));
+    }
+
+    [Fact]
+    public void ARecoveredFileIsAnnouncedForAWhileAndAHeldProfileForGood()
+    {
+        string prefsPath = Path.Combine(_dir, "preferences.txt");
+        File.WriteAllText(prefsPath, "totalcoin = 30657\nhiscore = lots\n");
+        using (var host = HostWith(new PreferencesStore(prefsPath)))
+        {
+            Assert.Equal(ProgressNotices.Recovered, Shown(host));
+            host.RunSeconds(ProgressNotices.RecoveredSeconds + 1f);
+            Assert.Equal("", Shown(host));
+        }
+        using (var host = HostWith(new PreferencesStore(prefsPath, readOnly: true)))
+        {
+            host.RunSeconds(ProgressNotices.RecoveredSeconds + 1f);
+            Assert.Equal(ProgressNotices.ProfileInUse, Shown(host));
+        }
+    }
+
+    [Fact]
+    public void TheLogOfThePreviousStartIsKept()
+    {
+        string path = Path.Combine(_dir, "trailblaze.log");
+        using (var first = new EngineLog(path, console: false)) first.Info("crashed here");
+        using (var second = new EngineLog(path, console: false)) second.Info("next start");
+        Assert.Equal("crashed here\n", File.ReadAllText(EngineLog.PreviousPath(path)));
+        Assert.Equal("next start\n", File.ReadAllText(path));
+    }
+}
