@@ -19,6 +19,8 @@ internal sealed class CommandLine
     /// <summary>"world" or "overlay" when given.</summary>
     public string? FrontEnd { get; private set; }
     public bool Help { get; private set; }
+    public bool Daily { get; private set; }
+    public DateOnly? Date { get; private set; }
     public string? Script { get; private set; }
 
     /// <summary>The longest run --seconds asks for (about four months of game time).</summary>
@@ -39,6 +41,8 @@ internal sealed class CommandLine
           --autoplay          let the autopilot play (implies --autostart)
           --animator-runner   use the state-machine animated runner model
           --frontend STYLE    menus: world (3D, the default) or overlay (flat); kept as the menu style
+          --daily             start today's daily run (the track layout fixed by the date)
+          --date YYYY-MM-DD   take this date as today (for the daily run and the records)
           --script FILE       headless: play timed key, gamepad, focus and pointer events from FILE
           --help              show this text
         """;
@@ -63,6 +67,11 @@ internal sealed class CommandLine
                 case "--autostart": c.AutoStart = true; break;
                 case "--autoplay": c.AutoPlay = true; c.AutoStart = true; break;
                 case "--animator-runner": c.StateMachineRunner = true; break;
+                case "--daily": c.Daily = true; break;
+                case "--date":
+                    if (!DateOnly.TryParseExact(Next(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                    { error = "--date needs a date as YYYY-MM-DD"; return null; }
+                    c.Date = date; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) { error = "--frames needs a whole number above 0"; return null; }
                     c.Frames = f; break;

@@ -4,6 +4,7 @@ using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Storage;
 using Trailblaze.Game.Autoplay;
+using Trailblaze.Game.Progression;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Scenes;
 using Trailblaze.Game.UiOverlay;
@@ -42,10 +43,19 @@ internal static class Program
         }
         var log = session.Log;
         var prefs = session.Prefs;
+        // The autopilot's runs are not the player's: without a profile of their own they play on a copy of the
+        // player's progress that is never written back.
+        if (cmd.AutoPlay && cmd.Profile == null) prefs = prefs.InMemoryCopy();
+        var records = RunRecords.Beside(prefs, log);
         var resources = new TextResources(new[] { Path.Combine(AppContext.BaseDirectory, "resources") }, log);
         if (cmd.FrontEnd != null)
             MenuStyle.Store(prefs, cmd.FrontEnd == "overlay" ? MenuStyle.Style.Overlay : MenuStyle.Style.World);
-        var settings = new RunnerSceneSettings { StateMachineRunner = cmd.StateMachineRunner };
+        var settings = new RunnerSceneSettings
+        {
+            StateMachineRunner = cmd.StateMachineRunner,
+            Records = records,
+            Session = new RunSession { DateOverride = cmd.Date, DailyAtStart = cmd.Daily },
+        };
         void Register(SceneManager scenes) => GameScenes.Register(scenes, settings);
         return cmd.Headless ? RunHeadless(cmd, Register, prefs, log, resources) : RunWindow(cmd, Register, prefs, log, resources);
     }

@@ -20,6 +20,7 @@ internal sealed class RunReport
     private InGameScriptCS? _run;
     private ControllerScriptCS? _runner;
     private PitsMainControllerCS? _pits;
+    private RunTallyCS? _tally;
     private PlayerFrontColliderScriptCS? _front;
     private PlayerSidesColliderScriptCS? _sides;
     private bool _wasDead;
@@ -34,6 +35,10 @@ internal sealed class RunReport
     public int Deaths { get; private set; }
     public int PowerupsCollected { get; private set; }
     public string? DeathCause { get; private set; }
+    /// <summary>What ended the last run, in the words the game-over screen shows.</summary>
+    public string? DeathCauseText { get; private set; }
+    /// <summary>True once a run of this session has beaten the best score it started with.</summary>
+    public bool NewBest { get; private set; }
     public long AllocatedBytes { get; private set; }
 
     /// <summary>Frames after which allocation counting starts (start-up and the first patches are not steady play).</summary>
@@ -50,8 +55,11 @@ internal sealed class RunReport
         {
             Deaths++;
             DeathCause = CauseOfDeath();
+            string? text = _tally?.getCauseText();
+            DeathCauseText = string.IsNullOrEmpty(text) ? null : text;
         }
         _wasDead = dead;
+        if (_tally != null && _tally.isNewBest()) NewBest = true;
         // A timed power-up switching on means one was caught (only one runs at a time).
         if (_powerups != null)
         {
@@ -72,6 +80,7 @@ internal sealed class RunReport
         _run = player?.GetComponent<InGameScriptCS>();
         _runner = player?.GetComponent<ControllerScriptCS>();
         _pits = player?.GetComponent<PitsMainControllerCS>();
+        _tally = player?.GetComponent<RunTallyCS>();
         _front = scene.Find("PlayerFrontCollider")?.GetComponent<PlayerFrontColliderScriptCS>();
         _sides = scene.Find("PlayerSidesCollider")?.GetComponent<PlayerSidesColliderScriptCS>();
         _wasDead = false;
@@ -82,6 +91,8 @@ internal sealed class RunReport
     // A front hit switches the sides probe off; a stumble switches the front probe off; a pit fall is flagged.
     private string? CauseOfDeath()
     {
+        // The game's own account first; the probes' states are the fallback for scenes without it.
+        if (_tally?.getCause().Code is string code) return code;
         if (_pits != null && _pits.isFallingInPit()) return "pit";
         if (_front != null && !_front.isColliderActive()) return "stumble";
         if (_sides != null && !_sides.isColliderActive()) return "front";
@@ -153,6 +164,8 @@ internal sealed class RunReport
         Str("frontend", scene.Find("UI Root (2D)") != null ? "overlay" : "world");
         Num("saveErrors", _world.Prefs.SaveErrors);
         sb.Append("\"profileInUse\":").Append(_world.Prefs.ReadOnly ? "true" : "false").Append(',');
+        Str("deathCauseText", DeathCauseText);
+        sb.Append("\"newBest\":").Append(NewBest ? "true" : "false").Append(',');
         sb.Length--;
         sb.Append('}');
         return sb.ToString();

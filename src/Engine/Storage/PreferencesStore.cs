@@ -79,6 +79,14 @@ public sealed class PreferencesStore
     public static bool IsUsableKey(string key) =>
         !string.IsNullOrEmpty(key) && key.AsSpan().IndexOfAny("=\r\n") < 0 && !key.StartsWith('#') && key.Trim() == key;
 
+    /// <summary>An in-memory store holding the same values; nothing done to it reaches this store's file.</summary>
+    public PreferencesStore InMemoryCopy()
+    {
+        var copy = new PreferencesStore(_log);
+        foreach (var (k, v) in _values) copy._values[k] = v;
+        return copy;
+    }
+
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) IsDirty = true;

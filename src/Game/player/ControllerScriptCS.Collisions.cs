@@ -14,6 +14,7 @@ public partial class ControllerScriptCS : Component
 
         if (hEnemyControllerCS != null && hEnemyControllerCS.processStumble())
         {
+            hRunTallyCS?.noteCaught();
             hInGameScriptCS?.collidedWithObstacle();
             return;
         }

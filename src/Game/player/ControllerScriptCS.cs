@@ -65,6 +65,7 @@ public partial class ControllerScriptCS : Component
     private EnemyControllerCS? hEnemyControllerCS;
     private MenuScriptCS? hMenuScriptCS;
     private MissionsControllerCS? hMissionsControllerCS;
+    private RunTallyCS? hRunTallyCS;
     private GlobalAchievementControllerCS? hGlobalAchievementControllerCS;
     private PlayerFrontColliderScriptCS? hPlayerFrontColliderScriptCS;
     private PlayerSidesColliderScriptCS? hPlayerSidesColliderScriptCS;
@@ -115,6 +116,7 @@ public partial class ControllerScriptCS : Component
         var player = SceneObject;
         hPatchesRandomizerCS = player.GetComponent<PatchesRandomizerCS>();
         hMissionsControllerCS = player.GetComponent<MissionsControllerCS>();
+        hRunTallyCS = player.GetComponent<RunTallyCS>();
         hGlobalAchievementControllerCS = player.GetComponent<GlobalAchievementControllerCS>();
         hPlayerSidesColliderScriptCS = Scene.Find("PlayerSidesCollider")?.GetComponent<PlayerSidesColliderScriptCS>();
         hPlayerFrontColliderScriptCS = Scene.Find("PlayerFrontCollider")?.GetComponent<PlayerFrontColliderScriptCS>();
@@ -272,6 +274,7 @@ public partial class ControllerScriptCS : Component
             }
             fCurrentUpwardVelocity = fJumpPush;
             fCurrentHeight = tPlayer.Position.Y;
+            hRunTallyCS?.countJump();
             hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Jump);
             hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Jump);
         }
@@ -586,6 +589,7 @@ public partial class ControllerScriptCS : Component
         }
         if (tFrontCollider != null) tFrontCollider.LocalScale = v3BNCDefaultScale / 2f;
         if (tPlayerSidesCollider != null) tPlayerSidesCollider.LocalScale = v3BFCDefaultScale / 2f;
+        hRunTallyCS?.countDuck();
         hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Duck);
         hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Duck);
     }

@@ -15,6 +15,7 @@ public class PitsMainControllerCS : Component
     private float fCurrentEnergyDepletionSpeed = 10f;
     private InGameScriptCS? hInGameScriptCS;
     private ControllerScriptCS? hControllerScriptCS;
+    private RunTallyCS? hRunTallyCS;
 
     protected override void OnStart()
     {
@@ -22,6 +23,7 @@ public class PitsMainControllerCS : Component
         bPitFallingStart = false;
         hInGameScriptCS = GetComponent<InGameScriptCS>();
         hControllerScriptCS = GetComponent<ControllerScriptCS>();
+        hRunTallyCS = GetComponent<RunTallyCS>();
     }
 
     protected override void OnFrameStep()
@@ -40,6 +42,7 @@ public class PitsMainControllerCS : Component
     public void setPitValues()
     {
         bPitFallingStart = true;
+        hRunTallyCS?.notePit();
         if (hControllerScriptCS != null)
         {
             float now = Time.Now;

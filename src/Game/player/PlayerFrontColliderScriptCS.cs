@@ -10,6 +10,7 @@ public class PlayerFrontColliderScriptCS : Component
     private PlayerSidesColliderScriptCS? hPlayerSidesColliderScriptCS;
     private InGameScriptCS? hInGameScriptCS;
     private Collider? hCollider;
+    private RunTallyCS? hRunTallyCS;
 
     protected override void OnAwake() => hCollider = SceneObject.GetComponent<Collider>();
 
@@ -17,17 +18,19 @@ public class PlayerFrontColliderScriptCS : Component
     {
         hPlayerSidesColliderScriptCS = Scene.Find("PlayerSidesCollider")?.GetComponent<PlayerSidesColliderScriptCS>();
         hInGameScriptCS = Scene.Find("Player")?.GetComponent<InGameScriptCS>();
+        hRunTallyCS = Scene.Find("Player")?.GetComponent<RunTallyCS>();
     }
 
-    protected override void OnTriggerEnter(Collider other) => onHit();
+    protected override void OnTriggerEnter(Collider other) => onHit(other.SceneObject);
 
-    protected override void OnCollisionEnter(Collision collision) => onHit();
+    protected override void OnCollisionEnter(Collision collision) => onHit(collision.SceneObject);
 
-    private void onHit()
+    private void onHit(SceneObject hit)
     {
         // A volume switched off earlier in this contact pass (by the other probe) no longer touches anything.
         if (!isColliderActive()) return;
         hPlayerSidesColliderScriptCS?.deactivateCollider();
+        hRunTallyCS?.noteFrontHit(hit);
         hInGameScriptCS?.collidedWithObstacle();
     }
 

@@ -41,6 +41,7 @@ public class PowerupsMainControllerCS : Component
     public SoundManagerCS? hSoundManagerCS;
     public ControllerScriptCS? hControllerScriptCS;
     public MissionsControllerCS? hMissionsControllerCS;
+    private RunTallyCS? hRunTallyCS;
     public GlobalAchievementControllerCS? hGlobalAchievementControllerCS;
     public PlayerFrontColliderScriptCS? hPlayerFrontColliderScriptCS;
     public PlayerSidesColliderScriptCS? hPlayerSidesColliderScriptCS;
@@ -84,6 +85,7 @@ public class PowerupsMainControllerCS : Component
         hInGameScriptCS = GetComponent<InGameScriptCS>();
         hControllerScriptCS = GetComponent<ControllerScriptCS>();
         hMissionsControllerCS = GetComponent<MissionsControllerCS>();
+        hRunTallyCS = GetComponent<RunTallyCS>();
         hGlobalAchievementControllerCS = GetComponent<GlobalAchievementControllerCS>();
         hSoundManagerCS = Scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
         hPlayerFrontColliderScriptCS = Scene.Find("PlayerFrontCollider")?.GetComponent<PlayerFrontColliderScriptCS>();
@@ -149,6 +151,7 @@ public class PowerupsMainControllerCS : Component
             // Collecting one that is already running restarts its time.
             fPowerupStartTime[index] = Time.Now;
             activatePowerUp(index);
+            hRunTallyCS?.countPowerup();
             hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Powerups);
             hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Powerups);
         }

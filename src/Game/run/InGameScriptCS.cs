@@ -27,6 +27,7 @@ public class InGameScriptCS : Component
     private CameraControllerCS? hCameraControllerCS;
     private MissionsControllerCS? hMissionsControllerCS;
     private GlobalAchievementControllerCS? hGlobalAchievementControllerCS;
+    private RunTallyCS? hRunTallyCS;
     private int iPauseStatus;
     private int iDeathStatus;
     private int iMenuStatus;
@@ -63,6 +64,7 @@ public class InGameScriptCS : Component
         hCameraControllerCS = Scene.Find("Main Camera")?.GetComponent<CameraControllerCS>();
         hMissionsControllerCS = GetComponent<MissionsControllerCS>();
         hGlobalAchievementControllerCS = GetComponent<GlobalAchievementControllerCS>();
+        hRunTallyCS = GetComponent<RunTallyCS>();
 
         iPauseStatus = 0;
         iDeathStatus = 0;
@@ -184,7 +186,11 @@ public class InGameScriptCS : Component
         if (index == MenuScriptCS.GameOverMenuEvents.Back || index == MenuScriptCS.GameOverMenuEvents.Play)
             Scenes.Load(0);
         // Play again: the fresh scene launches its run at once instead of waiting on the main menu.
-        if (index == MenuScriptCS.GameOverMenuEvents.Play) PlayAgainCS.request(Scene);
+        if (index == MenuScriptCS.GameOverMenuEvents.Play)
+        {
+            PlayAgainCS.request(Scene);
+            GetComponent<DailyRunCS>()?.noteReplay();
+        }
     }
 
     /// <summary>True once the main menu is up and no run has been launched.</summary>
@@ -211,6 +217,7 @@ public class InGameScriptCS : Component
         bGameOver = true;
         bGamePaused = true;
         iDeathStatus = 1;
+        hRunTallyCS?.bookRun();
         Prefs.Save();
     }
 

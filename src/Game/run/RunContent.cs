@@ -29,6 +29,9 @@ public static class RunContent
         manager.asMenuSounds = new AudioSource?[]
         {
             Source(soundManager, "ButtonTap", SoundSynth.ButtonTap, 0.6f),
+            Source(soundManager, "Fanfare", SoundSynth.Fanfare, 0.7f),
+            Source(soundManager, "Refusal", SoundSynth.Refusal, 0.6f),
+            Source(soundManager, "Purchase", SoundSynth.Purchase, 0.6f),
         };
         manager.asMusic = new AudioSource?[]
         {

@@ -14,7 +14,7 @@ public class SoundManagerCS : Component
 {
     public enum CharacterSounds { Footsteps = 0, JumpLand = 1 }
     public enum PowerupSounds { CurrencyCollection = 0, PowerupCollection = 1 }
-    public enum MenuSounds { ButtonTap = 0 }
+    public enum MenuSounds { ButtonTap = 0, Fanfare = 1, Refusal = 2, Purchase = 3 }
     public enum EnemySounds { TiresSqueal = 0, Siren = 1 }
 
     // Sound sources, authored with the scene, indexed by the group's enumeration.

@@ -6,7 +6,7 @@ namespace Trailblaze.Game.Run;
 /// The runner's sounds, synthesised in code: mono samples at 22050 Hz, deterministic, built once per process
 /// on first use. Looping clips (footsteps, siren, music) wrap seamlessly.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = 22050;
     private const float TwoPi = MathF.PI * 2f;

@@ -30,6 +30,7 @@ public static class RunnerScene
         if (settings.WithTrackElements)
             HazardsContent.Build(scene, settings); // element placement, collectibles, power-ups, pits, probe scripts
         ProgressionContent.Build(scene, settings); // missions and achievements on "Player"
+        RecordsContent.Build(scene, settings);     // the run's tally and the daily run on "Player"
         ChaseContent.Build(scene, settings);       // "Enemy" with "LION"; "Main Camera"
         if (overlay)
             OverlayContent.Build(scene, settings);   // "UI Root (2D)" with the twelve screens and the HUD group

@@ -1,3 +1,6 @@
+using Trailblaze.Game.Progression;
+using Trailblaze.Game.Run;
+
 namespace Trailblaze.Game.Scenes;
 
 /// <summary>Authoring choices of the runner scene.</summary>
@@ -14,4 +17,10 @@ public sealed class RunnerSceneSettings
 
     /// <summary>Leaves out hazards and collectibles (bare track), for focused tests.</summary>
     public bool WithTrackElements { get; init; } = true;
+
+    /// <summary>The player's records; in memory unless the game hands in the profile's file.</summary>
+    public RunRecords Records { get; init; } = new();
+
+    /// <summary>What lasts across scene loads: a daily run asked for, and the date taken as today.</summary>
+    public RunSession Session { get; init; } = new();
 }

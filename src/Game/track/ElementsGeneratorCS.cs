@@ -59,6 +59,14 @@ public class ElementsGeneratorCS : Component
     /// <summary>Request to start filling the next patch.</summary>
     public bool bGenerateElements;
 
+    /// <summary>
+    /// The generator of a layout fixed in advance (the daily run), set with the scene: every placement draws
+    /// from it instead of the shared generator, and it is not reseeded from the clock. Null for varied layouts.
+    /// </summary>
+    public SharedRandom? layoutRandom;
+
+    private SharedRandom Draws => layoutRandom ?? Random;
+
     // Collectible component of every pool member (null for obstacles), parallel to the pools.
     private PowerupScriptCS?[][] hCollectibles = Array.Empty<PowerupScriptCS?[]>();
 
@@ -72,8 +80,11 @@ public class ElementsGeneratorCS : Component
         bPowerupPlaced = true;
         bGenerateElements = true;
 
-        var clock = World.Clock();
-        Random.SetSeed(clock.Hour * clock.Minute * clock.Second);
+        if (layoutRandom == null)
+        {
+            var clock = World.Clock();
+            Random.SetSeed(clock.Hour * clock.Minute * clock.Second);
+        }
 
         setTemplateHandlers();
 
@@ -193,7 +204,8 @@ public class ElementsGeneratorCS : Component
     /// <summary>Index into <see cref="elements"/> of the next element: the largest random score r × frequency wins.</summary>
     public int getRandomElement()
     {
-        bool powerupActive = hPowerupsMainControllerCS != null && hPowerupsMainControllerCS.isPowerupActive();
+        // A fixed layout must not depend on what the player caught, so it places power-ups as if none were running.
+        bool powerupActive = layoutRandom == null && hPowerupsMainControllerCS != null && hPowerupsMainControllerCS.isPowerupActive();
         int chosen = 0;
         float best = 0f;
 
@@ -201,7 +213,7 @@ public class ElementsGeneratorCS : Component
         {
             for (int i = iObstacleCount; i < iObstacleCount + iPowerupCount; i++)
             {
-                float score = Random.Value * elements[i].iFrequency;
+                float score = Draws.Value * elements[i].iFrequency;
                 if (score > best) { chosen = i; best = score; }
             }
             iLastPowerupGenerated = 0;
@@ -212,7 +224,7 @@ public class ElementsGeneratorCS : Component
             for (int i = 0; i < iTotalCount; i++)
             {
                 if (skipPowerups && elements[i].elementType == ElementType.Powerup) continue;
-                float score = Random.Value * elements[i].iFrequency;
+                float score = Draws.Value * elements[i].iFrequency;
                 if (score > best) { chosen = i; best = score; }
             }
         }
@@ -243,11 +255,11 @@ public class ElementsGeneratorCS : Component
             case ElementType.SingleLaneObstacle:
             {
                 // A cluster of one to eight; the bound is drawn anew before each obstacle.
-                for (int count = 0; count < Random.Range(1, 9); count++)
+                for (int count = 0; count < Draws.Range(1, 9); count++)
                 {
-                    int r = Random.Range(0, 3);
+                    int r = Draws.Range(0, 3);
                     float lane = r == 1 ? -LaneOffset : r == 0 ? LaneOffset : 0f;
-                    r = Random.Range(0, 3);
+                    r = Draws.Range(0, 3);
                     float offset = r == 1 ? loc + 2f * inc : r == 0 ? loc + inc : loc;
                     var p = getPosition(offset, bStartPatch);
                     var h = getHitInfo(p);
@@ -262,13 +274,13 @@ public class ElementsGeneratorCS : Component
 
             case ElementType.Currency:
             {
-                int r = Random.Range(0, 3);
+                int r = Draws.Range(0, 3);
                 float line, otherA, otherB;
                 if (r == 1) { line = -LaneOffset; otherA = LaneOffset; otherB = 0f; }
                 else if (r == 0) { line = LaneOffset; otherA = 0f; otherB = -LaneOffset; }
                 else { line = 0f; otherA = -LaneOffset; otherB = LaneOffset; }
 
-                int count = Random.Range(3, 7);
+                int count = Draws.Range(3, 7);
                 for (int k = 1; k <= count; k++)
                 {
                     var p = getPosition(loc, bStartPatch);
@@ -281,7 +293,7 @@ public class ElementsGeneratorCS : Component
                     if (elements[e].elementType != ElementType.MultiLaneObstacle)
                     {
                         var p2 = getPosition(loc, bStartPatch);
-                        var q2 = p2 + laneOffset(Random.Range(0, 2) == 0 ? otherA : otherB);
+                        var q2 = p2 + laneOffset(Draws.Range(0, 2) == 0 ? otherA : otherB);
                         var h2 = getHitInfo(q2);
                         instantiateElement(e, new Vector3(q2.X, h2.Point.Y, q2.Z), -getWaypointAngle(), h2.Normal);
                     }

@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Maths;
 using System.Numerics;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Run;
@@ -13,6 +14,9 @@ public class PatchesRandomizerCS : Component
 {
     /// <summary>Patch templates, authored with the scene. At least one is required.</summary>
     public SceneObject[] patchesTemplates = Array.Empty<SceneObject>();
+
+    /// <summary>The generator of a layout fixed in advance (the daily run), set with the scene; null for varied layouts.</summary>
+    public SharedRandom? layoutRandom;
 
     private SceneObject? goPreviousPatch;
     private SceneObject? goCurrentPatch;
@@ -87,7 +91,7 @@ public class PatchesRandomizerCS : Component
     private SceneObject? CreatePatch(Vector3 position)
     {
         if (patchesTemplates.Length == 0) return null;
-        var template = patchesTemplates[Random.Range(0, patchesTemplates.Length)];
+        var template = patchesTemplates[(layoutRandom ?? Random).Range(0, patchesTemplates.Length)];
         return Scene.Instantiate(template, position, Quaternion.Identity);
     }
 }

@@ -26,6 +26,7 @@ public class MenuScriptCS : Component
         Shop = 5,
         MissionsMenu = 6,
         AchievementsMenu = 7,
+        RecordsMenu = 8,
     }
 
     public enum PauseMenuEvents { Resume = 0, MainMenu = 1 }
@@ -41,7 +42,7 @@ public class MenuScriptCS : Component
 
     private static readonly string[] MenuNames =
     {
-        "MainMenu", "PauseMenu", "GameOver", "Instructions", "Settings", "Shop", "MissionsMenu", "AchievementsMenu",
+        "MainMenu", "PauseMenu", "GameOver", "Instructions", "Settings", "Shop", "MissionsMenu", "AchievementsMenu", "RecordsMenu",
     };
 
     private SceneObject tMenuGroup = null!;
@@ -94,6 +95,16 @@ public class MenuScriptCS : Component
     private SceneObject? tHUDGroup;
     private int iShownCountdownDigit = int.MinValue;
     private MenuLinks links = MenuLinks.None;
+
+    // The main menu's daily run and records buttons, the records screen's Back, and the pages that fill
+    // themselves when they come up.
+    private SceneObject? tDailyButton;
+    private SceneObject? tRecordsButton;
+    private SceneObject? tRecordsBackButton;
+    private MainMenuStatsCS? hMainMenuStatsCS;
+    private GameOverDetailsCS? hGameOverDetailsCS;
+    private RecordsMenuCS? hRecordsMenuCS;
+    private DailyRunCS? hDailyRunCS;
 
     public MenuScriptCS()
     {
@@ -179,6 +190,15 @@ public class MenuScriptCS : Component
         tmAchievementsMenuDescription = Below(achievements, "Text_Achievements").GetComponent<TextLabel>()!;
 
         tHUDGroup = Scene.Find("HUDMainGroup/HUDGroup");
+
+        tDailyButton = main.Transform.Find("Buttons/Button_Daily")?.Owner;
+        tRecordsButton = main.Transform.Find("Buttons/Button_Records")?.Owner;
+        var records = tMenuTransforms[(int)MenuIDs.RecordsMenu];
+        tRecordsBackButton = records.Transform.Find("Buttons/Button_Back")?.Owner;
+        hMainMenuStatsCS = main.GetComponent<MainMenuStatsCS>();
+        hGameOverDetailsCS = gameOver.GetComponent<GameOverDetailsCS>();
+        hRecordsMenuCS = records.GetComponent<RecordsMenuCS>();
+        hDailyRunCS = player.GetComponent<DailyRunCS>();
     }
 
     protected override void OnStart()
@@ -277,6 +297,7 @@ public class MenuScriptCS : Component
                     case (int)MenuIDs.SettingsMenu: handlerSettingsMenu(picked); break;
                     case (int)MenuIDs.MissionsMenu: handlerMissionsMenu(picked); break;
                     case (int)MenuIDs.AchievementsMenu: handlerAchievementsMenu(picked); break;
+                    case (int)MenuIDs.RecordsMenu: handlerRecordsMenu(picked); break;
                 }
                 hSoundManagerScriptCS.playSound(SoundManagerCS.MenuSounds.ButtonTap);
             }
@@ -305,6 +326,7 @@ public class MenuScriptCS : Component
                 case (int)MenuIDs.SettingsMenu: handlerSettingsMenu(tSettingsButtons[0]); break;
                 case (int)MenuIDs.MissionsMenu: handlerMissionsMenu(tMissionsMenuButtons[0]); break;
                 case (int)MenuIDs.AchievementsMenu: handlerAchievementsMenu(tAchievementMenuButtons[0]); break;
+                case (int)MenuIDs.RecordsMenu: if (tRecordsBackButton != null) handlerRecordsMenu(tRecordsBackButton); break;
             }
             iAndroidBackTapState = 0;
         }
@@ -323,6 +345,15 @@ public class MenuScriptCS : Component
             CloseMenu((int)MenuIDs.MainMenu);
             hInGameScriptCS.launchGame();
             setMenuScriptStatus(false);
+        }
+        else if (button == tDailyButton)
+        {
+            hDailyRunCS?.startDailyRun();
+        }
+        else if (button == tRecordsButton)
+        {
+            CloseMenu((int)MenuIDs.MainMenu);
+            ShowMenu((int)MenuIDs.RecordsMenu);
         }
         else if (button == tMainMenuButtons[1])
         {
@@ -458,6 +489,15 @@ public class MenuScriptCS : Component
         }
     }
 
+    public void handlerRecordsMenu(SceneObject button)
+    {
+        if (button == tRecordsBackButton)
+        {
+            CloseMenu((int)MenuIDs.RecordsMenu);
+            ShowMenu((int)MenuIDs.MainMenu);
+        }
+    }
+
     public void handlerAchievementsMenu(SceneObject button)
     {
         if (button == tAchievementMenuButtons[0])
@@ -508,6 +548,9 @@ public class MenuScriptCS : Component
         SetHeight(tMenuTransforms[index], ShownHeight);
         CurrentMenu = index;
         hideHUDElements();
+        if (index == (int)MenuIDs.MainMenu) hMainMenuStatsCS?.refresh();
+        else if (index == (int)MenuIDs.GameOverMenu) hGameOverDetailsCS?.refresh();
+        else if (index == (int)MenuIDs.RecordsMenu) hRecordsMenuCS?.refresh();
     }
 
     public void CloseMenu(int index)

@@ -9,7 +9,7 @@ using static Trailblaze.Game.UiWorld.WorldMenuArt;
 namespace Trailblaze.Game.UiWorld;
 
 /// <summary>
-/// The shop's pages inside "MenuGroup/Shop" (home, costumes, power-ups, utilities, more coins) and the
+/// The shop's pages inside "MenuGroup/Shop" (home, costumes, power-ups, utilities, more gems) and the
 /// advertisement object "adman". Laid out like the other menus: a dimmed backdrop, a title, the currency header,
 /// one card per article and the Back button at the bottom. Every page waits at height 1000 until the shop brings it up.
 /// </summary>
@@ -24,8 +24,6 @@ public static class ShopContent
     private const float RowWidth = 124f;
     private const float ItemButtonX = 39f, ItemButtonWidth = 38f;
     private const float TextX = -29f;
-
-    private static readonly Color CoinDark = Color.Hex("#b87a00");
 
     /// <summary>Costumes on sale: name, price and texture; the first is the outfit the runner comes with.</summary>
     private static (string Name, int Price, Texture? Texture)[] Costumes(Material? runnerMaterial) => new[]
@@ -66,7 +64,7 @@ public static class ShopContent
         Dim(scene, page, "Backdrop", new Vector3(0, 0, DimZ));
         Label(scene, page, "Title", title, new Vector3(0, TitleY, ButtonZ), 12f, Title);
         var header = Node(scene, "CurrencyGroup", page, new Vector3(0, HeaderY, ButtonZ));
-        Coin(scene, header, "Icon", new Vector3(-16f, 0, 0), 4.5f);
+        Gem(scene, header, "Icon", new Vector3(-16f, 0.4f, 0), 4.5f);
         Label(scene, header, "Text_Currency", "0", new Vector3(-9.5f, 0.3f, 0), 8f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
         return page;
     }
@@ -74,12 +72,12 @@ public static class ShopContent
     private static void BuildHome(Scene scene, SceneObject shop)
     {
         var page = Page(scene, shop, "ShopHome", "SHOP");
-        Hint(scene, page, "Spend the coins you picked up on the trail", new Vector3(0, 66f, ButtonZ), 10f);
+        Hint(scene, page, "Spend the gems you picked up on the trail", new Vector3(0, 66f, ButtonZ), 10f);
         var buttons = Node(scene, "Buttons", page, new Vector3(0, 0, ButtonZ));
         Button(scene, buttons, "Button_Costumes", "COSTUMES", new Vector3(0, 40f, 0), 100f, 20f, Primary, 7.5f);
         Button(scene, buttons, "Button_Powerups", "POWER-UPS", new Vector3(0, 14f, 0), 100f, 20f, Secondary, 7.5f);
         Button(scene, buttons, "Button_Utilities", "UTILITIES", new Vector3(0, -12f, 0), 100f, 20f, Secondary, 7.5f);
-        Button(scene, buttons, "Button_MoreCoins", "MORE COINS", new Vector3(0, -38f, 0), 100f, 20f, Primary, 7.5f);
+        Button(scene, buttons, "Button_MoreCoins", "MORE GEMS", new Vector3(0, -38f, 0), 100f, 20f, Primary, 7.5f);
         Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
     }
 
@@ -101,7 +99,7 @@ public static class ShopContent
     private static void Price(Scene scene, SceneObject row, float y)
     {
         var cost = Node(scene, "CostGroup", row, new Vector3(TextX, y, 0));
-        Coin(scene, cost, "Icon", new Vector3(2.6f, 0, 0), 2.9f);
+        Gem(scene, cost, "Icon", new Vector3(2.6f, 0.3f, 0), 2.9f);
         Label(scene, cost, "Text_Currency", "0", new Vector3(7f, 0.2f, 0), 5.2f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
     }
 
@@ -139,7 +137,7 @@ public static class ShopContent
     private static void BuildPowerups(Scene scene, SceneObject shop)
     {
         var group = SubShop(scene, shop, "PowerupsShop", "POWER-UPS", "PowerupsItemGroup");
-        var magnet = PowerupRow(scene, group, "PowerupItem_Magnet", 46f, "MAGNET", "pulls in the coins nearby",
+        var magnet = PowerupRow(scene, group, "PowerupItem_Magnet", 46f, "MAGNET", "pulls in the gems nearby",
             Color.Hex("#ff5d5d"), Color.Hex("#b81f1f"), "M");
         magnet.powerup = PowerupsMainControllerCS.PowerUps.Magnetism;
         var ghost = PowerupRow(scene, group, "PowerupItem_Ghost", -2f, "BEAR SUIT", "walk through obstacles",
@@ -208,10 +206,10 @@ public static class ShopContent
 
     private static void BuildMoreCoins(Scene scene, SceneObject shop, SceneObject adman)
     {
-        var group = SubShop(scene, shop, "MoreCoinsShop", "MORE COINS", "IAPItemGroup");
+        var group = SubShop(scene, shop, "MoreCoinsShop", "MORE GEMS", "IAPItemGroup");
         IAPRow(scene, group, "IAPItem_Pouch", 46f, 0.99f, 5000, adman);
         IAPRow(scene, group, "IAPItem_Chest", -2f, 1.99f, 15000, adman);
-        Hint(scene, group, "These offers open a sample advertisement.\nNothing is charged and no coins are added.",
+        Hint(scene, group, "These offers open a sample advertisement.\nNothing is charged and no gems are added.",
             new Vector3(0, -44f, 0), 16f);
     }
 
@@ -221,19 +219,16 @@ public static class ShopContent
         var icon = Node(scene, "Icon", row, new Vector3(-46f, 0, 0));
         var b = new MeshBuilder();
         AddCircle(b, Vector2.Zero, 12f, Color.Hex("#0c1226"), Color.Hex("#1b2544"), 0.05f);
-        // A small stack of coins.
-        for (int k = 0; k < 3; k++)
-        {
-            var c = new Vector2(-2.5f + 2.5f * k, -3.5f + 3.2f * k);
-            AddCircle(b, c, 5.2f, CoinDark, Color.Hex("#8a5a00"), -0.1f - 0.1f * k);
-            AddCircle(b, c, 4.3f, Color.Hex("#ffe066"), Color.Hex("#f0a800"), -0.15f - 0.1f * k);
-        }
-        Draw(icon, b.Build("ShopCoinsIcon"));
+        // A little heap of gems.
+        AddGem(b, new Vector2(-4f, -3f), 4.2f, -0.1f);
+        AddGem(b, new Vector2(4f, -3f), 4.2f, -0.2f);
+        AddGem(b, new Vector2(0f, 3f), 4.6f, -0.3f);
+        Draw(icon, b.Build("ShopGemsIcon"));
 
         var rewardGroup = Node(scene, "ItemGroup", row, new Vector3(TextX, 8f, 0));
-        Coin(scene, rewardGroup, "Icon", new Vector3(3f, 0, 0), 3.4f);
+        Gem(scene, rewardGroup, "Icon", new Vector3(3f, 0.3f, 0), 3.4f);
         Label(scene, rewardGroup, "Text_Reward", "0", new Vector3(8f, 0.3f, 0), 7f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
-        Note(scene, row, "Text_Note", "coins", -1.5f);
+        Note(scene, row, "Text_Note", "gems", -1.5f);
         Label(scene, row, "Item_Cost", "$ 0", new Vector3(TextX, -10f, 0), 5f, Text, TextAnchor.MiddleLeft, TextAlignment.Left);
         Button(scene, ItemButtons(scene, row), "Button_Buy", "GET", Vector3.Zero, ItemButtonWidth, ButtonHeight, Primary, 5.5f);
 
@@ -278,7 +273,7 @@ public static class ShopContent
         Label(scene, art, "Text_Slogan", "stay cool on the run!", new Vector3(17f, -19f, -0.4f), 3.8f, Text);
 
         Label(scene, panel, "Text_Notice",
-            "This is a sample. A real game would\nshow an advertisement here.\nNothing was charged and no coins\nwere added.",
+            "This is a sample. A real game would\nshow an advertisement here.\nNothing was charged and no gems\nwere added.",
             new Vector3(0, -32f, 0), 4.2f, TextDim);
         var close = Button(scene, panel, "Button_Close", "CLOSE", new Vector3(0, -68f, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
 
@@ -297,15 +292,9 @@ public static class ShopContent
         Label(scene, hint, "Text_Hint", text, Vector3.Zero, 4.2f, TextDim);
     }
 
-    private static void Coin(Scene scene, SceneObject parent, string name, Vector3 localPosition, float radius)
-    {
-        var o = Node(scene, name, parent, localPosition);
-        var b = new MeshBuilder();
-        AddCircle(b, Vector2.Zero, radius * 1.2f, CoinDark, Color.Hex("#8a5a00"), 0.05f);
-        AddCircle(b, Vector2.Zero, radius, Color.Hex("#ffe066"), Color.Hex("#f0a800"), 0f);
-        AddCircle(b, new Vector2(0, radius * 0.05f), radius * 0.58f, Color.Hex("#ffcc33"), Color.Hex("#ffe680"), -0.05f);
-        Draw(o, b.Build("ShopCoin"));
-    }
+    /// <summary>The gem icon beside a price or an amount (the same gem as on the track and the HUD).</summary>
+    private static void Gem(Scene scene, SceneObject parent, string name, Vector3 localPosition, float radius) =>
+        GemIcon(scene, parent, name, localPosition, radius);
 
     /// <summary>A rounded picture of a costume's texture with a frame.</summary>
     private static void Swatch(Scene scene, SceneObject row, Texture? texture)

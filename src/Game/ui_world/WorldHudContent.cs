@@ -67,12 +67,7 @@ internal static class WorldHudContent
     {
         var group = Node(scene, "HUDCurrencyGroup", hud, new Vector3(-66f, 99f, HudZ));
         NumberPlate(scene, group, "HUD_Currency_BG", CurrencyPlateLength);
-        var icon = Node(scene, "HUD_Currency_Icon", group, new Vector3(-1.5f, 0, -0.4f));
-        var b = new MeshBuilder();
-        AddCircle(b, Vector2.Zero, 5.4f, Color.Hex("#b87a00"), Color.Hex("#8a5a00"), 0.05f);
-        AddCircle(b, Vector2.Zero, 4.5f, Color.Hex("#ffe066"), Color.Hex("#f0a800"), 0f);
-        AddCircle(b, new Vector2(0, 0.2f), 2.6f, Color.Hex("#ffcc33"), Color.Hex("#ffe680"), -0.05f);
-        Draw(icon, b.Build("HudCoin"));
+        GemIcon(scene, group, "HUD_Currency_Icon", new Vector3(-1.5f, 0.4f, -0.4f), 4.6f);
         Label(scene, group, "HUD_Currency_Text", "0", new Vector3(5.5f, 0.3f, -0.6f), 8.5f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
     }
 

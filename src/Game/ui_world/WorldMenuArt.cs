@@ -27,6 +27,7 @@ internal static class WorldMenuArt
     public static readonly ButtonStyle Primary = new(Color.Hex("#ffb23f"), Color.Hex("#f0701a"), Color.Hex("#9c420b"));
     public static readonly ButtonStyle Secondary = new(Color.Hex("#4fb3ff"), Color.Hex("#1f6fd1"), Color.Hex("#123f80"));
     public static readonly ButtonStyle Neutral = new(Color.Hex("#8d99b3"), Color.Hex("#5b6680"), Color.Hex("#343c50"));
+    public static readonly ButtonStyle Daily = new(Color.Hex("#5fe08a"), Color.Hex("#1f9d55"), Color.Hex("#11592f"));
     public static readonly ButtonStyle Danger = new(Color.Hex("#ff6b6b"), Color.Hex("#d63a3a"), Color.Hex("#7e1d1d"));
 
     public readonly record struct ButtonStyle(Color Top, Color Bottom, Color Lip);
@@ -155,6 +156,56 @@ internal static class WorldMenuArt
             }
         }
         b.AddTriangle(c, previous, first);
+    }
+
+    /// <summary>
+    /// The gem, the game's currency, as the menus and the HUD draw it: the cut stone of the track seen from the
+    /// front (crown above, pointed pavilion below), in the same blues, about 2 × <paramref name="radius"/> across.
+    /// </summary>
+    public static void AddGem(MeshBuilder b, Vector2 centre, float radius, float z = 0f)
+    {
+        Vector2 P(float x, float y) => centre + new Vector2(x, y) * radius;
+        var rim = Color.Hex("#0a5f80");
+        var deep = Color.Hex("#10b8e8");
+        var bright = Color.Hex("#7ff4ff");
+        var light = Color.Hex("#e6feff");
+        // The outline, a little larger and behind.
+        const float o = 1.2f;
+        Vector2 rtl = P(-0.5f * o, 0.62f * o), rtr = P(0.5f * o, 0.62f * o), rgl = P(-1f * o, 0.14f), rgr = P(1f * o, 0.14f), rtip = P(0, -1.12f);
+        Tri2(b, rtl, rtr, rgr, rim, z + 0.05f);
+        Tri2(b, rtl, rgr, rgl, rim, z + 0.05f);
+        Tri2(b, rgl, rgr, rtip, rim, z + 0.05f);
+        Vector2 tl = P(-0.5f, 0.55f), tr = P(0.5f, 0.55f), gl = P(-1f, 0.12f), gr = P(1f, 0.12f), mid = P(0f, 0.12f), tip = P(0f, -1f);
+        Tri2(b, tl, tr, mid, light, z);
+        Tri2(b, gl, tl, mid, bright, z);
+        Tri2(b, tr, gr, mid, deep, z);
+        Tri2(b, gl, mid, tip, deep, z);
+        Tri2(b, mid, gr, tip, bright, z);
+        // A glint on the table.
+        Tri2(b, P(-0.28f, 0.48f), P(-0.05f, 0.48f), P(-0.2f, 0.3f), Color.White, z - 0.05f);
+    }
+
+    /// <summary>One flat triangle facing the camera, whatever order its corners come in.</summary>
+    private static void Tri2(MeshBuilder b, Vector2 p0, Vector2 p1, Vector2 p2, Color color, float z)
+    {
+        // Seen from the camera x runs right and y up; the menus' triangles go clockwise.
+        float area = (p1.X - p0.X) * (p2.Y - p0.Y) - (p2.X - p0.X) * (p1.Y - p0.Y);
+        if (area > 0) (p1, p2) = (p2, p1);
+        var n = -Vector3.UnitZ;
+        b.AddTriangle(
+            b.AddVertex(new Vector3(p0, z), n, Vector2.Zero, color),
+            b.AddVertex(new Vector3(p1, z), n, Vector2.Zero, color),
+            b.AddVertex(new Vector3(p2, z), n, Vector2.Zero, color));
+    }
+
+    /// <summary>A gem icon object, <paramref name="radius"/> being about half its width.</summary>
+    public static SceneObject GemIcon(Scene scene, SceneObject parent, string name, Vector3 localPosition, float radius)
+    {
+        var o = Node(scene, name, parent, localPosition);
+        var b = new MeshBuilder();
+        AddGem(b, Vector2.Zero, radius);
+        Draw(o, b.Build("GemIcon"));
+        return o;
     }
 
     public static void AddCircle(MeshBuilder b, Vector2 centre, float radius, Color top, Color bottom, float z) =>

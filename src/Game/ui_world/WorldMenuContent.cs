@@ -2,6 +2,7 @@ using System.Numerics;
 using Trailblaze.Engine.Physics;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Progression;
 using Trailblaze.Game.Scenes;
 using static Trailblaze.Game.UiWorld.WorldMenuArt;
 
@@ -32,6 +33,7 @@ public static class WorldMenuContent
     private const float WideButton = 100f, WideButtonHeight = 22f, ButtonWidth = 86f, ButtonHeight = 15f;
     private const float BigCaption = 9f, Caption = 6f;
     private const float TitleY = 100f, BackY = -100f;
+    private const float QuitPanelY = -68f;
 
     public static void Build(Scene scene, RunnerSceneSettings settings)
     {
@@ -49,6 +51,7 @@ public static class WorldMenuContent
         shop.AddComponent<ShopScriptCS>();
         BuildMissionsMenu(scene, menuGroup);
         BuildAchievementsMenu(scene, menuGroup);
+        BuildRecordsMenu(scene, menuGroup);
         ShopContent.Build(scene, settings);   // the shop's pages inside "MenuGroup/Shop"
 
         WorldHudContent.Build(scene, Origin);
@@ -67,28 +70,50 @@ public static class WorldMenuContent
 
     private static SceneObject Buttons(Scene scene, SceneObject menu) => Node(scene, "Buttons", menu, new Vector3(0, 0, ButtonZ));
 
+    /// <summary>
+    /// The main menu keeps to the upper half of the screen, so the runner standing on the track below shows
+    /// whatever costume he wears: the title, the best score and gems owned, the two ways to start a run, and
+    /// the other screens two by two.
+    /// </summary>
     private static void BuildMainMenu(Scene scene, SceneObject group, MenuScriptCS menus)
     {
         var menu = Menu(scene, group, "MainMenu", "", shown: true);
-        Label(scene, menu, "Title", "TRAILBLAZE", new Vector3(0, 96f, ButtonZ), 16f, Title);
-        Label(scene, menu, "Subtitle", "OUTRUN THE LION", new Vector3(0, 80f, ButtonZ), 4.6f, TextDim);
+        Label(scene, menu, "Title", "TRAILBLAZE", new Vector3(0, 104f, ButtonZ), 16f, Title);
+        Label(scene, menu, "Subtitle", "OUTRUN THE LION", new Vector3(0, 90f, ButtonZ), 4.6f, TextDim);
+
+        var stats = Node(scene, "Stats", menu, new Vector3(0, 74f, ButtonZ));
+        Card(scene, stats, "Card", new Vector3(0, 0, 10f), 108f, 15f, opaque: true);
+        Label(scene, stats, "Text_BestCaption", "BEST", new Vector3(-48f, 0.3f, 0), 4.4f, TextDim, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, stats, "Text_Best", "0", new Vector3(-33f, 0.3f, 0), 7f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
+        GemIcon(scene, stats, "Icon_Gems", new Vector3(12f, 0.5f, 0), 3.6f);
+        Label(scene, stats, "Text_Gems", "0", new Vector3(18f, 0.3f, 0), 7f, Text, TextAnchor.MiddleLeft, TextAlignment.Left);
 
         var buttons = Buttons(scene, menu);
-        Button(scene, buttons, "Button_TapToPlay", "TAP TO PLAY", new Vector3(0, 46f, 0), WideButton, 24f, Primary, 9.5f);
-        string[] names = { "Button_Instructions", "Button_Settings", "Button_Shop", "Button_Missions", "Button_Achievements" };
-        string[] captions = { "HOW TO PLAY", "SETTINGS", "SHOP", "MISSIONS", "ACHIEVEMENTS" };
+        Button(scene, buttons, "Button_TapToPlay", "TAP TO PLAY", new Vector3(0, 50f, 0), WideButton, 22f, Primary, 9.5f);
+        var daily = Button(scene, buttons, "Button_Daily", "DAILY RUN", new Vector3(0, 25f, 0), WideButton, 19f, Daily, 6.6f);
+        daily.Transform.Find("Label")!.LocalPosition = new Vector3(0, 2.6f, -0.6f);
+        Label(scene, daily, "Text_DailyBest", "", new Vector3(0, -4.6f, -0.6f), 3.6f, Text);
+
+        string[] names = { "Button_Instructions", "Button_Settings", "Button_Shop", "Button_Missions", "Button_Achievements", "Button_Records" };
+        string[] captions = { "HOW TO PLAY", "SETTINGS", "SHOP", "MISSIONS", "ACHIEVEMENTS", "RECORDS" };
         for (int i = 0; i < names.Length; i++)
-            Button(scene, buttons, names[i], captions[i], new Vector3(0, 10f - 20f * i, 0), ButtonWidth, ButtonHeight,
-                i == 2 ? Primary : Secondary, Caption);
+        {
+            float x = i % 2 == 0 ? -26f : 26f, y = 3f - 17f * (i / 2);
+            Button(scene, buttons, names[i], captions[i], new Vector3(x, y, 0), 50f, 14f, i == 2 ? Primary : Secondary, 4.6f);
+        }
+        menu.AddComponent<MainMenuStatsCS>();
 
         menus.quitpanel = BuildQuitPanel(scene, menu, menus);
     }
 
-    /// <summary>The quit question, in front of the main menu; hidden until the back key asks for it.</summary>
+    /// <summary>
+    /// The quit question, in front of the main menu; hidden until the back key asks for it. It stands below the
+    /// menu's buttons, over the runner, so its own buttons never lie on top of one of theirs.
+    /// </summary>
     private static SceneObject BuildQuitPanel(Scene scene, SceneObject mainMenu, MenuScriptCS menus)
     {
-        var panel = Node(scene, "QuitPanel", mainMenu, new Vector3(0, 0, -30f));
-        Dim(scene, panel, "Shade", new Vector3(0, 0, 20f));
+        var panel = Node(scene, "QuitPanel", mainMenu, new Vector3(0, QuitPanelY, -30f));
+        Dim(scene, panel, "Shade", new Vector3(0, -QuitPanelY, 20f));
         Card(scene, panel, "Card", new Vector3(0, 0, 10f), 112f, 58f, opaque: true);
         Label(scene, panel, "Text_Question", "Quit the game?", new Vector3(0, 13f, 0), 7f, Text);
         var yes = Button(scene, panel, "Button_QuitYes", "YES", new Vector3(-26f, -10f, 0), 44f, ButtonHeight, Danger, Caption);
@@ -114,19 +139,69 @@ public static class WorldMenuContent
         Button(scene, buttons, "Button_Resume", "RESUME", new Vector3(0, -60f, 0), WideButton, WideButtonHeight, Primary, BigCaption);
     }
 
+    /// <summary>What ended the run under the title, the score and best on the card with "NEW BEST!" between them
+    /// when it fell, the run's distance, gems and power-ups below, then the buttons.</summary>
     private static void BuildGameOverMenu(Scene scene, SceneObject group)
     {
         var menu = Menu(scene, group, "GameOver", "GAME OVER", shown: false, titleColor: Danger.Top);
-        Card(scene, menu, "Card", new Vector3(0, 44f, CardZ), 124f, 72f);
-        Label(scene, menu, "Text_ScoreCaption", "SCORE", new Vector3(0, 70f, ButtonZ), 5f, TextDim);
-        Label(scene, menu, "gover_Score_Text", "0", new Vector3(0, 55f, ButtonZ), 16f, Text);
-        Label(scene, menu, "Text_BestCaption", "BEST", new Vector3(0, 35f, ButtonZ), 5f, TextDim);
-        Label(scene, menu, "gover_HiScore_Text", "0", new Vector3(0, 23f, ButtonZ), 9f, Gold);
+        Label(scene, menu, "Text_Cause", "", new Vector3(0, 87f, ButtonZ), 6f, Text);
+        Card(scene, menu, "Card", new Vector3(0, 40f, CardZ), 124f, 78f);
+        Label(scene, menu, "Text_ScoreCaption", "SCORE", new Vector3(0, 72f, ButtonZ), 5f, TextDim);
+        Label(scene, menu, "gover_Score_Text", "0", new Vector3(0, 60f, ButtonZ), 16f, Text);
+
+        var newBest = Node(scene, "NewBest", menu, new Vector3(0, 46.5f, ButtonZ));
+        var nb = new MeshBuilder();
+        AddRoundedRect(nb, Vector2.Zero, 52f, 9f, 4f, Title, Primary.Bottom, 0f);
+        Draw(Node(scene, "Banner", newBest, new Vector3(0, 0, 0.5f)), nb.Build("NewBestBanner"));
+        Label(scene, newBest, "Text_NewBest", GameOverDetailsCS.NewBestText, new Vector3(0, 0.3f, 0), 5.6f, Color.Hex("#3a1a00"));
+
+        Label(scene, menu, "Text_BestCaption", "BEST", new Vector3(0, 37f, ButtonZ), 4.4f, TextDim);
+        Label(scene, menu, "gover_HiScore_Text", "0", new Vector3(0, 28f, ButtonZ), 8f, Gold);
+
+        var stats = Node(scene, "Stats", menu, new Vector3(0, 12f, ButtonZ));
+        Label(scene, stats, "Text_Distance", "0 m", new Vector3(-40f, 0, 0), 6f, Text);
+        Label(scene, stats, "Caption_Distance", "DISTANCE", new Vector3(-40f, -7f, 0), 3.4f, TextDim);
+        GemIcon(scene, stats, "Icon_Gems", new Vector3(-5f, 0.4f, 0), 3f);
+        Label(scene, stats, "Text_Gems", "0", new Vector3(0f, 0, 0), 6f, Text, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, stats, "Caption_Gems", "GEMS", new Vector3(0, -7f, 0), 3.4f, TextDim);
+        Label(scene, stats, "Text_Powerups", "0", new Vector3(40f, 0, 0), 6f, Text);
+        Label(scene, stats, "Caption_Powerups", "POWER-UPS", new Vector3(40f, -7f, 0), 3.4f, TextDim);
+        Label(scene, menu, "Text_Daily", "", new Vector3(0, -5f, ButtonZ), 4f, Title);
+        menu.AddComponent<GameOverDetailsCS>();
 
         var buttons = Buttons(scene, menu);
-        Button(scene, buttons, "Button_Back", "MAIN MENU", new Vector3(0, -46f, 0), ButtonWidth, ButtonHeight, Secondary, Caption);
-        Button(scene, buttons, "Button_Play", "PLAY AGAIN", new Vector3(0, -18f, 0), WideButton, WideButtonHeight, Primary, BigCaption);
-        Button(scene, buttons, "Button_RATE", "RATE US", new Vector3(0, -68f, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
+        Button(scene, buttons, "Button_Play", "PLAY AGAIN", new Vector3(0, -26f, 0), WideButton, WideButtonHeight, Primary, BigCaption);
+        Button(scene, buttons, "Button_Back", "MAIN MENU", new Vector3(0, -52f, 0), ButtonWidth, ButtonHeight, Secondary, Caption);
+        Button(scene, buttons, "Button_RATE", "RATE US", new Vector3(0, -72f, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
+    }
+
+    /// <summary>The ten best runs (two lines each), today's daily best and the lifetime totals.</summary>
+    private static void BuildRecordsMenu(Scene scene, SceneObject group)
+    {
+        var menu = Menu(scene, group, "RecordsMenu", "RECORDS", shown: false, titleSize: 12f);
+        Card(scene, menu, "Card", new Vector3(0, 38f, CardZ), 128f, 104f);
+        var best = Node(scene, "Best", menu, new Vector3(0, 0, ButtonZ));
+        Label(scene, best, "Text_Empty", "No runs yet: your best ten will show here.", new Vector3(0, 60f, 0), 4f, TextDim);
+        for (int i = 0; i < RunRecords.MaxBest; i++)
+        {
+            var row = Node(scene, "Row" + (i + 1), best, new Vector3(0, 85f - 9.8f * i, 0));
+            Label(scene, row, "Text_Rank", "", new Vector3(-50f, 0, 0), 4.2f, TextDim, TextAnchor.MiddleRight, TextAlignment.Right);
+            Label(scene, row, "Text_Score", "", new Vector3(-16f, 0, 0), 4.4f, Gold, TextAnchor.MiddleRight, TextAlignment.Right);
+            Label(scene, row, "Text_Distance", "", new Vector3(16f, 0, 0), 4.2f, Text, TextAnchor.MiddleRight, TextAlignment.Right);
+            GemIcon(scene, row, "Icon_Gems", new Vector3(24f, 0.3f, 0), 2.2f);
+            Label(scene, row, "Text_Gems", "", new Vector3(28f, 0, 0), 4.2f, Text, TextAnchor.MiddleLeft, TextAlignment.Left);
+            Label(scene, row, "Text_Detail", "", new Vector3(-48f, -4.2f, 0), 3f, TextDim, TextAnchor.MiddleLeft, TextAlignment.Left);
+        }
+        Label(scene, menu, "Text_Daily", "", new Vector3(0, -20f, ButtonZ), 4.4f, Title);
+        Card(scene, menu, "TotalsCard", new Vector3(0, -54f, CardZ), 128f, 56f);
+        Label(scene, menu, "Text_TotalsCaption", "LIFETIME", new Vector3(0, -31f, ButtonZ), 4f, TextDim);
+        Label(scene, menu, "Text_Totals", "", new Vector3(0, -42f, ButtonZ), 3.8f, Text);
+        Label(scene, menu, "Text_EndedByCaption", "WHAT ENDED YOUR RUNS", new Vector3(0, -54f, ButtonZ), 3.4f, TextDim);
+        var ended = Label(scene, menu, "Text_EndedBy", "", new Vector3(0, -58f, ButtonZ), 3.6f, Text, TextAnchor.UpperCenter);
+        ended.LineSpacing = 1.3f;
+        menu.AddComponent<RecordsMenuCS>();
+        var buttons = Buttons(scene, menu);
+        Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY - 4f, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
     }
 
     private static void BuildInstructionsMenu(Scene scene, SceneObject group)
@@ -139,7 +214,7 @@ public static class WorldMenuContent
             "Keys: A / D or the arrows change lanes,\n" +
             "W or Up jumps, S or Down slides.\n" +
             "\n" +
-            "Grab coins and power-ups, dodge\n" +
+            "Grab gems and power-ups, dodge\n" +
             "the obstacles and mind the pits.\n" +
             "Stumble twice and the lion\n" +
             "catches you!",

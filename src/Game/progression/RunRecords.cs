@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Text;
+using Trailblaze.Engine.Storage;
+
+namespace Trailblaze.Game.Progression;
+
+/// <summary>One finished run as the records keep it.</summary>
+public readonly record struct RunRecord(int Score, int Distance, int Currency, string Cause, DateOnly Date);
+
+/// <summary>What booking a run changed in the records.</summary>
+public readonly record struct RecordResult(int Rank, bool NewDailyBest);
+
+/// <summary>
+/// The player's records, in a file of their own beside the preferences: the ten best runs in order, the best
+/// score of each recent daily run, and lifetime totals (runs, distance, gems, jumps, ducks, and how many runs
+/// each cause ended). Saved atomically like the preferences; a damaged file is kept aside and logged, and every
+/// line of it that still reads is kept. Without a file (tests, runs that must not touch the profile) they live in memory.
+/// </summary>
+public sealed class RunRecords
+{
+    public const int MaxBest = 10;
+    public const int MaxDailyDays = 30;
+    public const string FileName = "records.txt";
+    public const string Header = "# Trailblaze records: best runs, daily bests and lifetime totals.";
+    public const string Footer = "# end";
+
+    private readonly List<RunRecord> _best = new();
+    private readonly SortedDictionary<DateOnly, int> _daily = new();
+    private readonly Dictionary<string, int> _endedBy = new(StringComparer.Ordinal);
+    private readonly EngineLog? _log;
+
+    /// <summary>Records kept in memory only.</summary>
+    public RunRecords(EngineLog? log = null) => _log = log;
+
+    /// <summary>
+    /// Records kept in <paramref name="filePath"/>; loads it now. <paramref name="readOnly"/> records are read but
+    /// never written, moved or created (another game holds the profile).
+    /// </summary>
+    public RunRecords(string filePath, EngineLog? log = null, bool readOnly = false)
+    {
+        _log = log;
+        FilePath = filePath;
+        ReadOnly = readOnly;
+        Load();
+    }
+
+    /// <summary>The records file beside a preferences file (read-only when the preferences are), or in-memory records when there is none.</summary>
+    public static RunRecords Beside(PreferencesStore prefs, EngineLog? log)
+    {
+        if (prefs.FilePath == null) return new RunRecords(log);
+        string folder = Path.GetDirectoryName(Path.GetFullPath(prefs.FilePath))!;
+        return new RunRecords(Path.Combine(folder, FileName), log, prefs.ReadOnly);
+    }
+
+    public string? FilePath { get; }
+
+    /// <summary>True when saves never reach the file.</summary>
+    public bool ReadOnly { get; }
+
+    /// <summary>A real file holds a few dozen lines; anything near this is not ours and is not read whole.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    /// <summary>Where a damaged file was moved to on load, if that happened.</summary>
+    public string? BackupPath { get; private set; }
+
+    /// <summary>The best runs, best first (equal scores in the order they were run).</summary>
+    public IReadOnlyList<RunRecord> Best => _best;
+
+    public int Runs { get; private set; }
+    public long TotalDistance { get; private set; }
+    public long TotalCurrency { get; private set; }
+    public long TotalJumps { get; private set; }
+    public long TotalDucks { get; private set; }
+
+    /// <summary>How many runs each cause ended, by the words shown for it.</summary>
+    public IReadOnlyDictionary<string, int> EndedBy => _endedBy;
+
+    /// <summary>The best score of the daily run of <paramref name="day"/>, 0 when it was not played.</summary>
+    public int DailyBest(DateOnly day) => _daily.TryGetValue(day, out int s) ? s : 0;
+
+    public bool WasDailyPlayed(DateOnly day) => _daily.ContainsKey(day);
+
+    /// <summary>
+    /// Books a finished run: into the totals, into the best runs when it makes the ten, and as the day's daily
+    /// best when it was the daily run of <paramref name="dailyDay"/> and beat that day's best. Saves at once.
+    /// </summary>
+    public RecordResult Add(RunRecord run, int jumps, int ducks, DateOnly? dailyDay = null)
+    {
+        run = run with { Cause = Clean(run.Cause) };
+        Runs++;
+        TotalDistance += Math.Max(0, run.Distance);
+        TotalCurrency += Math.Max(0, run.Currency);
+        TotalJumps += Math.Max(0, jumps);
+        TotalDucks += Math.Max(0, ducks);
+        if (run.Cause.Length > 0) _endedBy[run.Cause] = _endedBy.GetValueOrDefault(run.Cause) + 1;
+
+        int rank = 0;
+        if (run.Score > 0)
+        {
+            int at = 0;
+            while (at < _best.Count && _best[at].Score >= run.Score) at++;
+            if (at < MaxBest)
+            {
+                _best.Insert(at, run);
+                if (_best.Count > MaxBest) _best.RemoveAt(_best.Count - 1);
+                rank = at + 1;
+            }
+        }
+
+        bool newDaily = false;
+        if (dailyDay is DateOnly day)
+        {
+            int before = _daily.GetValueOrDefault(day);
+            newDaily = run.Score > before;
+            _daily[day] = Math.Max(before, run.Score);
+            while (_daily.Count > MaxDailyDays) _daily.Remove(_daily.Keys.First());
+        }
+
+        Save();
+        return new RecordResult(rank, newDaily);
+    }
+
+    /// <summary>Words go into a line of the file; keep them to one line without the field separator.</summary>
+    private static string Clean(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return "";
+        var sb = new StringBuilder(text.Length);
+        foreach (char c in text.Trim()) sb.Append(c is '|' or '\r' or '\n' or '\t' ? ' ' : c);
+        return sb.ToString();
+    }
+
+    // ---- file ------------------------------------------------------------------------------------
+
+    private static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static string Day(DateOnly d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>Writes the records atomically. Failures are logged; the records stay in memory.</summary>
+    public void Save()
+    {
+        if (FilePath == null || ReadOnly) return;
+        var sb = new StringBuilder();
+        sb.Append(Header).Append('\n');
+        sb.Append("# best = score|distance|gems|what ended it|date; daily = date|best score; ended = count|what ended it\n");
+        sb.Append("runs = ").Append(Num(Runs)).Append('\n');
+        sb.Append("distance = ").Append(Num(TotalDistance)).Append('\n');
+        sb.Append("gems = ").Append(Num(TotalCurrency)).Append('\n');
+        sb.Append("jumps = ").Append(Num(TotalJumps)).Append('\n');
+        sb.Append("ducks = ").Append(Num(TotalDucks)).Append('\n');
+        var causes = new List<string>(_endedBy.Keys);
+        causes.Sort(StringComparer.Ordinal);
+        foreach (var c in causes) sb.Append("ended = ").Append(Num(_endedBy[c])).Append('|').Append(c).Append('\n');
+        foreach (var r in _best)
+            sb.Append("best = ").Append(Num(r.Score)).Append('|').Append(Num(r.Distance)).Append('|').Append(Num(r.Currency))
+                .Append('|').Append(r.Cause).Append('|').Append(Day(r.Date)).Append('\n');
+        foreach (var (day, score) in _daily) sb.Append("daily = ").Append(Day(day)).Append('|').Append(Num(score)).Append('\n');
+        sb.Append(Footer).Append('\n');
+        try
+        {
+            AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(sb.ToString()));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"Could not save the records to {FilePath}: {e.Message}");
+        }
+    }
+
+    private void Load()
+    {
+        if (FilePath == null) return;
+        var status = AtomicFile.TryRead(FilePath, MaxFileBytes, out byte[] bytes, out string readProblem);
+        if (status == AtomicFile.ReadStatus.Missing) return;
+        var problems = new List<string>();
+        if (status is AtomicFile.ReadStatus.NotARegularFile or AtomicFile.ReadStatus.Failed)
+        {
+            _log?.Error($"Could not read the records {FilePath}: {readProblem}; starting without records.");
+            if (!Directory.Exists(FilePath)) MoveAside();
+            return;
+        }
+        if (status == AtomicFile.ReadStatus.TooLarge) problems.Add(readProblem + "; only its first part was read");
+        // Invalid bytes become replacement characters, which no number or date contains by accident.
+        Parse(new UTF8Encoding(false, false).GetString(bytes), problems);
+        if (problems.Count == 0) return;
+
+        for (int i = 0; i < problems.Count && i < 10; i++) _log?.Warning($"Records file {FilePath}: {problems[i]}.");
+        if (ReadOnly)
+        {
+            _log?.Error($"Records file {FilePath} is damaged; kept what still reads (the file is left as it is).");
+            return;
+        }
+        MoveAside();
+        _log?.Error($"Records file {FilePath} is damaged; kept it as {BackupPath} and kept every line that still reads.");
+        // What was recovered goes back into a good file at once.
+        Save();
+    }
+
+    private void MoveAside()
+    {
+        if (!ReadOnly && FilePath != null) BackupPath = AtomicFile.KeepAside(FilePath, _log);
+    }
+
+    /// <summary>Reads every line that reads; each one that does not (and a missing end marker) is a problem.</summary>
+    private void Parse(string text, List<string> problems)
+    {
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        bool sawFooter = false;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0) continue;
+            if (sawFooter) { problems.Add($"text after the end marker on line {i + 1}"); break; }
+            if (line == Footer) { sawFooter = true; continue; }
+            if (line.StartsWith('#')) continue;
+            int eq = line.IndexOf('=');
+            if (eq <= 0) { problems.Add($"line {i + 1} is not 'key = value'"); continue; }
+            string key = line[..eq].Trim(), value = line[(eq + 1)..].Trim();
+            if (!ParseEntry(key, value)) problems.Add($"line {i + 1} ('{key}') cannot be read");
+        }
+        if (!sawFooter) problems.Add("the end marker is missing (the file is truncated)");
+        if (_best.Count > MaxBest) _best.RemoveRange(MaxBest, _best.Count - MaxBest);
+    }
+
+    private bool ParseEntry(string key, string value)
+    {
+        switch (key)
+        {
+            case "runs":
+                if (!Int(value, out int runs)) return false;
+                Runs = runs;
+                return true;
+            case "distance": return Long(value, v => TotalDistance = v);
+            case "gems": return Long(value, v => TotalCurrency = v);
+            case "jumps": return Long(value, v => TotalJumps = v);
+            case "ducks": return Long(value, v => TotalDucks = v);
+            case "ended":
+            {
+                var f = value.Split('|');
+                if (f.Length != 2 || !Int(f[0], out int count) || f[1].Trim().Length == 0) return false;
+                _endedBy[f[1].Trim()] = count;
+                return true;
+            }
+            case "best":
+            {
+                var f = value.Split('|');
+                if (f.Length != 5 || !Int(f[0], out int score) || !Int(f[1], out int distance) || !Int(f[2], out int gems)
+                    || !Date(f[4], out var date)) return false;
+                var r = new RunRecord(score, distance, gems, f[3].Trim(), date);
+                // Kept in order whatever order the lines are in.
+                int at = 0;
+                while (at < _best.Count && _best[at].Score >= r.Score) at++;
+                _best.Insert(at, r);
+                return true;
+            }
+            case "daily":
+            {
+                var f = value.Split('|');
+                if (f.Length != 2 || !Date(f[0], out var day) || !Int(f[1], out int score)) return false;
+                _daily[day] = score;
+                return true;
+            }
+            default:
+                // A line a later version may write: ignored, not a reason to throw the records away.
+                return true;
+        }
+    }
+
+    private static bool Int(string s, out int v) =>
+        int.TryParse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v) && v >= 0;
+
+    private static bool Long(string s, Action<long> set)
+    {
+        if (!long.TryParse(s.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) || v < 0) return false;
+        set(v);
+        return true;
+    }
+
+    private static bool Date(string s, out DateOnly d) =>
+        DateOnly.TryParseExact(s.Trim(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out d);
+}
