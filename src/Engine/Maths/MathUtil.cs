@@ -14,6 +14,13 @@ public static class MathUtil
 
     public static int Clamp(int v, int min, int max) => v < min ? min : (v > max ? max : v);
 
+    /// <summary>a + b, held at int.MinValue or int.MaxValue instead of wrapping round.</summary>
+    public static int AddSaturated(int a, int b)
+    {
+        long sum = (long)a + b;
+        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+
     /// <summary>a + (b − a)·t with t clamped to 0…1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 

@@ -91,7 +91,7 @@ public sealed class OverlayRoot : Component
     /// <summary>True when the widget was laid out in the last pass (its object and all above it are active).</summary>
     public bool IsShown(Widget widget)
     {
-        Layout();
+        Layout(force: true);
         return widget.LaidOutFrame == _layoutFrame && _layoutFrame >= 0 && _drawn.Contains(widget);
     }
 

@@ -435,14 +435,15 @@ public sealed class AutoPilot : IInputDevice
             {
                 _committed = CommitNone;
                 // Clear ahead: nothing changes until something comes within the horizon, or lanes open up again.
-                float quiet = SoonestContact(bestLane) - Horizon;
+                // (Looked at again half way there: the runner speeds up, and coins come and go.)
+                float quiet = (SoonestContact(bestLane) - Horizon) * 0.5f;
                 if (!mayChange && runner.isSwipeControlEnabled()) quiet = MathF.Min(quiet, _laneChangedAt + 0.36f - now);
                 _nextPlanAt = MathF.Min(_nextPlanAt, now + MathF.Max(quiet, Frame));
                 return SwipeControlsCS.SwipeDirection.Null;
             }
             var answer = AtTheRightTime(bestMove.Value, bestFirst, bestLast, now, inAir);
-            if (answer != SwipeControlsCS.SwipeDirection.Null) _nextPlanAt = now;
-            else if (_committed != CommitNone) _nextPlanAt = MathF.Min(_nextPlanAt, _committedAt - 0.5f * Frame);
+            // A move waiting for its moment is looked at every frame: its window of good start times moves.
+            if (answer != SwipeControlsCS.SwipeDirection.Null || _committed != CommitNone) _nextPlanAt = now;
             return answer;
         }
         _committed = CommitNone;

@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Maths;
 using System.Globalization;
 using System.Text;
 using Trailblaze.Engine.Scene;
@@ -84,8 +85,24 @@ public class GlobalAchievementControllerCS : Component
             j++;
         }
 
+        forgetRemovedAchievements(parsed.Length);
         updateMenuDescription();
         Prefs.Save();
+    }
+
+    /// <summary>Drops the stored progress of positions the list no longer has, so removed entries leave no keys behind.</summary>
+    private void forgetRemovedAchievements(int listLength)
+    {
+        List<string>? stale = null;
+        foreach (var key in Prefs.Values.Keys)
+        {
+            if (!key.StartsWith(AchievementKey, StringComparison.Ordinal)) continue;
+            if (int.TryParse(key.AsSpan(AchievementKey.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int position) && position < listLength) continue;
+            (stale ??= new List<string>()).Add(key);
+        }
+        if (stale == null) return;
+        foreach (var key in stale) Prefs.DeleteKey(key);
+        Log.Info($"Forgot the stored progress of {stale.Count} achievements no longer in {ListName}.");
     }
 
     public void incrementAchievementCount(GlobalAchievementTypes type) => incrementAchievementCount(type, 1);
@@ -94,7 +111,7 @@ public class GlobalAchievementControllerCS : Component
     {
         int t = (int)type;
         if (t < 0 || t >= achievementsProgress.Length) return;
-        achievementsProgress[t] += iVal;
+        achievementsProgress[t] = MathUtil.AddSaturated(achievementsProgress[t], iVal);
         checkCompletion(type);
     }
 

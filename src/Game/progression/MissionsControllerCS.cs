@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Maths;
 using System.Globalization;
 using System.Text;
 using Trailblaze.Engine.Scene;
@@ -141,7 +142,7 @@ public class MissionsControllerCS : Component
     {
         int t = (int)type;
         if (t < 0 || t >= missionsProgress.Length) return;
-        missionsProgress[t] += iVal;
+        missionsProgress[t] = MathUtil.AddSaturated(missionsProgress[t], iVal);
         checkCompletion();
     }
 

@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Maths;
 using System.Numerics;
 using Trailblaze.Engine.Overlay;
 using Trailblaze.Engine.Rendering;
@@ -141,7 +142,7 @@ public class PowerupsMainControllerCS : Component
         if (index == (int)PowerUps.Currency)
         {
             iCurrencyUnits++;
-            Prefs.SetInt(TotalCurrencyKey, Prefs.GetInt(TotalCurrencyKey, 0) + 1);
+            Prefs.SetInt(TotalCurrencyKey, MathUtil.AddSaturated(Prefs.GetInt(TotalCurrencyKey, 0), 1));
             hSoundManagerCS?.playSound(SoundManagerCS.PowerupSounds.CurrencyCollection);
             hMissionsControllerCS?.incrementMissionCount(MissionsControllerCS.MissionTypes.Currency);
             hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Currency);
@@ -259,15 +260,6 @@ public class PowerupsMainControllerCS : Component
         for (int i = 0; i < mrFigure.Length; i++) mrFigure[i].Enabled = bShow;
     }
 
-    // Called while a power-up ends, before its flag is cleared: true when more than one is still flagged.
-    private bool isPowerupActiveOtherThanEnding()
-    {
-        int running = 0;
-        for (int i = 0; i < iPowerupCount; i++)
-            if (bPowerupStatus[i]) running++;
-        return running > 1;
-    }
-
     private bool isCustomMenu() => hInGameScriptCS == null || hInGameScriptCS.isCustomMenuEnabled();
 
     /// <summary>The meter is up while any timed power-up runs and the HUD is in view (world-space HUD).</summary>
@@ -290,8 +282,7 @@ public class PowerupsMainControllerCS : Component
         }
         else if (uisHUDPUMeter != null)
         {
-            // The overlay meter stays while either timed power-up still runs (it hides with the HUD anyway).
-            if (height > 0f && isPowerupActiveOtherThanEnding()) return;
+            // The overlay meter sits in the HUD group, so it hides with the HUD by itself.
             uisHUDPUMeter.Transform.Position = new Vector3(0, height, 0);
         }
     }

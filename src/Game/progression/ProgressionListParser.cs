@@ -5,7 +5,7 @@ namespace Trailblaze.Game.Progression;
 
 /// <summary>
 /// Reads the missions and achievements lists: the text is cut at every line feed, and every three lines are one
-/// entry (description, whole-number target, type name or number). A damaged entry is logged with its line number
+/// entry (description, whole-number target above 0, type name or number). A damaged entry is logged with its line number
 /// and left out; the others keep their place in the list, so stored progress keyed by position stays with them.
 /// </summary>
 public static class ProgressionListParser
@@ -35,6 +35,12 @@ public static class ProgressionListParser
                     CultureInfo.InvariantCulture, out int target))
             {
                 log.Warning($"{listName}: entry at line {first + 1} skipped: line {first + 2} target '{Printable(targetLine)}' is not a whole number.");
+                continue;
+            }
+            if (target <= 0)
+            {
+                // A target already reached is completed on every count, and every completion is saved at once.
+                log.Warning($"{listName}: entry at line {first + 1} skipped: line {first + 2} target {target} is not above 0.");
                 continue;
             }
             int type = ParseType(typeLine, typeNames);

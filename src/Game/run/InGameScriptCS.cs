@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Player;
@@ -78,6 +79,13 @@ public class InGameScriptCS : Component
 
         if (!Prefs.HasKey(TotalCoinKey)) Prefs.SetInt(TotalCoinKey, 1000);
         iCurrencyCount = Prefs.GetInt(TotalCoinKey, 1000);
+        if (iCurrencyCount < 0)
+        {
+            // Currency never goes below zero in play; a negative store is damage, not debt.
+            Log.Warning($"Stored currency {iCurrencyCount} is negative; it is read as 0.");
+            iCurrencyCount = 0;
+            Prefs.SetInt(TotalCoinKey, 0);
+        }
 
         if (Prefs.HasKey(HiScoreKey))
         {
@@ -233,7 +241,7 @@ public class InGameScriptCS : Component
 
     public void incrementLevelScore(int iValue)
     {
-        iLevelScore += iValue;
+        iLevelScore = MathUtil.AddSaturated(iLevelScore, iValue);
         if (iLevelScore > Prefs.GetInt(HiScoreKey))
         {
             Prefs.SetInt(HiScoreKey, iLevelScore);
@@ -252,7 +260,7 @@ public class InGameScriptCS : Component
 
     public void alterCurrencyCount(int iVal)
     {
-        iCurrencyCount += iVal;
+        iCurrencyCount = MathUtil.AddSaturated(iCurrencyCount, iVal);
         Prefs.SetInt(TotalCoinKey, iCurrencyCount);
     }
 

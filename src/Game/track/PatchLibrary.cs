@@ -96,13 +96,12 @@ public static class PatchLibrary
             {
                 string fileName = Path.GetFileName(file);
                 if (!seen.Add(fileName)) continue;
-                string text;
-                try { text = File.ReadAllText(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                if (AtomicFile.TryRead(file, PatchBounds.MaxFileBytes, out byte[] bytes, out string readProblem) != AtomicFile.ReadStatus.Read)
                 {
-                    log.Warning($"Patch file '{fileName}' skipped: it could not be read ({e.Message})");
+                    log.Warning($"Patch file '{fileName}' skipped: it could not be read ({readProblem})");
                     continue;
                 }
+                string text = new System.Text.UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
                 if (TryParse(text, out var def, out string problem, out var notes))
                 {
                     foreach (var note in notes) log.Warning($"Patch file '{fileName}': {note}");
@@ -131,6 +130,7 @@ public static class PatchLibrary
         if (definition == null) { problem = "it is empty"; return false; }
         if (!CheckPath(definition.Path, out problem)) return false;
         if (!CheckGround(definition.Ground, out problem)) return false;
+        if (!PatchBounds.Check(definition, notes, out problem)) return false;
         CheckColours(definition, notes);
         if (definition.Scenery != null)
         {

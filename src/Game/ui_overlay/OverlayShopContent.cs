@@ -120,6 +120,7 @@ internal static class OverlayShopContent
             item.costumeCost = price;
             item.costumeIndex = i;
         }
+        HomeButton(page, "BACK", -340);
     }
 
     private static void BuildCurrencyPacks(SceneObject shop)

@@ -104,6 +104,9 @@ public abstract class ShopItemCS : Component
         }
     }
 
+    /// <summary>A button of this article pressed from the focus keys, as a pick would.</summary>
+    public void pressButton(SceneObject button) => OnPicked(button);
+
     /// <summary>The scene object under the pointer on the pass after a press.</summary>
     protected abstract void OnPicked(SceneObject picked);
 }

@@ -56,20 +56,36 @@ public class AchievementTests
     }
 
     [Fact]
-    public void A_target_of_zero_completes_at_the_first_count_of_its_type_not_at_start_up()
+    public void A_target_of_zero_or_less_is_left_out_but_keeps_its_place()
     {
         var prefs = new PreferencesStore();
-        string list = "Play\n0\nStartGame\nCoins\n5\nCurrency\nJump\n50\n3";
+        string list = "Play\n0\nStartGame\nCoins\n5\nCurrency\nJump\n50\n3\nNothing\n-1\nJump";
         using (var t = new ProgressionHost(null, list, prefs))
         {
-            Assert.Equal("1. Play (0/0) \n2. Coins (0/5) \n3. Jump (0/50) \n", t.Text(ProgressionHost.AchievementsText));
+            Assert.Equal("1. Coins (0/5) \n2. Jump (0/50) \n", t.Text(ProgressionHost.AchievementsText));
+            Assert.Equal(2, t.Log.Count(l => l.Contains("is not above 0")));
+            int saves = prefs.SaveCount;
             t.Count(GlobalAchievementTypes.Jump, 7);
-            t.Run.launchGame(); // counts StartGame
-            Assert.Equal(1, prefs.GetInt("GlobalAchievement_0"));
-            t.Count(GlobalAchievementTypes.StartGame);
-            Assert.Equal(1, prefs.GetInt("GlobalAchievement_0")); // frozen once complete
+            t.Run.launchGame();
+            Assert.Equal(7, prefs.GetInt("GlobalAchievement_2"));
+            Assert.False(prefs.HasKey("GlobalAchievement_0"));
+            Assert.True(prefs.SaveCount - saves <= 1, "counting saved the store again and again");
         }
-        using (var t = new ProgressionHost(null, list, prefs))
-            Assert.Equal("1. Play (V) \n2. Coins (0/5) \n3. Jump (7/50) \n", t.Text(ProgressionHost.AchievementsText));
+    }
+
+    [Fact]
+    public void Achievements_removed_from_the_list_leave_no_stored_progress_and_counters_saturate()
+    {
+        var prefs = new PreferencesStore();
+        prefs.SetInt("GlobalAchievement_0", int.MaxValue - 2);
+        prefs.SetInt("GlobalAchievement_1", 4);
+        prefs.SetInt("GlobalAchievement_7", 9);
+        prefs.SetInt("GlobalAchievement_x", 1);
+        using var t = new ProgressionHost(null, "Coins\n2147483647\nCurrency\nBroken\nlots\nJump", prefs);
+        // Position 1 is damaged but still in the list: its progress stays for when it is mended.
+        Assert.Equal(new[] { "GlobalAchievement_0", "GlobalAchievement_1" },
+            prefs.Values.Keys.Where(k => k.StartsWith("GlobalAchievement_")).Order(StringComparer.Ordinal));
+        t.Achievements.incrementAchievementCount(GlobalAchievementTypes.Currency, 134);
+        Assert.Equal(int.MaxValue, prefs.GetInt("GlobalAchievement_0"));
     }
 }

@@ -61,19 +61,24 @@ public class MissionTests
     }
 
     [Fact]
-    public void Progress_is_not_capped_and_a_target_of_zero_completes_at_the_first_count_of_any_type()
+    public void Progress_is_not_capped_and_a_target_of_zero_or_less_is_a_malformed_entry()
     {
         string list = ProgressionHost.List(
             ("Jump 10 times", "10", "Jump"),
-            ("Free one\r", " 0 ", "1"),
-            ("Run a bit", "+50", " Distance\r"),
+            ("Free one", " 0 ", "1"),
+            ("Run a bit\r", "+50", " Distance\r"),
+            ("Owe some", "-3", "Jump"),
             ("Slide", "1", "Duck"));
         using var t = new ProgressionHost(list, null);
         // The carriage return of the description is kept; the others are white space around numbers and names.
-        Assert.Equal("1. Jump 10 times\n (0/10)\n\n2. Free one\r\n (0/0)\n\n3. Run a bit\n (0/50)\n\n", t.Text(ProgressionHost.MissionsText));
+        Assert.Equal("1. Jump 10 times\n (0/10)\n\n2. Run a bit\r\n (0/50)\n\n3. Slide\n (0/1)\n\n", t.Text(ProgressionHost.MissionsText));
+        Assert.Equal(2, t.Log.Count(l => l.Contains("is not above 0")));
 
+        // A target already met would complete at every count and save each time; none such is handed out.
+        int saves = t.Prefs.SaveCount;
         t.Count(MissionTypes.Jump, 4);
-        Assert.Equal(new[] { 0, 3, 2 }, t.Slots);
+        Assert.Equal(new[] { 0, 2, 4 }, t.Slots);
+        Assert.Equal(saves, t.Prefs.SaveCount);
         Assert.StartsWith("1. Jump 10 times\n (4/10)\n\n", t.Text(ProgressionHost.MissionsText));
     }
 
@@ -110,8 +115,8 @@ public class MissionTests
     public void In_a_run_two_missions_done_at_once_drop_down_in_turn_and_a_jump_mission_keeps_its_jumps()
     {
         string list = ProgressionHost.List(
-            ("Free one", "0", "StartGame"),
-            ("Free two", "0", "StartGame"),
+            ("Free one", "1", "StartGame"),
+            ("Free two", "1", "StartGame"),
             ("Jump twice", "2", "Jump"),
             ("Jump 4 times", "4", "Jump"),
             ("Slide 9 times", "9", "Duck"),
