@@ -171,8 +171,8 @@ public static class OverlayContent
         var menu = Screen(anchor, "AchievementsMenu");
         Ribbon(menu, "ACHIEVEMENTS", Purple, 340);
         Card(menu, new Vector2(480, 570), new Vector2(0, 15));
-        var list = Paragraph(menu, "Text_Achievements", "", new Vector2(430, 530), new Vector2(0, 15), 22f, Ink);
-        list.LineSpacing = 1.3f;
+        var list = Paragraph(menu, "Text_Achievements", "", new Vector2(430, 530), new Vector2(0, 15), 24f, Ink);
+        list.LineSpacing = 1.6f;
         HomeButton(menu, "BACK", -340);
     }
 }
