@@ -29,6 +29,16 @@ public sealed class DesktopPlatform : IPlatform
 
     public void Quit() => QuitRequested = true;
 
+    public bool CanSwitchFullScreen => true;
+
+    /// <summary>Whether the window fills the screen; the host keeps it up to date.</summary>
+    public bool IsFullScreen { get; internal set; }
+
+    /// <summary>A switch asked for by the game, applied by the host before the next frame.</summary>
+    internal bool? FullScreenRequest { get; set; }
+
+    public void SetFullScreen(bool fullScreen) => FullScreenRequest = fullScreen;
+
     /// <summary>The program that opens links on this operating system.</summary>
     public static string OpenerProgram =>
         OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";

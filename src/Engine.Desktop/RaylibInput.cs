@@ -78,16 +78,17 @@ public sealed class RaylibInput : IInputDevice
 
         // A key pressed and released between two frames only shows in the pressed-key queue: read it as a tap.
         Array.Clear(_queued);
+        bool enterQueued = false;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k == (int)KeyboardKey.Enter || k == (int)KeyboardKey.KpEnter) enterQueued = true;
             for (int i = 0; i < Keys.Length; i++)
                 if ((int)Keys[i].Device == k) _queued[i] = true;
-        for (int i = 0; i < Keys.Length; i++)
-        {
-            bool held = Raylib.IsKeyDown(Keys[i].Device);
-            if (!held && _queued[i] && !state.GetKey(Keys[i].Game)) state.SetKeyTap(Keys[i].Game);
-            else state.SetKey(Keys[i].Game, held);
         }
-        state.SetKey(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
+        for (int i = 0; i < Keys.Length; i++)
+            SetKey(state, Keys[i].Game, Raylib.IsKeyDown(Keys[i].Device), _queued[i]);
+        // Both Enter keys are the one Enter.
+        SetKey(state, Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter), enterQueued);
 
         bool pad = Raylib.IsGamepadAvailable(0);
         state.PadConnected = pad;
@@ -99,6 +100,12 @@ public sealed class RaylibInput : IInputDevice
         state.SetLeftStick(new Vector2(DeadZone(sx), -DeadZone(sy)));
 
         state.Tilt = new Vector3(StickTilt(sx), 0f, 0f);
+    }
+
+    private static void SetKey(InputState state, Key key, bool held, bool queued)
+    {
+        if (!held && queued && !state.GetKey(key)) state.SetKeyTap(key);
+        else state.SetKey(key, held);
     }
 
     private static float DeadZone(float v) => float.IsFinite(v) && MathF.Abs(v) > StickDeadZone ? v : 0f;

@@ -18,6 +18,14 @@ public interface IPlatform
     void Quit();
 
     bool QuitRequested { get; }
+
+    /// <summary>True where the game can switch between a window and the full screen.</summary>
+    bool CanSwitchFullScreen => false;
+
+    bool IsFullScreen => false;
+
+    /// <summary>Asks for the full screen (true) or a window; the host applies it before the next frame.</summary>
+    void SetFullScreen(bool fullScreen) { }
 }
 
 /// <summary>Desktop-like platform used by both hosts; URL opening is logged and delegated.</summary>
@@ -44,4 +52,11 @@ public sealed class DefaultPlatform : IPlatform
     }
 
     public void Quit() => QuitRequested = true;
+
+    public bool CanSwitchFullScreen => true;
+
+    /// <summary>Only remembered here: a headless game has no screen to fill.</summary>
+    public bool IsFullScreen { get; private set; }
+
+    public void SetFullScreen(bool fullScreen) => IsFullScreen = fullScreen;
 }

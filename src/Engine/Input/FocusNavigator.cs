@@ -10,6 +10,9 @@ namespace Trailblaze.Engine.Input;
 /// </summary>
 public static class FocusNavigator
 {
+    /// <summary>Items as points (no size).</summary>
+    public static int Next(ReadOnlySpan<Vector2> items, int current, FocusMove move) => Next(items, default, current, move);
+
     /// <summary>How much more a sideways offset counts than distance straight ahead.</summary>
     private const float SideWeight = 2f;
 
@@ -18,7 +21,11 @@ public static class FocusNavigator
     /// then any move focuses the first item in reading order). Returns <paramref name="current"/> when nothing
     /// else fits.
     /// </summary>
-    public static int Next(ReadOnlySpan<Vector2> items, int current, FocusMove move)
+    /// <remarks>
+    /// <paramref name="halfSizes"/> (optional, one per item) are the items' half extents: an item whose extent
+    /// overlaps the current one's sideways counts as straight ahead, however far their centres are apart.
+    /// </remarks>
+    public static int Next(ReadOnlySpan<Vector2> items, ReadOnlySpan<Vector2> halfSizes, int current, FocusMove move)
     {
         if (items.Length == 0 || move == FocusMove.None) return items.Length == 0 ? -1 : current;
         if ((uint)current >= (uint)items.Length) return FirstInReadingOrder(items);
@@ -43,8 +50,9 @@ public static class FocusNavigator
             if (i == current) continue;
             var d = items[i] - from;
             float ahead = Vector2.Dot(d, dir);
-            if (ahead <= 0.5f) continue;
-            float score = ahead + SideWeight * MathF.Abs(Vector2.Dot(d, side));
+            // It must lie that way, not merely reach out that way (a wide slider below is not "to the right").
+            if (ahead <= 0.5f + 0.5f * Along(halfSizes, dir, current, i)) continue;
+            float score = ahead + SideWeight * SideGap(d, side, halfSizes, current, i);
             if (score < bestScore) { bestScore = score; best = i; }
         }
         if (best >= 0) return best;
@@ -56,12 +64,23 @@ public static class FocusNavigator
             var d = items[i] - from;
             float behind = -Vector2.Dot(d, dir);
             if (behind <= 0.5f) continue;
-            float offSide = MathF.Abs(Vector2.Dot(d, side));
+            float offSide = SideGap(d, side, halfSizes, current, i);
             bool further = best < 0 || behind > bestBehind + 0.5f;
             bool level = best >= 0 && MathF.Abs(behind - bestBehind) <= 0.5f && offSide < bestSide;
             if (further || level) { best = i; bestBehind = behind; bestSide = offSide; }
         }
         return best >= 0 ? best : current;
+    }
+
+    private static float Along(ReadOnlySpan<Vector2> halfSizes, Vector2 dir, int a, int b) =>
+        halfSizes.Length > Math.Max(a, b) ? MathF.Abs(Vector2.Dot(halfSizes[a], dir)) + MathF.Abs(Vector2.Dot(halfSizes[b], dir)) : 0f;
+
+    private static float SideGap(Vector2 d, Vector2 side, ReadOnlySpan<Vector2> halfSizes, int a, int b)
+    {
+        float gap = MathF.Abs(Vector2.Dot(d, side));
+        if (halfSizes.Length > Math.Max(a, b))
+            gap -= MathF.Abs(Vector2.Dot(halfSizes[a], side)) + MathF.Abs(Vector2.Dot(halfSizes[b], side));
+        return MathF.Max(0f, gap);
     }
 
     /// <summary>The top-most item (left-most among equals).</summary>

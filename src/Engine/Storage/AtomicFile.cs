@@ -78,9 +78,9 @@ public static class AtomicFile
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full)!;
-        if (File.Exists(folder)) throw new IOException($"{folder} is a file, not a folder");
+        if (File.Exists(folder)) throw new IOException("its folder is a file");
         Directory.CreateDirectory(folder);
-        if (Directory.Exists(full)) throw new IOException($"{full} is a folder, not a file");
+        if (Directory.Exists(full)) throw new IOException("a folder is in the way of the file");
         string tmp = TemporaryName(full);
         try
         {

@@ -382,11 +382,12 @@ public sealed class AutoPilot : IInputDevice
         Move? bestMove = null;
         // Lane swipes only work with swipe control; with tilt control he keeps the middle and only jumps and ducks.
         bool mayChange = runner.isSwipeControlEnabled() && (contact < Horizon || now - _laneChangedAt > 0.35f);
-        for (int k = lane - 1; k <= lane + 1; k++)
+        // Two lanes over too (two swipes, one slide): a wagon across two lanes leaves only the far one open.
+        for (int k = lane - 2; k <= lane + 2; k++)
         {
             if (k < -1 || k > 1 || (k != lane && !mayChange)) continue;
             var basePlan = k == lane ? current : Strafe(current, k);
-            float changeCost = k == lane ? 0f : 0.03f;
+            float changeCost = 0.03f * Math.Abs(k - lane);
             float coins = _coinsInLane[k + 1] * 0.02f;
             float c = FirstContact(basePlan, 0f, Horizon, out float cEnd);
             if (c >= Horizon)
@@ -435,14 +436,15 @@ public sealed class AutoPilot : IInputDevice
             {
                 _committed = CommitNone;
                 // Clear ahead: nothing changes until something comes within the horizon, or lanes open up again.
-                float quiet = SoonestContact(bestLane) - Horizon;
+                // (Looked at again half way there: the runner speeds up, and coins come and go.)
+                float quiet = (SoonestContact(bestLane) - Horizon) * 0.5f;
                 if (!mayChange && runner.isSwipeControlEnabled()) quiet = MathF.Min(quiet, _laneChangedAt + 0.36f - now);
                 _nextPlanAt = MathF.Min(_nextPlanAt, now + MathF.Max(quiet, Frame));
                 return SwipeControlsCS.SwipeDirection.Null;
             }
             var answer = AtTheRightTime(bestMove.Value, bestFirst, bestLast, now, inAir);
-            if (answer != SwipeControlsCS.SwipeDirection.Null) _nextPlanAt = now;
-            else if (_committed != CommitNone) _nextPlanAt = MathF.Min(_nextPlanAt, _committedAt - 0.5f * Frame);
+            // A move waiting for its moment is looked at every frame: its window of good start times moves.
+            if (answer != SwipeControlsCS.SwipeDirection.Null || _committed != CommitNone) _nextPlanAt = now;
             return answer;
         }
         _committed = CommitNone;

@@ -231,11 +231,15 @@ internal sealed class TrackAhead
         s = u = 0f;
         dir = Vector3.UnitX;
         if (_path == null) return false;
-        float ea = ProjectOn(_path.getCurrentCPPositions(), CheckPointsMainCS.fPathLength, p, out float sa, out float ua, out var da);
-        float eb = ProjectOn(_path.getNextCPPositions(), CheckPointsMainCS.fNextPathLength, p, out float sb, out float ub, out var db);
+        // The current path ends where the next begins; only the next one is followed on past its end.
+        float ea = ProjectOn(_path.getCurrentCPPositions(), CheckPointsMainCS.fPathLength, 1f, p, out float sa, out float ua, out var da);
+        float eb = ProjectOn(_path.getNextCPPositions(), CheckPointsMainCS.fNextPathLength, 2f, p, out float sb, out float ub, out var db);
         if (ea == float.MaxValue && eb == float.MaxValue) return false;
         // A point beyond a path's end projects onto that end, far from it along the way: the other path wins.
-        if (ea <= eb)
+        // Past the current path's end the next path is the real way on: the current one carried on straight
+        // only matches it until the next one bends away.
+        bool pastCurrent = sa > CheckPointsMainCS.fPathLength + 1f && eb != float.MaxValue;
+        if (ea <= eb && !pastCurrent)
         {
             s = _base + sa; u = ua; dir = da;
         }
@@ -251,7 +255,7 @@ internal sealed class TrackAhead
     /// steps along the curve's own tangent (the curve bows away from its chords on bends).
     /// </summary>
     /// <returns>The squared distance to the path's nearest point (float.MaxValue without a path).</returns>
-    private static float ProjectOn(Vector3[] pts, float length, Vector3 p, out float s, out float u, out Vector3 dir)
+    private static float ProjectOn(Vector3[] pts, float length, float tMax, Vector3 p, out float s, out float u, out Vector3 dir)
     {
         s = u = 0f;
         dir = Vector3.UnitX;
@@ -271,12 +275,12 @@ internal sealed class TrackAhead
         }
         float t = bestT;
         Vector3 centre = default;
-        // Up to t = 2: elements of a patch's last stretch may be placed past its end, on the curve carried on.
+        // Up to tMax: elements of a patch's last stretch may be placed past its end, on the curve carried on.
         for (int k = 0; k < 4; k++)
         {
             Frame(pts, length, t, out centre, out dir);
             float step = (p.X - centre.X) * dir.X + (p.Z - centre.Z) * dir.Z;
-            t = Math.Clamp(t + step / length, 0f, 2f);
+            t = Math.Clamp(t + step / length, 0f, tMax);
         }
         Frame(pts, length, t, out centre, out dir);
         s = t * length;

@@ -37,6 +37,13 @@ public class SoundManagerCS : Component
 
     private const string SoundKey = "soundkey";
     private const string MusicKey = "musickey";
+    public const string EffectsVolumeKey = "effectsvolume";
+    public const string MusicVolumeKey = "musicvolume";
+
+    // Volumes 0–100 chosen in the settings; each source plays at its authored volume times this share.
+    private int iEffectsVolume = 100;
+    private int iMusicVolume = 100;
+    private readonly Dictionary<AudioSource, float> dAuthoredVolumes = new();
 
     protected override void OnStart()
     {
@@ -50,6 +57,10 @@ public class SoundManagerCS : Component
         else Prefs.SetInt(MusicKey, 1);
 
         stopAllSounds();
+
+        iEffectsVolume = StoredVolume(EffectsVolumeKey);
+        iMusicVolume = StoredVolume(MusicVolumeKey);
+        ApplyVolumes();
 
         var music = Source(asMusic, 0);
         if (music != null)
@@ -177,6 +188,56 @@ public class SoundManagerCS : Component
         else
         {
             music.Pause();
+        }
+    }
+
+    private int StoredVolume(string key)
+    {
+        if (!Prefs.HasKey(key)) return 100;
+        int v = Prefs.GetInt(key);
+        if (v is >= 0 and <= 100) return v;
+        Log.Warning($"Stored volume '{key}' = {v} is outside 0-100; using {Math.Clamp(v, 0, 100)}.");
+        v = Math.Clamp(v, 0, 100);
+        Prefs.SetInt(key, v);
+        return v;
+    }
+
+    /// <summary>Effects volume 0–100, stored in the profile and applied to every effect source at once.</summary>
+    public void setEffectsVolume(int percent)
+    {
+        iEffectsVolume = Math.Clamp(percent, 0, 100);
+        Prefs.SetInt(EffectsVolumeKey, iEffectsVolume);
+        ApplyVolumes();
+    }
+
+    /// <summary>Music volume 0–100, stored in the profile and applied to the music at once.</summary>
+    public void setMusicVolume(int percent)
+    {
+        iMusicVolume = Math.Clamp(percent, 0, 100);
+        Prefs.SetInt(MusicVolumeKey, iMusicVolume);
+        ApplyVolumes();
+    }
+
+    public int getEffectsVolume() => iEffectsVolume;
+
+    public int getMusicVolume() => iMusicVolume;
+
+    private void ApplyVolumes()
+    {
+        ApplyVolume(asCharacterSounds, iEffectsVolume);
+        ApplyVolume(asPowerupSounds, iEffectsVolume);
+        ApplyVolume(asMenuSounds, iEffectsVolume);
+        ApplyVolume(asEnemySounds, iEffectsVolume);
+        ApplyVolume(asMusic, iMusicVolume);
+    }
+
+    private void ApplyVolume(AudioSource?[] group, int percent)
+    {
+        foreach (var source in group)
+        {
+            if (source == null) continue;
+            if (!dAuthoredVolumes.TryGetValue(source, out float authored)) dAuthoredVolumes[source] = authored = source.Volume;
+            source.Volume = authored * percent / 100f;
         }
     }
 

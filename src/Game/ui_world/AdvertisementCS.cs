@@ -64,7 +64,7 @@ public class AdvertisementCS : Component
     {
         if (Input.PointerWentDown && iTapState == 0)
         {
-            iTapState = 1;
+            iTapState = Input.PointerWentUp ? 2 : 1;
         }
         else if (iTapState == 2)
         {

@@ -100,6 +100,7 @@ public class MenuScriptCS : Component
     // themselves when they come up.
     private SceneObject? tDailyButton;
     private SceneObject? tRecordsButton;
+    private SceneObject? tArenaButton;
     private SceneObject? tRecordsBackButton;
     private MainMenuStatsCS? hMainMenuStatsCS;
     private GameOverDetailsCS? hGameOverDetailsCS;
@@ -193,6 +194,7 @@ public class MenuScriptCS : Component
 
         tDailyButton = main.Transform.Find("Buttons/Button_Daily")?.Owner;
         tRecordsButton = main.Transform.Find("Buttons/Button_Records")?.Owner;
+        tArenaButton = main.Transform.Find("Buttons/Button_BallArena")?.Owner;
         var records = tMenuTransforms[(int)MenuIDs.RecordsMenu];
         tRecordsBackButton = records.Transform.Find("Buttons/Button_Back")?.Owner;
         hMainMenuStatsCS = main.GetComponent<MainMenuStatsCS>();
@@ -286,21 +288,7 @@ public class MenuScriptCS : Component
         {
             var ray = HUDCamera.ScreenPointToRay(Input.PointerPosition);
             if (Physics.Raycast(ray, out hit, PickDistance, MenuLayerMask))
-            {
-                var picked = hit.SceneObject;
-                switch (CurrentMenu)
-                {
-                    case (int)MenuIDs.MainMenu: handlerMainMenu(picked); break;
-                    case (int)MenuIDs.PauseMenu: handlerPauseMenu(picked); break;
-                    case (int)MenuIDs.GameOverMenu: handlerGameOverMenu(picked); break;
-                    case (int)MenuIDs.InstructionsMenu: handlerInstructionsMenu(picked); break;
-                    case (int)MenuIDs.SettingsMenu: handlerSettingsMenu(picked); break;
-                    case (int)MenuIDs.MissionsMenu: handlerMissionsMenu(picked); break;
-                    case (int)MenuIDs.AchievementsMenu: handlerAchievementsMenu(picked); break;
-                    case (int)MenuIDs.RecordsMenu: handlerRecordsMenu(picked); break;
-                }
-                hSoundManagerScriptCS.playSound(SoundManagerCS.MenuSounds.ButtonTap);
-            }
+                pressButton(hit.SceneObject);
             iTapState = 0;
         }
         else if (iTapState == 1 && Input.PointerWentUp)
@@ -309,11 +297,36 @@ public class MenuScriptCS : Component
         }
     }
 
+    /// <summary>Hands a button of the menu that is up to its handler, with the tap sound (a pick or the focus keys).</summary>
+    public void pressButton(SceneObject picked)
+    {
+        switch (CurrentMenu)
+        {
+            case (int)MenuIDs.MainMenu: handlerMainMenu(picked); break;
+            case (int)MenuIDs.PauseMenu: handlerPauseMenu(picked); break;
+            case (int)MenuIDs.GameOverMenu: handlerGameOverMenu(picked); break;
+            case (int)MenuIDs.InstructionsMenu: handlerInstructionsMenu(picked); break;
+            case (int)MenuIDs.SettingsMenu: handlerSettingsMenu(picked); break;
+            case (int)MenuIDs.MissionsMenu: handlerMissionsMenu(picked); break;
+            case (int)MenuIDs.AchievementsMenu: handlerAchievementsMenu(picked); break;
+            case (int)MenuIDs.RecordsMenu: handlerRecordsMenu(picked); break;
+        }
+        hSoundManagerScriptCS.playSound(SoundManagerCS.MenuSounds.ButtonTap);
+    }
+
+    /// <summary>The menu that is up (−1 for none).</summary>
+    public int getCurrentMenu() => CurrentMenu;
+
+    /// <summary>The scene object of a menu.</summary>
+    public SceneObject getMenuObject(int index) => tMenuTransforms[index];
+
+    // The back key is Escape or the gamepad's B.
     private void handlerAndroidBackButton()
     {
-        if (Input.GetKeyDown(Key.Back) && iAndroidBackTapState == 0)
+        if (MenuInput.BackDown(Input) && iAndroidBackTapState == 0)
         {
-            iAndroidBackTapState = 1;
+            // A press and release inside one frame has been seen whole.
+            iAndroidBackTapState = MenuInput.BackUp(Input) ? 2 : 1;
         }
         else if (iAndroidBackTapState == 2)
         {
@@ -330,7 +343,7 @@ public class MenuScriptCS : Component
             }
             iAndroidBackTapState = 0;
         }
-        else if (iAndroidBackTapState == 1 && Input.GetKeyUp(Key.Back))
+        else if (iAndroidBackTapState == 1 && MenuInput.BackUp(Input))
         {
             iAndroidBackTapState = 2;
         }
@@ -381,6 +394,10 @@ public class MenuScriptCS : Component
         {
             CloseMenu((int)MenuIDs.MainMenu);
             ShowMenu((int)MenuIDs.AchievementsMenu);
+        }
+        else if (button == tArenaButton)
+        {
+            Arena.ArenaGate.EnterFromRunner(Scene);
         }
     }
 

@@ -48,6 +48,14 @@ public class QuitPanelCS : Component
         }
     }
 
+    /// <summary>One of the two answers pressed from the focus keys.</summary>
+    public void pressButton(SceneObject button)
+    {
+        if (hMenuScriptCS == null) return;
+        if (button == goYesButton) hMenuScriptCS.Onquityes();
+        else if (button == goNoButton) hMenuScriptCS.Onquitno();
+    }
+
     // A press that started before the panel went away must not act when it comes back.
     protected override void OnDisabled() => iTapState = 0;
 }

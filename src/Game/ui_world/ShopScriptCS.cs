@@ -154,17 +154,7 @@ public class ShopScriptCS : Component
         {
             var ray = HUDCamera.ScreenPointToRay(Input.PointerPosition);
             if (Physics.Raycast(ray, out hit, PickDistance, MenuLayerMask))
-            {
-                var picked = hit.SceneObject;
-                switch (CurrentMenu)
-                {
-                    case (int)ShopMenus.ShopHome: handlerShopMenu(picked); break;
-                    case (int)ShopMenus.Costumes: handlerCostumesShop(picked); break;
-                    case (int)ShopMenus.Powerups: handlerPowerupShop(picked); break;
-                    case (int)ShopMenus.Utilities: handlerUtilitiesShop(picked); break;
-                    case (int)ShopMenus.IAPs: handlerIAPShop(picked); break;
-                }
-            }
+                pressButton(hit.SceneObject);
             iTapState = 0;
         }
         else if (iTapState == 1 && Input.PointerWentUp)
@@ -173,11 +163,31 @@ public class ShopScriptCS : Component
         }
     }
 
+    /// <summary>Hands a page button of the page that is up to its handler (a pick or the focus keys).</summary>
+    public void pressButton(SceneObject picked)
+    {
+        switch (CurrentMenu)
+        {
+            case (int)ShopMenus.ShopHome: handlerShopMenu(picked); break;
+            case (int)ShopMenus.Costumes: handlerCostumesShop(picked); break;
+            case (int)ShopMenus.Powerups: handlerPowerupShop(picked); break;
+            case (int)ShopMenus.Utilities: handlerUtilitiesShop(picked); break;
+            case (int)ShopMenus.IAPs: handlerIAPShop(picked); break;
+        }
+    }
+
+    /// <summary>The page that is up (−1 for none) and its scene object.</summary>
+    public int getCurrentMenu() => CurrentMenu;
+
+    public SceneObject getPageObject(int index) => tShopMenuTransforms[index];
+
+    // The back key is Escape or the gamepad's B.
     private void handlerAndroidBackButton()
     {
-        if (Input.GetKeyDown(Key.Back) && iAndroidBackTapState == 0)
+        if (MenuInput.BackDown(Input) && iAndroidBackTapState == 0)
         {
-            iAndroidBackTapState = 1;
+            // A press and release inside one frame has been seen whole.
+            iAndroidBackTapState = MenuInput.BackUp(Input) ? 2 : 1;
         }
         else if (iAndroidBackTapState == 2)
         {
@@ -190,7 +200,7 @@ public class ShopScriptCS : Component
             }
             iAndroidBackTapState = 0;
         }
-        else if (iAndroidBackTapState == 1 && Input.GetKeyUp(Key.Back))
+        else if (iAndroidBackTapState == 1 && MenuInput.BackUp(Input))
         {
             iAndroidBackTapState = 2;
         }
@@ -305,6 +315,18 @@ public class ShopScriptCS : Component
         if (CurrentMenu < 0) return;
         var header = tmCurrencyHeaders[CurrentMenu];
         if (header != null) header.Text = hInGameScriptCS.getCurrencyCount().ToString(CultureInfo.InvariantCulture);
+        refreshOffers(CurrentMenu);
+    }
+
+    /// <summary>Every article of a page shows again whether the gems cover it.</summary>
+    private void refreshOffers(int page)
+    {
+        switch (page)
+        {
+            case (int)ShopMenus.Costumes: foreach (var item in hCostumeItems) item.refreshOffer(); break;
+            case (int)ShopMenus.Powerups: foreach (var item in hPowerupItems) item.refreshOffer(); break;
+            case (int)ShopMenus.Utilities: foreach (var item in hUtilityItems) item.refreshOffer(); break;
+        }
     }
 
     /// <summary>After a costume is bought or put on: straight back to the main menu, where the runner shows it.</summary>

@@ -33,7 +33,7 @@ public static class WorldMenuContent
     private const float WideButton = 100f, WideButtonHeight = 22f, ButtonWidth = 86f, ButtonHeight = 15f;
     private const float BigCaption = 9f, Caption = 6f;
     private const float TitleY = 100f, BackY = -100f;
-    private const float QuitPanelY = -68f;
+    private const float QuitPanelY = -94f;
 
     public static void Build(Scene scene, RunnerSceneSettings settings)
     {
@@ -52,6 +52,8 @@ public static class WorldMenuContent
         BuildMissionsMenu(scene, menuGroup);
         BuildAchievementsMenu(scene, menuGroup);
         BuildRecordsMenu(scene, menuGroup);
+        SettingsExtrasContent.BuildControlsPage(scene, menuGroup);
+        menuGroup.AddComponent<MenuFocusCS>();
         ShopContent.Build(scene, settings);   // the shop's pages inside "MenuGroup/Shop"
 
         WorldHudContent.Build(scene, Origin);
@@ -101,6 +103,8 @@ public static class WorldMenuContent
             float x = i % 2 == 0 ? -26f : 26f, y = 3f - 17f * (i / 2);
             Button(scene, buttons, names[i], captions[i], new Vector3(x, y, 0), 50f, 14f, i == 2 ? Primary : Secondary, 4.6f);
         }
+        // The arcade mini-game, set apart below the runner's own buttons.
+        Button(scene, buttons, "Button_BallArena", "BALL ARENA", new Vector3(0, -50f, 0), WideButton, 16f, ArenaButton, 5.6f);
         menu.AddComponent<MainMenuStatsCS>();
 
         menus.quitpanel = BuildQuitPanel(scene, menu, menus);
@@ -229,15 +233,16 @@ public static class WorldMenuContent
     private static void BuildSettingsMenu(Scene scene, SceneObject group)
     {
         var menu = Menu(scene, group, "Settings", "SETTINGS", shown: false);
-        Card(scene, menu, "Card", new Vector3(0, 8f, CardZ), 124f, 166f);
+        Card(scene, menu, "Card", new Vector3(0, 10f, CardZ), 124f, 172f);
 
-        RadioGroup(scene, menu, "ControlType", "CONTROLS", 66f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
-        Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 38f, ButtonZ), 3.6f, TextDim).SceneObject
+        RadioGroup(scene, menu, "ControlType", "CONTROLS", 90f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
+        Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 62.5f, ButtonZ), 3.6f, TextDim).SceneObject
             .AddComponent<TiltDeviceLabelCS>();
-        RadioGroup(scene, menu, "Music", "MUSIC", 26f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
-        RadioGroup(scene, menu, "Sound", "SOUND", -14f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
-        RadioGroup(scene, menu, "MenuStyle", "MENU STYLE", -50f, ("Button_World", "3D"), ("Button_Overlay", "FLAT"));
+        RadioGroup(scene, menu, "Music", "MUSIC", 56f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        RadioGroup(scene, menu, "Sound", "SOUND", 14f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        RadioGroup(scene, menu, "MenuStyle", "MENU STYLE", -28f, ("Button_World", "3D"), ("Button_Overlay", "FLAT"));
         menu.Transform.Find("MenuStyle")!.Owner.AddComponent<WorldMenuStyleCS>();
+        SettingsExtrasContent.Build(scene, menu, musicSliderY: 24f, effectsSliderY: -18f, buttonsY: -64f, ButtonZ);
 
         var buttons = Buttons(scene, menu);
         Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);
