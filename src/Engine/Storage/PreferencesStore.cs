@@ -138,6 +138,7 @@ public sealed class PreferencesStore
     private void Load()
     {
         if (FilePath == null) return;
+        if (!ReadOnly) AtomicFile.RemoveLeftoverTemporaries(FilePath);
         var status = AtomicFile.TryRead(FilePath, MaxFileBytes, out byte[] bytes, out string readProblem);
         switch (status)
         {
