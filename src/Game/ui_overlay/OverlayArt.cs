@@ -87,31 +87,40 @@ internal static class OverlayArt
         Polygon(x, y, new(0.15f, 0.85f), new(-0.45f, -0.05f), new(0.05f, -0.05f)),
         Polygon(x, y, new(-0.15f, -0.85f), new(0.05f, 0.15f), new(0.45f, 0.15f))) - 0.03f);
 
-    /// <summary>A gold coin with a rim and a stamped ring.</summary>
-    public static Texture Coin => _coin ??= Painted("IconCoin", (x, y) =>
+    /// <summary>
+    /// The gem, the game's currency, as on the track and in the world menus: a cut stone seen from the front
+    /// (crown above, pointed pavilion below) in the same blues.
+    /// </summary>
+    public static Texture Coin => _coin ??= Painted("IconGem", (x, y) => GemAt(x, y, 0f, 0f, 1f));
+
+    /// <summary>Three gems in a heap, for the gem packs.</summary>
+    public static Texture Coins => _coins ??= Painted("IconGems", (x, y) =>
     {
-        float outer = Circle(x, y, 0, 0, 0.92f);
-        float face = Circle(x, y, 0, 0.02f, 0.74f);
-        float ring = MathF.Abs(Circle(x, y, 0, 0.02f, 0.5f)) - 0.07f;
-        if (ring < 0) return (Color.Hex("#e7a317"), outer);
-        if (face < 0) return (Color.Hex("#ffd54a"), outer);
-        return (Color.Hex("#c98a0c"), outer);
+        var back = GemAt(x, y, -0.4f, -0.25f, 0.55f);
+        var right = GemAt(x, y, 0.4f, -0.25f, 0.55f);
+        var top = GemAt(x, y, 0f, 0.35f, 0.6f);
+        var best = top.Distance < 0 ? top : right.Distance < 0 ? right : back.Distance < 0 ? back : top;
+        float d = MathF.Min(top.Distance, MathF.Min(right.Distance, back.Distance));
+        return (best.Colour, d);
     });
 
-    /// <summary>Three coins in a pile, for the currency packs.</summary>
-    public static Texture Coins => _coins ??= Painted("IconCoins", (x, y) =>
+    private static readonly Color GemRim = Color.Hex("#0a5f80"), GemDeep = Color.Hex("#10b8e8"),
+        GemBright = Color.Hex("#7ff4ff"), GemLight = Color.Hex("#e6feff");
+
+    /// <summary>One gem centred on (cx, cy), <paramref name="scale"/> times the icon's size.</summary>
+    private static (Color Colour, float Distance) GemAt(float x, float y, float cx, float cy, float scale)
     {
-        float best = float.MaxValue;
-        Color c = Color.Clear;
-        (float X, float Y)[] at = { (-0.3f, -0.3f), (0.32f, -0.22f), (0f, 0.3f) };
-        for (int i = 0; i < at.Length; i++)
+        float u = (x - cx) / scale, v = (y - cy) / scale;
+        float d = Polygon(u, v, new(-0.5f, 0.62f), new(0.5f, 0.62f), new(0.95f, 0.16f), new(0f, -0.92f), new(-0.95f, 0.16f)) * scale;
+        if (d > -0.07f * scale) return (GemRim, d);
+        if (v > 0.16f)
         {
-            float d = Circle(x, y, at[i].X, at[i].Y, 0.5f);
-            if (d < 0) c = Circle(x, y, at[i].X, at[i].Y, 0.38f) < 0 ? Color.Hex("#ffd54a") : Color.Hex("#c98a0c");
-            best = MathF.Min(best, d);
+            // The crown: a light table between a bright and a deep facet.
+            if (MathF.Abs(u) < 0.5f - (0.62f - v) * 0.35f) return (u < -0.1f && v > 0.4f && u > -0.35f ? Color.White : GemLight, d);
+            return (u < 0 ? GemBright : GemDeep, d);
         }
-        return (c, best);
-    });
+        return (u < 0 ? GemDeep : GemBright, d);
+    }
 
     // ---- drawing ---------------------------------------------------------------------------------
 
