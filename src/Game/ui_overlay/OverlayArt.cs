@@ -20,6 +20,8 @@ internal static class OverlayArt
     public static readonly Color TextShadow = new(0.02f, 0.03f, 0.1f, 0.55f);
     public static readonly Color Gold = Color.Hex("#ffc93c");
     public static readonly Color GoldDeep = Color.Hex("#b7790a");
+    public static readonly Color GemInk = Color.Hex("#0b6b94");
+    public static readonly Color GemLight = Color.Hex("#8cecff");
     public static readonly Color HudPlate = new(0.06f, 0.09f, 0.2f, 0.62f);
 
     public static readonly Color Green = Color.Hex("#2fc26b");
@@ -36,8 +38,8 @@ internal static class OverlayArt
 
     private const int IconSize = 96;
 
-    private static Texture? _play, _pause, _back, _gear, _bag, _star, _flag, _question, _coin, _coins, _magnet, _bear,
-        _shirt, _heart, _music, _speaker, _hand, _home, _check, _bolt;
+    private static Texture? _play, _pause, _back, _gear, _bag, _star, _flag, _question, _gem, _gems, _magnet, _bear,
+        _shirt, _heart, _music, _speaker, _hand, _home, _check, _bolt, _ball;
 
     public static Texture Play => _play ??= Icon("IconPlay", (x, y) => Polygon(x, y, new(-0.45f, -0.62f), new(0.68f, 0f), new(-0.45f, 0.62f)) - 0.06f);
     public static Texture Pause => _pause ??= Icon("IconPause", (x, y) => MathF.Min(Box(x, y, -0.3f, 0, 0.16f, 0.62f, 0.08f), Box(x, y, 0.3f, 0, 0.16f, 0.62f, 0.08f)));
@@ -83,43 +85,35 @@ internal static class OverlayArt
         MathF.Min(Polygon(x, y, new(-0.85f, 0), new(-0.45f, 0.36f), new(-0.45f, -0.36f)), Polygon(x, y, new(0.85f, 0), new(0.45f, -0.36f), new(0.45f, 0.36f)))));
     public static Texture Check => _check ??= Icon("IconCheck", (x, y) => MathF.Min(
         Segment(x, y, new(-0.55f, 0.02f), new(-0.15f, -0.4f)) - 0.13f, Segment(x, y, new(-0.15f, -0.4f), new(0.6f, 0.45f)) - 0.13f));
+    public static Texture Ball => _ball ??= Icon("IconBall", (x, y) => Subtract(Circle(x, y, 0, 0, 0.78f),
+        MathF.Min(Subtract(Circle(x, y, -0.2f, 0.25f, 0.3f), Circle(x, y, -0.2f, 0.25f, 0.16f)), MathF.Abs(y + 0.28f) - 0.05f)));
     public static Texture Bolt => _bolt ??= Icon("IconBolt", (x, y) => MathF.Min(
         Polygon(x, y, new(0.15f, 0.85f), new(-0.45f, -0.05f), new(0.05f, -0.05f)),
         Polygon(x, y, new(-0.15f, -0.85f), new(0.05f, 0.15f), new(0.45f, 0.15f))) - 0.03f);
 
-    /// <summary>
-    /// The gem, the game's currency, as on the track and in the world menus: a cut stone seen from the front
-    /// (crown above, pointed pavilion below) in the same blues.
-    /// </summary>
-    public static Texture Coin => _coin ??= Painted("IconGem", (x, y) => GemAt(x, y, 0f, 0f, 1f));
+    /// <summary>A cut gem, lighter on its crown than on its point, as the trail's gems look.</summary>
+    public static Texture Gem => _gem ??= Painted("IconGem", (x, y) => GemAt(x, y, 0f, 0f, 1f));
 
-    /// <summary>Three gems in a heap, for the gem packs.</summary>
-    public static Texture Coins => _coins ??= Painted("IconGems", (x, y) =>
+    /// <summary>Three gems together, for the gem packs.</summary>
+    public static Texture Gems => _gems ??= Painted("IconGems", (x, y) =>
     {
-        var back = GemAt(x, y, -0.4f, -0.25f, 0.55f);
-        var right = GemAt(x, y, 0.4f, -0.25f, 0.55f);
-        var top = GemAt(x, y, 0f, 0.35f, 0.6f);
-        var best = top.Distance < 0 ? top : right.Distance < 0 ? right : back.Distance < 0 ? back : top;
-        float d = MathF.Min(top.Distance, MathF.Min(right.Distance, back.Distance));
-        return (best.Colour, d);
+        var a = GemAt(x, y, -0.38f, -0.22f, 0.6f);
+        var b = GemAt(x, y, 0.38f, -0.22f, 0.6f);
+        var c = GemAt(x, y, 0f, 0.28f, 0.6f);
+        var best = a.Distance < b.Distance ? a : b;
+        return c.Distance < 0 || c.Distance < best.Distance ? c : best;
     });
 
-    private static readonly Color GemRim = Color.Hex("#0a5f80"), GemDeep = Color.Hex("#10b8e8"),
-        GemBright = Color.Hex("#7ff4ff"), GemLight = Color.Hex("#e6feff");
-
-    /// <summary>One gem centred on (cx, cy), <paramref name="scale"/> times the icon's size.</summary>
-    private static (Color Colour, float Distance) GemAt(float x, float y, float cx, float cy, float scale)
+    private static (Color Colour, float Distance) GemAt(float x, float y, float cx, float cy, float k)
     {
-        float u = (x - cx) / scale, v = (y - cy) / scale;
-        float d = Polygon(u, v, new(-0.5f, 0.62f), new(0.5f, 0.62f), new(0.95f, 0.16f), new(0f, -0.92f), new(-0.95f, 0.16f)) * scale;
-        if (d > -0.07f * scale) return (GemRim, d);
-        if (v > 0.16f)
-        {
-            // The crown: a light table between a bright and a deep facet.
-            if (MathF.Abs(u) < 0.5f - (0.62f - v) * 0.35f) return (u < -0.1f && v > 0.4f && u > -0.35f ? Color.White : GemLight, d);
-            return (u < 0 ? GemBright : GemDeep, d);
-        }
-        return (u < 0 ? GemDeep : GemBright, d);
+        float u = (x - cx) / k, v = (y - cy) / k;
+        float crown = Polygon(u, v, new(-0.85f, 0.25f), new(-0.45f, 0.7f), new(0.45f, 0.7f), new(0.85f, 0.25f));
+        float point = Polygon(u, v, new(-0.85f, 0.25f), new(0.85f, 0.25f), new(0f, -0.85f));
+        float d = MathF.Min(crown, point) * k;
+        Color c;
+        if (crown < 0) c = MathF.Abs(u) < 0.28f ? Color.Hex("#d6fbff") : Color.Hex("#8cecff");
+        else c = u < 0 ? Color.Hex("#38c6ee") : Color.Hex("#1b98d6");
+        return (c, d);
     }
 
     // ---- drawing ---------------------------------------------------------------------------------

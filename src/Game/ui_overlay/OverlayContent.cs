@@ -72,19 +72,17 @@ public static class OverlayContent
         daily.SceneObject.AddComponent<DailyRunButtonHandler>();
         Label(menu, "Text_DailyBest", "", new Vector2(300, 24), new Vector2(0, 36), 19f, White, shadow: true);
 
-        Small(menu, "Button_Shop", "SHOP", Bag, Orange, new Vector2(-126, -20)).AddComponent<ShopButtonHandler>();
-        Small(menu, "Button_Missions", "MISSIONS", Flag, Blue, new Vector2(0, -20)).AddComponent<MissionsButtonHandler>();
-        Small(menu, "Button_Achievements", "AWARDS", Star, Purple, new Vector2(126, -20)).AddComponent<AchievementsButtonHandler>();
-        Small(menu, "Button_Records", "RECORDS", Star, Pink, new Vector2(-126, -110)).AddComponent<RecordsButtonHandler>();
-        Small(menu, "Button_Settings", "SETTINGS", Gear, Slate, new Vector2(0, -110)).AddComponent<SettingsButtonHandler>();
-        Small(menu, "Button_Instructions", "HELP", Question, Teal, new Vector2(126, -110)).AddComponent<InstructionButtonHandler>();
+        Small(menu, "Button_Shop", "SHOP", Bag, Orange, new Vector2(-183, -20)).AddComponent<ShopButtonHandler>();
+        Small(menu, "Button_Missions", "MISSIONS", Flag, Blue, new Vector2(-61, -20)).AddComponent<MissionsButtonHandler>();
+        Small(menu, "Button_Achievements", "AWARDS", Star, Purple, new Vector2(61, -20)).AddComponent<AchievementsButtonHandler>();
+        Small(menu, "Button_Records", "RECORDS", Star, Pink, new Vector2(183, -20)).AddComponent<RecordsButtonHandler>();
+        Small(menu, "Button_Settings", "SETTINGS", Gear, Slate, new Vector2(-122, -110)).AddComponent<SettingsButtonHandler>();
+        Small(menu, "Button_Instructions", "HELP", Question, Teal, new Vector2(0, -110)).AddComponent<InstructionButtonHandler>();
+        Small(menu, "Button_BallArena", "ARENA", Ball, Red, new Vector2(122, -110)).AddComponent<BallArenaButtonHandler>();
     }
 
     private static SceneObject Small(SceneObject menu, string name, string caption, Texture icon, Color face, Vector2 offset) =>
         Button(menu, name, caption, icon, new Vector2(116, 78), offset, face, 18f, tile: true).SceneObject;
-
-    private static SceneObject Tile(SceneObject menu, string name, string caption, Texture icon, Color face, Vector2 offset) =>
-        Button(menu, name, caption, icon, new Vector2(184, 128), offset, face, 24f, tile: true).SceneObject;
 
     private static void BuildPauseMenu(SceneObject anchor)
     {
@@ -114,7 +112,7 @@ public static class OverlayContent
         Sprite(menu, "BestIcon", Star, new Vector2(38, 38), new Vector2(-110, 26), Gold);
         Label(menu, "Text_Best", "0", new Vector2(200, 44), new Vector2(20, 26), 34f, Ink);
         Stat(menu, "Distance", "DISTANCE", null, -140f);
-        Stat(menu, "Gems", "GEMS", Coin, 0f);
+        Stat(menu, "Gems", "GEMS", Gem, 0f);
         Stat(menu, "Powerups", "POWER-UPS", null, 140f);
         Label(menu, "Text_Daily", "", new Vector2(440, 32), new Vector2(0, -210), 24f, Gold, shadow: true);
         menu.AddComponent<OverlayMenuStats>();
@@ -155,7 +153,7 @@ public static class OverlayContent
         Card(menu, new Vector2(480, 560), new Vector2(0, 20));
         Row(menu, "Lanes", Hand, Blue, "Swipe left or right to change lanes.", 220);
         Row(menu, "Jump", Play, Green, "Swipe up to jump, swipe down to slide under bars.", 110);
-        Row(menu, "Coins", Coin, White, "Grab gems to spend in the shop; power-ups help for a while.", 0);
+        Row(menu, "Gems", Gem, White, "Grab gems to spend in the shop; power-ups help for a while.", 0);
         Row(menu, "Lion", Bear, Red, "Dodge crates and pits. Stumble twice and the lion catches you!", -110);
         Paragraph(menu, "Text_Keys", "Keys: A / D or the arrows change lanes, W or Up jumps, S or Down slides, P pauses.",
             new Vector2(420, 60), new Vector2(0, -200), 20f, InkSoft);
@@ -225,8 +223,8 @@ public static class OverlayContent
         var menu = Screen(anchor, "AchievementsMenu");
         Ribbon(menu, "ACHIEVEMENTS", Purple, 340);
         Card(menu, new Vector2(480, 570), new Vector2(0, 15));
-        var list = Paragraph(menu, "Text_Achievements", "", new Vector2(430, 530), new Vector2(0, 15), 22f, Ink);
-        list.LineSpacing = 1.3f;
+        var list = Paragraph(menu, "Text_Achievements", "", new Vector2(430, 530), new Vector2(0, 15), 24f, Ink);
+        list.LineSpacing = 1.6f;
         HomeButton(menu, "BACK", -340);
     }
 }

@@ -112,7 +112,7 @@ public class OverlayCostumeItemScript : Component, IClickHandler, IOverlayOffer
         bool worn = costumeOwned && isCostumeWorn();
         if (uilBuyEquipButton != null) uilBuyEquipButton.Text = costumeOwned ? "EQUIP" : "BUY";
         goBuyEquipButton?.SetActive(!worn);
-        Transform.Find("Coin")?.Owner.SetActive(!costumeOwned);
+        Transform.Find("Gem")?.Owner.SetActive(!costumeOwned);
         uilCostDescription?.SceneObject.SetActive(!costumeOwned);
         var status = OverlayShopItem.LabelAt(this, "Text_Status");
         if (status != null) status.Text = !costumeOwned ? "" : worn ? Progression.ShopOffer.Worn : Progression.ShopOffer.Owned;
