@@ -163,7 +163,7 @@ public static class OverlayContent
     private static void Row(SceneObject menu, string name, Texture icon, Color tint, string text, float y)
     {
         var disc = Panel(menu, name + "_Icon", new Vector2(76, 76), new Vector2(-176, y), tint == White ? Well : tint, 38f);
-        Sprite(disc.SceneObject, "Icon", icon, new Vector2(48, 48), Vector2.Zero, tint == White ? White : White);
+        Sprite(disc.SceneObject, "Icon", icon, new Vector2(48, 48), Vector2.Zero);
         var l = Paragraph(menu, "Text_" + name, text, new Vector2(320, 90), new Vector2(40, y), 24f, Ink);
         l.VerticalAlignment = VerticalAlignment.Middle;
     }
