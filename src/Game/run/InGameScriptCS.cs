@@ -215,6 +215,7 @@ public class InGameScriptCS : Component
         }
         else
         {
+            hOverlayMenuScript?.CloseMenu(OverlayMenuScript.OverlayMenus.MainMenu);
             launchGame();
             SetFrontEndActive(false);
         }
