@@ -29,6 +29,15 @@ public class OverlayPowerupItemScript : Component, IClickHandler, IOverlayOffer
     private OverlayLabel? uilUpgradeCost;
     private string sLevelKey = "";
 
+    // The level is taken when the scene loads, before the shop's pages are put away: a power-up caught before
+    // the shop was ever opened must find its level stored (1 to begin with), not a missing key that lasts 0 s.
+    protected override void OnAwake()
+    {
+        sLevelKey = ShopPowerupScriptCS.LevelKeyPrefix + ((int)powerup).ToString(CultureInfo.InvariantCulture);
+        if (!Prefs.HasKey(sLevelKey)) Prefs.SetInt(sLevelKey, 1);
+        currentPowerupLevel = Prefs.GetInt(sLevelKey);
+    }
+
     protected override void OnStart()
     {
         uilLevelText = OverlayShopItem.LabelAt(this, "Text_ItemLevel");
@@ -41,9 +50,6 @@ public class OverlayPowerupItemScript : Component, IClickHandler, IOverlayOffer
         else if (powerupUpgradeLevelMAX <= 0) Log.Info("EXCEPTION: Power-up upgrade level cannot be zero. Check the user documentation.");
 
         if (uilUpgradeCost != null) uilUpgradeCost.Text = upgradeCost.ToString(CultureInfo.InvariantCulture);
-        sLevelKey = ShopPowerupScriptCS.LevelKeyPrefix + ((int)powerup).ToString(CultureInfo.InvariantCulture);
-        if (!Prefs.HasKey(sLevelKey)) Prefs.SetInt(sLevelKey, 1);
-        currentPowerupLevel = Prefs.GetInt(sLevelKey);
         ShowLevel();
         refreshOffer();
     }

@@ -70,6 +70,20 @@ public class OverlayShopTests
         Assert.True(h.Shown("MainMenu"));
     }
 
+    [Fact]
+    public void A_fresh_profile_has_its_power_ups_at_level_1_before_the_shop_is_ever_opened()
+    {
+        using var h = new OverlayTestHost();
+        Assert.Equal(1, h.Prefs.GetInt("powerlevelof0"));
+        Assert.Equal(1, h.Prefs.GetInt("powerlevelof1"));
+        h.LaunchRun();
+        h.Powerups.collectedPowerup((int)PowerupsMainControllerCS.PowerUps.Magnetism);
+        h.Host.RunSeconds(4.5f);
+        Assert.True(h.Powerups.isPowerupActive(PowerupsMainControllerCS.PowerUps.Magnetism));
+        h.Host.RunSeconds(1f);
+        Assert.False(h.Powerups.isPowerupActive(PowerupsMainControllerCS.PowerUps.Magnetism));
+    }
+
     [Theory]
     [InlineData(4, 2000, "Level 5", 5, 1250)]
     [InlineData(5, 2000, "Level 5", 5, 2000)]   // at the maximum
