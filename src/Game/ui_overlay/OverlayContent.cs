@@ -21,6 +21,7 @@ public static class OverlayContent
         var root = scene.CreateObject(OverlayMenuScript.RootName);
         root.AddComponent<OverlayRoot>();
         root.AddComponent<OverlayMenuScript>();
+        root.AddComponent<OverlayBackKeyCS>();
         root.AddComponent<OverlayTapSound>();
         var anchor = Node(Node(root, "Camera"), "Anchor");
 

@@ -140,6 +140,21 @@ public class OverlayMenuScript : Component
         hOverlayHUDScript?.toggleHUDGroupState(state);
     }
 
+    /// <summary>Calls off a resume countdown under way and brings the pause screen back (the window lost focus).</summary>
+    public void interruptResumeCountdown()
+    {
+        if (iResumeGameState == 0) return;
+        iResumeGameState = 0;
+        iResumeGameStartTime = 0;
+        iShownCountdownDigit = int.MinValue;
+        if (uilPauseCounter != null)
+        {
+            uilPauseCounter.Text = "";
+            uilPauseCounter.SceneObject.SetActive(false);
+        }
+        ShowMenu(OverlayMenus.PauseMenu);
+    }
+
     public void startResumeGameCounter()
     {
         iResumeGameState = 1;
