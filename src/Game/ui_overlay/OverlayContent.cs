@@ -110,6 +110,7 @@ public static class OverlayContent
         newBest.ShadowColor = GoldDeep;
         newBest.ShadowDepth = 4f;
         Label(newBest.SceneObject, "Text_NewBest", OverlayGameOverDetails.NewBestText, new Vector2(200, 36), Vector2.Zero, 26f, Ink);
+        Label(menu, "Text_Rank", "", new Vector2(300, 30), new Vector2(0, 88), 22f, InkSoft);
         Panel(menu, "BestWell", new Vector2(300, 64), new Vector2(0, 26), Well, 32f);
         Sprite(menu, "BestIcon", Star, new Vector2(38, 38), new Vector2(-110, 26), Gold);
         Label(menu, "Text_Best", "0", new Vector2(200, 44), new Vector2(20, 26), 34f, Ink);

@@ -13,7 +13,9 @@ namespace Trailblaze.Game.UiOverlay;
 /// </summary>
 public class OverlayGameOverDetails : Component
 {
-    private OverlayLabel? uilCause, uilDistance, uilGems, uilPowerups, uilDaily;
+    public const string NewBestText = GameOverDetailsCS.NewBestText;
+
+    private OverlayLabel? uilCause, uilDistance, uilGems, uilPowerups, uilDaily, uilRank;
     private SceneObject? goNewBest;
     private RunTallyCS? hRunTallyCS;
     private SoundManagerCS? hSoundManagerCS;
@@ -26,6 +28,7 @@ public class OverlayGameOverDetails : Component
         uilGems = Label("Text_Gems");
         uilPowerups = Label("Text_Powerups");
         uilDaily = Label("Text_Daily");
+        uilRank = Label("Text_Rank");
         goNewBest = Transform.Find("NewBest")?.Owner;
         hRunTallyCS = Scene.Find("Player")?.GetComponent<RunTallyCS>();
         hSoundManagerCS = Scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
@@ -45,6 +48,7 @@ public class OverlayGameOverDetails : Component
         uilPowerups?.SetNumber(tally.getPowerups());
         bool newBest = tally.isNewBest() && tally.isBooked();
         goNewBest?.SetActive(newBest);
+        if (uilRank != null) uilRank.Text = newBest || !tally.isBooked() ? "" : RecordsText.Rank(tally.getRank());
         if (uilDaily != null)
             uilDaily.Text = !tally.isDailyRun() ? ""
                 : tally.isNewDailyBest() ? "DAILY RUN  ·  best of the day!"
@@ -55,6 +59,4 @@ public class OverlayGameOverDetails : Component
             hSoundManagerCS?.playSound(SoundManagerCS.MenuSounds.Fanfare);
         }
     }
-
-    public const string NewBestText = GameOverDetailsCS.NewBestText;
 }
