@@ -51,6 +51,7 @@ public sealed class DesktopHostOptions
 public static class DesktopHost
 {
     private static volatile bool _interrupted;
+    private static WindowPlacement? _window;
 
     /// <summary>
     /// For benchmarks and screenshots at the same moment of the same run (TRAILBLAZE_FIXED_FRAMES=1): every
@@ -66,14 +67,16 @@ public static class DesktopHost
         _interrupted = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        // The window opens as it was left last time (size, place, full screen), kept in the profile.
+        var geometry = WindowPlacement.Load(options.Prefs, Math.Max(64, options.Width), Math.Max(64, options.Height), log);
+        Raylib.InitWindow(geometry.Width, geometry.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("Could not open the game window (is a display available?).");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(120, 160);
+        _window = WindowPlacement.Apply(geometry, log);
 
         var signals = StopSignals();
         FontAtlas? font = null;
@@ -124,6 +127,8 @@ public static class DesktopHost
         finally
         {
             foreach (var r in signals) r.Dispose();
+            if (_window != null) WindowPlacement.Store(options.Prefs, _window.Current);
+            _window = null;
             SavePreferences(options.Prefs, log);
             audio?.Dispose();
             renderer?.Dispose();
@@ -179,7 +184,15 @@ public static class DesktopHost
 
         while (!_interrupted && !platform.QuitRequested && !Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            var window = _window!;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.SetFullScreen(!window.IsFullScreen);
+            if (platform.FullScreenRequest is bool wanted)
+            {
+                platform.FullScreenRequest = null;
+                window.SetFullScreen(wanted);
+            }
+            window.Observe();
+            platform.IsFullScreen = window.IsFullScreen;
 
             bool minimized = Raylib.IsWindowMinimized();
             bool? change = background.Update(Raylib.IsWindowFocused(), minimized);

@@ -25,6 +25,8 @@ internal sealed class CommandLine
 
     /// <summary>The longest run --seconds asks for (about four months of game time).</summary>
     public const float MaxSeconds = 1e7f;
+    public bool Arena { get; private set; }
+    public int? ArenaLevel { get; private set; }
 
     public const string Usage = """
         Usage: trailblaze [options]
@@ -44,6 +46,8 @@ internal sealed class CommandLine
           --daily             start today's daily run (the track layout fixed by the date)
           --date YYYY-MM-DD   take this date as today (for the daily run and the records)
           --script FILE       headless: play timed key, gamepad, focus and pointer events from FILE
+          --arena             open the ball arena's menu (with --autostart: level 1; --autoplay: its autopilot)
+          --level N           with --arena: start at level N (1-4)
           --help              show this text
         """;
 
@@ -72,6 +76,10 @@ internal sealed class CommandLine
                     if (!DateOnly.TryParseExact(Next(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
                     { error = "--date needs a date as YYYY-MM-DD"; return null; }
                     c.Date = date; break;
+                case "--arena": c.Arena = true; break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level is < 1 or > 4) { error = "--level needs a level from 1 to 4"; return null; }
+                    c.ArenaLevel = level; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) { error = "--frames needs a whole number above 0"; return null; }
                     c.Frames = f; break;
@@ -94,6 +102,8 @@ internal sealed class CommandLine
         }
         if (c.Frames != null && c.Seconds != null) { error = "give --frames or --seconds, not both"; return null; }
         if (c.Script != null && !c.Headless) { error = "--script needs --headless"; return null; }
+        if (c.ArenaLevel != null && !c.Arena) { error = "--level needs --arena"; return null; }
+        if (c.Arena && c.Scene != null) { error = "give --arena or --scene, not both"; return null; }
         if (c.Headless && c.Screenshot != null) { error = "--screenshot needs the window (leave out --headless)"; return null; }
         return c;
     }

@@ -3,6 +3,7 @@ using Trailblaze.Engine.Desktop;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Storage;
+using Trailblaze.Game.Arena;
 using Trailblaze.Game.Autoplay;
 using Trailblaze.Game.Progression;
 using Trailblaze.Game.Run;
@@ -73,13 +74,26 @@ internal static class Program
         menus?.setMenuScriptStatus(false);
     }
 
+    /// <summary>Into the arena's play scene as its menu buttons would go (command-line options).</summary>
+    private static void StartArena(World world, CommandLine cmd)
+    {
+        if (cmd.ArenaLevel is int level) ArenaGate.StartAtLevel(world, level);
+        else if (cmd.AutoStart) ArenaGate.Play(world);
+    }
+
+    private static IInputDevice Pilot(CommandLine cmd, World world, IInputDevice inner) =>
+        cmd.Arena ? new ArenaAutoPilot(world, inner) : new AutoPilot(world, inner);
+
     private static int RunWindow(CommandLine cmd, Action<SceneManager> register, PreferencesStore prefs, EngineLog log, TextResources resources)
     {
         var relay = new InputRelay(new NoInput());
         return DesktopHost.Run(new DesktopHostOptions
         {
             RegisterScenes = register,
-            FirstScene = cmd.Scene,
+            FirstScene = cmd.Arena ? ArenaScenes.MenuScene : cmd.Scene,
+            // The arena is laid out for a landscape 4:3 screen.
+            Width = cmd.Arena ? 960 : 540,
+            Height = cmd.Arena ? 720 : 960,
             Seed = cmd.Seed,
             Prefs = prefs,
             Log = log,
@@ -92,8 +106,9 @@ internal static class Program
             Clock = cmd.SeedGiven ? () => HeadlessHost.ClockForSeed(cmd.Seed) : null,
             OnStarted = world =>
             {
-                if (cmd.AutoPlay) relay.Device = new AutoPilot(world, relay.Device);
-                if (cmd.AutoStart) AutoStart(world);
+                if (cmd.AutoPlay) relay.Device = Pilot(cmd, world, relay.Device);
+                if (cmd.Arena) StartArena(world, cmd);
+                else if (cmd.AutoStart) AutoStart(world);
             },
         });
     }
@@ -108,14 +123,15 @@ internal static class Program
             Prefs = prefs,
             Log = log,
             Resources = resources,
-            FirstScene = cmd.Scene,
+            FirstScene = cmd.Arena ? ArenaScenes.MenuScene : cmd.Scene,
             ContainHandlerExceptions = true,
             Clock = cmd.SeedGiven ? () => HeadlessHost.ClockForSeed(cmd.Seed) : null,
-            WrapInput = cmd.AutoPlay ? (world, scripted) => new AutoPilot(world, scripted) : null,
+            WrapInput = cmd.AutoPlay ? (world, scripted) => Pilot(cmd, world, scripted) : null,
         });
         if (cmd.Script != null && !ScriptInput.Load(cmd.Script, host, log)) return 2;
-        if (cmd.AutoStart) AutoStart(host.World);
-        var report = new RunReport(host.World);
+        if (cmd.Arena) StartArena(host.World, cmd);
+        else if (cmd.AutoStart) AutoStart(host.World);
+        IRunWatcher report = cmd.Arena ? new ArenaReport(host.World) : new RunReport(host.World);
         int frames = cmd.Frames ?? (int)MathF.Ceiling((cmd.Seconds ?? 60f) / host.FrameDuration);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames && !host.Platform.QuitRequested && !stop.Requested; i++)

@@ -13,7 +13,7 @@ namespace Trailblaze;
 /// Watches a run from outside (after every frame) and prints one JSON line with what happened. It only reads
 /// the game's state; it never changes it.
 /// </summary>
-internal sealed class RunReport
+internal sealed class RunReport : IRunWatcher
 {
     private readonly World _world;
     private int _loadCount = -1;

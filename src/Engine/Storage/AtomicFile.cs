@@ -78,9 +78,9 @@ public static class AtomicFile
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full)!;
-        if (File.Exists(folder)) throw new IOException($"{folder} is a file, not a folder");
+        if (File.Exists(folder)) throw new IOException("its folder is a file");
         Directory.CreateDirectory(folder);
-        if (Directory.Exists(full)) throw new IOException($"{full} is a folder, not a file");
+        if (Directory.Exists(full)) throw new IOException("a folder is in the way of the file");
         string tmp = TemporaryName(full);
         try
         {
@@ -106,6 +106,34 @@ public static class AtomicFile
         Span<byte> random = stackalloc byte[6];
         RandomNumberGenerator.Fill(random);
         return fullPath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Convert.ToHexStringLower(random) + ".tmp";
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes of <paramref name="path"/> left when the game was killed in the
+    /// middle of one. Only for the holder of the profile: nobody else can be writing then.
+    /// </summary>
+    public static void RemoveLeftoverTemporaries(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full)!;
+        string prefix = Path.GetFileName(full) + ".";
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+                if (IsTemporaryName(Path.GetFileName(file).AsSpan(prefix.Length))) TryDelete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // "<pid>-<12 hex digits>.tmp", as made by TemporaryName.
+    private static bool IsTemporaryName(ReadOnlySpan<char> rest)
+    {
+        int dash = rest.IndexOf('-');
+        if (dash <= 0 || rest.Length != dash + 1 + 12 + 4 || !rest.EndsWith(".tmp")) return false;
+        foreach (char c in rest[..dash]) if (!char.IsAsciiDigit(c)) return false;
+        foreach (char c in rest.Slice(dash + 1, 12)) if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
     }
 
     /// <summary>

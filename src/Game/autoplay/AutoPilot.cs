@@ -382,11 +382,12 @@ public sealed class AutoPilot : IInputDevice
         Move? bestMove = null;
         // Lane swipes only work with swipe control; with tilt control he keeps the middle and only jumps and ducks.
         bool mayChange = runner.isSwipeControlEnabled() && (contact < Horizon || now - _laneChangedAt > 0.35f);
-        for (int k = lane - 1; k <= lane + 1; k++)
+        // Two lanes over too (two swipes, one slide): a wagon across two lanes leaves only the far one open.
+        for (int k = lane - 2; k <= lane + 2; k++)
         {
             if (k < -1 || k > 1 || (k != lane && !mayChange)) continue;
             var basePlan = k == lane ? current : Strafe(current, k);
-            float changeCost = k == lane ? 0f : 0.03f;
+            float changeCost = 0.03f * Math.Abs(k - lane);
             float coins = _coinsInLane[k + 1] * 0.02f;
             float c = FirstContact(basePlan, 0f, Horizon, out float cEnd);
             if (c >= Horizon)

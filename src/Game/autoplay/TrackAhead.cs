@@ -236,7 +236,10 @@ internal sealed class TrackAhead
         float eb = ProjectOn(_path.getNextCPPositions(), CheckPointsMainCS.fNextPathLength, 2f, p, out float sb, out float ub, out var db);
         if (ea == float.MaxValue && eb == float.MaxValue) return false;
         // A point beyond a path's end projects onto that end, far from it along the way: the other path wins.
-        if (ea <= eb)
+        // Past the current path's end the next path is the real way on: the current one carried on straight
+        // only matches it until the next one bends away.
+        bool pastCurrent = sa > CheckPointsMainCS.fPathLength + 1f && eb != float.MaxValue;
+        if (ea <= eb && !pastCurrent)
         {
             s = _base + sa; u = ua; dir = da;
         }

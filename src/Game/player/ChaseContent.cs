@@ -11,11 +11,13 @@ public static class ChaseContent
     /// <summary>Where the runner stands before the first run: 50 units along the start patch.</summary>
     private static readonly Vector3 RunnerStart = new(50f, 0f, 0f);
 
-    /// <summary>The lion sits this far behind the chaser's own position, so that at the close distance it is
-    /// just behind the runner, low in the view, without hiding him.</summary>
-    private static readonly Vector3 LionOffset = new(-16f, 0f, 0f);
+    /// <summary>The lion sits this far behind (and a little to the right of) the chaser's own position: at the
+    /// close distance, with the lag of the chaser's easing at the early running speeds, its muzzle is a few units
+    /// behind the runner's heels, its mane below his knees in the follow camera's view, and it is seen a little
+    /// from the side, which shows its legs and outline.</summary>
+    public static readonly Vector3 LionOffset = new(-10f, 0f, -5f);
 
-    private const float LionScale = 0.55f;
+    public const float LionScale = 0.5f;
 
     /// <summary>Authored camera tilt (local Euler x, degrees).</summary>
     public const float CameraTilt = 15f;

@@ -7,33 +7,37 @@ using Trailblaze.Engine.Scene;
 namespace Trailblaze.Game.Player;
 
 /// <summary>
-/// The chasing lion: a jointed model (body, mane and head with a jaw, two-part legs, tail) facing +x with its
-/// paws on y = 0, and a clip player with "run" (gallop), "bite" (head lunge) and "idle" (breathing).
+/// The chasing lion: a jointed model (a long low body, a big dark mane around a head carried low and forward,
+/// two-part legs, a raised tail with a tuft) facing +x with its paws on y = 0, and a clip player with "run"
+/// (bounding gallop), "bite" (a pounce and a snap) and "idle" (breathing, tail flicks). It is long and low so
+/// that, running close behind the boy, it stays below his knees in the follow camera's view.
 /// Each joint's static pieces are merged into one vertex-coloured mesh.
 /// </summary>
 public static class LionModel
 {
-    private static readonly Color Coat = Color.Hex("#c98f4a");
-    private static readonly Color CoatDark = Color.Hex("#a8702f");
-    private static readonly Color Belly = Color.Hex("#e3bd80");
-    private static readonly Color Mane = Color.Hex("#7b4719");
-    private static readonly Color ManeLight = Color.Hex("#94592a");
-    private static readonly Color Muzzle = Color.Hex("#ecd3a4");
+    private static readonly Color Coat = Color.Hex("#d49b52");
+    private static readonly Color CoatDark = Color.Hex("#b07a38");
+    private static readonly Color Belly = Color.Hex("#ecc98e");
+    private static readonly Color Mane = Color.Hex("#6e3812");
+    private static readonly Color ManeDark = Color.Hex("#552a0e");
+    private static readonly Color ManeLight = Color.Hex("#8f4e1f");
+    private static readonly Color Muzzle = Color.Hex("#f0dcb2");
     private static readonly Color Nose = Color.Hex("#3b2416");
     private static readonly Color Eye = Color.Hex("#1a120c");
     private static readonly Color Tooth = Color.Hex("#f6f1e4");
     private static readonly Color Mouth = Color.Hex("#7a2d25");
-    private static readonly Color Tuft = Color.Hex("#5a3315");
+    private static readonly Color Tuft = Color.Hex("#4a2810");
 
     // Joint rest positions (model space, units).
-    private static readonly Vector3 HeadRest = new(8.5f, 13.2f, 0f);
-    private static readonly Vector3 JawRest = new(4.6f, -1.7f, 0f);
-    private static readonly Vector3 TailRest = new(-9.2f, 12f, 0f);
-    private static readonly Vector3 TailTipRest = new(-5.6f, 0f, 0f);
+    private static readonly Vector3 TorsoRest = new(0f, 7.5f, 0f);
+    private static readonly Vector3 HeadRest = new(12f, 7.2f, 0f);
+    private static readonly Vector3 JawRest = new(3.6f, -1.9f, 0f);
+    private static readonly Vector3 TailRest = new(-12.5f, 9f, 0f);
+    private static readonly Vector3 TailTipRest = new(-7f, 0f, 0f);
     private static readonly (string Name, Vector3 Pivot)[] Legs =
     {
-        ("LegFL", new Vector3(6f, 10.5f, 2.4f)), ("LegFR", new Vector3(6f, 10.5f, -2.4f)),
-        ("LegBL", new Vector3(-6f, 11f, 2.5f)), ("LegBR", new Vector3(-6f, 11f, -2.5f)),
+        ("LegFL", new Vector3(9f, 6.6f, 2.9f)), ("LegFR", new Vector3(9f, 6.6f, -2.9f)),
+        ("LegBL", new Vector3(-9f, 7.4f, 3.0f)), ("LegBR", new Vector3(-9f, 7.4f, -3.0f)),
     };
 
     private static readonly Material s_material = new("Lion", Color.White);
@@ -42,7 +46,7 @@ public static class LionModel
     private sealed class Meshes
     {
         public readonly Mesh Torso = BuildTorso(), Head = BuildHead(), Jaw = BuildJaw();
-        public readonly Mesh Tail = BuildTail(TailTipRest.Length(), 0.9f, null), TailTip = BuildTail(5f, 0.75f, Tuft);
+        public readonly Mesh Tail = BuildTail(TailTipRest.Length(), 1.0f, null), TailTip = BuildTail(5.5f, 0.8f, Tuft);
         public readonly Mesh[] Upper = new Mesh[Legs.Length], Lower = new Mesh[Legs.Length];
 
         public Meshes()
@@ -70,7 +74,7 @@ public static class LionModel
         lion.Transform.LocalScale = new Vector3(scale);
 
         var body = Joint(scene, "Body", lion.Transform, Vector3.Zero);
-        var torso = Joint(scene, "Torso", body.Transform, new Vector3(0f, 10.6f, 0f));
+        var torso = Joint(scene, "Torso", body.Transform, TorsoRest);
         Mesh(torso, material, meshes.Torso);
 
         var head = Joint(scene, "Head", body.Transform, HeadRest);
@@ -98,8 +102,8 @@ public static class LionModel
         player.AddClip(BuildIdleClip());
 
         // Rest pose = the first frame of the idle clip.
-        tail.Transform.LocalEulerAngles = new Vector3(0f, -10f, 28f);
-        tip.Transform.LocalEulerAngles = new Vector3(0f, 0f, -30f);
+        tail.Transform.LocalEulerAngles = new Vector3(0f, -8f, -18f);
+        tip.Transform.LocalEulerAngles = new Vector3(0f, 0f, -28f);
         jaw.Transform.LocalEulerAngles = new Vector3(0f, 0f, -4f);
         return lion;
     }
@@ -135,11 +139,14 @@ public static class LionModel
     {
         var b = new MeshBuilder();
         var s = Big;
-        Piece(b, s, new Vector3(0f, 0f, 0f), new Vector3(15f, 7f, 7f), Coat);
-        Piece(b, s, new Vector3(4.8f, 0.3f, 0f), new Vector3(8.5f, 8f, 7.4f), Coat);      // chest
-        Piece(b, s, new Vector3(-5.4f, 0.4f, 0f), new Vector3(7.4f, 7.2f, 7.2f), CoatDark); // haunches
-        Piece(b, Round, new Vector3(0.8f, -2.3f, 0f), new Vector3(10f, 2.6f, 5.4f), Belly);
-        Piece(b, Round, new Vector3(-0.5f, 2.9f, 0f), new Vector3(11f, 1.6f, 4f), CoatDark);  // back line
+        // Deep chest and broad shoulders, a narrow waist, round haunches: the outline of a big cat from above.
+        Piece(b, s, new Vector3(0f, 0f, 0f), new Vector3(22f, 5.4f, 4.8f), Coat);            // barrel
+        Piece(b, s, new Vector3(7f, 0.2f, 0f), new Vector3(9.5f, 6.6f, 7.2f), Coat);         // chest
+        Piece(b, Round, new Vector3(8f, 2.4f, 2.2f), new Vector3(5f, 2.6f, 2.6f), CoatDark);  // shoulder blades
+        Piece(b, Round, new Vector3(8f, 2.4f, -2.2f), new Vector3(5f, 2.6f, 2.6f), CoatDark);
+        Piece(b, s, new Vector3(-7.5f, 0.4f, 0f), new Vector3(8.4f, 6f, 7f), CoatDark);      // haunches
+        Piece(b, Round, new Vector3(0.5f, -2.0f, 0f), new Vector3(15f, 2.4f, 4.8f), Belly);
+        Piece(b, Round, new Vector3(-1f, 2.5f, 0f), new Vector3(16f, 1.2f, 3.4f), CoatDark);  // back line
         return b.Build("LionTorso");
     }
 
@@ -147,41 +154,43 @@ public static class LionModel
     {
         var b = new MeshBuilder();
         var s = Big;
-        // Mane: a big ruff around head and neck.
-        Piece(b, s, new Vector3(0.3f, 0.2f, 0f), new Vector3(7.5f, 10.5f, 10.5f), Mane);
-        Piece(b, s, new Vector3(-2.6f, -1.6f, 0f), new Vector3(6.5f, 8.5f, 9.2f), Mane);
-        Piece(b, Round, new Vector3(1.2f, -4.0f, 0f), new Vector3(5f, 4.5f, 6.5f), ManeLight);
-        Piece(b, Round, new Vector3(0.8f, 3.8f, 0f), new Vector3(5f, 4f, 7.5f), ManeLight);
+        // Mane: a big dark ruff round head and neck, wider than the body so it shows from behind.
+        Piece(b, s, new Vector3(-0.8f, 0.3f, 0f), new Vector3(6.5f, 8.4f, 9.4f), Mane);
+        Piece(b, s, new Vector3(-3f, -0.3f, 0f), new Vector3(5f, 7.4f, 8.4f), ManeDark);
+        Piece(b, Round, new Vector3(0.3f, 3.0f, 0f), new Vector3(4.2f, 2.6f, 6.6f), ManeLight);
+        Piece(b, Round, new Vector3(0.2f, -3.0f, 0f), new Vector3(4f, 2.6f, 6.4f), ManeLight);
+        Piece(b, Round, new Vector3(-1f, 0f, 4.2f), new Vector3(4f, 5.4f, 2f), ManeLight);
+        Piece(b, Round, new Vector3(-1f, 0f, -4.2f), new Vector3(4f, 5.4f, 2f), ManeLight);
         // Face.
-        Piece(b, Round, new Vector3(3.6f, 0.6f, 0f), new Vector3(5.6f, 5.6f, 5.4f), Coat);
-        Piece(b, Small, new Vector3(5.0f, 2.3f, 0f), new Vector3(2.4f, 1.2f, 4.4f), CoatDark); // brow
-        Piece(b, Round, new Vector3(6.3f, -0.7f, 0f), new Vector3(3.6f, 2.6f, 3.8f), Muzzle);
-        Piece(b, Primitives.Box, new Vector3(7.9f, 0.25f, 0f), new Vector3(1.0f, 0.9f, 1.5f), Nose);
-        Piece(b, Small, new Vector3(5.55f, 1.5f, 1.35f), new Vector3(0.9f, 0.9f, 0.9f), Eye);
-        Piece(b, Small, new Vector3(5.55f, 1.5f, -1.35f), new Vector3(0.9f, 0.9f, 0.9f), Eye);
+        Piece(b, Round, new Vector3(2.8f, 0.2f, 0f), new Vector3(5f, 5f, 4.8f), Coat);
+        Piece(b, Small, new Vector3(4.0f, 1.8f, 0f), new Vector3(2.2f, 1.0f, 3.8f), CoatDark); // brow
+        Piece(b, Round, new Vector3(5.1f, -1.0f, 0f), new Vector3(3.4f, 2.4f, 3.4f), Muzzle);
+        Piece(b, Primitives.Box, new Vector3(6.6f, -0.3f, 0f), new Vector3(0.9f, 0.8f, 1.4f), Nose);
+        Piece(b, Small, new Vector3(4.3f, 1.1f, 1.2f), new Vector3(0.8f, 0.8f, 0.8f), Eye);
+        Piece(b, Small, new Vector3(4.3f, 1.1f, -1.2f), new Vector3(0.8f, 0.8f, 0.8f), Eye);
         // Ears peeking out of the mane.
-        Piece(b, Small, new Vector3(2.4f, 4.3f, 2.5f), new Vector3(1.6f, 2.0f, 1.1f), Coat);
-        Piece(b, Small, new Vector3(2.4f, 4.3f, -2.5f), new Vector3(1.6f, 2.0f, 1.1f), Coat);
+        Piece(b, Small, new Vector3(1.4f, 3.5f, 2.2f), new Vector3(1.4f, 1.8f, 1.0f), Coat);
+        Piece(b, Small, new Vector3(1.4f, 3.5f, -2.2f), new Vector3(1.4f, 1.8f, 1.0f), Coat);
         // Upper fangs, pointing down.
-        Piece(b, Fang, new Vector3(7.0f, -2.1f, 0.8f), new Vector3(0.5f, 1.1f, 0.5f), Tooth, new Vector3(180f, 0f, 0f));
-        Piece(b, Fang, new Vector3(7.0f, -2.1f, -0.8f), new Vector3(0.5f, 1.1f, 0.5f), Tooth, new Vector3(180f, 0f, 0f));
+        Piece(b, Fang, new Vector3(5.9f, -2.0f, 0.7f), new Vector3(0.5f, 1.1f, 0.5f), Tooth, new Vector3(180f, 0f, 0f));
+        Piece(b, Fang, new Vector3(5.9f, -2.0f, -0.7f), new Vector3(0.5f, 1.1f, 0.5f), Tooth, new Vector3(180f, 0f, 0f));
         return b.Build("LionHead");
     }
 
     private static Mesh BuildJaw()
     {
         var b = new MeshBuilder();
-        Piece(b, Round, new Vector3(1.7f, -0.2f, 0f), new Vector3(3.6f, 1.3f, 3.0f), Muzzle);
-        Piece(b, Small, new Vector3(1.5f, 0.35f, 0f), new Vector3(2.8f, 0.4f, 2.2f), Mouth);
-        Piece(b, Fang, new Vector3(2.9f, 0.6f, 0.7f), new Vector3(0.4f, 0.8f, 0.4f), Tooth);
-        Piece(b, Fang, new Vector3(2.9f, 0.6f, -0.7f), new Vector3(0.4f, 0.8f, 0.4f), Tooth);
+        Piece(b, Round, new Vector3(1.6f, -0.2f, 0f), new Vector3(3.4f, 1.2f, 2.8f), Muzzle);
+        Piece(b, Small, new Vector3(1.4f, 0.35f, 0f), new Vector3(2.6f, 0.4f, 2.0f), Mouth);
+        Piece(b, Fang, new Vector3(2.7f, 0.6f, 0.6f), new Vector3(0.4f, 0.8f, 0.4f), Tooth);
+        Piece(b, Fang, new Vector3(2.7f, 0.6f, -0.6f), new Vector3(0.4f, 0.8f, 0.4f), Tooth);
         return b.Build("LionJaw");
     }
 
     private static Mesh BuildUpperLeg(float length, bool front)
     {
         var b = new MeshBuilder();
-        float width = front ? 2.8f : 3.4f;
+        float width = front ? 2.6f : 3.4f;
         Piece(b, Round, new Vector3(0f, -length * 0.3f, 0f), new Vector3(width + 0.6f, length * 0.9f, width), Coat);
         Piece(b, Limb, new Vector3(0f, -length * 0.6f, 0f), new Vector3(width * 0.8f, length * 0.8f, width * 0.8f), Coat);
         return b.Build(front ? "LionFrontLeg" : "LionHindLeg");
@@ -190,8 +199,8 @@ public static class LionModel
     private static Mesh BuildLowerLeg(float length)
     {
         var b = new MeshBuilder();
-        Piece(b, Limb, new Vector3(0f, -length * 0.45f, 0f), new Vector3(2.3f, length * 0.9f, 2.3f), Coat);
-        Piece(b, Small, new Vector3(0.45f, -length + 0.6f, 0f), new Vector3(2.9f, 1.3f, 2.5f), Belly);
+        Piece(b, Limb, new Vector3(0f, -length * 0.45f, 0f), new Vector3(2.1f, length * 0.9f, 2.1f), Coat);
+        Piece(b, Small, new Vector3(0.6f, -length + 0.6f, 0f), new Vector3(3.2f, 1.4f, 2.8f), Belly);
         return b.Build("LionLowerLeg");
     }
 
@@ -202,65 +211,73 @@ public static class LionModel
         Piece(b, Primitives.CylinderWith(6), new Vector3(-length / 2f, 0f, 0f), new Vector3(thickness, length, thickness), CoatDark,
             new Vector3(0f, 0f, 90f));
         if (tuft is Color t)
-            Piece(b, Small, new Vector3(-length - 0.6f, 0f, 0f), new Vector3(2.4f, 2.0f, 2.0f), t);
+            Piece(b, Small, new Vector3(-length - 0.8f, 0f, 0f), new Vector3(3.0f, 2.4f, 2.4f), t);
         return b.Build(tuft == null ? "LionTail" : "LionTailTip");
     }
 
     // ---- clips -----------------------------------------------------------------------------------
 
-    private const float Gallop = 0.44f;
+    private const float Gallop = 0.42f;
 
     private static AnimationClip BuildRunClip()
     {
         const float T = Gallop;
         var c = new AnimationClip("run", T, WrapMode.Loop);
-        c.Track("Body", AnimatedProperty.Position).Key(0, 0, 0, 0).Key(T * 0.25f, 0, 0.9f, 0).Key(T * 0.5f, 0, 0, 0)
-            .Key(T * 0.75f, 0, 0.6f, 0).Key(T, 0, 0, 0);
-        c.Track("Body", AnimatedProperty.Rotation).Key(0, 0, 0, 3).Key(T * 0.5f, 0, 0, -3).Key(T, 0, 0, 3);
-        c.Track("Body/Torso", AnimatedProperty.Scale).Key(0, 1, 1, 1);
-        c.Track("Body/Head", AnimatedProperty.Position).Key(0, HeadRest);
-        c.Track("Body/Head", AnimatedProperty.Rotation).Key(0, 0, 0, -3).Key(T * 0.5f, 0, 0, 4).Key(T, 0, 0, -3);
-        c.Track("Body/Head/Jaw", AnimatedProperty.Rotation).Key(0, 0, 0, -10).Key(T * 0.5f, 0, 0, -14).Key(T, 0, 0, -10);
-        // Bounding gallop: front pair reaches while the hind pair pushes, and the other way round.
+        // A bound: pushing off the hind legs (nose dips), flying with all legs tucked, landing on the front pair.
+        c.Track("Body", AnimatedProperty.Position).Key(0, 0, 0, 0).Key(T * 0.3f, 0.6f, 1.6f, 0).Key(T * 0.55f, 0.3f, 0.3f, 0)
+            .Key(T * 0.8f, 0, 0.8f, 0).Key(T, 0, 0, 0);
+        c.Track("Body", AnimatedProperty.Rotation).Key(0, 0, 0, -5).Key(T * 0.3f, 0, 0, 4).Key(T * 0.55f, 0, 0, 7)
+            .Key(T * 0.8f, 0, 0, -2).Key(T, 0, 0, -5);
+        // The spine stretches in flight and gathers on landing.
+        c.Track("Body/Torso", AnimatedProperty.Scale).Key(0, 0.96f, 1.02f, 1).Key(T * 0.3f, 1.05f, 0.97f, 1).Key(T * 0.8f, 0.95f, 1.03f, 1).Key(T, 0.96f, 1.02f, 1);
+        c.Track("Body/Head", AnimatedProperty.Position).Key(0, HeadRest).Key(T * 0.3f, HeadRest + new Vector3(0.4f, -0.5f, 0)).Key(T, HeadRest);
+        c.Track("Body/Head", AnimatedProperty.Rotation).Key(0, 0, 0, 2).Key(T * 0.3f, 0, 0, -8).Key(T * 0.55f, 0, 0, -6).Key(T, 0, 0, 2);
+        c.Track("Body/Head/Jaw", AnimatedProperty.Rotation).Key(0, 0, 0, -12).Key(T * 0.5f, 0, 0, -18).Key(T, 0, 0, -12);
         foreach (var leg in new[] { "LegFL", "LegFR" })
         {
-            float reach = leg == "LegFL" ? 38f : 34f;
-            c.Track("Body/" + leg, AnimatedProperty.Rotation).Key(0, 0, 0, reach).Key(T * 0.5f, 0, 0, -32).Key(T, 0, 0, reach);
-            c.Track("Body/" + leg + "/Lower", AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(T * 0.5f, 0, 0, -5)
-                .Key(T * 0.75f, 0, 0, -75).Key(T, 0, 0, 0);
+            float lead = leg == "LegFL" ? 0f : T * 0.06f;
+            c.Track("Body/" + leg, AnimatedProperty.Rotation).Key(0, 0, 0, -20).Key(T * 0.25f + lead, 0, 0, -48)
+                .Key(T * 0.55f, 0, 0, 20).Key(T * 0.8f + lead, 0, 0, 50).Key(T, 0, 0, -20);
+            c.Track("Body/" + leg + "/Lower", AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(T * 0.3f + lead, 0, 0, -95)
+                .Key(T * 0.55f, 0, 0, -60).Key(T * 0.8f, 0, 0, 5).Key(T, 0, 0, 0);
         }
         foreach (var leg in new[] { "LegBL", "LegBR" })
         {
-            float push = leg == "LegBL" ? -35f : -31f;
-            c.Track("Body/" + leg, AnimatedProperty.Rotation).Key(0, 0, 0, push).Key(T * 0.5f, 0, 0, 30).Key(T, 0, 0, push);
-            c.Track("Body/" + leg + "/Lower", AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(T * 0.25f, 0, 0, -55)
-                .Key(T * 0.5f, 0, 0, -8).Key(T, 0, 0, 0);
+            float lead = leg == "LegBL" ? 0f : T * 0.06f;
+            c.Track("Body/" + leg, AnimatedProperty.Rotation).Key(0, 0, 0, 40).Key(T * 0.25f + lead, 0, 0, -45)
+                .Key(T * 0.55f, 0, 0, -20).Key(T * 0.8f + lead, 0, 0, 45).Key(T, 0, 0, 40);
+            c.Track("Body/" + leg + "/Lower", AnimatedProperty.Rotation).Key(0, 0, 0, 20).Key(T * 0.25f, 0, 0, 0)
+                .Key(T * 0.5f, 0, 0, 70).Key(T * 0.8f, 0, 0, 30).Key(T, 0, 0, 20);
         }
-        c.Track("Body/Tail", AnimatedProperty.Rotation).Key(0, 0, 0, 30).Key(T * 0.5f, 0, 0, 16).Key(T, 0, 0, 30);
-        c.Track("Body/Tail/Tip", AnimatedProperty.Rotation).Key(0, 0, 0, -32).Key(T * 0.5f, 0, 0, -8).Key(T, 0, 0, -32);
+        c.Track("Body/Tail", AnimatedProperty.Rotation).Key(0, 0, -6, -12).Key(T * 0.5f, 0, 6, -30).Key(T, 0, -6, -12);
+        c.Track("Body/Tail/Tip", AnimatedProperty.Rotation).Key(0, 0, 0, -35).Key(T * 0.5f, 0, 0, -10).Key(T, 0, 0, -35);
         return c;
     }
 
     private static AnimationClip BuildBiteClip()
     {
         var c = new AnimationClip("bite", 1f, WrapMode.Once);
-        c.Track("Body", AnimatedProperty.Position).Key(0, 0, 0, 0).Key(0.3f, 1.5f, -0.6f, 0).Key(0.6f, 1.5f, -0.6f, 0).Key(1f, 0, 0, 0);
-        c.Track("Body", AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(0.3f, 0, 0, -5).Key(1f, 0, 0, 0);
-        c.Track("Body/Torso", AnimatedProperty.Scale).Key(0, 1, 1, 1);
-        c.Track("Body/Head", AnimatedProperty.Position).Key(0, HeadRest).Key(0.15f, HeadRest + new Vector3(-0.8f, 0.6f, 0))
-            .Key(0.35f, HeadRest + new Vector3(3f, -1.3f, 0)).Key(0.6f, HeadRest + new Vector3(3.5f, -1.5f, 0)).Key(1f, HeadRest);
-        c.Track("Body/Head", AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(0.15f, 0, 0, 10).Key(0.35f, 0, 0, -18)
-            .Key(0.6f, 0, 0, -20).Key(1f, 0, 0, 0);
-        c.Track("Body/Head/Jaw", AnimatedProperty.Rotation).Key(0, 0, 0, -5).Key(0.15f, 0, 0, -40).Key(0.35f, 0, 0, -40)
-            .Key(0.42f, 0, 0, 0).Key(0.55f, 0, 0, -25).Key(0.62f, 0, 0, 0).Key(1f, 0, 0, -4);
+        // Crouch, pounce forward and up with the forelegs reaching, snap twice, drop back down.
+        c.Track("Body", AnimatedProperty.Position).Key(0, 0, 0, 0).Key(0.15f, -1f, -1.2f, 0).Key(0.35f, 5f, 3.5f, 0)
+            .Key(0.6f, 6f, 2.5f, 0).Key(1f, 0, 0, 0);
+        c.Track("Body", AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(0.15f, 0, 0, -6).Key(0.35f, 0, 0, 22).Key(0.6f, 0, 0, 16).Key(1f, 0, 0, 0);
+        c.Track("Body/Torso", AnimatedProperty.Scale).Key(0, 1, 1, 1).Key(0.15f, 0.93f, 1.05f, 1).Key(0.35f, 1.08f, 0.96f, 1).Key(1f, 1, 1, 1);
+        c.Track("Body/Head", AnimatedProperty.Position).Key(0, HeadRest).Key(0.15f, HeadRest + new Vector3(-0.8f, -0.4f, 0))
+            .Key(0.35f, HeadRest + new Vector3(2.5f, 0.8f, 0)).Key(0.6f, HeadRest + new Vector3(3f, 0.6f, 0)).Key(1f, HeadRest);
+        c.Track("Body/Head", AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(0.15f, 0, 0, -10).Key(0.35f, 0, 0, -14)
+            .Key(0.6f, 0, 0, -18).Key(1f, 0, 0, 0);
+        c.Track("Body/Head/Jaw", AnimatedProperty.Rotation).Key(0, 0, 0, -5).Key(0.2f, 0, 0, -45).Key(0.38f, 0, 0, -45)
+            .Key(0.45f, 0, 0, 0).Key(0.55f, 0, 0, -30).Key(0.62f, 0, 0, 0).Key(1f, 0, 0, -4);
         foreach (var (leg, pivot) in Legs)
         {
-            float brace = pivot.X > 0f ? 25f : -12f;
-            c.Track("Body/" + leg, AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(0.3f, 0, 0, brace).Key(1f, 0, 0, 0);
-            c.Track("Body/" + leg + "/Lower", AnimatedProperty.Rotation).Key(0, 0, 0, 0);
+            bool front = pivot.X > 0f;
+            c.Track("Body/" + leg, AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(0.15f, 0, 0, front ? -15 : 25)
+                .Key(0.35f, 0, 0, front ? 75 : -40).Key(0.6f, 0, 0, front ? 60 : -30).Key(1f, 0, 0, 0);
+            c.Track("Body/" + leg + "/Lower", AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(0.15f, 0, 0, front ? -30 : 40)
+                .Key(0.35f, 0, 0, front ? -20 : 10).Key(1f, 0, 0, 0);
         }
-        c.Track("Body/Tail", AnimatedProperty.Rotation).Key(0, 0, 0, 30).Key(0.3f, 0, 0, 55).Key(1f, 0, -10, 28);
-        c.Track("Body/Tail/Tip", AnimatedProperty.Rotation).Key(0, 0, 0, -30).Key(0.3f, 0, 0, -55).Key(1f, 0, 0, -30);
+        c.Track("Body/Tail", AnimatedProperty.Rotation).Key(0, 0, 0, -18).Key(0.35f, 0, 0, -45).Key(1f, 0, -8, -18);
+        c.Track("Body/Tail/Tip", AnimatedProperty.Rotation).Key(0, 0, 0, -28).Key(0.35f, 0, 0, 10).Key(1f, 0, 0, -28);
         return c;
     }
 
@@ -269,17 +286,17 @@ public static class LionModel
         var c = new AnimationClip("idle", 2.4f, WrapMode.Loop);
         c.Track("Body", AnimatedProperty.Position).Key(0, 0, 0, 0);
         c.Track("Body", AnimatedProperty.Rotation).Key(0, 0, 0, 0);
-        c.Track("Body/Torso", AnimatedProperty.Scale).Key(0, 1, 1, 1).Key(1.2f, 1f, 1.035f, 1.045f).Key(2.4f, 1, 1, 1);
-        c.Track("Body/Head", AnimatedProperty.Position).Key(0, HeadRest).Key(1.2f, HeadRest + new Vector3(0, 0.2f, 0)).Key(2.4f, HeadRest);
-        c.Track("Body/Head", AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(1.2f, 0, 0, 3).Key(2.4f, 0, 0, 0);
-        c.Track("Body/Head/Jaw", AnimatedProperty.Rotation).Key(0, 0, 0, -4).Key(1.2f, 0, 0, -8).Key(2.4f, 0, 0, -4);
+        c.Track("Body/Torso", AnimatedProperty.Scale).Key(0, 1, 1, 1).Key(1.2f, 1f, 1.04f, 1.05f).Key(2.4f, 1, 1, 1);
+        c.Track("Body/Head", AnimatedProperty.Position).Key(0, HeadRest).Key(1.2f, HeadRest + new Vector3(0, 0.25f, 0)).Key(2.4f, HeadRest);
+        c.Track("Body/Head", AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(0.8f, 0, 12, 3).Key(1.6f, 0, -8, 2).Key(2.4f, 0, 0, 0);
+        c.Track("Body/Head/Jaw", AnimatedProperty.Rotation).Key(0, 0, 0, -4).Key(1.2f, 0, 0, -9).Key(2.4f, 0, 0, -4);
         foreach (var (leg, _) in Legs)
         {
             c.Track("Body/" + leg, AnimatedProperty.Rotation).Key(0, 0, 0, 0);
             c.Track("Body/" + leg + "/Lower", AnimatedProperty.Rotation).Key(0, 0, 0, 0);
         }
-        c.Track("Body/Tail", AnimatedProperty.Rotation).Key(0, 0, -10, 28).Key(1.2f, 0, 10, 24).Key(2.4f, 0, -10, 28);
-        c.Track("Body/Tail/Tip", AnimatedProperty.Rotation).Key(0, 0, 0, -30).Key(1.2f, 0, 0, -20).Key(2.4f, 0, 0, -30);
+        c.Track("Body/Tail", AnimatedProperty.Rotation).Key(0, 0, -8, -18).Key(1.2f, 0, 10, -24).Key(2.4f, 0, -8, -18);
+        c.Track("Body/Tail/Tip", AnimatedProperty.Rotation).Key(0, 0, 0, -28).Key(0.6f, 0, 0, -50).Key(0.9f, 0, 0, -20).Key(2.4f, 0, 0, -28);
         return c;
     }
 }

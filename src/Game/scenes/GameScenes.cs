@@ -10,5 +10,6 @@ public static class GameScenes
         var settings = runner ?? new RunnerSceneSettings();
         scenes.Register(RunnerScene.Name, scene => RunnerScene.Build(scene, settings));
         scenes.Register(DemoScene.Name, DemoScene.Build);
+        Arena.ArenaScenes.Register(scenes); // "MainMenu" and "Game"
     }
 }

@@ -33,6 +33,11 @@ public static class ObstacleTemplates
     public const string BarrierName = "ObstacleBarrier";
     public const string LogName = "ObstacleLog";
     public const string GateName = "ObstacleGate";
+    public const string HayBalesName = "ObstacleHayBales";
+    public const string CartName = "ObstacleCart";
+
+    /// <summary>Sideways reach of the cart from the centre line: over the middle and the right lane, the left one stays open.</summary>
+    public const float CartLeftEdge = 3.5f, CartRightEdge = -31f;
 
     private static Material? s_wood, s_darkWood, s_stripes, s_stone, s_shadow;
 
@@ -53,12 +58,14 @@ public static class ObstacleTemplates
         Barrier(scene, 2),
         Log(scene, 1),
         Gate(scene, 1),
+        HayBales(scene, 1),
+        Cart(scene, 1),
     };
 
     /// <summary>A stack of wooden crates in one lane: jump it.</summary>
     public static SceneObject Crate(Scene scene, int frequency)
     {
-        var root = Root(scene, CrateName, ElementsGeneratorCS.ElementType.SingleLaneObstacle, frequency);
+        var root = Root(scene, CrateName, ElementsGeneratorCS.ElementType.SingleLaneObstacle, frequency, ObstaclePassage.Way.JumpOver);
         var wood = new MeshBuilder();
         var dark = new MeshBuilder();
         // Two crates side by side, the frame boards darker than the panels.
@@ -79,7 +86,7 @@ public static class ObstacleTemplates
     /// <summary>A striped warning board hanging from a timber gantry over one lane: duck under it.</summary>
     public static SceneObject Barrier(Scene scene, int frequency)
     {
-        var root = Root(scene, BarrierName, ElementsGeneratorCS.ElementType.SingleLaneObstacle, frequency);
+        var root = Root(scene, BarrierName, ElementsGeneratorCS.ElementType.SingleLaneObstacle, frequency, ObstaclePassage.Way.DuckUnder);
         const float post = 1.2f, postZ = SingleLaneHalfWidth - post / 2f;
         var wood = new MeshBuilder();
         var stripes = new MeshBuilder();
@@ -106,7 +113,7 @@ public static class ObstacleTemplates
     /// <summary>A felled tree trunk across the whole track: jump it.</summary>
     public static SceneObject Log(Scene scene, int frequency)
     {
-        var root = Root(scene, LogName, ElementsGeneratorCS.ElementType.MultiLaneObstacle, frequency);
+        var root = Root(scene, LogName, ElementsGeneratorCS.ElementType.MultiLaneObstacle, frequency, ObstaclePassage.Way.JumpOver);
         const float r = LowTop / 2f;
         var bark = new MeshBuilder();
         var wood = new MeshBuilder();
@@ -128,7 +135,7 @@ public static class ObstacleTemplates
     /// <summary>A low stone gate over the whole track, a heavy timber lintel under its masonry: duck under it.</summary>
     public static SceneObject Gate(Scene scene, int frequency)
     {
-        var root = Root(scene, GateName, ElementsGeneratorCS.ElementType.MultiLaneObstacle, frequency);
+        var root = Root(scene, GateName, ElementsGeneratorCS.ElementType.MultiLaneObstacle, frequency, ObstaclePassage.Way.DuckUnder);
         const float depth = 5f, pillar = 5f;
         const float pillarZ = MultiLaneHalfWidth + pillar / 2f;
         const float lintel = 3f;
@@ -171,6 +178,91 @@ public static class ObstacleTemplates
         return root;
     }
 
+    /// <summary>A low wall of straw bales across the whole track, two courses high, the top course set back: jump it.</summary>
+    public static SceneObject HayBales(Scene scene, int frequency)
+    {
+        var root = Root(scene, HayBalesName, ElementsGeneratorCS.ElementType.MultiLaneObstacle, frequency, ObstaclePassage.Way.JumpOver);
+        var straw = new MeshBuilder();
+        var twine = new MeshBuilder();
+        const float bale = 7f, course = LowTop / 2f, depth = 4f;
+        for (int row = 0; row < 2; row++)
+        {
+            float shift = row == 0 ? 0f : bale / 2f;
+            for (float z0 = -MultiLaneHalfWidth - shift; z0 < MultiLaneHalfWidth; z0 += bale)
+            {
+                float a = MathF.Max(z0, -MultiLaneHalfWidth), b = MathF.Min(z0 + bale, MultiLaneHalfWidth);
+                if (b - a < 1f) continue;
+                float k = 0.92f + 0.08f * Hash(row * 13 + 5, (int)MathF.Floor(z0) + 50);
+                var c = new Vector3(row == 0 ? 0f : -0.3f, course * (row + 0.5f), (a + b) / 2f);
+                var size = new Vector3(depth - row * 0.6f, course - 0.1f, b - a - 0.2f);
+                straw.Add(Primitives.Box, c, Quaternion.Identity, size, new Color(0.93f * k, 0.8f * k, 0.42f * k));
+                // Two bands of twine round each bale.
+                for (int t = -1; t <= 1; t += 2)
+                    twine.Add(Primitives.Box, c + new Vector3(0f, 0f, t * size.Z * 0.25f), Quaternion.Identity, new Vector3(size.X + 0.1f, size.Y + 0.1f, 0.35f), Color.Rgb(150, 110, 60));
+            }
+        }
+        // Loose straw at the foot.
+        for (int i = 0; i < 9; i++)
+            straw.Add(Primitives.Box, new Vector3(2.4f + Hash(i, 3) * 0.8f, 0.15f, -MultiLaneHalfWidth + 4f + i * 7.3f), Rotation.FromEuler(0f, 20f + 40f * Hash(i, 9), 0f),
+                new Vector3(1.6f, 0.3f, 2.4f), Color.Rgb(226, 196, 110));
+        AddMesh(scene, root, "Straw", straw, Wood);
+        AddMesh(scene, root, "Twine", twine, DarkWood);
+        AddShadow(scene, root, new Vector3(7f, 1f, MultiLaneHalfWidth * 2f + 4f));
+        AddHitBox(scene, root, new Vector3(0f, LowTop / 2f, 0f), new Vector3(depth, LowTop, MultiLaneHalfWidth * 2f));
+        return root;
+    }
+
+    /// <summary>
+    /// A hay wagon parked across the middle and the right lane, its load stacked higher than any jump and
+    /// reaching down to the ground between its big wheels: only the left lane gets past.
+    /// </summary>
+    public static SceneObject Cart(Scene scene, int frequency)
+    {
+        var root = Root(scene, CartName, ElementsGeneratorCS.ElementType.MultiLaneObstacle, frequency, ObstaclePassage.Way.ChangeLane);
+        var wood = new MeshBuilder();
+        var hay = new MeshBuilder();
+        float mid = (CartLeftEdge + CartRightEdge) / 2f, width = CartLeftEdge - CartRightEdge;
+        const float length = 12f, bed = 7f;
+        Color plank = Color.Rgb(170, 112, 66), dark = Color.Rgb(110, 72, 44), iron = Color.Rgb(70, 70, 76);
+        // Bed, side boards, skirt down to the ground (so nothing runs under it) and the shafts.
+        wood.Add(Primitives.Box, new Vector3(0f, bed, mid), Quaternion.Identity, new Vector3(length, 1.2f, width), plank);
+        for (int s = -1; s <= 1; s += 2)
+            wood.Add(Primitives.Box, new Vector3(s * (length / 2f - 0.4f), bed + 2.4f, mid), Quaternion.Identity, new Vector3(0.8f, 3.6f, width), plank * 0.92f);
+        wood.Add(Primitives.Box, new Vector3(0f, bed / 2f, mid), Quaternion.Identity, new Vector3(length - 3f, bed, width - 4f), dark);
+        for (int s = -1; s <= 1; s += 2)
+            wood.Add(Primitives.Box, new Vector3(length / 2f + 5f, 3.2f, mid + s * 3f), Rotation.FromEuler(0f, 0f, 14f), new Vector3(10f, 0.8f, 0.8f), plank);
+        // Four big spoked wheels, two at each end of the axle.
+        var wheel = Rotation.FromEuler(90f, 0f, 0f);
+        foreach (float x in new[] { -length / 2f + 3f, length / 2f - 3f })
+            foreach (float z in new[] { CartLeftEdge - 0.6f, CartRightEdge + 0.6f })
+            {
+                wood.Add(Primitives.Cylinder, new Vector3(x, 5f, z), wheel, new Vector3(10f, 1f, 10f), iron);
+                wood.Add(Primitives.Cylinder, new Vector3(x, 5f, z), wheel, new Vector3(8.6f, 1.1f, 8.6f), plank);
+                wood.Add(Primitives.Cylinder, new Vector3(x, 5f, z), wheel, new Vector3(2f, 1.4f, 2f), dark);
+            }
+        // The load: bales piled in three courses, narrowing as they rise.
+        float y = bed + 0.6f;
+        float[] depths = { length - 1.5f, length - 3f, length - 5f };
+        for (int course = 0; course < 3; course++)
+        {
+            float h = (HighTop + 2f - y) / (3 - course);
+            float w = width - 2f - course * 3f;
+            int n = Math.Max(2, (int)(w / 7f));
+            for (int i = 0; i < n; i++)
+            {
+                float z = mid - w / 2f + (i + 0.5f) * w / n;
+                float k = 0.9f + 0.1f * Hash(course * 7 + i, 21);
+                hay.Add(Primitives.Box, new Vector3(0f, y + h / 2f, z), Quaternion.Identity, new Vector3(depths[course], h - 0.15f, w / n - 0.2f), new Color(0.92f * k, 0.78f * k, 0.4f * k));
+            }
+            y += h;
+        }
+        AddMesh(scene, root, "Wagon", wood, Wood);
+        AddMesh(scene, root, "Load", hay, Wood);
+        AddShadow(scene, root, new Vector3(length + 4f, 1f, width + 6f));
+        AddHitBox(scene, root, new Vector3(0f, (HighTop + 2f) / 2f, mid), new Vector3(length, HighTop + 2f, width));
+        return root;
+    }
+
     /// <summary>A slightly different grey for each block, the same every time.</summary>
     private static Color StoneTint(int row, float z)
     {
@@ -180,12 +272,13 @@ public static class ObstacleTemplates
 
     // ---- building blocks -------------------------------------------------------------------------
 
-    private static SceneObject Root(Scene scene, string name, ElementsGeneratorCS.ElementType type, int frequency)
+    private static SceneObject Root(Scene scene, string name, ElementsGeneratorCS.ElementType type, int frequency, ObstaclePassage.Way way)
     {
         var root = scene.CreateTemplate(name);
         var marker = root.AddComponent<ObstacleScriptCS>();
         marker.obstacleAreaType = type;
         marker.frequency = frequency;
+        root.AddComponent<ObstaclePassage>().Move = way;
         return root;
     }
 

@@ -37,7 +37,7 @@ internal static class OverlayArt
     private const int IconSize = 96;
 
     private static Texture? _play, _pause, _back, _gear, _bag, _star, _flag, _question, _coin, _coins, _magnet, _bear,
-        _shirt, _heart, _music, _speaker, _hand, _home, _check, _bolt;
+        _shirt, _heart, _music, _speaker, _hand, _home, _check, _bolt, _ball;
 
     public static Texture Play => _play ??= Icon("IconPlay", (x, y) => Polygon(x, y, new(-0.45f, -0.62f), new(0.68f, 0f), new(-0.45f, 0.62f)) - 0.06f);
     public static Texture Pause => _pause ??= Icon("IconPause", (x, y) => MathF.Min(Box(x, y, -0.3f, 0, 0.16f, 0.62f, 0.08f), Box(x, y, 0.3f, 0, 0.16f, 0.62f, 0.08f)));
@@ -83,6 +83,8 @@ internal static class OverlayArt
         MathF.Min(Polygon(x, y, new(-0.85f, 0), new(-0.45f, 0.36f), new(-0.45f, -0.36f)), Polygon(x, y, new(0.85f, 0), new(0.45f, -0.36f), new(0.45f, 0.36f)))));
     public static Texture Check => _check ??= Icon("IconCheck", (x, y) => MathF.Min(
         Segment(x, y, new(-0.55f, 0.02f), new(-0.15f, -0.4f)) - 0.13f, Segment(x, y, new(-0.15f, -0.4f), new(0.6f, 0.45f)) - 0.13f));
+    public static Texture Ball => _ball ??= Icon("IconBall", (x, y) => Subtract(Circle(x, y, 0, 0, 0.78f),
+        MathF.Min(Subtract(Circle(x, y, -0.2f, 0.25f, 0.3f), Circle(x, y, -0.2f, 0.25f, 0.16f)), MathF.Abs(y + 0.28f) - 0.05f)));
     public static Texture Bolt => _bolt ??= Icon("IconBolt", (x, y) => MathF.Min(
         Polygon(x, y, new(0.15f, 0.85f), new(-0.45f, -0.05f), new(0.05f, -0.05f)),
         Polygon(x, y, new(-0.15f, -0.85f), new(0.05f, 0.15f), new(0.45f, 0.15f))) - 0.03f);

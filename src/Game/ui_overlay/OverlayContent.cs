@@ -41,28 +41,30 @@ public static class OverlayContent
     private static void BuildMainMenu(SceneObject anchor)
     {
         var menu = Screen(anchor, "MainMenu", new Color(0.04f, 0.06f, 0.15f, 0.45f));
-        Label(menu, "Title", "TRAILBLAZE", new Vector2(500, 90), new Vector2(0, 340), 76f, White, shadow: true);
-        var tag = Panel(menu, "Tagline", new Vector2(270, 44), new Vector2(0, 268), Gold, 22f);
+        Label(menu, "Title", "TRAILBLAZE", new Vector2(500, 90), new Vector2(0, 372), 76f, White, shadow: true);
+        var tag = Panel(menu, "Tagline", new Vector2(270, 44), new Vector2(0, 300), Gold, 22f);
         tag.ShadowColor = GoldDeep;
         tag.ShadowDepth = 4f;
-        Label(menu, "Text_Tagline", "OUTRUN THE LION", new Vector2(240, 34), new Vector2(0, 268), 22f, Ink);
+        Label(menu, "Text_Tagline", "OUTRUN THE LION", new Vector2(240, 34), new Vector2(0, 300), 22f, Ink);
 
-        CoinPill(menu, "TotalCurrency", new Vector2(200, 56), new Vector2(-110, 190), HudPlate);
-        Label(menu, "Text_TotalCurrency", "0", new Vector2(130, 40), new Vector2(-88, 190), 28f, White, TextAlignment.Left);
-        var best = Panel(menu, "Best", new Vector2(200, 56), new Vector2(110, 190), HudPlate, 28f);
+        CoinPill(menu, "TotalCurrency", new Vector2(200, 56), new Vector2(-110, 226), HudPlate);
+        Label(menu, "Text_TotalCurrency", "0", new Vector2(130, 40), new Vector2(-88, 226), 28f, White, TextAlignment.Left);
+        var best = Panel(menu, "Best", new Vector2(200, 56), new Vector2(110, 226), HudPlate, 28f);
         Sprite(best.SceneObject, "Icon", Star, new Vector2(36, 36), new Vector2(-68, 0), Gold);
-        Label(menu, "Text_Best", "0", new Vector2(130, 40), new Vector2(132, 190), 28f, White, TextAlignment.Left);
+        Label(menu, "Text_Best", "0", new Vector2(130, 40), new Vector2(132, 226), 28f, White, TextAlignment.Left);
         menu.AddComponent<OverlayMenuStats>();
 
-        var play = Button(menu, "Button_TapToPlay", "PLAY", Play, new Vector2(380, 124), new Vector2(0, 60), Green, 56f);
+        var play = Button(menu, "Button_TapToPlay", "PLAY", Play, new Vector2(380, 124), new Vector2(0, 106), Green, 56f);
         play.SceneObject.AddComponent<TapToPlayHandler>();
 
-        Tile(menu, "Button_Shop", "SHOP", Bag, Orange, new Vector2(-98, -100)).AddComponent<ShopButtonHandler>();
-        Tile(menu, "Button_Missions", "MISSIONS", Flag, Blue, new Vector2(98, -100)).AddComponent<MissionsButtonHandler>();
-        Tile(menu, "Button_Achievements", "AWARDS", Star, Purple, new Vector2(-98, -246)).AddComponent<AchievementsButtonHandler>();
-        Tile(menu, "Button_Settings", "SETTINGS", Gear, Slate, new Vector2(98, -246)).AddComponent<SettingsButtonHandler>();
-        Button(menu, "Button_Instructions", "HOW TO PLAY", Question, new Vector2(380, 72), new Vector2(0, -370), Teal, 28f)
+        Tile(menu, "Button_Shop", "SHOP", Bag, Orange, new Vector2(-98, -42)).AddComponent<ShopButtonHandler>();
+        Tile(menu, "Button_Missions", "MISSIONS", Flag, Blue, new Vector2(98, -42)).AddComponent<MissionsButtonHandler>();
+        Tile(menu, "Button_Achievements", "AWARDS", Star, Purple, new Vector2(-98, -184)).AddComponent<AchievementsButtonHandler>();
+        Tile(menu, "Button_Settings", "SETTINGS", Gear, Slate, new Vector2(98, -184)).AddComponent<SettingsButtonHandler>();
+        Button(menu, "Button_Instructions", "HOW TO PLAY", Question, new Vector2(380, 68), new Vector2(0, -302), Teal, 28f)
             .SceneObject.AddComponent<InstructionButtonHandler>();
+        Button(menu, "Button_BallArena", "BALL ARENA", Ball, new Vector2(380, 68), new Vector2(0, -392), Red, 28f)
+            .SceneObject.AddComponent<BallArenaButtonHandler>();
     }
 
     private static SceneObject Tile(SceneObject menu, string name, string caption, Texture icon, Color face, Vector2 offset) =>
@@ -171,8 +173,8 @@ public static class OverlayContent
         var menu = Screen(anchor, "AchievementsMenu");
         Ribbon(menu, "ACHIEVEMENTS", Purple, 340);
         Card(menu, new Vector2(480, 570), new Vector2(0, 15));
-        var list = Paragraph(menu, "Text_Achievements", "", new Vector2(430, 530), new Vector2(0, 15), 22f, Ink);
-        list.LineSpacing = 1.3f;
+        var list = Paragraph(menu, "Text_Achievements", "", new Vector2(430, 530), new Vector2(0, 15), 24f, Ink);
+        list.LineSpacing = 1.6f;
         HomeButton(menu, "BACK", -340);
     }
 }

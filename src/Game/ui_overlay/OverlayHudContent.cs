@@ -14,7 +14,7 @@ namespace Trailblaze.Game.UiOverlay;
 internal static class OverlayHudContent
 {
     public const float MissionAreaTop = 150f;
-    public const float MissionBannerHeight = 96f;
+    public const float MissionBannerHeight = 90f;
 
     public static void Build(SceneObject anchor)
     {

@@ -146,6 +146,20 @@ public class HUDControllerCS : Component
 
         SetNumber(tmHUDCurrencyText, hPowerupsMainControllerCS.getCurrencyUnits(), ref iShownCurrency);
         SetNumber(tmHUDScoreText, hInGameScriptCS.getLevelScore(), ref iShownScore);
+        // The backgrounds catch up in the same step as the numbers, so a number gaining a digit (100, 1000)
+        // never spills out of its badge until the next half-second widening.
+        while (widenIfDue(tHUDScoreContainerMid, iShownScore, ref iDivisorScore)) { }
+        while (widenIfDue(tHUDCurrencyContainerMid, iShownCurrency, ref iDivisorCurrency)) { }
+    }
+
+    /// <summary>One digit step of a number's background when the number has reached the next power of ten.</summary>
+    private static bool widenIfDue(SceneObject background, int value, ref int divisor)
+    {
+        if (divisor == 0 || value / divisor < 1) return false;
+        background.Transform.LocalScale += new Vector3(0, 0, 0.3f);
+        // Past the last power of ten an int holds, no number can gain another digit.
+        divisor = divisor <= int.MaxValue / 10 ? divisor * 10 : 0;
+        return true;
     }
 
     /// <summary>Widens each number's background by one digit step when the number has reached the next power of ten.</summary>
@@ -154,16 +168,8 @@ public class HUDControllerCS : Component
         int s = hInGameScriptCS.getLevelScore();
         int c = hPowerupsMainControllerCS.getCurrencyUnits();
 
-        if (iDivisorScore != 0 && s / iDivisorScore >= 1)
-        {
-            tHUDScoreContainerMid.Transform.LocalScale += new Vector3(0, 0, 0.3f);
-            iDivisorScore *= 10;
-        }
-        if (iDivisorCurrency != 0 && c / iDivisorCurrency >= 1)
-        {
-            tHUDCurrencyContainerMid.Transform.LocalScale += new Vector3(0, 0, 0.3f);
-            iDivisorCurrency *= 10;
-        }
+        widenIfDue(tHUDScoreContainerMid, s, ref iDivisorScore);
+        widenIfDue(tHUDCurrencyContainerMid, c, ref iDivisorCurrency);
     }
 
     private DistanceNoticeRoutine? hDistanceNotice;

@@ -100,6 +100,7 @@ public class MenuScriptCS : Component
     // themselves when they come up.
     private SceneObject? tDailyButton;
     private SceneObject? tRecordsButton;
+    private SceneObject? tArenaButton;
     private SceneObject? tRecordsBackButton;
     private MainMenuStatsCS? hMainMenuStatsCS;
     private GameOverDetailsCS? hGameOverDetailsCS;
@@ -193,6 +194,7 @@ public class MenuScriptCS : Component
 
         tDailyButton = main.Transform.Find("Buttons/Button_Daily")?.Owner;
         tRecordsButton = main.Transform.Find("Buttons/Button_Records")?.Owner;
+        tArenaButton = main.Transform.Find("Buttons/Button_BallArena")?.Owner;
         var records = tMenuTransforms[(int)MenuIDs.RecordsMenu];
         tRecordsBackButton = records.Transform.Find("Buttons/Button_Back")?.Owner;
         hMainMenuStatsCS = main.GetComponent<MainMenuStatsCS>();
@@ -392,6 +394,10 @@ public class MenuScriptCS : Component
         {
             CloseMenu((int)MenuIDs.MainMenu);
             ShowMenu((int)MenuIDs.AchievementsMenu);
+        }
+        else if (button == tArenaButton)
+        {
+            Arena.ArenaGate.EnterFromRunner(Scene);
         }
     }
 

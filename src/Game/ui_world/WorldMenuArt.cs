@@ -28,6 +28,8 @@ internal static class WorldMenuArt
     public static readonly ButtonStyle Secondary = new(Color.Hex("#4fb3ff"), Color.Hex("#1f6fd1"), Color.Hex("#123f80"));
     public static readonly ButtonStyle Neutral = new(Color.Hex("#8d99b3"), Color.Hex("#5b6680"), Color.Hex("#343c50"));
     public static readonly ButtonStyle Daily = new(Color.Hex("#5fe08a"), Color.Hex("#1f9d55"), Color.Hex("#11592f"));
+    /// <summary>The ball arena's button: the purple of the arena's night sky.</summary>
+    public static readonly ButtonStyle ArenaButton = new(Color.Hex("#b07ae8"), Color.Hex("#7a3fc4"), Color.Hex("#43206e"));
     public static readonly ButtonStyle Danger = new(Color.Hex("#ff6b6b"), Color.Hex("#d63a3a"), Color.Hex("#7e1d1d"));
 
     public readonly record struct ButtonStyle(Color Top, Color Bottom, Color Lip);

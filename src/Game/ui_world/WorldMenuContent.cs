@@ -33,7 +33,7 @@ public static class WorldMenuContent
     private const float WideButton = 100f, WideButtonHeight = 22f, ButtonWidth = 86f, ButtonHeight = 15f;
     private const float BigCaption = 9f, Caption = 6f;
     private const float TitleY = 100f, BackY = -100f;
-    private const float QuitPanelY = -68f;
+    private const float QuitPanelY = -94f;
 
     public static void Build(Scene scene, RunnerSceneSettings settings)
     {
@@ -103,6 +103,8 @@ public static class WorldMenuContent
             float x = i % 2 == 0 ? -26f : 26f, y = 3f - 17f * (i / 2);
             Button(scene, buttons, names[i], captions[i], new Vector3(x, y, 0), 50f, 14f, i == 2 ? Primary : Secondary, 4.6f);
         }
+        // The arcade mini-game, set apart below the runner's own buttons.
+        Button(scene, buttons, "Button_BallArena", "BALL ARENA", new Vector3(0, -50f, 0), WideButton, 16f, ArenaButton, 5.6f);
         menu.AddComponent<MainMenuStatsCS>();
 
         menus.quitpanel = BuildQuitPanel(scene, menu, menus);

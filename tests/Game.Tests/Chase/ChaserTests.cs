@@ -1,5 +1,7 @@
 using System.Numerics;
 using Trailblaze.Engine.Animation;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Player;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Tests.Run;
@@ -183,5 +185,79 @@ public class ChaserTests
         rig.StepFixed();
         Assert.True(lion.IsPlaying("run"));
         Assert.True(rig.EnemyT.Position.X > x);
+    }
+}
+
+/// <summary>The lion as the follow camera shows it, in the real runner scene.</summary>
+public class LionLookTests
+{
+    private static IEnumerable<Transform> Descendants(Transform t)
+    {
+        foreach (var c in t.Children)
+        {
+            yield return c;
+            foreach (var d in Descendants(c)) yield return d;
+        }
+    }
+
+    /// <summary>Highest point on screen (pixels, up is larger) of every mesh below <paramref name="root"/>.</summary>
+    private static float TopOnScreen(Camera camera, Transform root)
+    {
+        float top = float.MinValue;
+        foreach (var t in Descendants(root))
+        {
+            var mesh = t.Owner.GetComponent<MeshRenderer>()?.Mesh;
+            if (mesh == null) continue;
+            foreach (var v in mesh.Vertices) top = MathF.Max(top, camera.WorldToScreenPoint(t.TransformPoint(v)).Y);
+        }
+        return top;
+    }
+
+    [Fact]
+    public void In_the_close_chase_the_lions_head_stays_below_the_runners_knees_and_its_body_is_long_and_low()
+    {
+        using var r = new Hazards.HazardRig();
+        var camera = r.Scene.Find("Main Camera")!.GetComponent<Camera>()!;
+        var lion = r.Scene.Find("Enemy/LION")!.Transform;
+        var head = lion.Find("Body/Head")!;
+        var knees = Descendants(r.Scene.Find("Player/PlayerRotation/PlayerMesh")!.Transform).Where(t => t.Name is "ShinL" or "ShinR").ToArray();
+        Assert.Equal(2, knees.Length);
+
+        // Long and low, in its own frame: about three times as long (with its tail) as it is high, the mane top
+        // no higher than its back.
+        float minX = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, headTop = float.MinValue;
+        foreach (var t in Descendants(lion))
+        {
+            var mesh = t.Owner.GetComponent<MeshRenderer>()?.Mesh;
+            if (mesh == null) continue;
+            bool isHead = t == head || t.IsChildOf(head);
+            foreach (var v in mesh.Vertices)
+            {
+                Vector3 p = lion.InverseTransformPoint(t.TransformPoint(v));
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y);
+                if (isHead) headTop = MathF.Max(headTop, p.Y);
+            }
+        }
+        Assert.True(maxX - minX > 2.5f * maxY, $"{maxX - minX:0.0} long, {maxY:0.0} high");
+        Assert.True(headTop < maxY + 1f, "the head is carried low");
+
+        r.Launch();
+        var enemy = r.Chaser;
+        float launched = r.Now;
+        int samples = 0;
+        bool ducked = false;
+        // Once the camera has backed off to its following distance, through the close chase (a duck in it too).
+        while (r.Now - launched < 6f)
+        {
+            r.Host.Step();
+            if (!ducked && r.Now - launched > 3.5f) { r.Swipe(Hazards.HazardRig.SwipeDirection.Down); ducked = true; }
+            if (r.Now - launched < 1.5f) continue;
+            Assert.True(enemy.iEnemyState is 2 or 3);
+            float knee = knees.Min(k => camera.WorldToScreenPoint(k.Position).Y);
+            float mane = TopOnScreen(camera, head);
+            Assert.True(mane < knee, $"at {r.Now - launched:0.00} s the lion's head reaches {mane:0} px, the knees are at {knee:0} px");
+            samples++;
+        }
+        Assert.True(samples > 200);
     }
 }

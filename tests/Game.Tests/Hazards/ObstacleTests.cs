@@ -22,6 +22,13 @@ public class ObstacleTests
     [InlineData(ObstacleTemplates.GateName, Move.Nothing, false)]
     [InlineData(ObstacleTemplates.GateName, Move.Duck, true)]
     [InlineData(ObstacleTemplates.GateName, Move.Jump, false)]
+    [InlineData(ObstacleTemplates.HayBalesName, Move.Nothing, false)]
+    [InlineData(ObstacleTemplates.HayBalesName, Move.Jump, true)]
+    [InlineData(ObstacleTemplates.HayBalesName, Move.Duck, false)]
+    [InlineData(ObstacleTemplates.CartName, Move.Nothing, false)]
+    [InlineData(ObstacleTemplates.CartName, Move.Jump, false)]
+    [InlineData(ObstacleTemplates.CartName, Move.Duck, false)]
+    [InlineData(ObstacleTemplates.CartName, Move.ChangeLane, true)]
     public void An_obstacle_is_passed_only_by_its_move(string name, Move move, bool survives)
     {
         using var r = new HazardRig();
@@ -67,14 +74,18 @@ public class ObstacleTests
         using var r = new HazardRig();
         var templates = ObstacleTemplates.Build(r.Scene);
         int single = 0, multi = 0;
+        var ways = new HashSet<ObstaclePassage.Way>();
         foreach (var t in templates)
         {
             var marker = t.GetComponent<ObstacleScriptCS>()!;
+            // Every kind says how it is passed, so a planner needs no list of names.
+            ways.Add(t.GetComponent<ObstaclePassage>()!.Move);
             Assert.True(marker.frequency > 0, t.Name);
             Assert.True(t.IsTemplate);
             if (marker.obstacleAreaType == ElementsGeneratorCS.ElementType.SingleLaneObstacle) single++;
             else if (marker.obstacleAreaType == ElementsGeneratorCS.ElementType.MultiLaneObstacle) multi++;
         }
         Assert.True(single >= 2 && multi >= 2);
+        Assert.Equal(3, ways.Count);
     }
 }

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Trailblaze.Engine.Gui;
+using Trailblaze.Engine.Scene;
+
+namespace Trailblaze.Game.Arena;
+
+/// <summary>
+/// The play scene's level flow: deals each level's balls, banks the score and the time bonus when a level is
+/// cleared, waits two seconds on the next-level picture and deals the next level; draws the counters and the
+/// pause, game-over and end screens.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    // Authored: ball templates, big, medium and small, starting to the right or to the left.
+    public SceneObject BallBigRightTemplate = null!;
+    public SceneObject BallBigLeftTemplate = null!;
+    public SceneObject BallMediumRightTemplate = null!;
+    public SceneObject BallMediumLeftTemplate = null!;
+    public SceneObject BallSmallRightTemplate = null!;
+    public SceneObject BallSmallLeftTemplate = null!;
+
+    public int _currentLevel;
+    public float _currentScore;
+    public float _playerScore;
+    public float _guiScore;
+    public int _levelCap = 4;
+    public float levelTimer = 2f;
+    public float timerCap = 0f;
+    public bool gameOver;
+    public bool pauseGame;
+    public bool gameFinished;
+    public bool goodJob;
+
+    /// <summary>Authored: the skin with "CustomFont", "GameOver", "NextLevel", "PauseMenu" and "EndScreen".</summary>
+    public GuiSkin mySkin = null!;
+
+    public LevelCommunicator? levelCommunicator;
+    public LevelManager levelManager = null!;
+    public ScoreTimer scoreTimer = null!;
+
+    // The counters' texts, formatted again only when their number changes.
+    private readonly NumberText _bulletText = new(), _livesText = new(), _levelText = new(), _scoreText = new();
+
+    protected override void OnStart()
+    {
+        levelCommunicator = Scene.FindComponent<LevelCommunicator>();
+        levelManager = Scene.FindComponent<LevelManager>()!;
+        scoreTimer = Scene.FindComponent<ScoreTimer>()!;
+        if (levelCommunicator == null)
+        {
+            _currentLevel = 1;
+            startLevel(1);
+        }
+        else
+        {
+            _currentLevel = levelCommunicator._selectedLevel;
+            startLevel(_currentLevel);
+            levelCommunicator.destroyThisObject = true;
+        }
+    }
+
+    /// <summary>Creates the balls of <paramref name="level"/>; any other level creates nothing and keeps the current one.</summary>
+    public void startLevel(int level)
+    {
+        switch (level)
+        {
+            case 1:
+                Deal(BallBigRightTemplate, 2, 3);
+                break;
+            case 2:
+                Deal(BallBigLeftTemplate, 10, 3);
+                break;
+            case 3:
+                Deal(BallBigLeftTemplate, 2, 3);
+                Deal(BallBigRightTemplate, 10, 3);
+                break;
+            case 4:
+                Deal(BallSmallRightTemplate, 1, 3);
+                Deal(BallSmallRightTemplate, 2, 4);
+                Deal(BallSmallRightTemplate, 3, 3);
+                Deal(BallSmallLeftTemplate, 12, 3);
+                Deal(BallSmallLeftTemplate, 11, 4);
+                Deal(BallSmallLeftTemplate, 10, 3);
+                Deal(BallBigLeftTemplate, 6, 5);
+                Deal(BallBigRightTemplate, 7, 5);
+                break;
+            default:
+                return;
+        }
+        _currentLevel = level;
+    }
+
+    private void Deal(SceneObject template, float x, float y) => Scene.Instantiate(template, new Vector3(x, y, 1f), Transform.Rotation);
+
+    protected override void OnFrameStep()
+    {
+        if (_currentLevel > _levelCap)
+        {
+            gameFinished = true;
+            return;
+        }
+        _guiScore = _currentScore + _playerScore;
+        if (Scene.FindWithTag("Ball") != null) return;
+        scoreTimer.timePassed = 30f;
+        if (gameOver) return;
+        _currentScore += scoreTimer.addingScoreToCurrentScore;
+        _playerScore = _currentScore + _playerScore;
+        _currentScore = 0f;
+        goodJob = true;
+        levelTimer -= Time.DeltaTime;
+        if (levelTimer <= timerCap)
+        {
+            scoreTimer.clockIsPaused = false;
+            scoreTimer.timePassed = 0f;
+            _currentLevel += 1;
+            startLevel(_currentLevel);
+            levelTimer = 2f;
+            goodJob = false;
+        }
+    }
+
+    protected override void OnGui()
+    {
+        Gui.Skin = mySkin;
+        if (gameFinished)
+        {
+            Gui.Box(new GuiRect(0, 0, 700, 525), "", "EndScreen");
+            if (Gui.Button(new GuiRect(0, 0, 700, 525), "", "CustomFont")) Scenes.Load(ArenaScenes.MenuScene);
+            return;
+        }
+        if (gameOver)
+        {
+            Gui.Box(new GuiRect(214, 183, 273, 158), "", "GameOver");
+            Gui.Label(new GuiRect(345, 225, 200, 60), _scoreText.Of(_guiScore), "CustomFont");
+            if (Gui.Button(new GuiRect(250, 290, 65, 35), "", "CustomFont")) Scenes.Load(Scene.Name);
+            if (Gui.Button(new GuiRect(380, 290, 65, 35), "", "CustomFont")) Scenes.Load(ArenaScenes.MenuScene);
+        }
+        else
+        {
+            var player = Scene.FindWithTag("Player")?.GetComponent<PlayerScript>();
+            if (player != null)
+            {
+                Gui.Label(new GuiRect(165, 495, 100, 20), _bulletText.Of(player.bullet), "CustomFont");
+                Gui.Label(new GuiRect(285, 495, 100, 20), _livesText.Of(player.playerLives), "CustomFont");
+            }
+            Gui.Label(new GuiRect(405, 495, 100, 20), _levelText.Of(_currentLevel), "CustomFont");
+            Gui.Label(new GuiRect(525, 495, 100, 20), _scoreText.Of(_guiScore), "CustomFont");
+            if (Gui.Button(new GuiRect(45, 485, 30, 30), "", "CustomFont"))
+            {
+                var music = Scene.FindWithTag("LevelManager")?.GetComponent<backgroundMusic>();
+                if (music != null) music.muteButtonPressed = true;
+            }
+            if (Gui.Button(new GuiRect(625, 485, 30, 30), "", "CustomFont")) pauseGame = true;
+        }
+        if (goodJob) Gui.Box(new GuiRect(227, 227, 247, 70), "", "NextLevel");
+        if (pauseGame)
+        {
+            Gui.Box(new GuiRect(214, 180, 273, 127), "", "PauseMenu");
+            Time.TimeScale = 0f;
+            if (Gui.Button(new GuiRect(250, 245, 65, 35), "", "CustomFont")) Scenes.Load(ArenaScenes.MenuScene);
+            if (Gui.Button(new GuiRect(380, 245, 65, 35), "", "CustomFont"))
+            {
+                pauseGame = false;
+                Time.TimeScale = 1f;
+            }
+        }
+    }
+}

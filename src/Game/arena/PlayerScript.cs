@@ -1,0 +1,62 @@
+using System.Numerics;
+using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Physics;
+using Trailblaze.Engine.Scene;
+
+namespace Trailblaze.Game.Arena;
+
+/// <summary>The arena's player: walks the floor with A and D, fires with space, picks up power-ups by touching them.</summary>
+public sealed class PlayerScript : Component
+{
+    public float xSpeed = 3f;
+    public CharacterController controller = null!;
+    public int bullet = 1;
+
+    // Authored templates.
+    public SceneObject bulletTemplate = null!;
+    public SceneObject bulletPowerUpTemplate = null!;
+    public SceneObject scorePowerUpTemplate = null!;
+    public SceneObject lifePowerUpTemplate = null!;
+
+    public float playerLives = 3f;
+    public LevelManager levelManager = null!;
+
+    protected override void OnStart()
+    {
+        levelManager = Scene.FindComponent<LevelManager>()!;
+        bulletPowerUpTemplate.Name = "BulletPowerUp";
+        scorePowerUpTemplate.Name = "ScorePowerUp";
+        lifePowerUpTemplate.Name = "LifePowerUp";
+        controller = GetComponent<CharacterController>()!;
+        Physics.IgnoreLayerCollision(12, 14);
+        Physics.IgnoreLayerCollision(8, 13);
+        Physics.IgnoreLayerCollision(9, 13);
+        Physics.IgnoreLayerCollision(10, 13);
+    }
+
+    protected override void OnFrameStep()
+    {
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, 0.15f, 0f);
+        float dt = Time.DeltaTime;
+        if (Input.GetKey(Key.A) && Transform.Position.X >= 0f) controller.Move(new Vector3(-xSpeed * dt, 0f, 0f));
+        if (Input.GetKey(Key.D) && Transform.Position.X <= 12f) controller.Move(new Vector3(xSpeed * dt, 0f, 0f));
+        if (Input.GetKeyDown(Key.Space) && bullet > 0)
+        {
+            bullet -= 1;
+            Scene.Instantiate(bulletTemplate, Transform.Position - new Vector3(0f, 0.7f, -1f), Transform.Rotation);
+        }
+    }
+
+    protected override void OnControllerColliderHit(ControllerColliderHit hit)
+    {
+        if (hit.Layer != 13) return;
+        switch (hit.SceneObject.Name)
+        {
+            case "BulletPowerUp(Clone)": bullet += 1; break;
+            case "ScorePowerUp(Clone)": levelManager._currentScore += 100f; break;
+            case "LifePowerUp(Clone)": playerLives += 1f; break;
+        }
+        Scene.Destroy(hit.SceneObject);
+    }
+}

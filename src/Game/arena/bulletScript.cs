@@ -1,0 +1,90 @@
+using System.Numerics;
+using Trailblaze.Engine.Audio;
+using Trailblaze.Engine.Physics;
+using Trailblaze.Engine.Scene;
+
+namespace Trailblaze.Game.Arena;
+
+/// <summary>
+/// A fired harpoon: rises until the top boundary, where it hands its bullet back. Every ball it passes is
+/// popped on the way (a big or medium one splits into two of the next size), with a chance of a drop.
+/// </summary>
+public sealed class bulletScript : Component
+{
+    public float ySpeed = 6f;
+
+    // Authored templates; the medium and small balls are the halves of a split.
+    public SceneObject BallBigRightTemplate = null!;
+    public SceneObject BallBigLeftTemplate = null!;
+    public SceneObject BallMediumRightTemplate = null!;
+    public SceneObject BallMediumLeftTemplate = null!;
+    public SceneObject BallSmallRightTemplate = null!;
+    public SceneObject BallSmallLeftTemplate = null!;
+    public SceneObject bulletPowerUpTemplate = null!;
+    public SceneObject lifePowerUpTemplate = null!;
+    public SceneObject scorePowerUpTemplate = null!;
+
+    /// <summary>Authored: the pop sound.</summary>
+    public AudioClip bubblePop = null!;
+
+    public LevelManager levelManager = null!;
+    public PlayerScript? playerScript;
+
+    protected override void OnStart()
+    {
+        levelManager = Scene.FindComponent<LevelManager>()!;
+        playerScript = Scene.FindWithTag("Player")?.GetComponent<PlayerScript>();
+    }
+
+    protected override void OnFrameStep() => Transform.Position += new Vector3(0f, ySpeed * Time.DeltaTime, 0f);
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var ball = collision.SceneObject;
+        switch (collision.Layer)
+        {
+            case 8:
+                levelManager._currentScore += 10f;
+                Split(ball, BallMediumRightTemplate, BallMediumLeftTemplate);
+                Pop(ball);
+                break;
+            case 9:
+                levelManager._currentScore += 20f;
+                Split(ball, BallSmallRightTemplate, BallSmallLeftTemplate);
+                Pop(ball);
+                break;
+            case 10:
+                levelManager._currentScore += 30f;
+                Pop(ball);
+                break;
+            case 15:
+                if (playerScript != null && playerScript.IsActiveAndEnabled) playerScript.bullet += 1;
+                Scene.Destroy(SceneObject);
+                break;
+        }
+    }
+
+    private void Split(SceneObject ball, SceneObject right, SceneObject left)
+    {
+        var at = ball.Transform.Position + new Vector3(0f, 0f, 1f);
+        Scene.Instantiate(right, at, Transform.Rotation);
+        Scene.Instantiate(left, at, Transform.Rotation);
+    }
+
+    private void Pop(SceneObject ball)
+    {
+        var at = ball.Transform.Position + new Vector3(0f, 0f, 1f);
+        Scene.Destroy(ball);
+        GetComponent<AudioSource>()?.PlayOneShot(bubblePop);
+        rollForDrop(at);
+    }
+
+    /// <summary>One pop in five drops a power-up, each of the three as likely.</summary>
+    private void rollForDrop(Vector3 at)
+    {
+        if (Random.Range(0, 100) < 80) return;
+        int kind = Random.Range(0, 100);
+        var template = kind <= 33 ? bulletPowerUpTemplate : kind <= 66 ? lifePowerUpTemplate : scorePowerUpTemplate;
+        Scene.Instantiate(template, at, Transform.Rotation);
+    }
+}
