@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Reflection;
 using Trailblaze.Game.Autoplay;
 using Trailblaze.Game.Tests.Hazards;
 using Trailblaze.Game.Track;
+using Trailblaze.Game.UiWorld;
 
 namespace Trailblaze.Game.Tests.Run;
 
@@ -24,8 +26,13 @@ public class SteadyPlayTests
         if (r.Run.CurrentEnergy < 100) r.Run.CurrentEnergy = 100;
     }
 
+    /// <summary>Mission and achievement notices asked of the HUD so far (each is an event with a text of its own).</summary>
+    private static int NoticesAsked(HazardRig r) =>
+        (int)typeof(HUDControllerCS).GetField("iMissionNoticesAsked", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .GetValue(r.Scene.Find("HUDMainGroup")!.GetComponent<HUDControllerCS>())!;
+
     [Fact]
-    public void Steady_play_allocates_nothing_but_the_copy_of_a_new_patch()
+    public void Steady_play_allocates_nothing_but_the_copy_of_a_new_patch_and_the_text_of_a_notice()
     {
         using var r = StartedRun(seed: 3);
         var path = r.PlayerObject.GetComponent<CheckPointsMainCS>()!;
@@ -38,15 +45,19 @@ public class SteadyPlayTests
         patch = path.getPatchNumber();
         int placedBefore = elements.elements[0].iTemplateHandleIndex + elements.elements[^1].iTemplateHandleIndex;
         var garbage = new long[8];
-        int framesWithGarbage = 0, frames = 0, switchFrame = -1;
+        int framesWithGarbage = 0, frames = 0, switchFrame = -1, notices = NoticesAsked(r);
         while (switchFrame < 0 || frames < switchFrame + 60 * 5)
         {
             KeepAlive(r);
             long before = GC.GetAllocatedBytesForCurrentThread();
             r.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // (Looked at after the step: reading a private field boxes.)
+            int noticesNow = NoticesAsked(r);
+            bool notice = noticesNow != notices;
+            notices = noticesNow;
             if (switchFrame < 0 && path.getPatchNumber() != patch) switchFrame = frames;
-            else if (bytes != 0 && framesWithGarbage < garbage.Length) garbage[framesWithGarbage++] = bytes;
+            else if (bytes != 0 && !notice && framesWithGarbage < garbage.Length) garbage[framesWithGarbage++] = bytes;
             frames++;
             Assert.True(frames < 60 * 120, "a patch change came");
         }
