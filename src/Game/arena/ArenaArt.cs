@@ -48,7 +48,7 @@ public static class ArenaArt
         skin.Add(new GuiStyle("PauseMenu") { Background = s_pause.Value });
         skin.Add(new GuiStyle("EndScreen") { Background = s_end.Value });
         // The counters' and buttons' style: no picture of its own, so buttons show only what lies beneath.
-        skin.Add(new GuiStyle("CustomFont") { FontSize = 17f, TextColor = Gold, Alignment = TextAnchor.UpperLeft });
+        skin.Add(new GuiStyle("CustomFont") { FontSize = 20f, TextColor = Gold, Alignment = TextAnchor.UpperLeft });
         return skin;
     }
 

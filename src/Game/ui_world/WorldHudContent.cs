@@ -46,6 +46,7 @@ internal static class WorldHudContent
         BuildPauseButton(scene, hud);
         BuildDistanceNotice(scene, hud);
         BuildMissionNotice(scene, hud);
+        BuildControlsHint(scene, hud);
 
         // Deep blue reads on the bright road and sky alike.
         var counter = Label(scene, main, "HUDPauseCounter", "", new Vector3(0, 12f, 30f), 64f, Color.Hex("#1a4fa0"));
@@ -53,6 +54,17 @@ internal static class WorldHudContent
 
         BuildPowerupMeter(scene, main);
         return main;
+    }
+
+    /// <summary>The first runs' controls hint, on a card in the upper middle of the screen.</summary>
+    private static void BuildControlsHint(Scene scene, SceneObject hud)
+    {
+        var hint = Node(scene, "ControlsHint", hud, new Vector3(0, 44f, HudZ - 4f));
+        Card(scene, hint, "Card", new Vector3(0, 0, 1f), 120f, 26f, opaque: true);
+        var text = Label(scene, hint, "Text_Hint", "", Vector3.Zero, 4.3f, Text);
+        var c = hud.AddComponent<ControlsHintCS>();
+        c.goHint = hint;
+        c.tmHint = text;
     }
 
     private static void BuildScore(Scene scene, SceneObject hud)
