@@ -103,7 +103,7 @@ public static class OverlayContent
         Card(menu, new Vector2(480, 560), new Vector2(0, 20));
         Row(menu, "Lanes", Hand, Blue, "Swipe left or right to change lanes.", 220);
         Row(menu, "Jump", Play, Green, "Swipe up to jump, swipe down to slide under bars.", 110);
-        Row(menu, "Coins", Coin, White, "Grab coins to spend in the shop; power-ups help for a while.", 0);
+        Row(menu, "Gems", Gem, White, "Grab gems to spend in the shop; power-ups help for a while.", 0);
         Row(menu, "Lion", Bear, Red, "Dodge crates and pits. Stumble twice and the lion catches you!", -110);
         Paragraph(menu, "Text_Keys", "Keys: A / D or the arrows change lanes, W or Up jumps, S or Down slides, P pauses.",
             new Vector2(420, 60), new Vector2(0, -200), 20f, InkSoft);
@@ -113,7 +113,7 @@ public static class OverlayContent
     private static void Row(SceneObject menu, string name, Texture icon, Color tint, string text, float y)
     {
         var disc = Panel(menu, name + "_Icon", new Vector2(76, 76), new Vector2(-176, y), tint == White ? Well : tint, 38f);
-        Sprite(disc.SceneObject, "Icon", icon, new Vector2(48, 48), Vector2.Zero, tint == White ? White : White);
+        Sprite(disc.SceneObject, "Icon", icon, new Vector2(48, 48), Vector2.Zero);
         var l = Paragraph(menu, "Text_" + name, text, new Vector2(320, 90), new Vector2(40, y), 24f, Ink);
         l.VerticalAlignment = VerticalAlignment.Middle;
     }

@@ -30,9 +30,9 @@ internal static class OverlayHudContent
 
         var currency = Node(hud, "CurrencyGroup");
         Panel(currency, "Plate", new Vector2(160, 52), new Vector2(16, -88), HudPlate, 26f, Anchors.TopLeft).Pivot = Anchors.TopLeft;
-        Sprite(currency, "Icon", Coin, new Vector2(34, 34), new Vector2(40, -114), null, Anchors.TopLeft);
-        var coins = Label(currency, "Text_Currency", "0", new Vector2(104, 40), new Vector2(116, -114), 30f, Gold, Trailblaze.Engine.Rendering.TextAlignment.Left, Anchors.TopLeft);
-        coins.ShadowColor = TextShadow;
+        Sprite(currency, "Icon", Gem, new Vector2(34, 34), new Vector2(40, -114), null, Anchors.TopLeft);
+        var gems = Label(currency, "Text_Currency", "0", new Vector2(104, 40), new Vector2(116, -114), 30f, GemLight, Trailblaze.Engine.Rendering.TextAlignment.Left, Anchors.TopLeft);
+        gems.ShadowColor = TextShadow;
 
         var pause = Button(hud, "Button_Pause", "", Pause, new Vector2(84, 84), new Vector2(-58, -58), Blue, anchor: Anchors.TopRight);
         pause.CornerRadius = 42f;

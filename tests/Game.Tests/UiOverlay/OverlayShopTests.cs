@@ -107,6 +107,54 @@ public class OverlayShopTests
     }
 
     [Fact]
+    public void Authoring_faults_of_the_articles_are_logged_first_fault_only_and_the_shop_goes_on()
+    {
+        const string anchor = OverlayTestHost.Anchor;
+        using var h = new OverlayTestHost(Coins(5000), tweak: scene =>
+        {
+            var costume = scene.Find(anchor + Costumes + "CostumeItem2")!.GetComponent<OverlayCostumeItemScript>()!;
+            costume.characterMaterial = null;
+            costume.costumeCost = 0;                          // only the first fault is told
+            scene.Find(anchor + Costumes + "CostumeItem3")!.GetComponent<OverlayCostumeItemScript>()!.costumeCost = 0;
+            var power = scene.Find(anchor + Powerups + "PowerupItem_Magnet")!.GetComponent<OverlayPowerupItemScript>()!;
+            power.powerupUpgradeLevelMAX = 0;
+            var pack = scene.Find(anchor + "Shop/ShopIAPs/IAPItem_Pouch")!.GetComponent<OverlayShopIAPItemScript>()!;
+            pack.itemReward = 0;
+            scene.Find(anchor + "Shop/ShopUtilities/UtilityItem_Sanctuary")!.GetComponent<OverlayUtilityItemScript>()!.itemCost = 0;
+        });
+        foreach (var page in new[] { "Button_Costumes", "Button_Powerups", "Button_Coins", "Button_Utilities" })
+        {
+            h.Tap("MainMenu/Button_Shop");
+            h.Tap("Shop/ShopHome/" + page);
+            h.Tap(h.Menus.getCurrentMenu() switch
+            {
+                Trailblaze.Game.UiOverlay.OverlayMenuScript.OverlayMenus.ShopCostumes => Costumes + "Button_Home",
+                Trailblaze.Game.UiOverlay.OverlayMenuScript.OverlayMenus.ShopPowerups => Powerups + "Button_Home",
+                Trailblaze.Game.UiOverlay.OverlayMenuScript.OverlayMenus.ShopIAPs => "Shop/ShopIAPs/Button_Home",
+                _ => "Shop/ShopUtilities/Button_Home",
+            });
+            h.Tap("Shop/ShopHome/Button_Home");
+        }
+        var lines = h.Host.Log.Lines;
+        string[] expected =
+        {
+            "EXCEPTION: Character material not assigned to costume shop element. Check the user documentation.",
+            "EXCEPTION: No cost assigned to the costume shop element. Check the user documentation.",
+            "EXCEPTION: Power-up upgrade level cannot be zero. Check the user documentation.",
+            "EXCEPTION: No reward assigned to the IAP shop element. Check the user documentation.",
+            "EXCEPTION: No cost assigned to the Utility shop element. Check the user documentation.",
+        };
+        foreach (var line in expected) Assert.Single(lines, l => l == line);
+        Assert.Equal(expected.Length, lines.Count(l => l.StartsWith("EXCEPTION: ", StringComparison.Ordinal)));
+
+        h.Tap("MainMenu/Button_Shop");
+        h.Tap("Shop/ShopHome/Button_Costumes");
+        h.Tap(Costumes + "CostumeItem2");                      // no material: nothing changes
+        Assert.Equal(5000, h.Run.getCurrencyCount());
+        Assert.True(h.Shown("Shop/ShopCostumes"));
+    }
+
+    [Fact]
     public void What_is_bought_in_one_front_end_is_owned_and_counts_in_the_other()
     {
         var prefs = Coins(5000);

@@ -22,7 +22,7 @@ internal sealed class OverlayTestHost : IDisposable
     public const string Anchor = "UI Root (2D)/Camera/Anchor/";
 
     public OverlayTestHost(PreferencesStore? prefs = null, int width = 540, int height = 960, bool withTrackElements = false,
-        MenuStyle.Style? frontEnd = MenuStyle.Style.Overlay, bool allScenes = false)
+        MenuStyle.Style? frontEnd = MenuStyle.Style.Overlay, bool allScenes = false, Action<Scene>? tweak = null)
     {
         Prefs = prefs ?? new PreferencesStore();
         var settings = new RunnerSceneSettings { WithTrackElements = withTrackElements, FrontEnd = frontEnd };
@@ -36,6 +36,7 @@ internal sealed class OverlayTestHost : IDisposable
                     // A bare track has no power-up controller; the HUD and the shop talk to one.
                     var player = scene.Find("Player")!;
                     if (player.GetComponent<PowerupsMainControllerCS>() == null) player.AddComponent<PowerupsMainControllerCS>();
+                    tweak?.Invoke(scene);
                 });
             },
             new HeadlessOptions
