@@ -7,7 +7,14 @@ using Trailblaze.Game.UiWorld;
 
 namespace Trailblaze.Game.Tests.Run;
 
-/// <summary>Long stretches of real play on the headless host, driven by the autopilot.</summary>
+/// <summary>
+/// Long stretches of real play on the headless host, driven by the autopilot. They run on their own, after the
+/// tests that run side by side: what a thread allocates is only told exactly while no other test loads the runtime.
+/// </summary>
+[CollectionDefinition(nameof(SteadyPlayTests), DisableParallelization = true)]
+public sealed class SteadyPlayCollection;
+
+[Collection(nameof(SteadyPlayTests))]
 public class SteadyPlayTests
 {
     private static HazardRig StartedRun(int seed, bool sleepUntilPlaced = true)
@@ -59,6 +66,7 @@ public class SteadyPlayTests
             if (switchFrame < 0 && path.getPatchNumber() != patch) switchFrame = frames;
             else if (bytes != 0 && !notice && framesWithGarbage < garbage.Length) garbage[framesWithGarbage++] = bytes;
             frames++;
+            Assert.False(r.Run.isGamePaused(), "the run paused");
             Assert.True(frames < 60 * 120, "a patch change came");
         }
 
