@@ -119,7 +119,7 @@ public static class ArenaArt
         // Box at (214, 183); the score label starts at (345, 225), the buttons at (250, 290) and (380, 290).
         var p = Card(273, 158, Color.Hex("#5a1f2b"), Color.Hex("#2c0f18"));
         p.Text("GAME OVER", 136.5f, 12, 3, Color.Hex("#ff6b5a"));
-        p.TextAt("SCORE", 40, 45, 2.4f, Ink);
+        p.TextAt("SCORE", 52, 47, 1.9f, Ink);
         p.Button(36, 107, 65, 35, "RETRY", Play, 1.8f);
         p.Button(166, 107, 65, 35, "MENU", Levels, 1.8f);
         return p.ToTexture("GameOver");

@@ -36,6 +36,7 @@ internal static class OverlayHudContent
 
         var pause = Button(hud, "Button_Pause", "", Pause, new Vector2(84, 84), new Vector2(-58, -58), Blue, anchor: Anchors.TopRight);
         pause.CornerRadius = 42f;
+        pause.Focusable = false;   // in a run the arrows steer; Escape, P and Start pause
         pause.SceneObject.AddComponent<PauseButtonHandler>();
 
         // The meter: only the bar itself (with its icon) is moved on and off the screen.

@@ -75,6 +75,10 @@ internal static class OverlayShopContent
         return pill;
     }
 
+    /// <summary>"120 more gems" under the pill, while the article is out of reach.</summary>
+    private static void Missing(SceneObject card) =>
+        Label(card, "Text_Missing", "", new Vector2(150, 22), new Vector2(-82, -40), 17f, Red, anchor: Anchors.Right);
+
     private static void Price(SceneObject card, float y, float x = -70f)
     {
         Sprite(card, "Gem", Gem, new Vector2(28, 28), new Vector2(x, y));
@@ -114,6 +118,8 @@ internal static class OverlayShopContent
             Name(card, name, 16);
             Price(card, -20, -96f);
             Pill(card, "Button_BuyEquip", "BUY", Green);
+            Missing(card);
+            Label(card, "Text_Status", "", new Vector2(200, 30), new Vector2(-36, -20), 24f, Green, TextAlignment.Left);
             var item = card.AddComponent<OverlayCostumeItemScript>();
             item.characterMaterial = material;
             item.characterCostume = texture;
@@ -164,6 +170,7 @@ internal static class OverlayShopContent
         Label(card, "Text_ItemLevel", "Level 1", new Vector2(200, 28), new Vector2(-36, -2), 22f, InkSoft, TextAlignment.Left);
         Price(card, -34, -96f);
         Pill(card, "Button_Upgrade", "UPGRADE", Blue);
+        Missing(card);
         var item = card.AddComponent<OverlayPowerupItemScript>();
         item.powerup = powerup;
         item.powerupUpgradeLevelMAX = 5;
@@ -188,6 +195,7 @@ internal static class OverlayShopContent
         Label(card, "Text_Note", note, new Vector2(200, 28), new Vector2(-36, -2), 22f, InkSoft, TextAlignment.Left);
         Price(card, -34, -96f);
         Pill(card, "Button_Donate", "DONATE", Teal);
+        Missing(card);
         var item = card.AddComponent<OverlayUtilityItemScript>();
         item.itemCost = price;
     }

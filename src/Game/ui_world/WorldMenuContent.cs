@@ -159,6 +159,7 @@ public static class WorldMenuContent
         Draw(Node(scene, "Banner", newBest, new Vector3(0, 0, 0.5f)), nb.Build("NewBestBanner"));
         Label(scene, newBest, "Text_NewBest", GameOverDetailsCS.NewBestText, new Vector3(0, 0.3f, 0), 5.6f, Color.Hex("#3a1a00"));
 
+        Label(scene, menu, "Text_Rank", "", new Vector3(0, 46.5f, ButtonZ), 4.4f, Title);
         Label(scene, menu, "Text_BestCaption", "BEST", new Vector3(0, 37f, ButtonZ), 4.4f, TextDim);
         Label(scene, menu, "gover_HiScore_Text", "0", new Vector3(0, 28f, ButtonZ), 8f, Gold);
 

@@ -38,16 +38,25 @@ public class OverlayShopTests
         Assert.Equal("1500", h.Text(Costumes + "CostumeItem2/Text_Cost"));
         Assert.Equal("1500", h.Text(Costumes + "Text_Currency"));
 
+        Assert.Equal("2500 more gems", h.Text(Costumes + "CostumeItem4/Text_Missing"));
+        Assert.Equal("", h.Text(Costumes + "CostumeItem2/Text_Missing"));
+        Assert.Equal(ShopOffer.Worn, h.Text(Costumes + "CostumeItem1/Text_Status"));
+        Assert.False(h.Shown(Costumes + "CostumeItem1/Button_BuyEquip"), "the costume worn has no button");
         h.Tap(Costumes + "CostumeItem4");                    // 4000: too dear
         Assert.Equal(1500, h.Run.getCurrencyCount());
         Assert.True(h.Shown("Shop/ShopCostumes"));
         Assert.Equal("BUY", h.Text(Costumes + "CostumeItem4/Button_BuyEquip/Label"));
+        Assert.True(h.Shown(OverlayNotice.ObjectName));
+        Assert.Equal(ShopOffer.NotEnough, h.Text(OverlayNotice.ObjectName + "/Text_Notice"));
+        Assert.True(h.Sound.isPlaying(Trailblaze.Game.Run.SoundManagerCS.MenuSounds.Refusal));
 
         var item = h.At(Costumes + "CostumeItem2").GetComponent<OverlayCostumeItemScript>()!;
         h.Tap(Costumes + "CostumeItem2");
         Assert.Equal(0, h.Run.getCurrencyCount());
         Assert.Equal(0, h.Prefs.GetInt("totalcoin"));
         Assert.Same(item.characterCostume, item.characterMaterial!.GetTexture("_MainTex"));
+        Assert.Equal("Fire Runner is yours!", h.Text(OverlayNotice.ObjectName + "/Text_Notice"));
+        Assert.True(h.Sound.isPlaying(Trailblaze.Game.Run.SoundManagerCS.MenuSounds.Purchase));
         Assert.Equal("EQUIP", h.Text(Costumes + "CostumeItem2/Button_BuyEquip/Label"));
         Assert.True(h.Shown("MainMenu"));
         Assert.False(h.Shown("Shop/ShopCostumes"));
@@ -61,6 +70,20 @@ public class OverlayShopTests
         Assert.True(h.Shown("MainMenu"));
     }
 
+    [Fact]
+    public void A_fresh_profile_has_its_power_ups_at_level_1_before_the_shop_is_ever_opened()
+    {
+        using var h = new OverlayTestHost();
+        Assert.Equal(1, h.Prefs.GetInt("powerlevelof0"));
+        Assert.Equal(1, h.Prefs.GetInt("powerlevelof1"));
+        h.LaunchRun();
+        h.Powerups.collectedPowerup((int)PowerupsMainControllerCS.PowerUps.Magnetism);
+        h.Host.RunSeconds(4.5f);
+        Assert.True(h.Powerups.isPowerupActive(PowerupsMainControllerCS.PowerUps.Magnetism));
+        h.Host.RunSeconds(1f);
+        Assert.False(h.Powerups.isPowerupActive(PowerupsMainControllerCS.PowerUps.Magnetism));
+    }
+
     [Theory]
     [InlineData(4, 2000, "Level 5", 5, 1250)]
     [InlineData(5, 2000, "Level 5", 5, 2000)]   // at the maximum
@@ -71,7 +94,8 @@ public class OverlayShopTests
         prefs.SetInt("powerlevelof0", stored);
         using var h = OpenPage(prefs, "Button_Powerups");
         Assert.Equal("Level " + stored, h.Text(Powerups + "PowerupItem_Magnet/Text_ItemLevel"));
-        Assert.Equal("750", h.Text(Powerups + "PowerupItem_Magnet/Text_Cost"));
+        // At the top level there is no price to show.
+        Assert.Equal(stored >= 5 ? "MAX LEVEL" : "750", h.Text(Powerups + "PowerupItem_Magnet/Text_Cost"));
         h.Tap(Powerups + "PowerupItem_Magnet");
         Assert.Equal(label, h.Text(Powerups + "PowerupItem_Magnet/Text_ItemLevel"));
         Assert.Equal(level, h.Prefs.GetInt("powerlevelof0"));
