@@ -64,6 +64,7 @@ public static class DesktopHost
     public static int Run(DesktopHostOptions options)
     {
         var log = options.Log;
+        var startup = new StartupTimes();
         _interrupted = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
@@ -77,6 +78,10 @@ public static class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         _window = WindowPlacement.Apply(geometry, log);
+        startup.Mark("window open");
+        // Something to look at at once, while the font, the sounds and the scene are made.
+        LoadingPicture.Show(options.Title);
+        startup.Mark("loading picture");
 
         var signals = StopSignals();
         FontAtlas? font = null;
@@ -86,8 +91,11 @@ public static class DesktopHost
         try
         {
             font = FontAtlas.Load(FontAtlas.DefaultPath, log);
+            startup.Mark("font");
             renderer = new RaylibRenderer(font, log);
+            startup.Mark("renderer");
             audio = RaylibAudio.Open(log);
+            startup.Mark("sound device");
             var platform = new DesktopPlatform(log);
             IInputDevice device = new RaylibInput();
             if (options.WrapInput != null) device = options.WrapInput(device);
@@ -116,8 +124,9 @@ public static class DesktopHost
                 return 1;
             }
             world.LoadSceneNow(FirstSceneIndex(world, options.FirstScene, log));
+            startup.Mark("scene built");
             options.OnStarted?.Invoke(world);
-            exitCode = Loop(world, renderer, audio, platform, options);
+            exitCode = Loop(world, renderer, audio, platform, options, startup);
         }
         catch (Exception e)
         {
@@ -166,7 +175,7 @@ public static class DesktopHost
         return 0;
     }
 
-    private static int Loop(World world, RaylibRenderer renderer, RaylibAudio audio, DesktopPlatform platform, DesktopHostOptions options)
+    private static int Loop(World world, RaylibRenderer renderer, RaylibAudio audio, DesktopPlatform platform, DesktopHostOptions options, StartupTimes startup)
     {
         var log = options.Log;
         var clock = Stopwatch.StartNew();
@@ -226,6 +235,7 @@ public static class DesktopHost
             long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             double presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
+            if (frames == 1) startup.FirstFrame(log);
             audio.Tick();
             stats?.AfterFrame(now, frameSeconds, renderer, frames, world.Time.Now, presentMs);
             if (done)
