@@ -51,6 +51,7 @@ public sealed class DesktopHostOptions
 public static class DesktopHost
 {
     private static volatile bool _interrupted;
+    private static WindowPlacement? _window;
 
     /// <summary>
     /// For benchmarks and screenshots at the same moment of the same run (TRAILBLAZE_FIXED_FRAMES=1): every
@@ -63,17 +64,24 @@ public static class DesktopHost
     public static int Run(DesktopHostOptions options)
     {
         var log = options.Log;
+        var startup = new StartupTimes();
         _interrupted = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        // The window opens as it was left last time (size, place, full screen), kept in the profile.
+        var geometry = WindowPlacement.Load(options.Prefs, Math.Max(64, options.Width), Math.Max(64, options.Height), log);
+        Raylib.InitWindow(geometry.Width, geometry.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             log.Error("Could not open the game window (is a display available?).");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(120, 160);
+        _window = WindowPlacement.Apply(geometry, log);
+        startup.Mark("window open");
+        // Something to look at at once, while the font, the sounds and the scene are made.
+        LoadingPicture.Show(options.Title);
+        startup.Mark("loading picture");
 
         var signals = StopSignals();
         FontAtlas? font = null;
@@ -83,8 +91,11 @@ public static class DesktopHost
         try
         {
             font = FontAtlas.Load(FontAtlas.DefaultPath, log);
+            startup.Mark("font");
             renderer = new RaylibRenderer(font, log);
+            startup.Mark("renderer");
             audio = RaylibAudio.Open(log);
+            startup.Mark("sound device");
             var platform = new DesktopPlatform(log);
             IInputDevice device = new RaylibInput();
             if (options.WrapInput != null) device = options.WrapInput(device);
@@ -113,8 +124,9 @@ public static class DesktopHost
                 return 1;
             }
             world.LoadSceneNow(FirstSceneIndex(world, options.FirstScene, log));
+            startup.Mark("scene built");
             options.OnStarted?.Invoke(world);
-            exitCode = Loop(world, renderer, audio, platform, options);
+            exitCode = Loop(world, renderer, audio, platform, options, startup);
         }
         catch (Exception e)
         {
@@ -124,6 +136,8 @@ public static class DesktopHost
         finally
         {
             foreach (var r in signals) r.Dispose();
+            if (_window != null) WindowPlacement.Store(options.Prefs, _window.Current);
+            _window = null;
             SavePreferences(options.Prefs, log);
             audio?.Dispose();
             renderer?.Dispose();
@@ -161,7 +175,7 @@ public static class DesktopHost
         return 0;
     }
 
-    private static int Loop(World world, RaylibRenderer renderer, RaylibAudio audio, DesktopPlatform platform, DesktopHostOptions options)
+    private static int Loop(World world, RaylibRenderer renderer, RaylibAudio audio, DesktopPlatform platform, DesktopHostOptions options, StartupTimes startup)
     {
         var log = options.Log;
         var clock = Stopwatch.StartNew();
@@ -179,7 +193,15 @@ public static class DesktopHost
 
         while (!_interrupted && !platform.QuitRequested && !Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            var window = _window!;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.SetFullScreen(!window.IsFullScreen);
+            if (platform.FullScreenRequest is bool wanted)
+            {
+                platform.FullScreenRequest = null;
+                window.SetFullScreen(wanted);
+            }
+            window.Observe();
+            platform.IsFullScreen = window.IsFullScreen;
 
             bool minimized = Raylib.IsWindowMinimized();
             bool? change = background.Update(Raylib.IsWindowFocused(), minimized);
@@ -213,6 +235,7 @@ public static class DesktopHost
             long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             double presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
+            if (frames == 1) startup.FirstFrame(log);
             audio.Tick();
             stats?.AfterFrame(now, frameSeconds, renderer, frames, world.Time.Now, presentMs);
             if (done)

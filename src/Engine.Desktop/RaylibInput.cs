@@ -5,7 +5,8 @@ using Trailblaze.Engine.Input;
 namespace Trailblaze.Engine.Desktop;
 
 /// <summary>
-/// Mouse (or first touch) as the primary pointer, the keyboard, the first gamepad (buttons, D-pad, left stick),
+/// Mouse (or first touch) as the primary pointer (a whole click between two frames is read from the window
+/// system's event queue), the keyboard, the first gamepad (buttons, D-pad, left stick),
 /// the window's drawing size, and the left stick's x standing in for sideways device tilt.
 /// Pointer positions are drawing-buffer pixels with the origin at the lower left, y up.
 /// </summary>
@@ -45,14 +46,7 @@ public sealed class RaylibInput : IInputDevice
     };
 
     private readonly bool[] _queued = new bool[Keys.Length];
-    private bool _tapSeenLastFrame;
-
-    public RaylibInput()
-    {
-        // The gesture tracker is fed by every button event as it arrives, so it also sees a click whose press
-        // and release both fell between two frames, which the per-frame button state misses.
-        Raylib.SetGesturesEnabled(Gesture.Tap | Gesture.DoubleTap | Gesture.Hold | Gesture.Drag);
-    }
+    private readonly X11ButtonEvents? _buttonEvents = X11ButtonEvents.Open();
 
     public void Sample(InputState state, float realDelta)
     {
@@ -69,10 +63,11 @@ public sealed class RaylibInput : IInputDevice
         Vector2 p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var pointer = new Vector2(p.X * kx, renderH - p.Y * ky);
 
-        bool tapGesture = Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap);
-        bool quickClick = tapGesture && !_tapSeenLastFrame && !mouseHeld && !state.PointerHeld
+        // A whole click between two frames shows only in the window system's event queue.
+        _buttonEvents?.Drain();
+        bool quickClick = _buttonEvents != null && _buttonEvents.Presses > 0 && _buttonEvents.Releases > 0
+            && !mouseHeld && !state.PointerHeld && Raylib.IsCursorOnScreen()
             && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left);
-        _tapSeenLastFrame = tapGesture;
         if (quickClick) state.SetPointerTap(pointer);
         else state.SetPointer(pointer, mouseHeld || touch);
 

@@ -24,6 +24,9 @@ public sealed class ProfileSafetyTests : IDisposable
 
     private string Profile => Path.Combine(_dir, "profile");
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
     private static Process Start(IEnumerable<string> args, string? display = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -131,7 +134,7 @@ public sealed class ProfileSafetyTests : IDisposable
         Assert.Equal(heldPrefs, File.ReadAllText(prefs));
 
         Thread.Sleep(500);
-        Process.Start("kill", new[] { "-TERM", first.Id.ToString() })!.WaitForExit();
+        Assert.Equal(0, SendSignal(first.Id, 15)); // SIGTERM, the polite kill
         var (exit1, out1, err1) = Finish(first);
         Assert.True(exit1 == 0, err1);
         var report = Report(out1);

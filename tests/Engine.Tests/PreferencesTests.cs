@@ -138,7 +138,13 @@ public sealed class PreferencesTests : IDisposable
     public async Task APipeInThePlaceOfTheFileDoesNotBlockTheLoadAndIsReplacedOnSave()
     {
         if (!OperatingSystem.IsLinux()) return;
-        using (var mk = System.Diagnostics.Process.Start("mkfifo", PrefsPath)) mk.WaitForExit();
+        try
+        {
+            using var mk = System.Diagnostics.Process.Start("mkfifo", PrefsPath);
+            mk.WaitForExit();
+        }
+        catch (System.ComponentModel.Win32Exception) { return; } // no mkfifo: nothing to try this with
+        if (!File.Exists(PrefsPath)) return;
         var load = Task.Run(() => new PreferencesStore(PrefsPath, _log));
         Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))));
         var store = await load;

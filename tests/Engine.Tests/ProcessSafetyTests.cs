@@ -46,8 +46,12 @@ public sealed class ProcessSafetyTests : IDisposable
             Assert.False(store.LoadedFromDamagedFile, $"round {round}: {string.Join(" | ", log.Lines)}");
             Assert.True(store.GetInt("counter") >= lastCompleted, $"round {round}: file has {store.GetInt("counter")}, child had saved {lastCompleted}");
         }
-        // Only temporary files of interrupted saves may lie beside it; they are never read.
+        // Only temporary files of interrupted saves may lie beside it, and the next start clears them away.
         Assert.All(Directory.GetFiles(_dir), f => Assert.True(f == prefs || f.EndsWith(".tmp"), f));
+        File.WriteAllText(prefs + ".notes.tmp", "someone else's");
+        File.WriteAllText(prefs + ".4242-0123456789ab.tmp", "a save cut short");
+        _ = new PreferencesStore(prefs);
+        Assert.Equal(new[] { prefs, prefs + ".notes.tmp" }, Directory.GetFiles(_dir).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -10,7 +10,9 @@ namespace Trailblaze.Engine.Gui;
 /// (<see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/>, origin top left); it is scaled to the window
 /// keeping its aspect ratio and centred, with bars on the long sides (letterboxed), in a portrait or a landscape
 /// window alike. A button is clicked when the pointer goes down and comes up again inside it; the first button
-/// drawn under the pointer takes the press.
+/// drawn under the pointer takes the press. The keyboard and a gamepad work it too: the menu keys move a
+/// visible focus between the buttons of the pass (as laid out in the pass before) and press the focused one;
+/// a pointer press hides the focus until a menu key is used again.
 /// </summary>
 public sealed class ImmediateGui
 {
@@ -19,10 +21,18 @@ public sealed class ImmediateGui
     private readonly Canvas2D _canvas;
     private readonly InputState _input;
     private readonly EngineLog _log;
-    private readonly HashSet<string> _missingStyles = new(StringComparer.Ordinal);
+    private readonly HashSet<(string Skin, string Style)> _missingStyles = new();
     private int _controlId;
     private int _pressedId;
     private bool _downUsed, _upUsed, _warnedNoSkin;
+
+    // Keyboard and gamepad focus: the focusable buttons' rectangles in call order, this pass and the last.
+    private List<GuiRect> _rects = new(), _lastRects = new();
+    private Vector2[] _centres = new Vector2[8], _halves = new Vector2[8];
+    private int _focus = -1;
+    private bool _keyboard = true;
+    private bool _pressFocused;
+    private static readonly Color FocusColour = new(1f, 0.88f, 0.29f, 1f);
 
     internal ImmediateGui(Canvas2D canvas, InputState input, EngineLog log)
     {
@@ -76,12 +86,80 @@ public sealed class ImmediateGui
         _controlId = 0;
         _downUsed = _upUsed = false;
         Skin = null;
+
+        (_rects, _lastRects) = (_lastRects, _rects);
+        _rects.Clear();
+        _pressFocused = false;
+        if (_input.PointerWentDown) _keyboard = false;
+        int n = _lastRects.Count;
+        if (n == 0) return;
+        var move = MenuInput.Move(_input);
+        if (move != FocusMove.None)
+        {
+            if (!_keyboard || _focus < 0 || _focus >= n)
+            {
+                _keyboard = true;
+                _focus = FocusNavigator.FirstInReadingOrder(Centres(_lastRects));
+            }
+            else _focus = FocusNavigator.Next(Centres(_lastRects), new ReadOnlySpan<Vector2>(_halves, 0, n), _focus, move);
+        }
+        else if (MenuInput.PressDown(_input))
+        {
+            if (_keyboard && _focus >= 0 && _focus < n) _pressFocused = true;
+            else
+            {
+                _keyboard = true;
+                _focus = FocusNavigator.FirstInReadingOrder(Centres(_lastRects));
+            }
+        }
     }
 
     internal void EndPass()
     {
         // A press released outside every button (or whose button went away) is forgotten.
         if (_input.PointerWentUp || !_input.PointerHeld) _pressedId = 0;
+
+        // Another screen (other buttons): the focus starts again on its first button.
+        if (!SameButtons(_rects, _lastRects)) _focus = _rects.Count > 0 ? FocusNavigator.FirstInReadingOrder(Centres(_rects)) : -1;
+        if (_keyboard && _focus >= 0 && _focus < _rects.Count) DrawFocus(_rects[_focus]);
+    }
+
+    /// <summary>The focused button's place in the pass's order of focusable buttons (−1 for none or hidden).</summary>
+    public int FocusedButton => _keyboard ? _focus : -1;
+
+    private static bool SameButtons(List<GuiRect> a, List<GuiRect> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    // GUI pixels grow downwards; the navigator wants y up.
+    private ReadOnlySpan<Vector2> Centres(List<GuiRect> rects)
+    {
+        if (_centres.Length < rects.Count)
+        {
+            _centres = new Vector2[rects.Count * 2];
+            _halves = new Vector2[rects.Count * 2];
+        }
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            _centres[i] = new Vector2(r.X + r.Width * 0.5f, -(r.Y + r.Height * 0.5f));
+            _halves[i] = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+        }
+        return new ReadOnlySpan<Vector2>(_centres, 0, rects.Count);
+    }
+
+    private void DrawFocus(GuiRect r)
+    {
+        var w = ToWindow(r);
+        float t = MathF.Max(2f, 3f * Scale);
+        _canvas.FillRect(w.X - t, w.Y - t, w.Width + 2 * t, t, FocusColour);
+        _canvas.FillRect(w.X - t, w.Y + w.Height, w.Width + 2 * t, t, FocusColour);
+        _canvas.FillRect(w.X - t, w.Y, t, w.Height, FocusColour);
+        _canvas.FillRect(w.X + w.Width, w.Y, t, w.Height, FocusColour);
     }
 
     /// <summary>The named style of the current skin; a missing name is logged once and drawn plainly.</summary>
@@ -93,7 +171,7 @@ public sealed class ImmediateGui
             return FallbackStyle;
         }
         if (Skin.TryGetStyle(name, out var style)) return style;
-        if (_missingStyles.Add(Skin.Name + "/" + name)) _log.Warning($"GUI skin '{Skin.Name}' has no style '{name}'");
+        if (_missingStyles.Add((Skin.Name, name))) _log.Warning($"GUI skin '{Skin.Name}' has no style '{name}'");
         return style;
     }
 
@@ -103,11 +181,25 @@ public sealed class ImmediateGui
 
     public void Label(GuiRect r, string text, string style) => DrawText(r, text, Style(style));
 
-    /// <summary>Draws the button and says whether it was clicked in this frame.</summary>
-    public bool Button(GuiRect r, string text, string style)
+    /// <summary>
+    /// Draws the button and says whether it was clicked in this frame (or pressed from the keys while focused).
+    /// A button that is not <paramref name="focusable"/> is left out of the keyboard focus (in-play buttons whose
+    /// keys are taken by the game).
+    /// </summary>
+    public bool Button(GuiRect r, string text, string style, bool focusable = true)
     {
         Draw(r, text, Style(style));
         int id = ++_controlId;
+        if (focusable)
+        {
+            int index = _rects.Count;
+            _rects.Add(r);
+            if (_pressFocused && index == _focus)
+            {
+                _pressFocused = false;
+                return true;
+            }
+        }
         bool inside = r.Contains(Pointer);
         if (_input.PointerWentDown && !_downUsed && inside)
         {

@@ -52,6 +52,15 @@ public sealed class KeyBindings
         return alt.HasValue && input.GetKey(alt.Value) && ActionOf(prefs, alt.Value) < 0;
     }
 
+    /// <summary>The action's key (or its free alternate) is held in this frame.</summary>
+    public bool IsHeld(InputState input, PreferencesStore prefs, int action)
+    {
+        var key = KeyFor(prefs, action);
+        if (key.HasValue && input.GetKey(key.Value)) return true;
+        var alt = _actions[action].Alternate;
+        return alt.HasValue && input.GetKey(alt.Value) && ActionOf(prefs, alt.Value) < 0;
+    }
+
     /// <summary>The action bound to a key, or −1.</summary>
     public int ActionOf(PreferencesStore prefs, Key key)
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 
 namespace Trailblaze.Engine.Overlay;
@@ -21,6 +23,8 @@ public interface IToggleHandler
 /// rest of the screen adds room on the long side. Each frame step it lays the tree out and routes the primary
 /// pointer (press, hover, release; a release on the widget that was pressed is a click); the GUI pass draws it
 /// in tree order, children over parents. Inactive objects and everything below them take no part.
+/// The keyboard and a gamepad work it too: the menu keys move a visible focus between the buttons that could
+/// take a press and press the focused one (a click); a pointer press hides the focus until a menu key is used.
 /// </summary>
 public sealed class OverlayRoot : Component
 {
@@ -34,6 +38,11 @@ public sealed class OverlayRoot : Component
     private readonly OverlayPainter _painter = new();
     private Widget? _pressed;
     private Widget? _hovered;
+    private readonly List<Widget> _focusable = new();
+    private Vector2[] _centres = new Vector2[16], _halves = new Vector2[16];
+    private Widget? _focused;
+    private bool _keyboard = true;
+    private static readonly Color FocusColour = new(1f, 0.88f, 0.29f, 1f);
     private long _layoutFrame = -1;
     private int _layoutVersion;
 
@@ -54,6 +63,19 @@ public sealed class OverlayRoot : Component
     {
         Layout();
         RoutePointer();
+        RouteKeys();
+    }
+
+    /// <summary>While set, the menu keys do not move or press the focus (a page waiting for a key to bind).</summary>
+    public bool KeysPaused { get; set; }
+
+    /// <summary>The widget with the keyboard focus, while the focus shows.</summary>
+    public Widget? Focused => _keyboard && _focused != null && _focusable.Contains(_focused) ? _focused : null;
+
+    /// <summary>Clicks a widget as a press and release on it would (the focus keys, a back key).</summary>
+    public void Press(Widget widget)
+    {
+        if (widget.SceneObject.ActiveInHierarchy) Click(widget);
     }
 
     protected internal override void OnGui()
@@ -73,6 +95,68 @@ public sealed class OverlayRoot : Component
             w.Draw(_painter);
         }
         if (clipOn) _painter.SetClip(false, default);
+        var focused = Focused;
+        if (focused != null) DrawFocus(focused.Rect);
+    }
+
+    private void DrawFocus(OverlayRect r)
+    {
+        const float t = 5f, gap = 4f;
+        _painter.FillRect(new OverlayRect(r.X - gap - t, r.Top + gap, r.Width + 2 * (gap + t), t), FocusColour);
+        _painter.FillRect(new OverlayRect(r.X - gap - t, r.Y - gap - t, r.Width + 2 * (gap + t), t), FocusColour);
+        _painter.FillRect(new OverlayRect(r.X - gap - t, r.Y - gap, t, r.Height + 2 * gap), FocusColour);
+        _painter.FillRect(new OverlayRect(r.Right + gap, r.Y - gap, t, r.Height + 2 * gap), FocusColour);
+    }
+
+    /// <summary>The buttons a press could reach now, in tree order.</summary>
+    private void CollectFocusable()
+    {
+        _focusable.Clear();
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var w = _drawn[i];
+            if (w.Interactable && w.Focusable && HitTest(w.Rect.Center) == w) _focusable.Add(w);
+        }
+        if (_centres.Length < _focusable.Count)
+        {
+            _centres = new Vector2[_focusable.Count * 2];
+            _halves = new Vector2[_focusable.Count * 2];
+        }
+        for (int i = 0; i < _focusable.Count; i++)
+        {
+            var r = _focusable[i].Rect;
+            _centres[i] = r.Center;
+            _halves[i] = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+        }
+    }
+
+    private void RouteKeys()
+    {
+        var input = Input;
+        if (input.PointerWentDown) _keyboard = false;
+        CollectFocusable();
+        int n = _focusable.Count;
+        if (n == 0) { _focused = null; return; }
+        var centres = new ReadOnlySpan<Vector2>(_centres, 0, n);
+        int current = _focused != null ? _focusable.IndexOf(_focused) : -1;
+        // Another screen came up (the focused button is gone): its first button takes the focus.
+        if (current < 0)
+        {
+            current = FocusNavigator.FirstInReadingOrder(centres);
+            _focused = _focusable[current];
+        }
+        if (KeysPaused) return;
+        var move = MenuInput.Move(input);
+        if (move != FocusMove.None)
+        {
+            if (!_keyboard) _keyboard = true;
+            else _focused = _focusable[FocusNavigator.Next(centres, new ReadOnlySpan<Vector2>(_halves, 0, n), current, move)];
+        }
+        else if (MenuInput.PressDown(input))
+        {
+            if (_keyboard) Click(_focused!);
+            else _keyboard = true;
+        }
     }
 
     /// <summary>Screen pixel (origin lower left, y up, as the pointer reports it) of a point in overlay units.</summary>

@@ -27,6 +27,9 @@ public abstract class Widget : Component
     /// <summary>Takes presses and releases (buttons, toggles).</summary>
     public bool Interactable;
 
+    /// <summary>Takes the keyboard and gamepad focus when interactable (off for in-play buttons whose keys the game uses).</summary>
+    public bool Focusable = true;
+
     /// <summary>Keeps presses from reaching widgets drawn below it (a screen's backdrop).</summary>
     public bool BlocksPointer;
 

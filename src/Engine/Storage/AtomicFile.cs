@@ -109,6 +109,34 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Deletes the temporary files that writes of <paramref name="path"/> left when the game was killed in the
+    /// middle of one. Only for the holder of the profile: nobody else can be writing then.
+    /// </summary>
+    public static void RemoveLeftoverTemporaries(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full)!;
+        string prefix = Path.GetFileName(full) + ".";
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+                if (IsTemporaryName(Path.GetFileName(file).AsSpan(prefix.Length))) TryDelete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // "<pid>-<12 hex digits>.tmp", as made by TemporaryName.
+    private static bool IsTemporaryName(ReadOnlySpan<char> rest)
+    {
+        int dash = rest.IndexOf('-');
+        if (dash <= 0 || rest.Length != dash + 1 + 12 + 4 || !rest.EndsWith(".tmp")) return false;
+        foreach (char c in rest[..dash]) if (!char.IsAsciiDigit(c)) return false;
+        foreach (char c in rest.Slice(dash + 1, 12)) if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
+    }
+
+    /// <summary>
     /// Moves <paramref name="path"/> aside to <paramref name="wantedPath"/>, or to the first free name after it
     /// ("-2", "-3", ...), never over an earlier file. Returns the name used.
     /// </summary>

@@ -138,6 +138,7 @@ public sealed class PreferencesStore
     private void Load()
     {
         if (FilePath == null) return;
+        if (!ReadOnly) AtomicFile.RemoveLeftoverTemporaries(FilePath);
         var status = AtomicFile.TryRead(FilePath, MaxFileBytes, out byte[] bytes, out string readProblem);
         switch (status)
         {
@@ -174,7 +175,7 @@ public sealed class PreferencesStore
             return;
         }
         MoveAside();
-        _log?.Error($"Preferences file {FilePath} is damaged; kept it as {BackupPath} and recovered {RecoveredValues} values.");
+        _log?.Error($"Preferences file {FilePath} is damaged; kept it as {BackupPath} and recovered {RecoveredValues} {(RecoveredValues == 1 ? "value" : "values")}.");
         // The recovered values are written out at the next save.
         IsDirty = true;
     }

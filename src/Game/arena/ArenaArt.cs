@@ -48,7 +48,7 @@ public static class ArenaArt
         skin.Add(new GuiStyle("PauseMenu") { Background = s_pause.Value });
         skin.Add(new GuiStyle("EndScreen") { Background = s_end.Value });
         // The counters' and buttons' style: no picture of its own, so buttons show only what lies beneath.
-        skin.Add(new GuiStyle("CustomFont") { FontSize = 17f, TextColor = Gold, Alignment = TextAnchor.UpperLeft });
+        skin.Add(new GuiStyle("CustomFont") { FontSize = 20f, TextColor = Gold, Alignment = TextAnchor.UpperLeft });
         return skin;
     }
 
@@ -119,7 +119,7 @@ public static class ArenaArt
         // Box at (214, 183); the score label starts at (345, 225), the buttons at (250, 290) and (380, 290).
         var p = Card(273, 158, Color.Hex("#5a1f2b"), Color.Hex("#2c0f18"));
         p.Text("GAME OVER", 136.5f, 12, 3, Color.Hex("#ff6b5a"));
-        p.TextAt("SCORE", 40, 45, 2.4f, Ink);
+        p.TextAt("SCORE", 52, 47, 1.9f, Ink);
         p.Button(36, 107, 65, 35, "RETRY", Play, 1.8f);
         p.Button(166, 107, 65, 35, "MENU", Levels, 1.8f);
         return p.ToTexture("GameOver");

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Trailblaze.Engine.Gui;
+using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Player;
 
 namespace Trailblaze.Game.Arena;
 
@@ -28,6 +30,8 @@ public sealed class LevelManager : Component
     public float timerCap = 0f;
     public bool gameOver;
     public bool pauseGame;
+    // Frames in which a key paused or resumed: the same press must not do both.
+    private long _pausedFrame = -1, _resumedFrame = -1;
     public bool gameFinished;
     public bool goodJob;
 
@@ -119,6 +123,15 @@ public sealed class LevelManager : Component
         }
     }
 
+    // Leaving the window pauses a level under way at once, as in the runner.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || pauseGame || gameOver || gameFinished) return;
+        pauseGame = true;
+        _pausedFrame = Time.FrameCount;
+        Time.TimeScale = 0f;
+    }
+
     protected override void OnGui()
     {
         Gui.Skin = mySkin;
@@ -145,12 +158,19 @@ public sealed class LevelManager : Component
             }
             Gui.Label(new GuiRect(405, 495, 100, 20), _levelText.Of(_currentLevel), "CustomFont");
             Gui.Label(new GuiRect(525, 495, 100, 20), _scoreText.Of(_guiScore), "CustomFont");
-            if (Gui.Button(new GuiRect(45, 485, 30, 30), "", "CustomFont"))
+            // The in-play buttons stay out of the keyboard focus: the arrows walk and space fires here.
+            if (Gui.Button(new GuiRect(45, 485, 30, 30), "", "CustomFont", focusable: false))
             {
                 var music = Scene.FindWithTag("LevelManager")?.GetComponent<backgroundMusic>();
                 if (music != null) music.muteButtonPressed = true;
             }
-            if (Gui.Button(new GuiRect(625, 485, 30, 30), "", "CustomFont")) pauseGame = true;
+            if (Gui.Button(new GuiRect(625, 485, 30, 30), "", "CustomFont", focusable: false)) pauseGame = true;
+            // Escape, the pause key or the pad's Start pause as well (a press that just resumed does not count).
+            if (!pauseGame && _resumedFrame != Time.FrameCount && ControlBindings.PauseWentDown(Input, Prefs))
+            {
+                pauseGame = true;
+                _pausedFrame = Time.FrameCount;
+            }
         }
         if (goodJob) Gui.Box(new GuiRect(227, 227, 247, 70), "", "NextLevel");
         if (pauseGame)
@@ -158,10 +178,11 @@ public sealed class LevelManager : Component
             Gui.Box(new GuiRect(214, 180, 273, 127), "", "PauseMenu");
             Time.TimeScale = 0f;
             if (Gui.Button(new GuiRect(250, 245, 65, 35), "", "CustomFont")) Scenes.Load(ArenaScenes.MenuScene);
-            if (Gui.Button(new GuiRect(380, 245, 65, 35), "", "CustomFont"))
+            if (Gui.Button(new GuiRect(380, 245, 65, 35), "", "CustomFont") || (_pausedFrame != Time.FrameCount && MenuInput.BackDown(Input)))
             {
                 pauseGame = false;
                 Time.TimeScale = 1f;
+                _resumedFrame = Time.FrameCount;
             }
         }
     }

@@ -2,10 +2,11 @@ using System.Numerics;
 using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Physics;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Player;
 
 namespace Trailblaze.Game.Arena;
 
-/// <summary>The arena's player: walks the floor with A and D, fires with space, picks up power-ups by touching them.</summary>
+/// <summary>The arena's player: walks the floor with the left and right keys, fires with space, picks up power-ups by touching them.</summary>
 public sealed class PlayerScript : Component
 {
     public float xSpeed = 3f;
@@ -39,9 +40,14 @@ public sealed class PlayerScript : Component
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, 0.15f, 0f);
         float dt = Time.DeltaTime;
-        if (Input.GetKey(Key.A) && Transform.Position.X >= 0f) controller.Move(new Vector3(-xSpeed * dt, 0f, 0f));
-        if (Input.GetKey(Key.D) && Transform.Position.X <= 12f) controller.Move(new Vector3(xSpeed * dt, 0f, 0f));
-        if (Input.GetKeyDown(Key.Space) && bullet > 0)
+        // The runner's key bindings (A and D unless rebound, and the arrows), or the gamepad's D-pad or stick.
+        bool left = ControlBindings.IsHeld(Input, Prefs, ControlAction.Left) || Input.GetPad(PadButton.DPadLeft) || Input.LeftStick.X < -0.5f;
+        bool right = ControlBindings.IsHeld(Input, Prefs, ControlAction.Right) || Input.GetPad(PadButton.DPadRight) || Input.LeftStick.X > 0.5f;
+        if (left && Transform.Position.X >= 0f) controller.Move(new Vector3(-xSpeed * dt, 0f, 0f));
+        if (right && Transform.Position.X <= 12f) controller.Move(new Vector3(xSpeed * dt, 0f, 0f));
+        // Fire: space, the jump key, or the pad's A.
+        bool fire = Input.GetKeyDown(Key.Space) || ControlBindings.WentDown(Input, Prefs, ControlAction.Jump) || Input.GetPadDown(PadButton.A);
+        if (fire && bullet > 0)
         {
             bullet -= 1;
             Scene.Instantiate(bulletTemplate, Transform.Position - new Vector3(0f, 0.7f, -1f), Transform.Rotation);

@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Gui;
 using Trailblaze.Engine.Scene;
 
@@ -57,7 +58,8 @@ public sealed class mainMenuScript : Component
                 }
                 Time.TimeScale = 1f;
             }
-            if (Gui.Button(new GuiRect(215, 385, 265, 60), "", "CustomFont"))
+            // Back, or Escape / the pad's B, returns to the main screen.
+            if (Gui.Button(new GuiRect(215, 385, 265, 60), "", "CustomFont") || MenuInput.BackDown(Input))
             {
                 mainMenuScreen = true;
                 levelSelectScreen = false;

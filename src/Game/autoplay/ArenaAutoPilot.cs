@@ -105,8 +105,8 @@ public sealed class ArenaAutoPilot : IInputDevice
             for (int h = 0; h < HoldSteps.Length; h++)
                 for (int b = -1; b <= 1; b++)
                 {
-                    float clear = Clearance(px, speed, a, HoldSteps[h], b, out float endX);
-                    float score = clear * 10f - MathF.Abs(endX - goal) - (a != b ? 0.05f : 0f);
+                    float clear = Clearance(px, speed, a, HoldSteps[h], b, goal, out float away);
+                    float score = clear * 10f - away - (a != b ? 0.05f : 0f);
                     // Standing still when the goal is reached is as good as moving.
                     if (a == 0 && MathF.Abs(px - goal) < 0.15f) score += 0.2f;
                     if (score > bestScore) { bestScore = score; bestFirst = a; }
@@ -169,25 +169,27 @@ public sealed class ArenaAutoPilot : IInputDevice
         return best;
     }
 
-    /// <summary>Look-ahead time the plan stays clear of every ball (the whole look-ahead when it does), and where it ends.</summary>
-    private float Clearance(float px, float speed, int first, int hold, int second, out float endX)
+    /// <summary>
+    /// Look-ahead time the plan stays clear of every ball (the whole look-ahead when it does), and how far from
+    /// the goal it keeps on average while clear (so plans that get there sooner win).
+    /// </summary>
+    private float Clearance(float px, float speed, int first, int hold, int second, float goal, out float away)
     {
-        float me = px;
+        float me = px, sum = 0f;
         for (int s = 0; s < Steps; s++)
         {
+            sum += MathF.Abs(me - goal);
+            away = sum / (s + 1);
             for (int k = 0; k < _count; k++)
             {
                 if (s * Step < _live[k]) continue;
                 float r = _r[k];
                 if (MathF.Abs(_px[k, s] - me) < r + PlayerHalfWidth + SafetyMargin && _py[k, s] - r < PlayerTop + SafetyMargin)
-                {
-                    endX = me;
                     return s * Step;
-                }
             }
             me = Math.Clamp(me + (s < hold ? first : second) * speed * Step, 0f, 12f);
         }
-        endX = me;
+        away = sum / Steps;
         return Steps * Step;
     }
 
@@ -228,3 +230,4 @@ public sealed class ArenaAutoPilot : IInputDevice
         }
     }
 }
+

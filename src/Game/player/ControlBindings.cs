@@ -28,6 +28,9 @@ public static class ControlBindings
     public static bool Held(InputState input, PreferencesStore prefs, ControlAction action) =>
         Keys.Held(input, prefs, (int)action);
 
+    public static bool IsHeld(InputState input, PreferencesStore prefs, ControlAction action) =>
+        Keys.IsHeld(input, prefs, (int)action);
+
     public static Key? KeyFor(PreferencesStore prefs, ControlAction action) => Keys.KeyFor(prefs, (int)action);
 
     /// <summary>Keys that cannot be bound: Escape (cancels a rebinding, goes back) and F11 (full screen).</summary>

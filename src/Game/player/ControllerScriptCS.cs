@@ -594,6 +594,9 @@ public partial class ControllerScriptCS : Component
         hGlobalAchievementControllerCS?.incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Duck);
     }
 
+    /// <summary>True while the runner ducks.</summary>
+    public bool isInDuck() => bInDuck;
+
     public bool isPlayingDuck()
     {
         if (IsOutOfEnergy()) return false;

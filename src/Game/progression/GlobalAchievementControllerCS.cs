@@ -26,6 +26,9 @@ public class GlobalAchievementControllerCS : Component
     private MenuScriptCS? hMenuScriptCS;
     private OverlayMenuScript? hOverlayMenuScript;
     private InGameScriptCS? hInGameScriptCS;
+    // The HUD that shows an achievement reached during a run (taken when first needed).
+    private HUDControllerCS? hHUDControllerCS;
+    private OverlayHUDScript? hOverlayHUDScript;
     private int iTotalAchievementsCount;
     private GlobalAchievementDetail[] achievements = Array.Empty<GlobalAchievementDetail>();
     private int[] achievementsProgress = new int[TypeNames.Length];
@@ -121,8 +124,31 @@ public class GlobalAchievementControllerCS : Component
         {
             ref var a = ref achievements[i];
             if (a.achievementType != achievementType || a.achievementComplete) continue;
-            if (progress >= a.achievementCount) a.achievementComplete = true;
+            if (progress >= a.achievementCount)
+            {
+                a.achievementComplete = true;
+                announce(a.achievementDescription);
+            }
             Prefs.SetInt(sAchievementKeys[i], progress);
+        }
+    }
+
+    public const string ReachedText = "ACHIEVEMENT!";
+
+    /// <summary>An achievement reached during a run drops down on the HUD, taking its turn with the mission notices.</summary>
+    private void announce(string description)
+    {
+        if (hInGameScriptCS == null || hInGameScriptCS.isGamePaused()) return;
+        string text = ReachedText + "\n" + description;
+        if (hInGameScriptCS.isCustomMenuEnabled())
+        {
+            var hud = hHUDControllerCS ??= Scene.Find("HUDMainGroup")?.GetComponent<HUDControllerCS>();
+            if (hud != null) StartRoutine(hud.displayMissionDescriptionDropDown(text));
+        }
+        else
+        {
+            var hud = hOverlayHUDScript ??= hOverlayMenuScript?.getOverlayHUDScriptReference();
+            if (hud != null) StartRoutine(hud.displayMissionDescriptionDropDown(text));
         }
     }
 

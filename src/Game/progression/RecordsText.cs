@@ -20,6 +20,14 @@ public static class RecordsText
         return r.Cause.Length > 0 ? r.Cause + "  ·  " + date : date;
     }
 
+    /// <summary>"Your 3rd best run" for a run that made the best ten without beating the best; "" otherwise.</summary>
+    public static string Rank(int rank)
+    {
+        if (rank < 2 || rank > RunRecords.MaxBest) return "";
+        string suffix = rank switch { 2 => "nd", 3 => "rd", _ => "th" };
+        return "Your " + N(rank) + suffix + " best run";
+    }
+
     /// <summary>Lifetime totals, a few short lines.</summary>
     public static string Totals(RunRecords records)
     {

@@ -215,6 +215,7 @@ public class InGameScriptCS : Component
         }
         else
         {
+            hOverlayMenuScript?.CloseMenu(OverlayMenuScript.OverlayMenus.MainMenu);
             launchGame();
             SetFrontEndActive(false);
         }
@@ -274,5 +275,6 @@ public class InGameScriptCS : Component
         // finds the pause screen. A resume countdown under way is called off the same way.
         if (!bGamePaused) pauseGame();
         else if (paused && customMenuEnabled) hMenuScriptCS?.interruptResumeCountdown();
+        else if (paused) hOverlayMenuScript?.interruptResumeCountdown();
     }
 }

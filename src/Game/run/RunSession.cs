@@ -7,6 +7,7 @@ namespace Trailblaze.Game.Run;
 public sealed class RunSession
 {
     private DateOnly? _pendingDaily;
+    private bool _firstLoadDone;
 
     /// <summary>A fixed date for "today" (tests and the <c>--date</c> option); the local clock otherwise.</summary>
     public DateOnly? DateOverride { get; init; }
@@ -19,14 +20,12 @@ public sealed class RunSession
     /// <summary>Asks the next scene load for the daily run of <paramref name="day"/>, started at once.</summary>
     public void RequestDaily(DateOnly day) => _pendingDaily = day;
 
-    private bool _startDone;
-
     /// <summary>The daily run the scene being built must be, if one was asked for; taken once.</summary>
     public DateOnly? TakeDailyRequest(DateTime localClock)
     {
-        if (!_startDone)
+        if (!_firstLoadDone)
         {
-            _startDone = true;
+            _firstLoadDone = true;
             if (DailyAtStart) _pendingDaily ??= Today(localClock);
         }
         var day = _pendingDaily;

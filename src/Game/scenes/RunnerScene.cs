@@ -22,7 +22,11 @@ public static class RunnerScene
         bool overlay = settings.WorldSpaceFrontEnd
             && (settings.FrontEnd ?? MenuStyle.Stored(scene.World.Prefs, scene.World.Log)) == MenuStyle.Style.Overlay;
         if (overlay && !settings.StateMachineRunner)
-            settings = new RunnerSceneSettings { StateMachineRunner = true, FrontEnd = settings.FrontEnd, WithTrackElements = settings.WithTrackElements };
+            settings = new RunnerSceneSettings
+            {
+                StateMachineRunner = true, FrontEnd = settings.FrontEnd, WithTrackElements = settings.WithTrackElements,
+                Records = settings.Records, Session = settings.Session,
+            };
 
         RunnerContent.Build(scene, settings);      // "Player", its model, shadow, probes; motion and input
         RunContent.Build(scene, settings);         // run controller on "Player"; "SoundManager"

@@ -20,6 +20,8 @@ internal static class OverlayArt
     public static readonly Color TextShadow = new(0.02f, 0.03f, 0.1f, 0.55f);
     public static readonly Color Gold = Color.Hex("#ffc93c");
     public static readonly Color GoldDeep = Color.Hex("#b7790a");
+    public static readonly Color GemInk = Color.Hex("#0b6b94");
+    public static readonly Color GemLight = Color.Hex("#8cecff");
     public static readonly Color HudPlate = new(0.06f, 0.09f, 0.2f, 0.62f);
 
     public static readonly Color Green = Color.Hex("#2fc26b");
@@ -36,8 +38,8 @@ internal static class OverlayArt
 
     private const int IconSize = 96;
 
-    private static Texture? _play, _pause, _back, _gear, _bag, _star, _flag, _question, _coin, _coins, _magnet, _bear,
-        _shirt, _heart, _music, _speaker, _hand, _home, _check, _bolt;
+    private static Texture? _play, _pause, _back, _gear, _bag, _star, _flag, _question, _gem, _gems, _magnet, _bear,
+        _shirt, _heart, _music, _speaker, _hand, _home, _check, _bolt, _ball;
 
     public static Texture Play => _play ??= Icon("IconPlay", (x, y) => Polygon(x, y, new(-0.45f, -0.62f), new(0.68f, 0f), new(-0.45f, 0.62f)) - 0.06f);
     public static Texture Pause => _pause ??= Icon("IconPause", (x, y) => MathF.Min(Box(x, y, -0.3f, 0, 0.16f, 0.62f, 0.08f), Box(x, y, 0.3f, 0, 0.16f, 0.62f, 0.08f)));
@@ -83,35 +85,36 @@ internal static class OverlayArt
         MathF.Min(Polygon(x, y, new(-0.85f, 0), new(-0.45f, 0.36f), new(-0.45f, -0.36f)), Polygon(x, y, new(0.85f, 0), new(0.45f, -0.36f), new(0.45f, 0.36f)))));
     public static Texture Check => _check ??= Icon("IconCheck", (x, y) => MathF.Min(
         Segment(x, y, new(-0.55f, 0.02f), new(-0.15f, -0.4f)) - 0.13f, Segment(x, y, new(-0.15f, -0.4f), new(0.6f, 0.45f)) - 0.13f));
+    public static Texture Ball => _ball ??= Icon("IconBall", (x, y) => Subtract(Circle(x, y, 0, 0, 0.78f),
+        MathF.Min(Subtract(Circle(x, y, -0.2f, 0.25f, 0.3f), Circle(x, y, -0.2f, 0.25f, 0.16f)), MathF.Abs(y + 0.28f) - 0.05f)));
     public static Texture Bolt => _bolt ??= Icon("IconBolt", (x, y) => MathF.Min(
         Polygon(x, y, new(0.15f, 0.85f), new(-0.45f, -0.05f), new(0.05f, -0.05f)),
         Polygon(x, y, new(-0.15f, -0.85f), new(0.05f, 0.15f), new(0.45f, 0.15f))) - 0.03f);
 
-    /// <summary>A gold coin with a rim and a stamped ring.</summary>
-    public static Texture Coin => _coin ??= Painted("IconCoin", (x, y) =>
+    /// <summary>A cut gem, lighter on its crown than on its point, as the trail's gems look.</summary>
+    public static Texture Gem => _gem ??= Painted("IconGem", (x, y) => GemAt(x, y, 0f, 0f, 1f));
+
+    /// <summary>Three gems together, for the gem packs.</summary>
+    public static Texture Gems => _gems ??= Painted("IconGems", (x, y) =>
     {
-        float outer = Circle(x, y, 0, 0, 0.92f);
-        float face = Circle(x, y, 0, 0.02f, 0.74f);
-        float ring = MathF.Abs(Circle(x, y, 0, 0.02f, 0.5f)) - 0.07f;
-        if (ring < 0) return (Color.Hex("#e7a317"), outer);
-        if (face < 0) return (Color.Hex("#ffd54a"), outer);
-        return (Color.Hex("#c98a0c"), outer);
+        var a = GemAt(x, y, -0.38f, -0.22f, 0.6f);
+        var b = GemAt(x, y, 0.38f, -0.22f, 0.6f);
+        var c = GemAt(x, y, 0f, 0.28f, 0.6f);
+        var best = a.Distance < b.Distance ? a : b;
+        return c.Distance < 0 || c.Distance < best.Distance ? c : best;
     });
 
-    /// <summary>Three coins in a pile, for the currency packs.</summary>
-    public static Texture Coins => _coins ??= Painted("IconCoins", (x, y) =>
+    private static (Color Colour, float Distance) GemAt(float x, float y, float cx, float cy, float k)
     {
-        float best = float.MaxValue;
-        Color c = Color.Clear;
-        (float X, float Y)[] at = { (-0.3f, -0.3f), (0.32f, -0.22f), (0f, 0.3f) };
-        for (int i = 0; i < at.Length; i++)
-        {
-            float d = Circle(x, y, at[i].X, at[i].Y, 0.5f);
-            if (d < 0) c = Circle(x, y, at[i].X, at[i].Y, 0.38f) < 0 ? Color.Hex("#ffd54a") : Color.Hex("#c98a0c");
-            best = MathF.Min(best, d);
-        }
-        return (c, best);
-    });
+        float u = (x - cx) / k, v = (y - cy) / k;
+        float crown = Polygon(u, v, new(-0.85f, 0.25f), new(-0.45f, 0.7f), new(0.45f, 0.7f), new(0.85f, 0.25f));
+        float point = Polygon(u, v, new(-0.85f, 0.25f), new(0.85f, 0.25f), new(0f, -0.85f));
+        float d = MathF.Min(crown, point) * k;
+        Color c;
+        if (crown < 0) c = MathF.Abs(u) < 0.28f ? Color.Hex("#d6fbff") : Color.Hex("#8cecff");
+        else c = u < 0 ? Color.Hex("#38c6ee") : Color.Hex("#1b98d6");
+        return (c, d);
+    }
 
     // ---- drawing ---------------------------------------------------------------------------------
 

@@ -147,12 +147,12 @@ internal static class OverlayBuild
         return b;
     }
 
-    /// <summary>A pill with a coin and an amount (currency headers and prices).</summary>
+    /// <summary>A pill with a gem and an amount (currency headers and prices).</summary>
     public static OverlayPanel CoinPill(SceneObject parent, string name, Vector2 size, Vector2 offset, Color face, Vector2? anchor = null)
     {
         var pill = Panel(parent, name, size, offset, face, size.Y * 0.5f, anchor);
-        float coin = size.Y - 14f;
-        Sprite(pill.SceneObject, "Icon", Coin, new Vector2(coin, coin), new Vector2(-size.X * 0.5f + 7f + coin * 0.5f, 0));
+        float icon = size.Y - 14f;
+        Sprite(pill.SceneObject, "Icon", Gem, new Vector2(icon, icon), new Vector2(-size.X * 0.5f + 7f + icon * 0.5f, 0));
         return pill;
     }
 }

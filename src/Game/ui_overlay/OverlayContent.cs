@@ -21,6 +21,7 @@ public static class OverlayContent
         var root = scene.CreateObject(OverlayMenuScript.RootName);
         root.AddComponent<OverlayRoot>();
         root.AddComponent<OverlayMenuScript>();
+        root.AddComponent<OverlayBackKeyCS>();
         root.AddComponent<OverlayTapSound>();
         var anchor = Node(Node(root, "Camera"), "Anchor");
 
@@ -30,43 +31,60 @@ public static class OverlayContent
         BuildGameOverMenu(anchor);
         BuildInstructionsMenu(anchor);
         BuildSettingsMenu(anchor);
+        OverlayControlsContent.Build(anchor);
         BuildMissionsMenu(anchor);
         BuildAchievementsMenu(anchor);
+        BuildRecordsMenu(anchor);
         OverlayShopContent.Build(scene, Node(anchor, "Shop"));
 
         var counter = Label(anchor, "Text_PauseCounter", "", new Vector2(300, 240), new Vector2(0, 60), 200f, White, shadow: true);
         counter.ShadowOffset = 8f;
+
+        // The shop's notice, in front of everything; it hides itself after a moment (and starts hidden).
+        var notice = Panel(anchor, OverlayNotice.ObjectName, new Vector2(460, 70), new Vector2(0, -180), Green, 35f);
+        notice.ShadowDepth = 6f;
+        Label(notice.SceneObject, "Text_Notice", "", new Vector2(430, 48), Vector2.Zero, 28f, White, shadow: true);
+        notice.SceneObject.AddComponent<OverlayNotice>();
+        notice.SceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// The main menu keeps to the upper part of the screen so the runner stands in view below it, in the costume
+    /// he wears: the title, gems owned and best score, PLAY and DAILY RUN, and the other screens three by two.
+    /// </summary>
     private static void BuildMainMenu(SceneObject anchor)
     {
-        var menu = Screen(anchor, "MainMenu", new Color(0.04f, 0.06f, 0.15f, 0.45f));
-        Label(menu, "Title", "TRAILBLAZE", new Vector2(500, 90), new Vector2(0, 340), 76f, White, shadow: true);
-        var tag = Panel(menu, "Tagline", new Vector2(270, 44), new Vector2(0, 268), Gold, 22f);
+        var menu = Screen(anchor, "MainMenu", new Color(0.04f, 0.06f, 0.15f, 0.35f));
+        Label(menu, "Title", "TRAILBLAZE", new Vector2(500, 84), new Vector2(0, 400), 70f, White, shadow: true);
+        var tag = Panel(menu, "Tagline", new Vector2(270, 40), new Vector2(0, 342), Gold, 20f);
         tag.ShadowColor = GoldDeep;
         tag.ShadowDepth = 4f;
-        Label(menu, "Text_Tagline", "OUTRUN THE LION", new Vector2(240, 34), new Vector2(0, 268), 22f, Ink);
+        Label(menu, "Text_Tagline", "OUTRUN THE LION", new Vector2(240, 32), new Vector2(0, 342), 20f, Ink);
 
-        CoinPill(menu, "TotalCurrency", new Vector2(200, 56), new Vector2(-110, 190), HudPlate);
-        Label(menu, "Text_TotalCurrency", "0", new Vector2(130, 40), new Vector2(-88, 190), 28f, White, TextAlignment.Left);
-        var best = Panel(menu, "Best", new Vector2(200, 56), new Vector2(110, 190), HudPlate, 28f);
+        CoinPill(menu, "TotalCurrency", new Vector2(200, 54), new Vector2(-110, 278), HudPlate);
+        Label(menu, "Text_TotalCurrency", "0", new Vector2(130, 40), new Vector2(-88, 278), 28f, White, TextAlignment.Left);
+        var best = Panel(menu, "Best", new Vector2(200, 54), new Vector2(110, 278), HudPlate, 27f);
         Sprite(best.SceneObject, "Icon", Star, new Vector2(36, 36), new Vector2(-68, 0), Gold);
-        Label(menu, "Text_Best", "0", new Vector2(130, 40), new Vector2(132, 190), 28f, White, TextAlignment.Left);
+        Label(menu, "Text_Best", "0", new Vector2(130, 40), new Vector2(132, 278), 28f, White, TextAlignment.Left);
         menu.AddComponent<OverlayMenuStats>();
 
-        var play = Button(menu, "Button_TapToPlay", "PLAY", Play, new Vector2(380, 124), new Vector2(0, 60), Green, 56f);
+        var play = Button(menu, "Button_TapToPlay", "PLAY", Play, new Vector2(380, 104), new Vector2(0, 182), Green, 52f);
         play.SceneObject.AddComponent<TapToPlayHandler>();
+        var daily = Button(menu, "Button_Daily", "DAILY RUN", Flag, new Vector2(380, 76), new Vector2(0, 84), Teal, 30f);
+        daily.SceneObject.AddComponent<DailyRunButtonHandler>();
+        Label(menu, "Text_DailyBest", "", new Vector2(300, 24), new Vector2(0, 36), 19f, White, shadow: true);
 
-        Tile(menu, "Button_Shop", "SHOP", Bag, Orange, new Vector2(-98, -100)).AddComponent<ShopButtonHandler>();
-        Tile(menu, "Button_Missions", "MISSIONS", Flag, Blue, new Vector2(98, -100)).AddComponent<MissionsButtonHandler>();
-        Tile(menu, "Button_Achievements", "AWARDS", Star, Purple, new Vector2(-98, -246)).AddComponent<AchievementsButtonHandler>();
-        Tile(menu, "Button_Settings", "SETTINGS", Gear, Slate, new Vector2(98, -246)).AddComponent<SettingsButtonHandler>();
-        Button(menu, "Button_Instructions", "HOW TO PLAY", Question, new Vector2(380, 72), new Vector2(0, -370), Teal, 28f)
-            .SceneObject.AddComponent<InstructionButtonHandler>();
+        Small(menu, "Button_Shop", "SHOP", Bag, Orange, new Vector2(-183, -20)).AddComponent<ShopButtonHandler>();
+        Small(menu, "Button_Missions", "MISSIONS", Flag, Blue, new Vector2(-61, -20)).AddComponent<MissionsButtonHandler>();
+        Small(menu, "Button_Achievements", "AWARDS", Star, Purple, new Vector2(61, -20)).AddComponent<AchievementsButtonHandler>();
+        Small(menu, "Button_Records", "RECORDS", Star, Pink, new Vector2(183, -20)).AddComponent<RecordsButtonHandler>();
+        Small(menu, "Button_Settings", "SETTINGS", Gear, Slate, new Vector2(-122, -110)).AddComponent<SettingsButtonHandler>();
+        Small(menu, "Button_Instructions", "HELP", Question, Teal, new Vector2(0, -110)).AddComponent<InstructionButtonHandler>();
+        Small(menu, "Button_BallArena", "ARENA", Ball, Red, new Vector2(122, -110)).AddComponent<BallArenaButtonHandler>();
     }
 
-    private static SceneObject Tile(SceneObject menu, string name, string caption, Texture icon, Color face, Vector2 offset) =>
-        Button(menu, name, caption, icon, new Vector2(184, 128), offset, face, 24f, tile: true).SceneObject;
+    private static SceneObject Small(SceneObject menu, string name, string caption, Texture icon, Color face, Vector2 offset) =>
+        Button(menu, name, caption, icon, new Vector2(116, 78), offset, face, 18f, tile: true).SceneObject;
 
     private static void BuildPauseMenu(SceneObject anchor)
     {
@@ -83,15 +101,52 @@ public static class OverlayContent
     private static void BuildGameOverMenu(SceneObject anchor)
     {
         var menu = Screen(anchor, "GameOverMenu");
-        Ribbon(menu, "GAME OVER", Red, 300);
-        Card(menu, new Vector2(440, 330), new Vector2(0, 70));
-        Label(menu, "Text_ScoreCaption", "SCORE", new Vector2(300, 34), new Vector2(0, 190), 26f, InkSoft);
-        Label(menu, "Text_Score", "0", new Vector2(400, 100), new Vector2(0, 120), 88f, Ink);
-        Panel(menu, "BestWell", new Vector2(300, 70), new Vector2(0, 0), Well, 35f);
-        Sprite(menu, "BestIcon", Star, new Vector2(40, 40), new Vector2(-110, 0), Gold);
-        Label(menu, "Text_Best", "0", new Vector2(200, 44), new Vector2(20, 0), 36f, Ink);
+        Ribbon(menu, "GAME OVER", Red, 344);
+        Label(menu, "Text_Cause", "", new Vector2(460, 40), new Vector2(0, 274), 30f, White, shadow: true);
+        Card(menu, new Vector2(460, 420), new Vector2(0, 40));
+        Label(menu, "Text_ScoreCaption", "SCORE", new Vector2(300, 34), new Vector2(0, 214), 26f, InkSoft);
+        Label(menu, "Text_Score", "0", new Vector2(400, 96), new Vector2(0, 150), 84f, Ink);
+        var newBest = Panel(menu, "NewBest", new Vector2(220, 46), new Vector2(0, 88), Gold, 23f);
+        newBest.ShadowColor = GoldDeep;
+        newBest.ShadowDepth = 4f;
+        Label(newBest.SceneObject, "Text_NewBest", OverlayGameOverDetails.NewBestText, new Vector2(200, 36), Vector2.Zero, 26f, Ink);
+        Label(menu, "Text_Rank", "", new Vector2(300, 30), new Vector2(0, 88), 22f, InkSoft);
+        Panel(menu, "BestWell", new Vector2(300, 64), new Vector2(0, 26), Well, 32f);
+        Sprite(menu, "BestIcon", Star, new Vector2(38, 38), new Vector2(-110, 26), Gold);
+        Label(menu, "Text_Best", "0", new Vector2(200, 44), new Vector2(20, 26), 34f, Ink);
+        Stat(menu, "Distance", "DISTANCE", null, -140f);
+        Stat(menu, "Gems", "GEMS", Gem, 0f);
+        Stat(menu, "Powerups", "POWER-UPS", null, 140f);
+        Label(menu, "Text_Daily", "", new Vector2(440, 32), new Vector2(0, -210), 24f, Gold, shadow: true);
         menu.AddComponent<OverlayMenuStats>();
-        HomeButton(menu, "CONTINUE", -200, Home, Green);
+        menu.AddComponent<OverlayGameOverDetails>();
+        HomeButton(menu, "CONTINUE", -290, Home, Green);
+    }
+
+    /// <summary>One of the run's numbers under the best score: the value over its caption.</summary>
+    private static void Stat(SceneObject menu, string name, string caption, Texture? icon, float x)
+    {
+        if (icon != null) Sprite(menu, "Icon_" + name, icon, new Vector2(30, 30), new Vector2(x - 30f, -66), White);
+        Label(menu, "Text_" + name, "0", new Vector2(icon != null ? 70 : 120, 40), new Vector2(icon != null ? x + 22f : x, -66), 32f, Ink);
+        Label(menu, "Caption_" + name, caption, new Vector2(130, 24), new Vector2(x, -102), 17f, InkSoft);
+    }
+
+    private static void BuildRecordsMenu(SceneObject anchor)
+    {
+        var menu = Screen(anchor, "RecordsMenu");
+        Ribbon(menu, "RECORDS", Pink, 380);
+        Card(menu, new Vector2(480, 440), new Vector2(0, 110));
+        var best = Paragraph(menu, "Text_Best", "", new Vector2(440, 410), new Vector2(0, 110), 19f, Ink);
+        best.LineSpacing = 1.15f;
+        Label(menu, "Text_Daily", "", new Vector2(460, 30), new Vector2(0, -132), 22f, Gold, shadow: true);
+        Card(menu, new Vector2(480, 170), new Vector2(0, -240));
+        Label(menu, "Text_TotalsCaption", "LIFETIME", new Vector2(300, 26), new Vector2(0, -172), 18f, InkSoft);
+        var totals = Paragraph(menu, "Text_Totals", "", new Vector2(440, 56), new Vector2(0, -210), 19f, Ink);
+        totals.Alignment = TextAlignment.Center;
+        var ended = Paragraph(menu, "Text_EndedBy", "", new Vector2(440, 70), new Vector2(0, -278), 18f, InkSoft);
+        ended.Alignment = TextAlignment.Center;
+        menu.AddComponent<OverlayRecordsScreen>();
+        HomeButton(menu, "BACK", -380);
     }
 
     private static void BuildInstructionsMenu(SceneObject anchor)
@@ -101,7 +156,7 @@ public static class OverlayContent
         Card(menu, new Vector2(480, 560), new Vector2(0, 20));
         Row(menu, "Lanes", Hand, Blue, "Swipe left or right to change lanes.", 220);
         Row(menu, "Jump", Play, Green, "Swipe up to jump, swipe down to slide under bars.", 110);
-        Row(menu, "Coins", Coin, White, "Grab coins to spend in the shop; power-ups help for a while.", 0);
+        Row(menu, "Gems", Gem, White, "Grab gems to spend in the shop; power-ups help for a while.", 0);
         Row(menu, "Lion", Bear, Red, "Dodge crates and pits. Stumble twice and the lion catches you!", -110);
         Paragraph(menu, "Text_Keys", "Keys: A / D or the arrows change lanes, W or Up jumps, S or Down slides, P pauses.",
             new Vector2(420, 60), new Vector2(0, -200), 20f, InkSoft);
@@ -111,7 +166,7 @@ public static class OverlayContent
     private static void Row(SceneObject menu, string name, Texture icon, Color tint, string text, float y)
     {
         var disc = Panel(menu, name + "_Icon", new Vector2(76, 76), new Vector2(-176, y), tint == White ? Well : tint, 38f);
-        Sprite(disc.SceneObject, "Icon", icon, new Vector2(48, 48), Vector2.Zero, tint == White ? White : White);
+        Sprite(disc.SceneObject, "Icon", icon, new Vector2(48, 48), Vector2.Zero);
         var l = Paragraph(menu, "Text_" + name, text, new Vector2(320, 90), new Vector2(40, y), 24f, Ink);
         l.VerticalAlignment = VerticalAlignment.Middle;
     }
@@ -171,8 +226,8 @@ public static class OverlayContent
         var menu = Screen(anchor, "AchievementsMenu");
         Ribbon(menu, "ACHIEVEMENTS", Purple, 340);
         Card(menu, new Vector2(480, 570), new Vector2(0, 15));
-        var list = Paragraph(menu, "Text_Achievements", "", new Vector2(430, 530), new Vector2(0, 15), 22f, Ink);
-        list.LineSpacing = 1.3f;
+        var list = Paragraph(menu, "Text_Achievements", "", new Vector2(430, 530), new Vector2(0, 15), 24f, Ink);
+        list.LineSpacing = 1.6f;
         HomeButton(menu, "BACK", -340);
     }
 }

@@ -12,7 +12,7 @@ namespace Trailblaze.Game.UiOverlay;
 /// to the main menu. Ownership and the costume worn are kept under the same keys as the world-space shop's,
 /// so a costume bought in either front end is owned in both and the one worn is put on at start-up.
 /// </summary>
-public class OverlayCostumeItemScript : Component, IClickHandler
+public class OverlayCostumeItemScript : Component, IClickHandler, IOverlayOffer
 {
     /// <summary>The runner's material (authored).</summary>
     public Material? characterMaterial;
@@ -67,16 +67,33 @@ public class OverlayCostumeItemScript : Component, IClickHandler
 
     public bool isCostumeOwned() => costumeOwned;
 
+    public bool isCostumeWorn() => characterMaterial != null && characterCostume != null
+                                   && characterMaterial.GetTexture("_MainTex") == characterCostume;
+
+    protected override void OnEnabled() => refreshOffer();
+
+    public void refreshOffer()
+    {
+        if (hInGameScriptCS != null) ShowButton();
+    }
+
     public void OnClick()
     {
         if (characterMaterial == null || characterCostume == null) return;
+        // The costume worn has no button: a tap on its card does nothing.
+        if (costumeOwned && isCostumeWorn()) return;
         if (!costumeOwned)
         {
-            if (hInGameScriptCS.getCurrencyCount() < costumeCost) return;
+            if (hInGameScriptCS.getCurrencyCount() < costumeCost)
+            {
+                OverlayOffer.Refuse(this);
+                return;
+            }
             hInGameScriptCS.alterCurrencyCount(-costumeCost);
             costumeOwned = true;
             Prefs.SetInt(sOwnedKey, 1);
             ShowButton();
+            OverlayOffer.Confirm(this, Progression.ShopOffer.Bought(OverlayOffer.NameOf(this)));
         }
         characterMaterial.SetTexture("_MainTex", characterCostume);
         Prefs.SetInt(ShopCostumeScriptCS.WornKey, costumeIndex);
@@ -86,12 +103,20 @@ public class OverlayCostumeItemScript : Component, IClickHandler
         hOverlayMenuScript.CloseMenu(OverlayMenuScript.OverlayMenus.ShopCostumes);
     }
 
+    /// <summary>
+    /// Not owned: the price and BUY (grey, with the gems missing, when out of reach). Owned: "OWNED" and EQUIP.
+    /// Worn: "WORN" and no button.
+    /// </summary>
     private void ShowButton()
     {
+        bool worn = costumeOwned && isCostumeWorn();
         if (uilBuyEquipButton != null) uilBuyEquipButton.Text = costumeOwned ? "EQUIP" : "BUY";
-        var pill = goBuyEquipButton?.GetComponent<OverlayPanel>();
-        if (pill == null) return;
-        pill.Color = costumeOwned ? OverlayArt.Blue : OverlayArt.Green;
-        pill.ShadowColor = OverlayArt.Lip(pill.Color);
+        goBuyEquipButton?.SetActive(!worn);
+        Transform.Find("Gem")?.Owner.SetActive(!costumeOwned);
+        uilCostDescription?.SceneObject.SetActive(!costumeOwned);
+        var status = OverlayShopItem.LabelAt(this, "Text_Status");
+        if (status != null) status.Text = !costumeOwned ? "" : worn ? Progression.ShopOffer.Worn : Progression.ShopOffer.Owned;
+        OverlayOffer.Show(this, "Button_BuyEquip", costumeOwned ? OverlayArt.Blue : OverlayArt.Green,
+            costumeOwned ? -1 : costumeCost, hInGameScriptCS.getCurrencyCount());
     }
 }

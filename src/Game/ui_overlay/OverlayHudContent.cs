@@ -14,12 +14,19 @@ namespace Trailblaze.Game.UiOverlay;
 internal static class OverlayHudContent
 {
     public const float MissionAreaTop = 150f;
-    public const float MissionBannerHeight = 96f;
+    public const float MissionBannerHeight = 90f;
 
     public static void Build(SceneObject anchor)
     {
         var hud = Node(anchor, "HUDGroup");
         hud.AddComponent<OverlayHUDScript>();
+
+        // The first runs' controls hint, in the upper middle of the screen.
+        var hint = Panel(hud, "ControlsHint", new Vector2(500, 118), new Vector2(0, 170), HudPlate, 26f);
+        var hintText = Label(hint.SceneObject, "Text_Hint", "", new Vector2(480, 100), Vector2.Zero, 20f, White);
+        var hintLogic = hud.AddComponent<Trailblaze.Game.Player.ControlsHintCS>();
+        hintLogic.goHint = hint.SceneObject;
+        hintLogic.uilHint = hintText;
 
         var score = Node(hud, "ScoreGroup");
         var scorePlate = Panel(score, "Plate", new Vector2(200, 62), new Vector2(16, -16), HudPlate, 31f, Anchors.TopLeft);
@@ -30,12 +37,13 @@ internal static class OverlayHudContent
 
         var currency = Node(hud, "CurrencyGroup");
         Panel(currency, "Plate", new Vector2(160, 52), new Vector2(16, -88), HudPlate, 26f, Anchors.TopLeft).Pivot = Anchors.TopLeft;
-        Sprite(currency, "Icon", Coin, new Vector2(34, 34), new Vector2(40, -114), null, Anchors.TopLeft);
-        var coins = Label(currency, "Text_Currency", "0", new Vector2(104, 40), new Vector2(116, -114), 30f, Gold, Trailblaze.Engine.Rendering.TextAlignment.Left, Anchors.TopLeft);
-        coins.ShadowColor = TextShadow;
+        Sprite(currency, "Icon", Gem, new Vector2(34, 34), new Vector2(40, -114), null, Anchors.TopLeft);
+        var gems = Label(currency, "Text_Currency", "0", new Vector2(104, 40), new Vector2(116, -114), 30f, GemLight, Trailblaze.Engine.Rendering.TextAlignment.Left, Anchors.TopLeft);
+        gems.ShadowColor = TextShadow;
 
         var pause = Button(hud, "Button_Pause", "", Pause, new Vector2(84, 84), new Vector2(-58, -58), Blue, anchor: Anchors.TopRight);
         pause.CornerRadius = 42f;
+        pause.Focusable = false;   // in a run the arrows steer; Escape, P and Start pause
         pause.SceneObject.AddComponent<PauseButtonHandler>();
 
         // The meter: only the bar itself (with its icon) is moved on and off the screen.

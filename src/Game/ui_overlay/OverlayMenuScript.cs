@@ -27,6 +27,7 @@ public class OverlayMenuScript : Component
         ShopIAPs = 9,
         ShopPowerups = 10,
         ShopUtilities = 11,
+        RecordsMenu = 12,
     }
 
     public const string RootName = "UI Root (2D)";
@@ -39,7 +40,7 @@ public class OverlayMenuScript : Component
         "Camera/Anchor/MainMenu", "Camera/Anchor/PauseMenu", "Camera/Anchor/GameOverMenu", "Camera/Anchor/InstructionsMenu",
         "Camera/Anchor/SettingsMenu", "Camera/Anchor/MissionsMenu", "Camera/Anchor/AchievementsMenu",
         "Camera/Anchor/Shop/ShopHome", "Camera/Anchor/Shop/ShopCostumes", "Camera/Anchor/Shop/ShopIAPs",
-        "Camera/Anchor/Shop/ShopPowerups", "Camera/Anchor/Shop/ShopUtilities",
+        "Camera/Anchor/Shop/ShopPowerups", "Camera/Anchor/Shop/ShopUtilities", "Camera/Anchor/RecordsMenu",
     };
 
     // A root without its screens (a stand-in in a bare test scene) leaves these empty; the operations skip them.
@@ -137,6 +138,21 @@ public class OverlayMenuScript : Component
     {
         goHUDGroup?.SetActive(state);
         hOverlayHUDScript?.toggleHUDGroupState(state);
+    }
+
+    /// <summary>Calls off a resume countdown under way and brings the pause screen back (the window lost focus).</summary>
+    public void interruptResumeCountdown()
+    {
+        if (iResumeGameState == 0) return;
+        iResumeGameState = 0;
+        iResumeGameStartTime = 0;
+        iShownCountdownDigit = int.MinValue;
+        if (uilPauseCounter != null)
+        {
+            uilPauseCounter.Text = "";
+            uilPauseCounter.SceneObject.SetActive(false);
+        }
+        ShowMenu(OverlayMenus.PauseMenu);
     }
 
     public void startResumeGameCounter()

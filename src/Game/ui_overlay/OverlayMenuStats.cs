@@ -6,12 +6,15 @@ namespace Trailblaze.Game.UiOverlay;
 
 /// <summary>
 /// Fills the number labels of the screen it sits on whenever the screen comes up: "Text_TotalCurrency" (the
-/// currency owned), "Text_Score" (this run's score) and "Text_Best" (the best score), where the screen has them.
+/// currency owned), "Text_Score" (this run's score), "Text_Best" (the best score) and "Text_DailyBest" (today's
+/// daily run), where the screen has them.
 /// </summary>
 public class OverlayMenuStats : Component
 {
     private InGameScriptCS? hInGameScriptCS;
-    private OverlayLabel? uilTotalCurrency, uilScore, uilBest;
+    private OverlayLabel? uilTotalCurrency, uilScore, uilBest, uilDailyBest;
+    private RunTallyCS? hRunTallyCS;
+    private DailyRunCS? hDailyRunCS;
 
     protected override void OnStart()
     {
@@ -19,6 +22,9 @@ public class OverlayMenuStats : Component
         uilTotalCurrency = Label("Text_TotalCurrency");
         uilScore = Label("Text_Score");
         uilBest = Label("Text_Best");
+        uilDailyBest = Label("Text_DailyBest");
+        hRunTallyCS = Scene.Find("Player")?.GetComponent<RunTallyCS>();
+        hDailyRunCS = Scene.Find("Player")?.GetComponent<DailyRunCS>();
         Refresh();
     }
 
@@ -32,5 +38,8 @@ public class OverlayMenuStats : Component
         uilTotalCurrency?.SetNumber(hInGameScriptCS.getCurrencyCount());
         uilScore?.SetNumber(hInGameScriptCS.getLevelScore());
         uilBest?.SetNumber(Prefs.GetInt("hiscore", 0));
+        var records = hRunTallyCS?.records;
+        if (uilDailyBest != null && records != null && hDailyRunCS != null)
+            uilDailyBest.Text = Progression.RecordsText.DailyBest(records, hDailyRunCS.today());
     }
 }

@@ -33,7 +33,7 @@ internal static class OverlayShopContent
         var page = Screen(shop, name);
         Ribbon(page, title, color, 350);
         CoinPill(page, "Header", new Vector2(230, 58), new Vector2(0, 268), HudPlate);
-        Label(page, "Text_Currency", "0", new Vector2(160, 42), new Vector2(22, 268), 32f, Gold, TextAlignment.Left);
+        Label(page, "Text_Currency", "0", new Vector2(160, 42), new Vector2(22, 268), 32f, GemLight, TextAlignment.Left);
         return page;
     }
 
@@ -44,7 +44,7 @@ internal static class OverlayShopContent
             .SceneObject.AddComponent<CostumesButtonHandler>();
         Button(page, "Button_Powerups", "POWER-UPS", Bolt, new Vector2(380, 96), new Vector2(0, 30), Purple, 34f)
             .SceneObject.AddComponent<PowerupButtonHandler>();
-        Button(page, "Button_Coins", "COINS", Coins, new Vector2(380, 96), new Vector2(0, -85), Orange, 34f)
+        Button(page, "Button_Coins", "GEMS", Gems, new Vector2(380, 96), new Vector2(0, -85), Orange, 34f)
             .SceneObject.AddComponent<IAPButtonHandler>();
         Button(page, "Button_Utilities", "UTILITIES", Heart, new Vector2(380, 96), new Vector2(0, -200), Teal, 34f)
             .SceneObject.AddComponent<UtilitiiesButtonHandler>();
@@ -75,10 +75,14 @@ internal static class OverlayShopContent
         return pill;
     }
 
+    /// <summary>"120 more gems" under the pill, while the article is out of reach.</summary>
+    private static void Missing(SceneObject card) =>
+        Label(card, "Text_Missing", "", new Vector2(150, 22), new Vector2(-82, -40), 17f, Red, anchor: Anchors.Right);
+
     private static void Price(SceneObject card, float y, float x = -70f)
     {
-        Sprite(card, "Coin", Coin, new Vector2(28, 28), new Vector2(x, y));
-        Label(card, "Text_Cost", "0", new Vector2(120, 32), new Vector2(x + 78, y), 26f, GoldDeep, TextAlignment.Left);
+        Sprite(card, "Gem", Gem, new Vector2(28, 28), new Vector2(x, y));
+        Label(card, "Text_Cost", "0", new Vector2(120, 32), new Vector2(x + 78, y), 26f, GemInk, TextAlignment.Left);
     }
 
     private static void Badge(SceneObject card, Texture icon, Color face)
@@ -114,6 +118,8 @@ internal static class OverlayShopContent
             Name(card, name, 16);
             Price(card, -20, -96f);
             Pill(card, "Button_BuyEquip", "BUY", Green);
+            Missing(card);
+            Label(card, "Text_Status", "", new Vector2(200, 30), new Vector2(-36, -20), 24f, Green, TextAlignment.Left);
             var item = card.AddComponent<OverlayCostumeItemScript>();
             item.characterMaterial = material;
             item.characterCostume = texture;
@@ -125,19 +131,19 @@ internal static class OverlayShopContent
 
     private static void BuildCurrencyPacks(SceneObject shop)
     {
-        var page = Page(shop, "ShopIAPs", "COINS", Orange);
+        var page = Page(shop, "ShopIAPs", "GEMS", Orange);
         Pack(page, "IAPItem_Pouch", 140, 0.99f, 5000);
         Pack(page, "IAPItem_Chest", 0, 1.99f, 15000);
         Pack(page, "IAPItem_Vault", -140, 4.99f, 50000);
-        Paragraph(page, "Text_Note", "Sample offers: tapping one adds its coins at once. Nothing is charged.",
-            new Vector2(440, 70), new Vector2(0, -235), 20f, White).Alignment = TextAlignment.Center;
+        Paragraph(page, "Text_Note", "Sample offers: tapping one adds its gems at once. Nothing is charged.",
+            new Vector2(440, 70), new Vector2(0, -252), 20f, White).Alignment = TextAlignment.Center;
         HomeButton(page, "BACK", -340);
     }
 
     private static void Pack(SceneObject page, string name, float y, float price, int reward)
     {
         var card = ItemCard(page, name, y, 120).SceneObject;
-        Badge(card, Coins, Color.Hex("#fff1c7"));
+        Badge(card, Gems, Color.Hex("#dff7ff"));
         Label(card, "Text_Reward", "0", new Vector2(170, 48), new Vector2(-50, 0), 40f, Ink, TextAlignment.Left);
         Pill(card, "Button_Buy", "", Green);
         Label(card, "Text_Cost", "$ 0", new Vector2(112, 40), new Vector2(158, 0), 26f, White);
@@ -164,6 +170,7 @@ internal static class OverlayShopContent
         Label(card, "Text_ItemLevel", "Level 1", new Vector2(200, 28), new Vector2(-36, -2), 22f, InkSoft, TextAlignment.Left);
         Price(card, -34, -96f);
         Pill(card, "Button_Upgrade", "UPGRADE", Blue);
+        Missing(card);
         var item = card.AddComponent<OverlayPowerupItemScript>();
         item.powerup = powerup;
         item.powerupUpgradeLevelMAX = 5;
@@ -188,6 +195,7 @@ internal static class OverlayShopContent
         Label(card, "Text_Note", note, new Vector2(200, 28), new Vector2(-36, -2), 22f, InkSoft, TextAlignment.Left);
         Price(card, -34, -96f);
         Pill(card, "Button_Donate", "DONATE", Teal);
+        Missing(card);
         var item = card.AddComponent<OverlayUtilityItemScript>();
         item.itemCost = price;
     }

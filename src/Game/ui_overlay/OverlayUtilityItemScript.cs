@@ -6,7 +6,7 @@ using Trailblaze.Game.Run;
 namespace Trailblaze.Game.UiOverlay;
 
 /// <summary>A utility of the overlay shop: a tap spends its price when the currency allows, and grants nothing else.</summary>
-public class OverlayUtilityItemScript : Component, IClickHandler
+public class OverlayUtilityItemScript : Component, IClickHandler, IOverlayOffer
 {
     /// <summary>Price in currency (authored).</summary>
     public int itemCost;
@@ -22,12 +22,26 @@ public class OverlayUtilityItemScript : Component, IClickHandler
         if (itemCost <= 0) Log.Info("EXCEPTION: No cost assigned to the Utility shop element. Check the user documentation.");
         uilCost = OverlayShopItem.LabelAt(this, "Text_Cost");
         if (uilCost != null) uilCost.Text = itemCost.ToString(CultureInfo.InvariantCulture);
+        refreshOffer();
     }
 
     public void OnClick()
     {
-        if (hInGameScriptCS.getCurrencyCount() < itemCost) return;
+        if (hInGameScriptCS.getCurrencyCount() < itemCost)
+        {
+            OverlayOffer.Refuse(this);
+            return;
+        }
         hInGameScriptCS.alterCurrencyCount(-itemCost);
         hOverlayMenuScript.updateCurrencyOnHeader(hOverlayMenuScript.CurrentMenu);
+        OverlayOffer.RefreshPage(this);
+        OverlayOffer.Confirm(this, Progression.ShopOffer.Donated(OverlayOffer.NameOf(this)));
+    }
+
+    protected override void OnEnabled() => refreshOffer();
+
+    public void refreshOffer()
+    {
+        if (hInGameScriptCS != null) OverlayOffer.Show(this, "Button_Donate", OverlayArt.Teal, itemCost, hInGameScriptCS.getCurrencyCount());
     }
 }

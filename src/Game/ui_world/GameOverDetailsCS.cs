@@ -18,6 +18,7 @@ public class GameOverDetailsCS : Component
     private TextLabel? tmGems;
     private TextLabel? tmPowerups;
     private TextLabel? tmDaily;
+    private TextLabel? tmRank;
     private SceneObject? goNewBest;
     private RunTallyCS? hRunTallyCS;
     private SoundManagerCS? hSoundManagerCS;
@@ -30,6 +31,7 @@ public class GameOverDetailsCS : Component
         tmGems = Label("Stats/Text_Gems");
         tmPowerups = Label("Stats/Text_Powerups");
         tmDaily = Label("Text_Daily");
+        tmRank = Label("Text_Rank");
         goNewBest = Transform.Find("NewBest")?.Owner;
         goNewBest?.SetActive(false);
         hRunTallyCS = Scene.Find("Player")?.GetComponent<RunTallyCS>();
@@ -49,6 +51,7 @@ public class GameOverDetailsCS : Component
         tmPowerups?.SetNumber(tally.getPowerups());
         bool newBest = tally.isNewBest();
         goNewBest?.SetActive(newBest);
+        Set(tmRank, newBest ? "" : RecordsText.Rank(tally.getRank()));
         if (tmDaily != null)
         {
             tmDaily.SceneObject.SetActive(tally.isDailyRun());

@@ -114,7 +114,9 @@ public class HUDControllerCS : Component
             && rounded != fLastNotifiedDistance)
         {
             fLastNotifiedDistance = rounded;
-            StartRoutine(DistanceRoutineName);
+            // displayDistanceNotificaiton as a reusable object under the same name: no garbage per notice.
+            if (hDistanceNotice == null || hDistanceNotice.IsRunning) hDistanceNotice = new DistanceNoticeRoutine(this);
+            StartRoutine(hDistanceNotice, DistanceRoutineName);
         }
     }
 
@@ -144,6 +146,20 @@ public class HUDControllerCS : Component
 
         SetNumber(tmHUDCurrencyText, hPowerupsMainControllerCS.getCurrencyUnits(), ref iShownCurrency);
         SetNumber(tmHUDScoreText, hInGameScriptCS.getLevelScore(), ref iShownScore);
+        // The backgrounds catch up in the same step as the numbers, so a number gaining a digit (100, 1000)
+        // never spills out of its badge until the next half-second widening.
+        while (widenIfDue(tHUDScoreContainerMid, iShownScore, ref iDivisorScore)) { }
+        while (widenIfDue(tHUDCurrencyContainerMid, iShownCurrency, ref iDivisorCurrency)) { }
+    }
+
+    /// <summary>One digit step of a number's background when the number has reached the next power of ten.</summary>
+    private static bool widenIfDue(SceneObject background, int value, ref int divisor)
+    {
+        if (divisor == 0 || value / divisor < 1) return false;
+        background.Transform.LocalScale += new Vector3(0, 0, 0.3f);
+        // Past the last power of ten an int holds, no number can gain another digit.
+        divisor = divisor <= int.MaxValue / 10 ? divisor * 10 : 0;
+        return true;
     }
 
     /// <summary>Widens each number's background by one digit step when the number has reached the next power of ten.</summary>
@@ -152,46 +168,63 @@ public class HUDControllerCS : Component
         int s = hInGameScriptCS.getLevelScore();
         int c = hPowerupsMainControllerCS.getCurrencyUnits();
 
-        if (iDivisorScore != 0 && s / iDivisorScore >= 1)
+        widenIfDue(tHUDScoreContainerMid, s, ref iDivisorScore);
+        widenIfDue(tHUDCurrencyContainerMid, c, ref iDivisorCurrency);
+    }
+
+    private DistanceNoticeRoutine? hDistanceNotice;
+
+    /// <summary><see cref="displayDistanceNotificaiton"/> written out step by step.</summary>
+    private sealed class DistanceNoticeRoutine(HUDControllerCS hud) : RoutineBody
+    {
+        private bool bStarted;
+
+        public override void Reset()
         {
-            tHUDScoreContainerMid.Transform.LocalScale += new Vector3(0, 0, 0.3f);
-            iDivisorScore *= 10;
+            bStarted = false;
+            Current = null;
         }
-        if (iDivisorCurrency != 0 && c / iDivisorCurrency >= 1)
+
+        public override bool MoveNext()
         {
-            tHUDCurrencyContainerMid.Transform.LocalScale += new Vector3(0, 0, 0.3f);
-            iDivisorCurrency *= 10;
+            Current = Wait.NextFixedStep;
+            if (!bStarted) { bStarted = true; return true; }
+            return hud.distanceNotificationStep();
         }
+    }
+
+    /// <summary>One fixed step of the distance notice; false once it is over.</summary>
+    private bool distanceNotificationStep()
+    {
+        switch (iDistanceNotifState)
+        {
+            case 0:
+                tDistanceNotification.SetActive(true);
+                tmDistanceNotif.SetNumber((int)MathF.Round(fCurrentDistance));
+                tDistanceNotification.Transform.LocalScale = Vector3.Zero;
+                iDistanceNotifState = 1;
+                break;
+            case 1:
+                var t = tDistanceNotification.Transform;
+                t.LocalScale = MathUtil.Lerp(t.LocalScale, DistanceNoticeFullScale, 2.5f * Time.DeltaTime);
+                if (t.LocalScale.X >= 1.65f) iDistanceNotifState = 2;
+                break;
+            case 2:
+                tDistanceNotification.SetActive(false);
+                iDistanceNotifState = 3;
+                break;
+            case 3:
+                StopRoutine(DistanceRoutineName);
+                iDistanceNotifState = 0;
+                return false;
+        }
+        return true;
     }
 
     public IEnumerator displayDistanceNotificaiton()
     {
-        while (true)
-        {
-            yield return Wait.NextFixedStep;
-            switch (iDistanceNotifState)
-            {
-                case 0:
-                    tDistanceNotification.SetActive(true);
-                    tmDistanceNotif.Text = ((int)MathF.Round(fCurrentDistance)).ToString(CultureInfo.InvariantCulture);
-                    tDistanceNotification.Transform.LocalScale = Vector3.Zero;
-                    iDistanceNotifState = 1;
-                    break;
-                case 1:
-                    var t = tDistanceNotification.Transform;
-                    t.LocalScale = MathUtil.Lerp(t.LocalScale, DistanceNoticeFullScale, 2.5f * Time.DeltaTime);
-                    if (t.LocalScale.X >= 1.65f) iDistanceNotifState = 2;
-                    break;
-                case 2:
-                    tDistanceNotification.SetActive(false);
-                    iDistanceNotifState = 3;
-                    break;
-                case 3:
-                    StopRoutine(DistanceRoutineName);
-                    iDistanceNotifState = 0;
-                    yield break;
-            }
-        }
+        do yield return Wait.NextFixedStep;
+        while (distanceNotificationStep());
     }
 
     /// <summary>

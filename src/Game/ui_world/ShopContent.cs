@@ -45,6 +45,7 @@ public static class ShopContent
         BuildUtilities(scene, shop);
         var adman = BuildAdvertisement(scene);
         BuildMoreCoins(scene, shop, adman);
+        BuildNotice(scene);
     }
 
     /// <summary>The material of the runner's body: the boy's, or the state-machine runner's.</summary>
@@ -65,7 +66,7 @@ public static class ShopContent
         Label(scene, page, "Title", title, new Vector3(0, TitleY, ButtonZ), 12f, Title);
         var header = Node(scene, "CurrencyGroup", page, new Vector3(0, HeaderY, ButtonZ));
         Gem(scene, header, "Icon", new Vector3(-16f, 0.4f, 0), 4.5f);
-        Label(scene, header, "Text_Currency", "0", new Vector3(-9.5f, 0.3f, 0), 8f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, header, "Text_Currency", "0", new Vector3(-9.5f, 0.3f, 0), 8f, GemText, TextAnchor.MiddleLeft, TextAlignment.Left);
         return page;
     }
 
@@ -100,7 +101,7 @@ public static class ShopContent
     {
         var cost = Node(scene, "CostGroup", row, new Vector3(TextX, y, 0));
         Gem(scene, cost, "Icon", new Vector3(2.6f, 0.3f, 0), 2.9f);
-        Label(scene, cost, "Text_Currency", "0", new Vector3(7f, 0.2f, 0), 5.2f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, cost, "Text_Currency", "0", new Vector3(7f, 0.2f, 0), 5.2f, GemText, TextAnchor.MiddleLeft, TextAlignment.Left);
     }
 
     private static void Name(Scene scene, SceneObject row, string text, float y) =>
@@ -123,8 +124,10 @@ public static class ShopContent
             Name(scene, row, name, 6.5f);
             Price(scene, row, -6.5f);
             var buttons = ItemButtons(scene, row);
-            Button(scene, buttons, "Button_Buy", "BUY", Vector3.Zero, ItemButtonWidth, ButtonHeight, Primary, 5.5f);
+            BuyButton(scene, buttons, "BUY", 5.5f);
             Button(scene, buttons, "Button_Equip", "WEAR", Vector3.Zero, ItemButtonWidth, ButtonHeight, Secondary, 5.5f);
+            Missing(scene, row);
+            Label(scene, row, "Text_Status", "", new Vector3(TextX, -6.5f, 0), 5f, Color.Hex("#7dffb0"), TextAnchor.MiddleLeft, TextAlignment.Left);
 
             var item = row.AddComponent<ShopCostumeScriptCS>();
             item.characterMaterial = runnerMaterial;
@@ -161,7 +164,8 @@ public static class ShopContent
         Note(scene, row, "Text_Note", note, 4.5f);
         Label(scene, row, "Text_ItemLevel", "Level 1", new Vector3(TextX, -3.5f, 0), 4.4f, Text, TextAnchor.MiddleLeft, TextAlignment.Left);
         Price(scene, row, -12f);
-        Button(scene, ItemButtons(scene, row), "Button_Buy", "UPGRADE", Vector3.Zero, ItemButtonWidth, ButtonHeight, Primary, 4.8f);
+        BuyButton(scene, ItemButtons(scene, row), "UPGRADE", 4.8f);
+        Missing(scene, row);
 
         var item = row.AddComponent<ShopPowerupScriptCS>();
         item.powerupUpgradeLevelMAX = 5;
@@ -198,7 +202,8 @@ public static class ShopContent
         Name(scene, row, title, 9f);
         Note(scene, row, "Text_Note", note, 0.5f);
         Price(scene, row, -9f);
-        Button(scene, ItemButtons(scene, row), "Button_Buy", "DONATE", Vector3.Zero, ItemButtonWidth, ButtonHeight, Primary, 5f);
+        BuyButton(scene, ItemButtons(scene, row), "DONATE", 5f);
+        Missing(scene, row);
 
         var item = row.AddComponent<ShopUtilityScriptCS>();
         item.itemCost = price;
@@ -227,7 +232,7 @@ public static class ShopContent
 
         var rewardGroup = Node(scene, "ItemGroup", row, new Vector3(TextX, 8f, 0));
         Gem(scene, rewardGroup, "Icon", new Vector3(3f, 0.3f, 0), 3.4f);
-        Label(scene, rewardGroup, "Text_Reward", "0", new Vector3(8f, 0.3f, 0), 7f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, rewardGroup, "Text_Reward", "0", new Vector3(8f, 0.3f, 0), 7f, GemText, TextAnchor.MiddleLeft, TextAlignment.Left);
         Note(scene, row, "Text_Note", "gems", -1.5f);
         Label(scene, row, "Item_Cost", "$ 0", new Vector3(TextX, -10f, 0), 5f, Text, TextAnchor.MiddleLeft, TextAlignment.Left);
         Button(scene, ItemButtons(scene, row), "Button_Buy", "GET", Vector3.Zero, ItemButtonWidth, ButtonHeight, Primary, 5.5f);
@@ -283,6 +288,40 @@ public static class ShopContent
     }
 
     // ---- pieces ----------------------------------------------------------------------------------
+
+    private static readonly ButtonStyle Unavailable = new(Color.Hex("#6b7386"), Color.Hex("#4a5063"), Color.Hex("#2c3040"));
+
+    /// <summary>An article's buy button, with a grey look for when the player cannot pay for it.</summary>
+    private static SceneObject BuyButton(Scene scene, SceneObject buttons, string caption, float captionSize)
+    {
+        var button = Button(scene, buttons, "Button_Buy", caption, Vector3.Zero, ItemButtonWidth, ButtonHeight, Primary, captionSize);
+        var look = button.AddComponent<ShopButtonLookCS>();
+        look.available = button.GetComponent<MeshRenderer>()!.Mesh;
+        look.unavailable = ButtonMesh(ItemButtonWidth, ButtonHeight, Unavailable);
+        return button;
+    }
+
+    /// <summary>"120 more gems" under the buy button, shown while the article is out of reach.</summary>
+    private static void Missing(Scene scene, SceneObject row) =>
+        Label(scene, row, "Text_Missing", "", new Vector3(ItemButtonX, -11.8f, 0), 3.8f, Color.Hex("#ff9a9a"));
+
+    /// <summary>The notice in front of the shop and the menus ("Not enough gems", a purchase's confirmation).</summary>
+    private static void BuildNotice(Scene scene)
+    {
+        var group = scene.Find("MenuGroup")!;
+        var notice = Node(scene, "ShopNotice", group, new Vector3(0, 1000f, 22f));
+        var good = new MeshBuilder();
+        AddRoundedRect(good, new Vector2(0, -1f), 128f, 18f, 6f, Daily.Lip, Daily.Lip, 0.2f);
+        AddRoundedRect(good, Vector2.Zero, 128f, 18f, 6f, Daily.Top, Daily.Bottom, 0f);
+        var bad = new MeshBuilder();
+        AddRoundedRect(bad, new Vector2(0, -1f), 128f, 18f, 6f, Danger.Lip, Danger.Lip, 0.2f);
+        AddRoundedRect(bad, Vector2.Zero, 128f, 18f, 6f, Danger.Top, Danger.Bottom, 0f);
+        var script = notice.AddComponent<ShopNoticeCS>();
+        script.mrGood = Draw(Node(scene, "Good", notice, new Vector3(0, 0, 0.5f)), good.Build("ShopNoticeGood"));
+        script.mrRefusal = Draw(Node(scene, "Refusal", notice, new Vector3(0, 0, 0.5f)), bad.Build("ShopNoticeRefusal"));
+        script.tmText = Label(scene, notice, "Text_Notice", "", new Vector3(0, 0.3f, 0), 5.6f, Text);
+        script.fShownHeight = -62f;
+    }
 
     /// <summary>A line or two of explanation on a card of its own, so it reads over the track.</summary>
     private static void Hint(Scene scene, SceneObject parent, string text, Vector3 localPosition, float height)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Progression;
 
 namespace Trailblaze.Game.UiWorld;
 
@@ -27,6 +28,8 @@ public class ShopCostumeScriptCS : ShopItemCS
     private SceneObject? tBuyButton;
     private SceneObject? tEquipButton;
     private TextLabel? tmCost;
+    private TextLabel? tmStatus;
+    private SceneObject? tCostGroup;
     private string sOwnedKey = "";
 
     private const string MaterialMissing = "EXCEPTION: Character material not assigned to costume shop element. Check the user documentation.";
@@ -48,6 +51,8 @@ public class ShopCostumeScriptCS : ShopItemCS
         tBuyButton = Child("Buttons/Button_Buy");
         tEquipButton = Child("Buttons/Button_Equip");
         tmCost = LabelOf(Child("CostGroup/Text_Currency"));
+        tmStatus = LabelOf(Child("Text_Status"));
+        tCostGroup = Child("CostGroup");
         if (tmCost != null) tmCost.Text = costumeCost.ToString(CultureInfo.InvariantCulture);
 
         if (characterMaterial == null) Log.Info(MaterialMissing);
@@ -71,11 +76,25 @@ public class ShopCostumeScriptCS : ShopItemCS
         if (state) showButtons();
     }
 
+    /// <summary>True when the runner wears this costume now.</summary>
+    public bool isCostumeWorn() => characterMaterial != null && characterCostume != null
+                                   && characterMaterial.GetTexture("_MainTex") == characterCostume;
+
+    /// <summary>
+    /// Not owned: the price and the buy button (grey, with the gems missing, when out of reach). Owned: "OWNED"
+    /// and the wear button. Worn: "WORN" and no button.
+    /// </summary>
     private void showButtons()
     {
+        bool worn = costumeOwned && isCostumeWorn();
         tBuyButton?.SetActive(!costumeOwned);
-        tEquipButton?.SetActive(costumeOwned);
+        tEquipButton?.SetActive(costumeOwned && !worn);
+        tCostGroup?.SetActive(!costumeOwned);
+        if (tmStatus != null) tmStatus.Text = !costumeOwned ? "" : worn ? ShopOffer.Worn : ShopOffer.Owned;
+        showOffer(costumeOwned ? -1 : costumeCost);
     }
+
+    public override void refreshOffer() => showButtons();
 
     protected override void OnPicked(SceneObject picked)
     {
@@ -89,7 +108,11 @@ public class ShopCostumeScriptCS : ShopItemCS
         if (characterMaterial == null || characterCostume == null) return;
         if (button == tBuyButton)
         {
-            if (hInGameScriptCS.getCurrencyCount() < costumeCost) return;
+            if (hInGameScriptCS.getCurrencyCount() < costumeCost)
+            {
+                refuse();
+                return;
+            }
             hInGameScriptCS.alterCurrencyCount(-costumeCost);
             characterMaterial.SetTexture("_MainTex", characterCostume);
             costumeOwned = true;
@@ -98,6 +121,7 @@ public class ShopCostumeScriptCS : ShopItemCS
             Prefs.SetInt(sOwnedKey, 1);
             Prefs.SetInt(WornKey, costumeIndex);
             Prefs.Save();
+            confirm(ShopOffer.Bought(articleName()));
             hShopScriptCS.displayEquippedCostume();
         }
         else if (button == tEquipButton)

@@ -1,6 +1,7 @@
 using Trailblaze.Engine.Physics;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Progression;
 using Trailblaze.Game.Run;
 
 namespace Trailblaze.Game.UiWorld;
@@ -20,12 +21,53 @@ public abstract class ShopItemCS : Component
     protected Camera HUDCamera = null!;
     protected ShopScriptCS hShopScriptCS = null!;
     protected InGameScriptCS hInGameScriptCS = null!;
+    private SoundManagerCS? hSoundManagerCS;
+    private ShopNoticeCS? hShopNoticeCS;
+    private ShopButtonLookCS? hBuyLook;
+    private TextLabel? tmMissing;
 
     protected void TakeHandles()
     {
         HUDCamera = Scene.Find("HUDMainGroup/HUDCamera")!.GetComponent<Camera>()!;
         hShopScriptCS = Scene.Find("MenuGroup/Shop")!.GetComponent<ShopScriptCS>()!;
         hInGameScriptCS = Scene.Find("Player")!.GetComponent<InGameScriptCS>()!;
+        hSoundManagerCS = Scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
+        hShopNoticeCS = Scene.Find("MenuGroup/ShopNotice")?.GetComponent<ShopNoticeCS>();
+        hBuyLook = Child("Buttons/Button_Buy")?.GetComponent<ShopButtonLookCS>();
+        tmMissing = LabelOf(Child("Text_Missing"));
+    }
+
+    /// <summary>The article's name as its card shows it.</summary>
+    protected string articleName() => LabelOf(Child("Text_Name"))?.Text ?? SceneObject.Name;
+
+    /// <summary>
+    /// Shows whether the article can be paid for at <paramref name="price"/>: the buy button greyed out and the
+    /// gems still missing under it when not. A negative price means there is nothing to buy (owned, top level).
+    /// </summary>
+    protected void showOffer(int price)
+    {
+        int gems = hInGameScriptCS.getCurrencyCount();
+        bool buyable = price >= 0;
+        bool afford = buyable && ShopOffer.CanAfford(price, gems);
+        hBuyLook?.setAvailable(afford);
+        if (tmMissing != null) tmMissing.Text = buyable && !afford ? ShopOffer.MissingText(price, gems) : "";
+    }
+
+    /// <summary>Brings the article's look up to date with the gems owned (the page opened, or something was bought).</summary>
+    public virtual void refreshOffer() { }
+
+    /// <summary>A press the gems do not cover: the refusal sound and "Not enough gems".</summary>
+    protected void refuse()
+    {
+        hSoundManagerCS?.playSound(SoundManagerCS.MenuSounds.Refusal);
+        hShopNoticeCS?.show(ShopOffer.NotEnough, good: false);
+    }
+
+    /// <summary>A purchase went through: its sound and a confirmation.</summary>
+    protected void confirm(string text)
+    {
+        hSoundManagerCS?.playSound(SoundManagerCS.MenuSounds.Purchase);
+        hShopNoticeCS?.show(text, good: true);
     }
 
     protected SceneObject? Child(string path) => Transform.Find(path)?.Owner;

@@ -59,7 +59,11 @@ public class ShopPowerupScriptCS : ShopItemCS
     {
         if (button != tBuyButton) return;
         if (currentPowerupLevel >= powerupUpgradeLevelMAX) return;
-        if (hInGameScriptCS.getCurrencyCount() < upgradeCost) return;
+        if (hInGameScriptCS.getCurrencyCount() < upgradeCost)
+        {
+            refuse();
+            return;
+        }
 
         int price = upgradeCost;
         currentPowerupLevel++;
@@ -70,11 +74,21 @@ public class ShopPowerupScriptCS : ShopItemCS
         hShopScriptCS.updateCurrencyOnHeader();
         hPowerupsMainControllerCS?.upgradePowerup(powerup);
         showLevel();
+        confirm(ShopOffer.Upgraded(articleName(), currentPowerupLevel));
+    }
+
+    /// <summary>At the top level there is nothing more to buy: "MAX LEVEL" instead of a price.</summary>
+    public override void refreshOffer()
+    {
+        bool top = currentPowerupLevel >= powerupUpgradeLevelMAX;
+        if (tmCost != null) tmCost.Text = top ? ShopOffer.MaxLevel : upgradeCost.ToString(CultureInfo.InvariantCulture);
+        showOffer(top ? -1 : upgradeCost);
     }
 
     private void showLevel()
     {
         if (tmItemLevel != null) tmItemLevel.Text = "Level " + currentPowerupLevel.ToString(CultureInfo.InvariantCulture);
         if (tmCost != null) tmCost.Text = upgradeCost.ToString(CultureInfo.InvariantCulture);
+        if (hInGameScriptCS != null) refreshOffer();
     }
 }

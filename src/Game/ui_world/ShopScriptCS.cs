@@ -315,6 +315,18 @@ public class ShopScriptCS : Component
         if (CurrentMenu < 0) return;
         var header = tmCurrencyHeaders[CurrentMenu];
         if (header != null) header.Text = hInGameScriptCS.getCurrencyCount().ToString(CultureInfo.InvariantCulture);
+        refreshOffers(CurrentMenu);
+    }
+
+    /// <summary>Every article of a page shows again whether the gems cover it.</summary>
+    private void refreshOffers(int page)
+    {
+        switch (page)
+        {
+            case (int)ShopMenus.Costumes: foreach (var item in hCostumeItems) item.refreshOffer(); break;
+            case (int)ShopMenus.Powerups: foreach (var item in hPowerupItems) item.refreshOffer(); break;
+            case (int)ShopMenus.Utilities: foreach (var item in hUtilityItems) item.refreshOffer(); break;
+        }
     }
 
     /// <summary>After a costume is bought or put on: straight back to the main menu, where the runner shows it.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Progression;
 
 namespace Trailblaze.Game.UiWorld;
 
@@ -30,8 +31,15 @@ public class ShopUtilityScriptCS : ShopItemCS
     public void handlerUtilityItem(SceneObject button)
     {
         if (button != tBuyButton) return;
-        if (hInGameScriptCS.getCurrencyCount() < itemCost) return;
+        if (hInGameScriptCS.getCurrencyCount() < itemCost)
+        {
+            refuse();
+            return;
+        }
         hInGameScriptCS.alterCurrencyCount(-itemCost);
         hShopScriptCS.updateCurrencyOnHeader();
+        confirm(ShopOffer.Donated(articleName()));
     }
+
+    public override void refreshOffer() => showOffer(itemCost);
 }

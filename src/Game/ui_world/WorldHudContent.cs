@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Player;
 using static Trailblaze.Game.UiWorld.WorldMenuArt;
 
 namespace Trailblaze.Game.UiWorld;
@@ -46,6 +47,7 @@ internal static class WorldHudContent
         BuildPauseButton(scene, hud);
         BuildDistanceNotice(scene, hud);
         BuildMissionNotice(scene, hud);
+        BuildControlsHint(scene, hud);
 
         // Deep blue reads on the bright road and sky alike.
         var counter = Label(scene, main, "HUDPauseCounter", "", new Vector3(0, 12f, 30f), 64f, Color.Hex("#1a4fa0"));
@@ -53,6 +55,17 @@ internal static class WorldHudContent
 
         BuildPowerupMeter(scene, main);
         return main;
+    }
+
+    /// <summary>The first runs' controls hint, on a card in the upper middle of the screen.</summary>
+    private static void BuildControlsHint(Scene scene, SceneObject hud)
+    {
+        var hint = Node(scene, "ControlsHint", hud, new Vector3(0, 44f, HudZ - 4f));
+        Card(scene, hint, "Card", new Vector3(0, 0, 1f), 120f, 26f, opaque: true);
+        var text = Label(scene, hint, "Text_Hint", "", Vector3.Zero, 4.3f, Text);
+        var c = hud.AddComponent<ControlsHintCS>();
+        c.goHint = hint;
+        c.tmHint = text;
     }
 
     private static void BuildScore(Scene scene, SceneObject hud)
@@ -68,7 +81,7 @@ internal static class WorldHudContent
         var group = Node(scene, "HUDCurrencyGroup", hud, new Vector3(-66f, 99f, HudZ));
         NumberPlate(scene, group, "HUD_Currency_BG", CurrencyPlateLength);
         GemIcon(scene, group, "HUD_Currency_Icon", new Vector3(-1.5f, 0.4f, -0.4f), 4.6f);
-        Label(scene, group, "HUD_Currency_Text", "0", new Vector3(5.5f, 0.3f, -0.6f), 8.5f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, group, "HUD_Currency_Text", "0", new Vector3(5.5f, 0.3f, -0.6f), 8.5f, GemText, TextAnchor.MiddleLeft, TextAlignment.Left);
     }
 
     /// <summary>A background that widens to the right as its local z scale grows (authored at one digit).</summary>

@@ -26,6 +26,39 @@ public class ArenaPlayTests
         Assert.Equal(level, rig.Levels._currentLevel);
     }
 
+    [Theory]
+    [InlineData("big", 1.5f)]
+    [InlineData("big", 6f)]
+    [InlineData("medium", 0.8f)]
+    [InlineData("medium", 5f)]
+    [InlineData("small", 0.5f)]
+    [InlineData("small", 6f)]
+    public void EachBallSizeSettlesAtItsOwnBounceHeightWhereverItStarts(string size, float startY)
+    {
+        using var rig = new ArenaRig();
+        rig.StartLevel(2);
+        rig.BenchPlayer();
+        var levels = rig.Levels;
+        var (template, diameter, bounce) = size switch
+        {
+            "big" => (levels.BallBigRightTemplate, ArenaField.BigSize, ArenaField.BigBounce),
+            "medium" => (levels.BallMediumRightTemplate, ArenaField.MediumSize, ArenaField.MediumBounce),
+            _ => (levels.BallSmallRightTemplate, ArenaField.SmallSize, ArenaField.SmallBounce),
+        };
+        var ball = rig.Host.Scene.Instantiate(template, new Vector3(5f, startY, 1f), Quaternion.Identity);
+        rig.Host.RunSeconds(6f);
+        float top = float.MinValue, low = float.MaxValue;
+        for (int i = 0; i < 240; i++)
+        {
+            rig.Host.Step();
+            top = MathF.Max(top, ball.Transform.Position.Y);
+            low = MathF.Min(low, ball.Transform.Position.Y);
+        }
+        float rest = ArenaField.FloorTop + diameter * 0.5f;
+        Assert.InRange(low, rest - 0.05f, rest + 0.1f);
+        Assert.InRange(top - rest, bounce - 0.25f, bounce + 0.1f);
+    }
+
     [Fact]
     public void AnUnknownLevelDealsNothingAndKeepsTheLevel()
     {

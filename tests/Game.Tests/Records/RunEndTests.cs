@@ -116,6 +116,7 @@ public class RunEndTests
         Assert.True(r.Host.RunUntil(() => r.MenuUp("GameOver"), 60 * 12));
         Assert.True(r.Run.getLevelScore() < first);
         Assert.False(r.Scene.Find("MenuGroup/GameOver/NewBest")!.ActiveInHierarchy);
+        Assert.Equal("Your 2nd best run", Text(r, "Text_Rank"));
         Assert.False(r.Scene.Find("SoundManager/Fanfare")!.GetComponent<AudioSource>()!.IsPlaying);
         Assert.Same(records, Tally(r).records);
         Assert.Equal(2, records.Runs);

@@ -135,6 +135,16 @@ public sealed class RunRecordsTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir));
     }
 
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(1, "")]   // the best run says NEW BEST! instead
+    [InlineData(2, "Your 2nd best run")]
+    [InlineData(3, "Your 3rd best run")]
+    [InlineData(4, "Your 4th best run")]
+    [InlineData(10, "Your 10th best run")]
+    [InlineData(11, "")]
+    public void A_run_in_the_best_ten_is_told_its_place(int rank, string words) => Assert.Equal(words, RecordsText.Rank(rank));
+
     [Fact]
     public void Lines_of_a_later_version_are_passed_over()
     {

@@ -1,3 +1,5 @@
+using Trailblaze.Game.Progression;
+using Trailblaze.Game.Run;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Engine.Storage;
@@ -52,10 +54,17 @@ public class CostumeTests
         Assert.True(Shown(t, Fire + "/Buttons/Button_Buy"));
         Assert.False(Shown(t, Fire + "/Buttons/Button_Equip"));
 
+        Assert.Equal(bought, t.Item<ShopButtonLookCS>(Fire + "/Buttons/Button_Buy").isAvailable());
+        Assert.Equal(bought ? "" : "1 more gems", t.Text(Fire + "/Text_Missing"));
+        Assert.Equal(ShopOffer.Worn, t.Text(Original + "/Text_Status"));
+
         t.Tap(Fire + "/Buttons/Button_Buy");
 
         Assert.Equal(left, t.Coins);
         Assert.Equal(bought, t.Item<ShopCostumeScriptCS>(Fire).isCostumeOwned());
+        var notice = t.Item<ShopNoticeCS>("MenuGroup/ShopNotice");
+        Assert.True(notice.isShown());
+        var sounds = t.Obj("SoundManager").GetComponent<SoundManagerCS>()!;
         if (bought)
         {
             Assert.Same(TextureOf(t, Fire), Worn(t));
@@ -63,14 +72,27 @@ public class CostumeTests
             Assert.False(t.IsUp(Costumes));
             Assert.False(t.ShopScript.Enabled);
             Assert.True(t.Menus.Enabled);
+            Assert.Equal("Fire Runner is yours!", notice.getText());
+            Assert.True(sounds.isPlaying(SoundManagerCS.MenuSounds.Purchase));
+
+            // Worn: "WORN" and no button; the outfit taken off is "OWNED" with its wear button.
+            t.OpenSubShop("Costumes");
             Assert.False(Shown(t, Fire + "/Buttons/Button_Buy"));
-            Assert.True(Shown(t, Fire + "/Buttons/Button_Equip"));
+            Assert.False(Shown(t, Fire + "/Buttons/Button_Equip"));
+            Assert.Equal(ShopOffer.Worn, t.Text(Fire + "/Text_Status"));
+            Assert.False(Shown(t, Fire + "/CostGroup"));
+            Assert.True(Shown(t, Original + "/Buttons/Button_Equip"));
+            Assert.Equal(ShopOffer.Owned, t.Text(Original + "/Text_Status"));
         }
         else
         {
             Assert.Same(TextureOf(t, Original), Worn(t));
             Assert.True(t.IsUp(Costumes));
+            Assert.Equal(ShopOffer.NotEnough, notice.getText());
+            Assert.True(sounds.isPlaying(SoundManagerCS.MenuSounds.Refusal));
         }
+        t.Host.RunSeconds(ShopNoticeCS.ShownSeconds + 0.1f);
+        Assert.False(notice.isShown());
     }
 
     [Fact]

@@ -12,6 +12,44 @@ public class ShopPurchaseTests
     private const string MoreCoins = ShopHost.Shop + "/MoreCoinsShop";
     private const string Pouch = MoreCoins + "/IAPItemGroup/IAPItem_Pouch";
 
+    /// <summary>What a press on an article says: the refusal or the confirmation, with its sound, and what the card shows after.</summary>
+    [Theory]
+    [InlineData("Powerups", Magnet, 499, "Not enough gems", "1 more gems", "")]
+    [InlineData("Powerups", Magnet, 1200, "Magnet is now level 2!", "", "300 more gems")]
+    [InlineData("Utilities", Sanctuary, 100, "Not enough gems", "150 more gems", "")]
+    [InlineData("Utilities", Sanctuary, 400, "Thank you for supporting the Lion Sanctuary!", "", "100 more gems")]
+    public void A_press_is_refused_or_confirmed_and_the_card_shows_what_is_missing(string page, string item, int coins,
+        string notice, string missingBefore, string missingAfter)
+    {
+        using var t = new ShopHost(coins: coins);
+        t.OpenSubShop(page);
+        Assert.Equal(missingBefore, t.Text(item + "/Text_Missing"));
+        Assert.Equal(missingBefore == "", t.Item<ShopButtonLookCS>(item + "/Buttons/Button_Buy").isAvailable());
+
+        t.Tap(item + "/Buttons/Button_Buy");
+        var shown = t.Item<ShopNoticeCS>("MenuGroup/ShopNotice");
+        Assert.True(shown.isShown());
+        Assert.Equal(notice, shown.getText());
+        var sounds = t.Obj("SoundManager").GetComponent<Trailblaze.Game.Run.SoundManagerCS>()!;
+        bool refused = notice == Trailblaze.Game.Progression.ShopOffer.NotEnough;
+        Assert.Equal(refused, sounds.isPlaying(Trailblaze.Game.Run.SoundManagerCS.MenuSounds.Refusal));
+        Assert.Equal(!refused, sounds.isPlaying(Trailblaze.Game.Run.SoundManagerCS.MenuSounds.Purchase));
+        // The card follows the gems left.
+        Assert.Equal(refused ? missingBefore : missingAfter, t.Text(item + "/Text_Missing"));
+    }
+
+    [Fact]
+    public void A_power_up_at_its_top_level_shows_max_level_and_no_price()
+    {
+        var prefs = new Trailblaze.Engine.Storage.PreferencesStore();
+        prefs.SetInt("powerlevelof0", 5);
+        using var t = new ShopHost(prefs, coins: 100000);
+        t.OpenSubShop("Powerups");
+        Assert.Equal(Trailblaze.Game.Progression.ShopOffer.MaxLevel, t.Text(Magnet + "/CostGroup/Text_Currency"));
+        Assert.False(t.Item<ShopButtonLookCS>(Magnet + "/Buttons/Button_Buy").isAvailable());
+        Assert.Equal("", t.Text(Magnet + "/Text_Missing"));
+    }
+
     [Fact]
     public void A_fresh_install_creates_level_one_and_shows_price_500()
     {

@@ -79,6 +79,26 @@ public class OverlayHudTests
     }
 
     [Fact]
+    public void A_notice_cut_short_by_the_pause_screen_is_put_away_and_the_next_one_still_comes()
+    {
+        using var h = RunWithHeldMileage();
+        float hiddenY = Notice(h).Position.Y;
+        SetMileage(h, 500f);
+        h.StepFixed(10);
+        Assert.Equal(1, NoticeState(h));
+        h.Run.pauseGame();
+        h.Host.Step();
+        Assert.Equal(0, NoticeState(h));
+        Assert.Equal(hiddenY, Notice(h).Position.Y);
+        h.Run.processClicksPauseMenu(Trailblaze.Game.UiWorld.MenuScriptCS.PauseMenuEvents.Resume);
+        h.Host.Step();
+        SetMileage(h, 1000f);
+        h.StepFixed(5);
+        Assert.Equal(1, NoticeState(h));
+        Assert.Equal("1000", h.Text("HUDGroup/DistanceNotifier/Text_Distance"));
+    }
+
+    [Fact]
     public void Two_finished_missions_drop_down_one_after_the_other()
     {
         using var h = RunWithHeldMileage();

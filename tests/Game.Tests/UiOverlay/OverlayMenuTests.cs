@@ -226,6 +226,21 @@ public class OverlayMenuTests
     }
 
     [Fact]
+    public void Ball_arena_opens_the_arena_and_its_way_back_is_the_overlay_runner()
+    {
+        var prefs = new PreferencesStore();
+        MenuStyle.Store(prefs, MenuStyle.Style.Overlay);   // the player's choice, as the game keeps it
+        using var h = new OverlayTestHost(prefs, frontEnd: null, allScenes: true);
+        h.Tap("MainMenu/Button_BallArena");
+        h.Host.Step();
+        Assert.Equal(Trailblaze.Game.Arena.ArenaScenes.MenuScene, h.Scene.Name);
+        Assert.True(Trailblaze.Game.Arena.ArenaGate.ReturnToRunner(h.Scene));
+        h.Host.Step();
+        Assert.Equal(RunnerScene.Name, h.Scene.Name);
+        Assert.NotNull(h.Scene.Find("UI Root (2D)"));
+    }
+
+    [Fact]
     public void The_3d_settings_offer_the_menu_style_too()
     {
         var prefs = new PreferencesStore();

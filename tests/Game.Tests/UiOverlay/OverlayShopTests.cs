@@ -38,16 +38,25 @@ public class OverlayShopTests
         Assert.Equal("1500", h.Text(Costumes + "CostumeItem2/Text_Cost"));
         Assert.Equal("1500", h.Text(Costumes + "Text_Currency"));
 
+        Assert.Equal("2500 more gems", h.Text(Costumes + "CostumeItem4/Text_Missing"));
+        Assert.Equal("", h.Text(Costumes + "CostumeItem2/Text_Missing"));
+        Assert.Equal(ShopOffer.Worn, h.Text(Costumes + "CostumeItem1/Text_Status"));
+        Assert.False(h.Shown(Costumes + "CostumeItem1/Button_BuyEquip"), "the costume worn has no button");
         h.Tap(Costumes + "CostumeItem4");                    // 4000: too dear
         Assert.Equal(1500, h.Run.getCurrencyCount());
         Assert.True(h.Shown("Shop/ShopCostumes"));
         Assert.Equal("BUY", h.Text(Costumes + "CostumeItem4/Button_BuyEquip/Label"));
+        Assert.True(h.Shown(OverlayNotice.ObjectName));
+        Assert.Equal(ShopOffer.NotEnough, h.Text(OverlayNotice.ObjectName + "/Text_Notice"));
+        Assert.True(h.Sound.isPlaying(Trailblaze.Game.Run.SoundManagerCS.MenuSounds.Refusal));
 
         var item = h.At(Costumes + "CostumeItem2").GetComponent<OverlayCostumeItemScript>()!;
         h.Tap(Costumes + "CostumeItem2");
         Assert.Equal(0, h.Run.getCurrencyCount());
         Assert.Equal(0, h.Prefs.GetInt("totalcoin"));
         Assert.Same(item.characterCostume, item.characterMaterial!.GetTexture("_MainTex"));
+        Assert.Equal("Fire Runner is yours!", h.Text(OverlayNotice.ObjectName + "/Text_Notice"));
+        Assert.True(h.Sound.isPlaying(Trailblaze.Game.Run.SoundManagerCS.MenuSounds.Purchase));
         Assert.Equal("EQUIP", h.Text(Costumes + "CostumeItem2/Button_BuyEquip/Label"));
         Assert.True(h.Shown("MainMenu"));
         Assert.False(h.Shown("Shop/ShopCostumes"));
@@ -61,6 +70,20 @@ public class OverlayShopTests
         Assert.True(h.Shown("MainMenu"));
     }
 
+    [Fact]
+    public void A_fresh_profile_has_its_power_ups_at_level_1_before_the_shop_is_ever_opened()
+    {
+        using var h = new OverlayTestHost();
+        Assert.Equal(1, h.Prefs.GetInt("powerlevelof0"));
+        Assert.Equal(1, h.Prefs.GetInt("powerlevelof1"));
+        h.LaunchRun();
+        h.Powerups.collectedPowerup((int)PowerupsMainControllerCS.PowerUps.Magnetism);
+        h.Host.RunSeconds(4.5f);
+        Assert.True(h.Powerups.isPowerupActive(PowerupsMainControllerCS.PowerUps.Magnetism));
+        h.Host.RunSeconds(1f);
+        Assert.False(h.Powerups.isPowerupActive(PowerupsMainControllerCS.PowerUps.Magnetism));
+    }
+
     [Theory]
     [InlineData(4, 2000, "Level 5", 5, 1250)]
     [InlineData(5, 2000, "Level 5", 5, 2000)]   // at the maximum
@@ -71,7 +94,8 @@ public class OverlayShopTests
         prefs.SetInt("powerlevelof0", stored);
         using var h = OpenPage(prefs, "Button_Powerups");
         Assert.Equal("Level " + stored, h.Text(Powerups + "PowerupItem_Magnet/Text_ItemLevel"));
-        Assert.Equal("750", h.Text(Powerups + "PowerupItem_Magnet/Text_Cost"));
+        // At the top level there is no price to show.
+        Assert.Equal(stored >= 5 ? "MAX LEVEL" : "750", h.Text(Powerups + "PowerupItem_Magnet/Text_Cost"));
         h.Tap(Powerups + "PowerupItem_Magnet");
         Assert.Equal(label, h.Text(Powerups + "PowerupItem_Magnet/Text_ItemLevel"));
         Assert.Equal(level, h.Prefs.GetInt("powerlevelof0"));
@@ -104,6 +128,54 @@ public class OverlayShopTests
         h.Tap("Shop/ShopUtilities/UtilityItem_Sanctuary");
         Assert.Equal(left, h.Run.getCurrencyCount());
         Assert.Equal(header, h.Text("Shop/ShopUtilities/Text_Currency"));
+    }
+
+    [Fact]
+    public void Authoring_faults_of_the_articles_are_logged_first_fault_only_and_the_shop_goes_on()
+    {
+        const string anchor = OverlayTestHost.Anchor;
+        using var h = new OverlayTestHost(Coins(5000), tweak: scene =>
+        {
+            var costume = scene.Find(anchor + Costumes + "CostumeItem2")!.GetComponent<OverlayCostumeItemScript>()!;
+            costume.characterMaterial = null;
+            costume.costumeCost = 0;                          // only the first fault is told
+            scene.Find(anchor + Costumes + "CostumeItem3")!.GetComponent<OverlayCostumeItemScript>()!.costumeCost = 0;
+            var power = scene.Find(anchor + Powerups + "PowerupItem_Magnet")!.GetComponent<OverlayPowerupItemScript>()!;
+            power.powerupUpgradeLevelMAX = 0;
+            var pack = scene.Find(anchor + "Shop/ShopIAPs/IAPItem_Pouch")!.GetComponent<OverlayShopIAPItemScript>()!;
+            pack.itemReward = 0;
+            scene.Find(anchor + "Shop/ShopUtilities/UtilityItem_Sanctuary")!.GetComponent<OverlayUtilityItemScript>()!.itemCost = 0;
+        });
+        foreach (var page in new[] { "Button_Costumes", "Button_Powerups", "Button_Coins", "Button_Utilities" })
+        {
+            h.Tap("MainMenu/Button_Shop");
+            h.Tap("Shop/ShopHome/" + page);
+            h.Tap(h.Menus.getCurrentMenu() switch
+            {
+                Trailblaze.Game.UiOverlay.OverlayMenuScript.OverlayMenus.ShopCostumes => Costumes + "Button_Home",
+                Trailblaze.Game.UiOverlay.OverlayMenuScript.OverlayMenus.ShopPowerups => Powerups + "Button_Home",
+                Trailblaze.Game.UiOverlay.OverlayMenuScript.OverlayMenus.ShopIAPs => "Shop/ShopIAPs/Button_Home",
+                _ => "Shop/ShopUtilities/Button_Home",
+            });
+            h.Tap("Shop/ShopHome/Button_Home");
+        }
+        var lines = h.Host.Log.Lines;
+        string[] expected =
+        {
+            "EXCEPTION: Character material not assigned to costume shop element. Check the user documentation.",
+            "EXCEPTION: No cost assigned to the costume shop element. Check the user documentation.",
+            "EXCEPTION: Power-up upgrade level cannot be zero. Check the user documentation.",
+            "EXCEPTION: No reward assigned to the IAP shop element. Check the user documentation.",
+            "EXCEPTION: No cost assigned to the Utility shop element. Check the user documentation.",
+        };
+        foreach (var line in expected) Assert.Single(lines, l => l == line);
+        Assert.Equal(expected.Length, lines.Count(l => l.StartsWith("EXCEPTION: ", StringComparison.Ordinal)));
+
+        h.Tap("MainMenu/Button_Shop");
+        h.Tap("Shop/ShopHome/Button_Costumes");
+        h.Tap(Costumes + "CostumeItem2");                      // no material: nothing changes
+        Assert.Equal(5000, h.Run.getCurrencyCount());
+        Assert.True(h.Shown("Shop/ShopCostumes"));
     }
 
     [Fact]

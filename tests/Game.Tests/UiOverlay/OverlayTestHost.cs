@@ -22,18 +22,23 @@ internal sealed class OverlayTestHost : IDisposable
     public const string Anchor = "UI Root (2D)/Camera/Anchor/";
 
     public OverlayTestHost(PreferencesStore? prefs = null, int width = 540, int height = 960, bool withTrackElements = false,
-        MenuStyle.Style? frontEnd = MenuStyle.Style.Overlay)
+        MenuStyle.Style? frontEnd = MenuStyle.Style.Overlay, bool allScenes = false, Action<Scene>? tweak = null)
     {
         Prefs = prefs ?? new PreferencesStore();
         var settings = new RunnerSceneSettings { WithTrackElements = withTrackElements, FrontEnd = frontEnd };
         Host = new HeadlessHost(
-            scenes => scenes.Register(RunnerScene.Name, scene =>
+            scenes =>
             {
-                RunnerScene.Build(scene, settings);
-                // A bare track has no power-up controller; the HUD and the shop talk to one.
-                var player = scene.Find("Player")!;
-                if (player.GetComponent<PowerupsMainControllerCS>() == null) player.AddComponent<PowerupsMainControllerCS>();
-            }),
+                if (allScenes) { GameScenes.Register(scenes, settings); return; }
+                scenes.Register(RunnerScene.Name, scene =>
+                {
+                    RunnerScene.Build(scene, settings);
+                    // A bare track has no power-up controller; the HUD and the shop talk to one.
+                    var player = scene.Find("Player")!;
+                    if (player.GetComponent<PowerupsMainControllerCS>() == null) player.AddComponent<PowerupsMainControllerCS>();
+                    tweak?.Invoke(scene);
+                });
+            },
             new HeadlessOptions
             {
                 Seed = 1,

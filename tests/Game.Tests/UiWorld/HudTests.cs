@@ -98,6 +98,25 @@ public class HudTests
         Assert.Equal(0.45f, t.Obj(CurrencyBg).Transform.LocalScale.Z, 3);
     }
 
+    [Theory]
+    [InlineData(19.9f, 20.5f, 99, 1.05f)]     // 99 → 100 and more
+    [InlineData(199.9f, 200.5f, 999, 1.35f)]  // 999 → 1000 and more
+    public void During_a_run_the_score_badge_widens_in_the_step_the_number_gains_a_digit(float before, float after, int score, float width)
+    {
+        using var t = RunWithMileage(before);
+        t.StepFixed(3);
+        Assert.Equal(score.ToString(), Text(t, ScoreText));
+        SetMileage(t, after);
+        // Step by step until the number changes: the badge is wide enough in that very step.
+        for (int i = 0; i < 10 && Text(t, ScoreText).Length == score.ToString().Length; i++)
+        {
+            Assert.True(t.Obj(ScoreBg).Transform.LocalScale.Z < width - 0.01f);
+            t.StepFixed();
+        }
+        Assert.Equal(score.ToString().Length + 1, Text(t, ScoreText).Length);
+        Assert.Equal(width, t.Obj(ScoreBg).Transform.LocalScale.Z, 3);
+    }
+
     [Fact]
     public void Currency_background_widens_with_the_run_currency()
     {
@@ -206,6 +225,29 @@ public class HudTests
         Assert.True(notice.Transform.Position.Y >= 22f);
         Assert.True(ScreenBottom(t, banner) > t.Host.World.Input.ScreenHeight);
         Assert.InRange(steps, 120, 180);           // slower down than up: about 2.2 s down, 0.7 s up
+    }
+
+    [Fact]
+    public void An_achievement_reached_during_a_run_drops_down_its_notice_and_one_reached_before_does_not()
+    {
+        var prefs = new Trailblaze.Engine.Storage.PreferencesStore();
+        prefs.SetInt("GlobalAchievement_0", 9);   // "Play 10 runs": this run is the tenth
+        prefs.SetInt("GlobalAchievement_1", 100); // "Jump 100 times": reached in an earlier run
+        using var t = new MenuTestHost(prefs: prefs);
+        t.Host.RunSeconds(1);
+        Assert.Equal(-1, MenuTestHost.Field<int>(t.Hud, "missionDropDownState"));
+
+        t.LaunchRun();
+        // The first run's mission notice may come first; the achievement's takes its turn after it.
+        string expected = GlobalAchievementControllerCS.ReachedText + "\nPlay 10 runs";
+        for (int i = 0; i < 600 && Text(t, MissionNotice + "/Text_MissionDescription") != expected; i++) t.StepFixed();
+        Assert.Equal(expected, Text(t, MissionNotice + "/Text_MissionDescription"));
+        Assert.NotEqual(-1, MenuTestHost.Field<int>(t.Hud, "missionDropDownState"));
+
+        t.Obj("Player").GetComponent<GlobalAchievementControllerCS>()!
+            .incrementAchievementCount(GlobalAchievementControllerCS.GlobalAchievementTypes.Jump);
+        for (int i = 0; i < 600 && MenuTestHost.Field<int>(t.Hud, "missionDropDownState") != -1; i++) t.StepFixed();
+        Assert.DoesNotContain("Jump 100 times", Text(t, MissionNotice + "/Text_MissionDescription"));
     }
 
     [Fact]

@@ -1,0 +1,109 @@
+using Raylib_cs;
+using Trailblaze.Engine.Storage;
+
+namespace Trailblaze.Engine.Desktop;
+
+/// <summary>Where the window stands and how big it is (window points), and whether it fills the screen.</summary>
+public readonly record struct WindowGeometry(int X, int Y, int Width, int Height, bool FullScreen, bool HasPosition);
+
+/// <summary>
+/// Remembers the window between launches in the player's profile (int preferences "window_x", "window_y",
+/// "window_width", "window_height", "window_fullscreen"), keeps it at least 360 × 640 in portrait or
+/// 640 × 360 in landscape, and switches the full screen (F11 or the settings).
+/// </summary>
+public sealed class WindowPlacement
+{
+    public const int MinShort = 360, MinLong = 640;
+    public const string XKey = "window_x", YKey = "window_y", WidthKey = "window_width", HeightKey = "window_height", FullScreenKey = "window_fullscreen";
+
+    private WindowGeometry _windowed;
+
+    private WindowPlacement(WindowGeometry windowed) => _windowed = windowed;
+
+    /// <summary>The size the window may not go below, for its current shape.</summary>
+    public static (int Width, int Height) AtLeastMinimum(int width, int height) =>
+        height >= width
+            ? (Math.Max(width, MinShort), Math.Max(height, MinLong))
+            : (Math.Max(width, MinLong), Math.Max(height, MinShort));
+
+    /// <summary>The stored geometry, or the defaults; an unusable stored size is logged and replaced.</summary>
+    public static WindowGeometry Load(PreferencesStore prefs, int defaultWidth, int defaultHeight, EngineLog log)
+    {
+        int w = prefs.GetInt(WidthKey, defaultWidth), h = prefs.GetInt(HeightKey, defaultHeight);
+        if (w <= 0 || h <= 0 || w > 16384 || h > 16384)
+        {
+            log.Warning($"Stored window size {w} x {h} is unusable; using {defaultWidth} x {defaultHeight}.");
+            (w, h) = (defaultWidth, defaultHeight);
+        }
+        (w, h) = AtLeastMinimum(w, h);
+        bool hasPosition = prefs.HasKey(XKey) && prefs.HasKey(YKey);
+        return new WindowGeometry(prefs.GetInt(XKey), prefs.GetInt(YKey), w, h, prefs.GetInt(FullScreenKey) == 1, hasPosition);
+    }
+
+    public static void Store(PreferencesStore prefs, WindowGeometry g)
+    {
+        prefs.SetInt(XKey, g.X);
+        prefs.SetInt(YKey, g.Y);
+        prefs.SetInt(WidthKey, g.Width);
+        prefs.SetInt(HeightKey, g.Height);
+        prefs.SetInt(FullScreenKey, g.FullScreen ? 1 : 0);
+    }
+
+    /// <summary>True when a window at <paramref name="g"/> would show its title bar area on some monitor.</summary>
+    private static bool OnSomeMonitor(WindowGeometry g)
+    {
+        int count = Raylib.GetMonitorCount();
+        for (int m = 0; m < count; m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            if (g.X + 40 > p.X && g.X < p.X + mw - 40 && g.Y >= p.Y && g.Y < p.Y + mh - 40) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Opens the window where it was last time (call right after the window is created).</summary>
+    public static WindowPlacement Apply(WindowGeometry g, EngineLog log)
+    {
+        Raylib.SetWindowMinSize(Math.Min(MinShort, MinLong), Math.Min(MinShort, MinLong));
+        if (g.HasPosition)
+        {
+            if (OnSomeMonitor(g)) Raylib.SetWindowPosition(g.X, g.Y);
+            else log.Info($"The stored window place {g.X}, {g.Y} is on no screen; the window opens where the system puts it.");
+        }
+        var placement = new WindowPlacement(g with { FullScreen = false });
+        placement.Observe();
+        if (g.FullScreen) placement.SetFullScreen(true);
+        return placement;
+    }
+
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void SetFullScreen(bool on)
+    {
+        if (on == IsFullScreen) return;
+        if (on) Observe();   // remember the windowed place to come back to
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// Once a frame: keeps a window that was made too small at the minimum for its shape, and remembers the
+    /// windowed place and size (not those of the full screen, nor of a minimised window).
+    /// </summary>
+    public void Observe()
+    {
+        if (IsFullScreen || Raylib.IsWindowMinimized()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var (mw, mh) = AtLeastMinimum(w, h);
+        if (mw != w || mh != h)
+        {
+            Raylib.SetWindowSize(mw, mh);
+            (w, h) = (mw, mh);
+        }
+        var p = Raylib.GetWindowPosition();
+        _windowed = new WindowGeometry((int)p.X, (int)p.Y, w, h, false, true);
+    }
+
+    /// <summary>What to store: the last windowed place and size, and whether the screen is full now.</summary>
+    public WindowGeometry Current => _windowed with { FullScreen = IsFullScreen };
+}

@@ -1,0 +1,62 @@
+using Trailblaze.Engine.Overlay;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Progression;
+using Trailblaze.Game.Run;
+using Trailblaze.Game.UiWorld;
+
+namespace Trailblaze.Game.UiOverlay;
+
+/// <summary>
+/// The overlay game-over screen beside the score and best: what ended the run, its distance, gems and
+/// power-ups, "NEW BEST!" with a fanfare when the best score fell, and the daily run's line after a daily run.
+/// Filled whenever the screen comes up.
+/// </summary>
+public class OverlayGameOverDetails : Component
+{
+    public const string NewBestText = GameOverDetailsCS.NewBestText;
+
+    private OverlayLabel? uilCause, uilDistance, uilGems, uilPowerups, uilDaily, uilRank;
+    private SceneObject? goNewBest;
+    private RunTallyCS? hRunTallyCS;
+    private SoundManagerCS? hSoundManagerCS;
+    private bool bFanfarePlayed;
+
+    protected override void OnAwake()
+    {
+        uilCause = Label("Text_Cause");
+        uilDistance = Label("Text_Distance");
+        uilGems = Label("Text_Gems");
+        uilPowerups = Label("Text_Powerups");
+        uilDaily = Label("Text_Daily");
+        uilRank = Label("Text_Rank");
+        goNewBest = Transform.Find("NewBest")?.Owner;
+        hRunTallyCS = Scene.Find("Player")?.GetComponent<RunTallyCS>();
+        hSoundManagerCS = Scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
+    }
+
+    private OverlayLabel? Label(string name) => Transform.Find(name)?.Owner.GetComponent<OverlayLabel>();
+
+    protected override void OnEnabled() => refresh();
+
+    public void refresh()
+    {
+        var tally = hRunTallyCS;
+        if (tally == null) return;
+        if (uilCause != null) uilCause.Text = tally.getCauseText();
+        if (uilDistance != null) uilDistance.Text = RecordsText.Distance(tally.getDistance());
+        uilGems?.SetNumber(tally.getCurrency());
+        uilPowerups?.SetNumber(tally.getPowerups());
+        bool newBest = tally.isNewBest() && tally.isBooked();
+        goNewBest?.SetActive(newBest);
+        if (uilRank != null) uilRank.Text = newBest || !tally.isBooked() ? "" : RecordsText.Rank(tally.getRank());
+        if (uilDaily != null)
+            uilDaily.Text = !tally.isDailyRun() ? ""
+                : tally.isNewDailyBest() ? "DAILY RUN  ·  best of the day!"
+                : "DAILY RUN  ·  today's best " + tally.getDailyBestBefore().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (newBest && !bFanfarePlayed)
+        {
+            bFanfarePlayed = true;
+            hSoundManagerCS?.playSound(SoundManagerCS.MenuSounds.Fanfare);
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Trailblaze.Engine.Input;
+
+namespace Trailblaze.Game.Tests.Arena;
+
+public class ArenaAllocationTests
+{
+    [Fact]
+    public void SteadyPlayAllocatesNothingPerFrame()
+    {
+        // Balls bouncing off floor and walls, the player walking, the counters and the timer bar drawn every frame;
+        // the balls pass the player, so nothing is created or destroyed.
+        using var rig = new ArenaRig();
+        rig.StartLevel(3);
+        rig.World.Scene!.Physics.IgnoreLayerCollision(8, 12);
+        var player = rig.Player!;
+        rig.Host.Input.KeyDown(Key.D);
+        rig.Host.RunFrames(600);
+        rig.Host.Input.KeyUp(Key.D);
+        rig.Host.Input.KeyDown(Key.A);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.RunFrames(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3f, player.playerLives);
+        Assert.True(player.Transform.Position.X < 1f, "the player walked");
+        Assert.Equal(0, bytes);
+    }
+}
