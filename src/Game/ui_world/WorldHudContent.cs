@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Player;
 using static Trailblaze.Game.UiWorld.WorldMenuArt;
 
 namespace Trailblaze.Game.UiWorld;
