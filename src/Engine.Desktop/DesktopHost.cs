@@ -58,6 +58,13 @@ public static class DesktopHost
     /// frame advances the game by 1/60 s, the clock the game reads stands still and the frame rate is not
     /// capped, so the log shows how fast frames could go.
     /// </summary>
+    /// <summary>
+    /// Vsync switched off by the driver's own setting (vblank_mode=0 for Mesa, __GL_SYNC_TO_VBLANK=0 for
+    /// NVIDIA): whoever did that wants frames as fast as they come, so the game's frame-rate target is not applied.
+    /// </summary>
+    private static bool VsyncOff =>
+        Environment.GetEnvironmentVariable("vblank_mode") == "0" || Environment.GetEnvironmentVariable("__GL_SYNC_TO_VBLANK") == "0";
+
     private static bool FixedFrames => Environment.GetEnvironmentVariable("TRAILBLAZE_FIXED_FRAMES") is { Length: > 0 } v && v != "0";
 
     /// <summary>Runs until the window closes, the game quits or a frame/time limit is reached; returns the exit code.</summary>
@@ -191,7 +198,7 @@ public static class DesktopHost
             log.Warning("A screenshot is taken only with a frame or time limit; none will be saved.");
         var stats = FrameStats.FromEnvironment(log);
         long dumpFrame = long.TryParse(Environment.GetEnvironmentVariable("TRAILBLAZE_DRAW_DUMP"), out long df) ? df : -1;
-        bool fixedFrames = FixedFrames;
+        bool fixedFrames = FixedFrames, uncapped = VsyncOff;
         int exitCode = 0;
 
         while (!_interrupted && !platform.QuitRequested && !Raylib.WindowShouldClose())
@@ -210,7 +217,7 @@ public static class DesktopHost
             bool? change = background.Update(Raylib.IsWindowFocused(), minimized);
             if (change.HasValue) world.NotifyApplicationPause(change.Value);
 
-            int target = fixedFrames ? 0 : world.Time.TargetFrameRate;
+            int target = fixedFrames || uncapped ? 0 : world.Time.TargetFrameRate;
             if (target != appliedTarget)
             {
                 Raylib.SetTargetFPS(target > 0 ? target : 0);
