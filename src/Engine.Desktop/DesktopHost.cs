@@ -94,6 +94,7 @@ public static class DesktopHost
         FontAtlas? font = null;
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
+        RaylibInput? input = null;
         int exitCode = 0;
         try
         {
@@ -104,7 +105,8 @@ public static class DesktopHost
             audio = RaylibAudio.Open(log);
             startup.Mark("sound device");
             var platform = new DesktopPlatform(log);
-            IInputDevice device = new RaylibInput();
+            input = new RaylibInput();
+            IInputDevice device = input;
             if (options.WrapInput != null) device = options.WrapInput(device);
 
             var world = new World(new WorldOptions
@@ -146,6 +148,7 @@ public static class DesktopHost
             if (_window != null) WindowPlacement.Store(options.Prefs, _window.Current);
             _window = null;
             SavePreferences(options.Prefs, log);
+            input?.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
             font?.Dispose();
