@@ -58,6 +58,13 @@ public static class DesktopHost
     /// frame advances the game by 1/60 s, the clock the game reads stands still and the frame rate is not
     /// capped, so the log shows how fast frames could go.
     /// </summary>
+    /// <summary>
+    /// Vsync switched off by the driver's own setting (vblank_mode=0 for Mesa, __GL_SYNC_TO_VBLANK=0 for
+    /// NVIDIA): whoever did that wants frames as fast as they come, so the game's frame-rate target is not applied.
+    /// </summary>
+    private static bool VsyncOff =>
+        Environment.GetEnvironmentVariable("vblank_mode") == "0" || Environment.GetEnvironmentVariable("__GL_SYNC_TO_VBLANK") == "0";
+
     private static bool FixedFrames => Environment.GetEnvironmentVariable("TRAILBLAZE_FIXED_FRAMES") is { Length: > 0 } v && v != "0";
 
     /// <summary>Runs until the window closes, the game quits or a frame/time limit is reached; returns the exit code.</summary>
@@ -87,6 +94,7 @@ public static class DesktopHost
         FontAtlas? font = null;
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
+        RaylibInput? input = null;
         int exitCode = 0;
         try
         {
@@ -97,7 +105,8 @@ public static class DesktopHost
             audio = RaylibAudio.Open(log);
             startup.Mark("sound device");
             var platform = new DesktopPlatform(log);
-            IInputDevice device = new RaylibInput();
+            input = new RaylibInput();
+            IInputDevice device = input;
             if (options.WrapInput != null) device = options.WrapInput(device);
 
             var world = new World(new WorldOptions
@@ -139,6 +148,7 @@ public static class DesktopHost
             if (_window != null) WindowPlacement.Store(options.Prefs, _window.Current);
             _window = null;
             SavePreferences(options.Prefs, log);
+            input?.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
             font?.Dispose();
@@ -188,7 +198,7 @@ public static class DesktopHost
             log.Warning("A screenshot is taken only with a frame or time limit; none will be saved.");
         var stats = FrameStats.FromEnvironment(log);
         long dumpFrame = long.TryParse(Environment.GetEnvironmentVariable("TRAILBLAZE_DRAW_DUMP"), out long df) ? df : -1;
-        bool fixedFrames = FixedFrames;
+        bool fixedFrames = FixedFrames, uncapped = VsyncOff;
         int exitCode = 0;
 
         while (!_interrupted && !platform.QuitRequested && !Raylib.WindowShouldClose())
@@ -207,7 +217,7 @@ public static class DesktopHost
             bool? change = background.Update(Raylib.IsWindowFocused(), minimized);
             if (change.HasValue) world.NotifyApplicationPause(change.Value);
 
-            int target = fixedFrames ? 0 : world.Time.TargetFrameRate;
+            int target = fixedFrames || uncapped ? 0 : world.Time.TargetFrameRate;
             if (target != appliedTarget)
             {
                 Raylib.SetTargetFPS(target > 0 ? target : 0);
