@@ -58,12 +58,20 @@ public static class DesktopHost
     /// frame advances the game by 1/60 s, the clock the game reads stands still and the frame rate is not
     /// capped, so the log shows how fast frames could go.
     /// </summary>
+    /// <summary>
+    /// Vsync switched off by the driver's own setting (vblank_mode=0 for Mesa, __GL_SYNC_TO_VBLANK=0 for
+    /// NVIDIA): whoever did that wants frames as fast as they come, so the game's frame-rate target is not applied.
+    /// </summary>
+    private static bool VsyncOff =>
+        Environment.GetEnvironmentVariable("vblank_mode") == "0" || Environment.GetEnvironmentVariable("__GL_SYNC_TO_VBLANK") == "0";
+
     private static bool FixedFrames => Environment.GetEnvironmentVariable("TRAILBLAZE_FIXED_FRAMES") is { Length: > 0 } v && v != "0";
 
     /// <summary>Runs until the window closes, the game quits or a frame/time limit is reached; returns the exit code.</summary>
     public static int Run(DesktopHostOptions options)
     {
         var log = options.Log;
+        var startup = new StartupTimes();
         _interrupted = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
@@ -77,19 +85,28 @@ public static class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         _window = WindowPlacement.Apply(geometry, log);
+        startup.Mark("window open");
+        // Something to look at at once, while the font, the sounds and the scene are made.
+        LoadingPicture.Show(options.Title);
+        startup.Mark("loading picture");
 
         var signals = StopSignals();
         FontAtlas? font = null;
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
+        RaylibInput? input = null;
         int exitCode = 0;
         try
         {
             font = FontAtlas.Load(FontAtlas.DefaultPath, log);
+            startup.Mark("font");
             renderer = new RaylibRenderer(font, log);
+            startup.Mark("renderer");
             audio = RaylibAudio.Open(log);
+            startup.Mark("sound device");
             var platform = new DesktopPlatform(log);
-            IInputDevice device = new RaylibInput();
+            input = new RaylibInput();
+            IInputDevice device = input;
             if (options.WrapInput != null) device = options.WrapInput(device);
 
             var world = new World(new WorldOptions
@@ -116,8 +133,9 @@ public static class DesktopHost
                 return 1;
             }
             world.LoadSceneNow(FirstSceneIndex(world, options.FirstScene, log));
+            startup.Mark("scene built");
             options.OnStarted?.Invoke(world);
-            exitCode = Loop(world, renderer, audio, platform, options);
+            exitCode = Loop(world, renderer, audio, platform, options, startup);
         }
         catch (Exception e)
         {
@@ -130,6 +148,7 @@ public static class DesktopHost
             if (_window != null) WindowPlacement.Store(options.Prefs, _window.Current);
             _window = null;
             SavePreferences(options.Prefs, log);
+            input?.Dispose();
             audio?.Dispose();
             renderer?.Dispose();
             font?.Dispose();
@@ -166,7 +185,7 @@ public static class DesktopHost
         return 0;
     }
 
-    private static int Loop(World world, RaylibRenderer renderer, RaylibAudio audio, DesktopPlatform platform, DesktopHostOptions options)
+    private static int Loop(World world, RaylibRenderer renderer, RaylibAudio audio, DesktopPlatform platform, DesktopHostOptions options, StartupTimes startup)
     {
         var log = options.Log;
         var clock = Stopwatch.StartNew();
@@ -179,7 +198,7 @@ public static class DesktopHost
             log.Warning("A screenshot is taken only with a frame or time limit; none will be saved.");
         var stats = FrameStats.FromEnvironment(log);
         long dumpFrame = long.TryParse(Environment.GetEnvironmentVariable("TRAILBLAZE_DRAW_DUMP"), out long df) ? df : -1;
-        bool fixedFrames = FixedFrames;
+        bool fixedFrames = FixedFrames, uncapped = VsyncOff;
         int exitCode = 0;
 
         while (!_interrupted && !platform.QuitRequested && !Raylib.WindowShouldClose())
@@ -198,7 +217,7 @@ public static class DesktopHost
             bool? change = background.Update(Raylib.IsWindowFocused(), minimized);
             if (change.HasValue) world.NotifyApplicationPause(change.Value);
 
-            int target = fixedFrames ? 0 : world.Time.TargetFrameRate;
+            int target = fixedFrames || uncapped ? 0 : world.Time.TargetFrameRate;
             if (target != appliedTarget)
             {
                 Raylib.SetTargetFPS(target > 0 ? target : 0);
@@ -226,6 +245,7 @@ public static class DesktopHost
             long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             double presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
+            if (frames == 1) startup.FirstFrame(log);
             audio.Tick();
             stats?.AfterFrame(now, frameSeconds, renderer, frames, world.Time.Now, presentMs);
             if (done)

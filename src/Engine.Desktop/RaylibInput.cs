@@ -10,7 +10,7 @@ namespace Trailblaze.Engine.Desktop;
 /// the window's drawing size, and the left stick's x standing in for sideways device tilt.
 /// Pointer positions are drawing-buffer pixels with the origin at the lower left, y up.
 /// </summary>
-public sealed class RaylibInput : IInputDevice
+public sealed class RaylibInput : IInputDevice, IDisposable
 {
     /// <summary>Stick deflection below this reads as centred, so a resting stick does not drift.</summary>
     public const float StickDeadZone = 0.15f;
@@ -96,6 +96,9 @@ public sealed class RaylibInput : IInputDevice
 
         state.Tilt = new Vector3(StickTilt(sx), 0f, 0f);
     }
+
+    /// <summary>Closes the connection to the window system's event queue.</summary>
+    public void Dispose() => _buttonEvents?.Dispose();
 
     private static void SetKey(InputState state, Key key, bool held, bool queued)
     {

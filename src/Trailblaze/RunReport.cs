@@ -26,6 +26,8 @@ internal sealed class RunReport : IRunWatcher
     private bool _wasDead;
     private long _allocStart = -1;
     private long _allocFrames;
+    // Bytes by kind of frame after the warm-up: frames of play, and frames that loaded a scene.
+    private long _allocLast = -1, _playBytes, _loadBytes, _loads;
 
     public RunReport(World world) => _world = world;
 
@@ -46,9 +48,17 @@ internal sealed class RunReport : IRunWatcher
 
     public void AfterFrame()
     {
-        if (_world.Scenes.LoadCount != _loadCount) Rebind();
-        if (_world.Time.FrameCount == WarmUpFrames) { _allocStart = GC.GetAllocatedBytesForCurrentThread(); _allocFrames = 0; }
-        else if (_allocStart >= 0) _allocFrames++;
+        bool loaded = _world.Scenes.LoadCount != _loadCount;
+        if (loaded) Rebind();
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (_world.Time.FrameCount == WarmUpFrames) { _allocStart = now; _allocFrames = 0; }
+        else if (_allocStart >= 0)
+        {
+            long bytes = now - _allocLast;
+            if (loaded) { _loadBytes += bytes; _loads++; }
+            else { _playBytes += bytes; _allocFrames++; }
+        }
+        _allocLast = now;
         if (_run == null) return;
         bool dead = _run.isEnergyZero();
         if (dead && !_wasDead)
@@ -144,11 +154,13 @@ internal sealed class RunReport : IRunWatcher
         Num("totalCurrency", _world.Prefs.GetInt("totalcoin", 0));
         Num("energy", _run?.getCurrentEnergy() ?? 0);
         Str("state", State());
-        Num("allocatedBytesPerFrame", _allocFrames > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - _allocStart) / _allocFrames : double.NaN);
+        Num("allocatedBytesPerFrame", _allocFrames > 0 ? (double)_playBytes / _allocFrames : double.NaN);
         Num("deaths", Deaths);
         Str("deathCause", DeathCause);
         Num("currencyCollected", Convert.ToDouble(Field(powerups, "iCurrencyUnits") ?? 0, inv));
         Num("powerupsCollected", PowerupsCollected);
+        Num("allocatedBytesPerLoad", _loads > 0 ? (double)_loadBytes / _loads : double.NaN);
+        Num("sceneLoads", _loads);
         // The timed power-ups still running at the end, by name, and whether the footsteps loop is sounding.
         sb.Append("\"activePowerups\":[");
         int listed = 0;

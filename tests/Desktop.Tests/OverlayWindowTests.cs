@@ -12,22 +12,7 @@ public class OverlayWindowTests(ITestOutputHelper output)
 {
     private static (int Exit, string Output) RunGame(string dir, string? display, params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = dir,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "trailblaze.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--profile");
-        psi.ArgumentList.Add(Path.Combine(dir, "profile"));
-        if (display != null)
-        {
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        }
+        var psi = GameProcess.StartInfo(args.Append("--profile").Append(Path.Combine(dir, "profile")), display, workingDirectory: dir);
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         string stdout = p.StandardOutput.ReadToEnd();

@@ -27,23 +27,7 @@ public sealed class ProfileSafetyTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int pid, int signal);
 
-    private static Process Start(IEnumerable<string> args, string? display = null)
-    {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "trailblaze.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (display != null)
-        {
-            psi.Environment["DISPLAY"] = display;
-            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        }
-        return Process.Start(psi)!;
-    }
+    private static Process Start(IEnumerable<string> args, string? display = null) => Process.Start(GameProcess.StartInfo(args, display))!;
 
     private static (int Exit, string Out, string Err) Run(params string[] args) => Finish(Start(args));
 

@@ -51,17 +51,7 @@ public sealed class WindowGeometryTests : IDisposable
         Directory.CreateDirectory(profile);
         File.WriteAllText(Path.Combine(profile, "preferences.txt"), PreferencesStore.Header + "\n" + stored + PreferencesStore.Footer + "\n");
         string shot = Path.Combine(profile, "shot.png");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = _dir,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "trailblaze.dll"), "--frames", "15", "--screenshot", shot, "--profile", profile })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var psi = GameProcess.StartInfo(new[] { "--frames", "15", "--screenshot", shot, "--profile", profile }, display, workingDirectory: _dir);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();

@@ -21,7 +21,7 @@ public sealed class ImmediateGui
     private readonly Canvas2D _canvas;
     private readonly InputState _input;
     private readonly EngineLog _log;
-    private readonly HashSet<string> _missingStyles = new(StringComparer.Ordinal);
+    private readonly HashSet<(string Skin, string Style)> _missingStyles = new();
     private int _controlId;
     private int _pressedId;
     private bool _downUsed, _upUsed, _warnedNoSkin;
@@ -171,7 +171,7 @@ public sealed class ImmediateGui
             return FallbackStyle;
         }
         if (Skin.TryGetStyle(name, out var style)) return style;
-        if (_missingStyles.Add(Skin.Name + "/" + name)) _log.Warning($"GUI skin '{Skin.Name}' has no style '{name}'");
+        if (_missingStyles.Add((Skin.Name, name))) _log.Warning($"GUI skin '{Skin.Name}' has no style '{name}'");
         return style;
     }
 

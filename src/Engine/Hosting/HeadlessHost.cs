@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             // A fixed local clock, so code seeding itself from the time of day stays repeatable.
             Clock = options.Clock ?? (() => new DateTime(2026, 1, 1, 12, 0, 0)),
             ContainHandlerExceptions = options.ContainHandlerExceptions,
+            SleepUntilPlaced = options.SleepUntilPlaced,
         });
         if (options.WrapInput != null) relay.Device = options.WrapInput(World, Input);
         registerScenes(World.Scenes);
@@ -93,6 +94,8 @@ public sealed class HeadlessOptions
     public string? FirstScene { get; init; }
     public bool LoadFirstScene { get; init; } = true;
     public bool ContainHandlerExceptions { get; init; }
+    /// <summary>Off: objects asked to sleep until placed keep stepping (to compare runs with and without).</summary>
+    public bool SleepUntilPlaced { get; init; } = true;
     public Rendering.IFrameRenderer? Renderer { get; init; }
     /// <summary>Puts an input driver (an autopilot, say) over the scripted input; it gets the world it drives.</summary>
     public Func<World, IInputDevice, IInputDevice>? WrapInput { get; init; }

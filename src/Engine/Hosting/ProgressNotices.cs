@@ -6,7 +6,7 @@ namespace Trailblaze.Engine.Hosting;
 /// <summary>
 /// Tells the player, over whatever scene is up, when progress is at risk: while saves fail, while another
 /// game holds the profile, and for a while after a damaged file was read. It belongs to the host, not to a
-/// scene, so every front end and the arena show it alike. The texts are built only when the state changes.
+/// scene, so every scene shows it alike. The texts are built only when the state changes.
 /// </summary>
 public sealed class ProgressNotices
 {

@@ -24,6 +24,8 @@ public sealed class WorldOptions
     public int ScreenHeight { get; init; } = 960;
     /// <summary>Log a failing handler and carry on (the desktop game) instead of rethrowing (tests).</summary>
     public bool ContainHandlerExceptions { get; init; }
+    /// <summary>Whether objects asked to sleep until placed really leave the step passes (off: everything steps, for comparisons).</summary>
+    public bool SleepUntilPlaced { get; init; } = true;
     /// <summary>The device's local clock, for code that seeds from the time of day.</summary>
     public Func<DateTime>? Clock { get; init; }
 }
@@ -59,6 +61,7 @@ public sealed class World
         Scenes = new SceneManager(this);
         Gui = new Gui.ImmediateGui(Canvas, Input, Log);
         _contain = options.ContainHandlerExceptions;
+        SleepUntilPlaced = options.SleepUntilPlaced;
         Clock = options.Clock ?? (() => DateTime.Now);
         if (_contain)
         {
@@ -68,6 +71,9 @@ public sealed class World
             Invokes.FailureReport = _reportFailure;
         }
     }
+
+    /// <summary>Whether objects asked to sleep until placed leave the step passes.</summary>
+    public bool SleepUntilPlaced { get; }
 
     /// <summary>True when failing handlers are logged and the game goes on (the desktop game).</summary>
     internal bool ContainsFailures => _contain;

@@ -13,14 +13,44 @@ public sealed class Routine
         Name = name;
     }
 
-    public Component Owner { get; }
-    public string? Name { get; }
+    public Component Owner { get; private set; }
+    public string? Name { get; private set; }
+
+    /// <summary>Makes a finished routine run again (a reusable body started anew).</summary>
+    internal void Restart(Component owner, string? name)
+    {
+        Owner = owner;
+        Name = name;
+        ResumeAt = 0;
+        Queue = -1;
+        Stamp = 0;
+        IsRunning = true;
+    }
     internal IEnumerator Body;
     internal double ResumeAt;
     internal int Queue = -1;
     /// <summary>Pass counter of its queue's kind when it yielded; it resumes only in a later pass.</summary>
     internal int Stamp;
     public bool IsRunning { get; internal set; } = true;
+}
+
+/// <summary>
+/// A routine written out as a state machine object. Started again once it has ended, it goes back to its
+/// beginning and reuses itself, so a routine started over and over in play allocates nothing.
+/// </summary>
+public abstract class RoutineBody : IEnumerator
+{
+    internal Routine? Handle;
+
+    /// <summary>True while a start of this body is running.</summary>
+    public bool IsRunning => Handle is { IsRunning: true };
+
+    public object? Current { get; protected set; }
+
+    public abstract bool MoveNext();
+
+    /// <summary>Back to the beginning; called before every start.</summary>
+    public abstract void Reset();
 }
 
 /// <summary>Schedules routines by where they asked to resume.</summary>
@@ -48,7 +78,16 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, IEnumerator body, string? name)
     {
-        var r = new Routine(owner, body, name);
+        Routine r;
+        if (body is RoutineBody reusable)
+        {
+            // One run of a body at a time: its state lives in the body.
+            if (reusable.IsRunning) throw new InvalidOperationException("This routine body is running already.");
+            reusable.Reset();
+            if (reusable.Handle != null) { r = reusable.Handle; r.Restart(owner, name); }
+            else r = reusable.Handle = new Routine(owner, body, name);
+        }
+        else r = new Routine(owner, body, name);
         _all.Add(r);
         Advance(r);
         return r;
@@ -128,7 +167,8 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _resuming.Count; i++)
         {
             var r = _resuming[i];
-            if (!r.IsRunning) continue;
+            // (A reusable routine stopped and started again during this pass waits for its next one.)
+            if (!r.IsRunning || r.Queue != queue || !IsDue(r, queue)) continue;
             r.Queue = -1;
             if (FailureReport == null) Advance(r);
             else

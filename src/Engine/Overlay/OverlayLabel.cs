@@ -140,7 +140,8 @@ public sealed class OverlayLabel : Widget
         var span = text.AsSpan(start, end - start);
         if (float.IsPositiveInfinity(room) || m.MeasureWidth(span) <= room)
         {
-            _lines.Add(span.ToString());
+            // A label of one line (most of them: scores, captions) keeps its own string rather than a copy.
+            _lines.Add(span.Length == text.Length ? text : span.ToString());
             return;
         }
         int lineStart = start;

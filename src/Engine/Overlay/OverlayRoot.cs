@@ -66,6 +66,9 @@ public sealed class OverlayRoot : Component
         RouteKeys();
     }
 
+    /// <summary>While set, the menu keys do not move or press the focus (a page waiting for a key to bind).</summary>
+    public bool KeysPaused { get; set; }
+
     /// <summary>The widget with the keyboard focus, while the focus shows.</summary>
     public Widget? Focused => _keyboard && _focused != null && _focusable.Contains(_focused) ? _focused : null;
 
@@ -142,6 +145,7 @@ public sealed class OverlayRoot : Component
             current = FocusNavigator.FirstInReadingOrder(centres);
             _focused = _focusable[current];
         }
+        if (KeysPaused) return;
         var move = MenuInput.Move(input);
         if (move != FocusMove.None)
         {

@@ -290,15 +290,12 @@ public sealed class MeshCollider : Collider
     private float _cellSize = 1f;
     private int[] _cellStart = Array.Empty<int>();
     private int[] _cellTris = Array.Empty<int>();
-    private int[] _stamp = Array.Empty<int>();
-    private int _query;
+    private int _triangles;
 
-    protected internal override void OnCloned(Component source)
-    {
-        base.OnCloned(source);
-        _stamp = new int[_stamp.Length];
-        _query = 0;
-    }
+    // Marks of the triangles a probe has tested already (a triangle can lie in several cells). Probes never
+    // nest, so one buffer per thread serves every mesh collider, and a copy of a collider needs none of its own.
+    [ThreadStatic] private static int[]? t_stamp;
+    [ThreadStatic] private static int t_query;
 
     private void BuildGrid()
     {
@@ -337,8 +334,7 @@ public sealed class MeshCollider : Collider
                 _cellTris = new int[counts[^1]];
             }
         }
-        _stamp = new int[tris];
-        _query = 0;
+        _triangles = tris;
     }
 
     private void CellRange(float minX, float maxX, float minZ, float maxZ, out int x0, out int x1, out int z0, out int z1)
@@ -405,7 +401,10 @@ public sealed class MeshCollider : Collider
         else
         {
             CellRange(MathF.Min(la.X, lb.X), MathF.Max(la.X, lb.X), MathF.Min(la.Z, lb.Z), MathF.Max(la.Z, lb.Z), out int x0, out int x1, out int z0, out int z1);
-            int stamp = ++_query;
+            var marks = t_stamp;
+            if (marks == null || marks.Length < _triangles) t_stamp = marks = new int[Math.Max(_triangles, 1024)];
+            if (t_query == int.MaxValue) { Array.Clear(marks); t_query = 0; }
+            int stamp = ++t_query;
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
@@ -413,8 +412,8 @@ public sealed class MeshCollider : Collider
                     for (int k = _cellStart[c]; k < _cellStart[c + 1]; k++)
                     {
                         int tri = _cellTris[k];
-                        if (_stamp[tri] == stamp) continue;
-                        _stamp[tri] = stamp;
+                        if (marks[tri] == stamp) continue;
+                        marks[tri] = stamp;
                         HitTriangle(v, idx, tri * 3, la, d, ref best, ref bestN);
                     }
                 }

@@ -73,6 +73,16 @@ public sealed class Scene
         return obj;
     }
 
+    /// <summary>Registers a fresh copy and its children, and adds their components (no enumerator per object).</summary>
+    private void RegisterCopy(SceneObject obj)
+    {
+        Register(obj);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) OnComponentAdded(components[i]);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RegisterCopy(children[i].Owner);
+    }
+
     private void Register(SceneObject obj)
     {
         obj.InScene = true;
@@ -94,7 +104,7 @@ public sealed class Scene
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = TemplateCloner.Clone(this, template);
-        copy.Name = template.Name + "(Clone)";
+        copy.Name = template.CloneName;
         if (parent != null) copy.Transform.SetParent(parent, keepWorld: false);
         else _roots.Add(copy);
         copy.Transform.Position = position;
@@ -103,11 +113,7 @@ public sealed class Scene
         _holdAwake++;
         try
         {
-            foreach (var o in TemplateCloner.Enumerate(copy))
-            {
-                Register(o);
-                foreach (var c in o.Components) OnComponentAdded(c);
-            }
+            RegisterCopy(copy);
         }
         finally
         {
@@ -227,8 +233,11 @@ public sealed class Scene
 
     private void DestroyTree(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children) DestroyTree(child.Owner);
-        foreach (var c in obj.Components) DestroyComponentNow(c);
+        // Index loops: foreach over the read-only views boxes an enumerator per object.
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].Owner);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++) DestroyComponentNow(components[i]);
         obj.IsDestroyed = true;
     }
 
@@ -349,8 +358,11 @@ public sealed class Scene
 
     private void NotifyEnable(SceneObject obj, bool enabled)
     {
-        foreach (var c in obj.Components)
+        // Index loops: a foreach over the read-only views would box an enumerator on every switch.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.Destroyed) continue;
             if (c.Awoken && c.Enabled)
             {
@@ -359,8 +371,9 @@ public sealed class Scene
             // An inactive object runs no routines, switched-off components' ones included.
             if (!enabled) World.Routines.StopAll(c);
         }
-        foreach (var child in obj.Transform.Children)
-            if (child.Owner.ActiveSelf) NotifyEnable(child.Owner, enabled);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Owner.ActiveSelf) NotifyEnable(children[i].Owner, enabled);
     }
 
     /// <summary>Runs the start-up of every component that has awoken but not started, in start-up order.</summary>

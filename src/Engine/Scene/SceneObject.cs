@@ -19,7 +19,17 @@ public sealed class SceneObject
 
     public int Id { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set { _name = value; _cloneName = null; }
+    }
+
+    private string _name = "";
+    private string? _cloneName;
+
+    /// <summary>The name its copies get (made once per name, not per copy).</summary>
+    internal string CloneName => _cloneName ??= _name + "(Clone)";
 
     public string Tag { get; set; } = "Untagged";
 
@@ -97,7 +107,7 @@ public sealed class SceneObject
     /// </summary>
     public void SleepUntilPlaced()
     {
-        if (IsTemplate || IsDestroyed) return;
+        if (IsTemplate || IsDestroyed || !Scene.World.SleepUntilPlaced) return;
         var sleepers = Transform.Sleepers ??= new List<Component>();
         // The last fixed step the sleepers take part in: the running one, when asked from inside one.
         var time = Scene.World.Time;

@@ -12,7 +12,11 @@ namespace Trailblaze.Engine.Scene;
 internal static class TemplateCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
-    private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly Func<object, object> ShallowCopy =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+
+    // The map from originals to copies, kept per thread and emptied after each copy (it only grows).
+    [ThreadStatic] private static Dictionary<object, object>? t_map;
 
     public static IEnumerable<SceneObject> Enumerate(SceneObject root)
     {
@@ -24,13 +28,22 @@ internal static class TemplateCloner
 
     public static SceneObject Clone(Scene scene, SceneObject template)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(scene, template, null, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c) Remap(c, map);
-        foreach (var pair in map)
-            if (pair.Key is Component src && pair.Value is Component dst) dst.OnCloned(src);
-        return copy;
+        var map = t_map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        t_map = null; // a copy made from inside a copy's handlers gets a map of its own
+        try
+        {
+            var copy = CopyTree(scene, template, null, map);
+            foreach (var pair in map)
+                if (pair.Value is Component c) Remap(c, map);
+            foreach (var pair in map)
+                if (pair.Key is Component src && pair.Value is Component dst) dst.OnCloned(src);
+            return copy;
+        }
+        finally
+        {
+            map.Clear();
+            t_map = map;
+        }
     }
 
     private static SceneObject CopyTree(Scene scene, SceneObject src, SceneObject? parent, Dictionary<object, object> map)
@@ -45,9 +58,11 @@ internal static class TemplateCloner
         dst.Transform.LocalScale = src.Transform.LocalScale;
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
+        var components = src.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var cc = (Component)CloneMethod.Invoke(c, null)!;
+            var c = components[i];
+            var cc = (Component)ShallowCopy(c);
             cc.SceneObject = null!;
             cc.Awoken = false;
             cc.Started = false;
@@ -55,8 +70,9 @@ internal static class TemplateCloner
             dst.AttachClonedComponent(cc);
             map[c] = cc;
         }
-        foreach (var child in src.Transform.Children)
-            CopyTree(scene, child.Owner, dst, map);
+        var children = src.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            CopyTree(scene, children[i].Owner, dst, map);
         return dst;
     }
 

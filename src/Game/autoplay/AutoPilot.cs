@@ -282,7 +282,7 @@ public sealed class AutoPilot : IInputDevice
             float u = coin.U;
             int lane = (int)MathF.Round(u / -LaneSpacing);
             if (lane < -1 || lane > 1 || MathF.Abs(u - LaneU(lane)) > 6f) continue;
-            _coinsInLane[lane + 1]++;
+            _coinsInLane[lane + 1] += coin.Worth;
         }
     }
 

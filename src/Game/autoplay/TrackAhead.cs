@@ -36,7 +36,12 @@ internal sealed class TrackAhead
         public float S, U;
         public PowerupScriptCS Script;
         public int Placement;
+        /// <summary>How much it is worth going for: a gem 1, a power-up (magnet, ghost) several.</summary>
+        public int Worth;
     }
+
+    /// <summary>A power-up is worth this many gems to the planner: it is rare and what the shop sells upgrades for.</summary>
+    public const int PowerupWorth = 6;
 
     /// <summary>Highest point of a jump's feet above the ground (launch speed² / 2g, damped).</summary>
     public const float JumpPeak = 185f * 185f / (2f * 500f) / 1.4f;
@@ -156,12 +161,13 @@ internal sealed class TrackAhead
             return;
         }
         var item = owner.GetComponent<PowerupScriptCS>();
-        if (item == null || item.powerupType != PowerupsMainControllerCS.PowerUps.Currency) return;
+        if (item == null) return;
         if (!Project(member.Position, out float s, out float u, out _)) return;
         if (_coinEnd == _coins.Length) Compact(ref _coins, ref _coinFirst, ref _coinEnd);
         int at = _coinEnd++;
         while (at > _coinFirst && _coins[at - 1].S > s) { _coins[at] = _coins[at - 1]; at--; }
-        _coins[at] = new Coin { S = s, U = u, Script = item, Placement = placement };
+        int worth = item.powerupType == PowerupsMainControllerCS.PowerUps.Currency ? 1 : PowerupWorth;
+        _coins[at] = new Coin { S = s, U = u, Script = item, Placement = placement, Worth = worth };
     }
 
     private void AddHazard(BoxCollider box, float baseY)

@@ -8,15 +8,19 @@ namespace Trailblaze.Game.Track;
 
 /// <summary>
 /// Templates of the collectibles: the currency gem (children "A_Crystal" and "Shadow"), the magnet power-up
-/// (child "Center") and the ghost power-up. Each carries <see cref="PowerupScriptCS"/> with its type and
+/// (child "Center") and the ghost power-up, which the shop sells as the bear suit and looks like a bear's head. Each carries <see cref="PowerupScriptCS"/> with its type and
 /// frequency; the element placer makes the pools from them.
 /// </summary>
 public static class CollectibleTemplates
 {
-    /// <summary>Weights of the element choice (also the pool inputs: currency 11f+1, power-ups f+1).</summary>
+    /// <summary>
+    /// Weights of the element choice (also the pool inputs: currency 11f+1, power-ups f+1). No power-up may lie on
+    /// the start patch, so the earliest one can come is at the start of the first patch ahead: weighted like this,
+    /// the first pick there is a power-up in most runs, and a newcomer meets one about half a minute in.
+    /// </summary>
     public const int CurrencyFrequency = 20;
-    public const int MagnetFrequency = 1;
-    public const int GhostFrequency = 1;
+    public const int MagnetFrequency = 40;
+    public const int GhostFrequency = 40;
 
     /// <summary>Height of the items' centres above the ground (the runner is about 11 tall).</summary>
     public const float HoverHeight = 5f;
@@ -48,7 +52,7 @@ public static class CollectibleTemplates
         TimedPowerup(scene, "PowerupMagnet", PowerupsMainControllerCS.PowerUps.Magnetism, MagnetFrequency, "Center", MagnetMesh);
 
     public static SceneObject Ghost(Scene scene) =>
-        TimedPowerup(scene, "PowerupGhost", PowerupsMainControllerCS.PowerUps.Ghost, GhostFrequency, "Body", GhostMesh);
+        TimedPowerup(scene, "PowerupGhost", PowerupsMainControllerCS.PowerUps.Ghost, GhostFrequency, "Body", BearSuitMesh);
 
     /// <summary>A timed power-up: the collectible on the root, its hovering model on one child.</summary>
     private static SceneObject TimedPowerup(Scene scene, string name, PowerupsMainControllerCS.PowerUps type, int frequency, string modelName, Mesh mesh)
@@ -165,31 +169,37 @@ public static class CollectibleTemplates
         return b.Build("Magnet");
     }
 
-    /// <summary>A little white ghost with a round head, a wavy hem, stubby arms and dark eyes, about 5 units tall.</summary>
-    private static Mesh GhostMesh => _ghost ??= BuildGhost();
+    /// <summary>
+    /// The bear suit the shop sells for this power-up, as a big friendly bear's head: brown fur, round ears with
+    /// cream insides, a cream muzzle with a dark nose, eyes towards the runner coming from −x, and the suit's
+    /// zip-up collar below. About 5 units tall.
+    /// </summary>
+    private static Mesh BearSuitMesh => _ghost ??= BuildBearSuit();
 
-    private static Mesh BuildGhost()
+    private static Mesh BuildBearSuit()
     {
         var b = new MeshBuilder();
-        var white = Color.Hex("#f6f8ff");
-        var shade = Color.Hex("#dfe6f5");
-        var eye = Color.Hex("#1c2030");
-        b.Add(Primitives.Sphere, new Vector3(0f, 0.9f, 0f), Quaternion.Identity, new Vector3(3f, 3f, 3f), white);
-        b.Add(Primitives.Cylinder, new Vector3(0f, -0.3f, 0f), Quaternion.Identity, new Vector3(3f, 2.4f, 3f), white);
-        // The wavy hem: a ring of little bulbs.
-        for (int i = 0; i < 8; i++)
+        var fur = Color.Hex("#96603a");
+        var darkFur = Color.Hex("#6a3f22");
+        var cream = Color.Hex("#ecd0a2");
+        var dark = Color.Hex("#231712");
+        var zip = Color.Hex("#e9c34a");
+        b.Add(Primitives.Sphere, new Vector3(0f, 0.9f, 0f), Quaternion.Identity, new Vector3(3.2f, 3f, 3.3f), fur);
+        for (int side = -1; side <= 1; side += 2)
         {
-            float a = MathF.Tau * i / 8f;
-            var p = new Vector3(1.15f * MathF.Cos(a), -1.5f, 1.15f * MathF.Sin(a));
-            b.Add(Primitives.Sphere, p, Quaternion.Identity, new Vector3(0.9f), (i & 1) == 0 ? white : shade);
+            b.Add(Primitives.Sphere, new Vector3(0.1f, 2.35f, side * 1.25f), Quaternion.Identity, new Vector3(0.8f, 1.2f, 1.2f), darkFur);
+            b.Add(Primitives.Sphere, new Vector3(-0.22f, 2.3f, side * 1.25f), Quaternion.Identity, new Vector3(0.3f, 0.75f, 0.75f), cream);
+            b.Add(Primitives.Sphere, new Vector3(-1.3f, 1.35f, side * 0.62f), Quaternion.Identity, new Vector3(0.35f, 0.55f, 0.45f), dark);
+            b.Add(Primitives.Sphere, new Vector3(-1.08f, 1.78f, side * 0.66f), Quaternion.Identity, new Vector3(0.3f, 0.22f, 0.6f), darkFur);
         }
-        // Arms out to the sides.
-        b.Add(Primitives.Sphere, new Vector3(0f, 0.1f, 1.65f), Quaternion.Identity, new Vector3(0.8f, 0.7f, 0.9f), shade);
-        b.Add(Primitives.Sphere, new Vector3(0f, 0.1f, -1.65f), Quaternion.Identity, new Vector3(0.8f, 0.7f, 0.9f), shade);
-        // Eyes towards the runner coming from −x.
-        b.Add(Primitives.Sphere, new Vector3(-1.32f, 1.2f, 0.55f), Quaternion.Identity, new Vector3(0.35f, 0.75f, 0.5f), eye);
-        b.Add(Primitives.Sphere, new Vector3(-1.32f, 1.2f, -0.55f), Quaternion.Identity, new Vector3(0.35f, 0.75f, 0.5f), eye);
-        return b.Build("Ghost");
+        b.Add(Primitives.Sphere, new Vector3(-1.35f, 0.45f, 0f), Quaternion.Identity, new Vector3(1.1f, 1.1f, 1.5f), cream);
+        b.Add(Primitives.Sphere, new Vector3(-1.88f, 0.7f, 0f), Quaternion.Identity, new Vector3(0.45f, 0.4f, 0.62f), dark);
+        b.Add(Primitives.Box, new Vector3(-1.86f, 0.15f, 0f), Quaternion.Identity, new Vector3(0.12f, 0.45f, 0.12f), dark);
+        // The suit's collar and its zip.
+        b.Add(Primitives.Cylinder, new Vector3(0f, -0.75f, 0f), Quaternion.Identity, new Vector3(2.6f, 0.9f, 2.7f), darkFur);
+        b.Add(Primitives.Cylinder, new Vector3(0f, -1.6f, 0f), Quaternion.Identity, new Vector3(2.2f, 1.1f, 2.3f), fur);
+        b.Add(Primitives.Box, new Vector3(-1.12f, -1.5f, 0f), Quaternion.Identity, new Vector3(0.12f, 1.3f, 0.3f), zip);
+        return b.Build("BearSuit");
     }
 
     private static Vector3 Ring(float angle, float radius, float y) => new(radius * MathF.Cos(angle), y, radius * MathF.Sin(angle));

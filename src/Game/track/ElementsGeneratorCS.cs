@@ -108,7 +108,35 @@ public class ElementsGeneratorCS : Component
         bPowerupPlaced = false;
         bGenerateElements = false;
         iLastPowerupGenerated++;
-        StartRoutine(generateElementsRoutine());
+        // The same filling as generateElementsRoutine, as a reusable object: a patch change allocates nothing.
+        // (A patch may still be filling when the next one is asked for; each filling runs on its own.)
+        if (hFill == null || hFill.IsRunning) hFill = new FillPatchRoutine(this);
+        StartRoutine(hFill);
+    }
+
+    private FillPatchRoutine? hFill;
+
+    /// <summary><see cref="generateElementsRoutine"/> written out step by step.</summary>
+    private sealed class FillPatchRoutine(ElementsGeneratorCS generator) : RoutineBody
+    {
+        private float fLocation;
+        private bool bStarted;
+
+        public override void Reset()
+        {
+            fLocation = 0f;
+            bStarted = false;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            Current = Wait.NextFixedStep;
+            if (!bStarted) { bStarted = true; return true; }
+            int e = generator.getRandomElement();
+            fLocation += generator.generateElements(e, fLocation, false);
+            return fLocation < 0.99f;
+        }
     }
 
     /// <summary>Requests the filling of the next patch.</summary>

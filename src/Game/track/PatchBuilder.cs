@@ -88,6 +88,35 @@ public static class PatchBuilder
     }
 
     /// <summary>"CP_01" … "CP_09", then "CP_10", "CP_11", …</summary>
+    /// <summary>
+    /// The same preparation as <see cref="CreateTemplate"/> makes without a prepared patch, on no scene at all:
+    /// the markers in name order, the path resampled, the ground and scenery laid along it. Safe to run for
+    /// several patches at once on other threads.
+    /// </summary>
+    public static PreparedPatch Prepare(PatchDefinition def)
+    {
+        string name = string.IsNullOrWhiteSpace(def.Name) ? "Patch" : def.Name!;
+        var path = def.Path!;
+        var order = new int[path.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        // The markers' names decide their order, as they do on the template ("CP_100" comes before "CP_11").
+        for (int i = 1; i < order.Length; i++)
+        {
+            int item = order[i], j = i - 1;
+            while (j >= 0 && string.CompareOrdinal(MarkerName(order[j] + 1), MarkerName(item + 1)) > 0) { order[j + 1] = order[j]; j--; }
+            order[j + 1] = item;
+        }
+        var points = new Vector3[path.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = path[order[i]];
+            points[i] = new Vector3(p[0], 0f, p[p.Length - 1]);
+        }
+        var drawer = new PathLineDrawerCS();
+        drawer.SetCPValues(points);
+        return BuildGeometry(name, def, drawer);
+    }
+
     public static string MarkerName(int n) => n < 10 ? "CP_0" + n : "CP_" + n;
 
     private static PreparedPatch BuildGeometry(string name, PatchDefinition def, PathLineDrawerCS drawer)

@@ -44,6 +44,7 @@ public static class PatchLibrary
             log.Warning("No usable patch files found; using the built-in straight patch");
             loaded.Add(new LoadedPatch("(built-in)", "(built-in straight patch)", FallbackDefinition()));
         }
+        PrepareInParallel(loaded);
         var templates = new List<SceneObject>(loaded.Count);
         foreach (var patch in loaded)
         {
@@ -56,6 +57,22 @@ public static class PatchLibrary
             templates.Add(Build(scene, new LoadedPatch("(built-in)", "(built-in straight patch)", FallbackDefinition()), materials, log)!);
         }
         return templates.ToArray();
+    }
+
+    /// <summary>
+    /// The first build of the scene prepares every patch not prepared yet at once, one per core: resampling a
+    /// path and laying out its scenery is most of the time before the first frame. A patch whose preparation
+    /// fails is left to the ordinary build, which reports it.
+    /// </summary>
+    private static void PrepareInParallel(List<LoadedPatch> loaded)
+    {
+        var missing = loaded.FindAll(p => !Prepared.ContainsKey(p.Text));
+        if (missing.Count < 2) return;
+        Parallel.ForEach(missing, patch =>
+        {
+            try { Prepared.TryAdd(patch.Text, PatchBuilder.Prepare(patch.Definition)); }
+            catch (Exception e) when (e is ArithmeticException or IndexOutOfRangeException or ArgumentException or InvalidOperationException or NullReferenceException) { }
+        });
     }
 
     private static SceneObject? Build(Scene scene, LoadedPatch patch, PatchMaterials materials, EngineLog log)

@@ -6,23 +6,31 @@ namespace Trailblaze.Game.UiOverlay;
 
 /// <summary>
 /// Escape or the gamepad's B on the overlay screens: on the pause screen it resumes (through the countdown),
-/// elsewhere it presses the screen's back button, as a tap on it would; on the main menu it does nothing.
+/// on the sound and keys screen it returns to the settings (unless a key is awaited), elsewhere it presses the
+/// screen's back button, as a tap on it would; on the main menu it does nothing.
 /// Acts only while the overlay menus are switched on, that is while a screen is up.
 /// </summary>
 public class OverlayBackKeyCS : Component
 {
     private OverlayMenuScript hOverlayMenuScript = null!;
     private OverlayRoot hOverlayRoot = null!;
+    private OverlayControlsScreenCS? hControlsScreen;
 
     protected override void OnStart()
     {
         hOverlayMenuScript = GetComponent<OverlayMenuScript>()!;
         hOverlayRoot = GetComponent<OverlayRoot>()!;
+        hControlsScreen = Transform.Find(OverlayControlsScreenCS.ScreenPath)?.Owner.GetComponent<OverlayControlsScreenCS>();
     }
 
     protected override void OnFrameStep()
     {
         if (!hOverlayMenuScript.Enabled || !MenuInput.BackDown(Input)) return;
+        if (hControlsScreen != null && hControlsScreen.isUp())
+        {
+            if (!hControlsScreen.holdsKeys()) hControlsScreen.close();
+            return;
+        }
         var current = hOverlayMenuScript.getCurrentMenu();
         if (current == OverlayMenuScript.OverlayMenus.MainMenu) return;
         var screen = Scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.MenuPaths[(int)current]);

@@ -31,6 +31,7 @@ public static class OverlayContent
         BuildGameOverMenu(anchor);
         BuildInstructionsMenu(anchor);
         BuildSettingsMenu(anchor);
+        OverlayControlsContent.Build(anchor);
         BuildMissionsMenu(anchor);
         BuildAchievementsMenu(anchor);
         BuildRecordsMenu(anchor);

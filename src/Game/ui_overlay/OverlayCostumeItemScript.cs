@@ -61,7 +61,7 @@ public class OverlayCostumeItemScript : Component, IClickHandler, IOverlayOffer
         // What the runner wears from the start is his as well.
         if (worn) Prefs.SetInt(sOwnedKey, 1);
         costumeOwned = worn || Prefs.GetInt(sOwnedKey) == 1;
-        ShowButton();
+        showButton();
         if (uilCostDescription != null) uilCostDescription.Text = costumeCost.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -74,7 +74,7 @@ public class OverlayCostumeItemScript : Component, IClickHandler, IOverlayOffer
 
     public void refreshOffer()
     {
-        if (hInGameScriptCS != null) ShowButton();
+        if (hInGameScriptCS != null) showButton();
     }
 
     public void OnClick()
@@ -92,7 +92,7 @@ public class OverlayCostumeItemScript : Component, IClickHandler, IOverlayOffer
             hInGameScriptCS.alterCurrencyCount(-costumeCost);
             costumeOwned = true;
             Prefs.SetInt(sOwnedKey, 1);
-            ShowButton();
+            showButton();
             OverlayOffer.Confirm(this, Progression.ShopOffer.Bought(OverlayOffer.NameOf(this)));
         }
         characterMaterial.SetTexture("_MainTex", characterCostume);
@@ -107,7 +107,7 @@ public class OverlayCostumeItemScript : Component, IClickHandler, IOverlayOffer
     /// Not owned: the price and BUY (grey, with the gems missing, when out of reach). Owned: "OWNED" and EQUIP.
     /// Worn: "WORN" and no button.
     /// </summary>
-    private void ShowButton()
+    private void showButton()
     {
         bool worn = costumeOwned && isCostumeWorn();
         if (uilBuyEquipButton != null) uilBuyEquipButton.Text = costumeOwned ? "EQUIP" : "BUY";

@@ -64,25 +64,25 @@ public class OverlayHUDScript : Component
         hGlobalAchievementControllerCS = player.GetComponent<GlobalAchievementControllerCS>()!;
         hPowerupsMainControllerCS = player.GetComponent<PowerupsMainControllerCS>()!;
 
-        uilScoreText = Label("ScoreGroup/Text_Score");
-        uilCurrencyText = Label("CurrencyGroup/Text_Currency");
+        uilScoreText = labelAt("ScoreGroup/Text_Score");
+        uilCurrencyText = labelAt("CurrencyGroup/Text_Currency");
         goDistanceNotification = Scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.HUDGroupPath + "/DistanceNotifier")!;
-        uilDistanceNotif = Label("DistanceNotifier/Text_Distance");
+        uilDistanceNotif = labelAt("DistanceNotifier/Text_Distance");
         tMissionDropDown = Transform.Find("MissionNotifier")!;
-        uilMissionDescription = Label("MissionNotifier/Text_MissionDescription");
+        uilMissionDescription = labelAt("MissionNotifier/Text_MissionDescription");
     }
 
     protected override void OnStart()
     {
         distanceNotifDefaultPosition = goDistanceNotification.Transform.Position;
-        HideDistanceNotice();
+        hideDistanceNotice();
         fPreviousDistance = 0;
         fCurrentDistance = 0;
         fCurrentTime = 0;
         fPreviousTime = 0;
     }
 
-    private OverlayLabel Label(string path) => Transform.Find(path)!.Owner.GetComponent<OverlayLabel>()!;
+    private OverlayLabel labelAt(string path) => Transform.Find(path)!.Owner.GetComponent<OverlayLabel>()!;
 
     protected override void OnFixedStep()
     {
@@ -145,7 +145,7 @@ public class OverlayHUDScript : Component
                     if (t.LocalScale.X >= 1.65f) iDistanceNotifState = 2;
                     break;
                 case 2:
-                    HideDistanceNotice();
+                    hideDistanceNotice();
                     iDistanceNotifState = 3;
                     break;
                 case 3:
@@ -156,7 +156,7 @@ public class OverlayHUDScript : Component
         }
     }
 
-    private void HideDistanceNotice()
+    private void hideDistanceNotice()
     {
         var t = goDistanceNotification.Transform;
         t.Position = new Vector3(distanceNotifDefaultPosition.X, OutOfSight, distanceNotifDefaultPosition.Z);
@@ -202,7 +202,7 @@ public class OverlayHUDScript : Component
     protected override void OnDisabled()
     {
         if (iDistanceNotifState == 0) return;
-        HideDistanceNotice();
+        hideDistanceNotice();
         iDistanceNotifState = 0;
     }
 }

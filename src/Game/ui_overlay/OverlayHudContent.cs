@@ -21,6 +21,13 @@ internal static class OverlayHudContent
         var hud = Node(anchor, "HUDGroup");
         hud.AddComponent<OverlayHUDScript>();
 
+        // The first runs' controls hint, in the upper middle of the screen.
+        var hint = Panel(hud, "ControlsHint", new Vector2(500, 118), new Vector2(0, 170), HudPlate, 26f);
+        var hintText = Label(hint.SceneObject, "Text_Hint", "", new Vector2(480, 100), Vector2.Zero, 20f, White);
+        var hintLogic = hud.AddComponent<Trailblaze.Game.Player.ControlsHintCS>();
+        hintLogic.goHint = hint.SceneObject;
+        hintLogic.uilHint = hintText;
+
         var score = Node(hud, "ScoreGroup");
         var scorePlate = Panel(score, "Plate", new Vector2(200, 62), new Vector2(16, -16), HudPlate, 31f, Anchors.TopLeft);
         scorePlate.Pivot = Anchors.TopLeft;

@@ -70,10 +70,10 @@ public class OverlayMenuScript : Component
         goOverlayMenus = new SceneObject?[iMenuCount];
         for (int i = 0; i < iMenuCount; i++)
             goOverlayMenus[i] = Scene.Find(RootName + "/" + MenuPaths[i]);
-        uilAchievementsText = LabelBelow(goOverlayMenus[(int)OverlayMenus.AchievementsMenu], "Text_Achievements");
+        uilAchievementsText = labelBelow(goOverlayMenus[(int)OverlayMenus.AchievementsMenu], "Text_Achievements");
         uilPauseCounter = Transform.Find(AnchorPath + "/Text_PauseCounter")?.Owner.GetComponent<OverlayLabel>();
-        uilMissionPauseMenuText = LabelBelow(goOverlayMenus[(int)OverlayMenus.PauseMenu], "Text_Missions");
-        uilMissionMissionMenuText = LabelBelow(goOverlayMenus[(int)OverlayMenus.MissionsMenu], "Text_Missions");
+        uilMissionPauseMenuText = labelBelow(goOverlayMenus[(int)OverlayMenus.PauseMenu], "Text_Missions");
+        uilMissionMissionMenuText = labelBelow(goOverlayMenus[(int)OverlayMenus.MissionsMenu], "Text_Missions");
     }
 
     protected override void OnStart()
@@ -84,7 +84,7 @@ public class OverlayMenuScript : Component
         toggleHUDGroupState(false);
     }
 
-    private static OverlayLabel? LabelBelow(SceneObject? parent, string name) =>
+    private static OverlayLabel? labelBelow(SceneObject? parent, string name) =>
         parent?.Transform.Find(name)?.Owner.GetComponent<OverlayLabel>();
 
     protected override void OnFixedStep()
@@ -121,14 +121,14 @@ public class OverlayMenuScript : Component
     public void ShowMenu(OverlayMenus menu)
     {
         CurrentMenu = menu;
-        Menu(menu)?.SetActive(true);
+        menuObject(menu)?.SetActive(true);
         goHUDGroup?.SetActive(false);
         if (menu >= OverlayMenus.ShopHome && menu <= OverlayMenus.ShopUtilities) updateCurrencyOnHeader(menu);
     }
 
-    public void CloseMenu(OverlayMenus menu) => Menu(menu)?.SetActive(false);
+    public void CloseMenu(OverlayMenus menu) => menuObject(menu)?.SetActive(false);
 
-    private SceneObject? Menu(OverlayMenus menu) => (int)menu >= 0 && (int)menu < goOverlayMenus.Length ? goOverlayMenus[(int)menu] : null;
+    private SceneObject? menuObject(OverlayMenus menu) => (int)menu >= 0 && (int)menu < goOverlayMenus.Length ? goOverlayMenus[(int)menu] : null;
 
     public OverlayMenus getCurrentMenu() => CurrentMenu;
 
@@ -169,7 +169,7 @@ public class OverlayMenuScript : Component
 
     public void updateCurrencyOnHeader(OverlayMenus menu)
     {
-        var label = Menu(menu)?.Transform.Find("Text_Currency")?.Owner.GetComponent<OverlayLabel>();
+        var label = menuObject(menu)?.Transform.Find("Text_Currency")?.Owner.GetComponent<OverlayLabel>();
         if (label != null && hInGameScriptCS != null) label.Text = hInGameScriptCS.getCurrencyCount().ToString(CultureInfo.InvariantCulture);
     }
 

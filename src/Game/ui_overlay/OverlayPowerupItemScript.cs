@@ -50,7 +50,7 @@ public class OverlayPowerupItemScript : Component, IClickHandler, IOverlayOffer
         else if (powerupUpgradeLevelMAX <= 0) Log.Info("EXCEPTION: Power-up upgrade level cannot be zero. Check the user documentation.");
 
         if (uilUpgradeCost != null) uilUpgradeCost.Text = upgradeCost.ToString(CultureInfo.InvariantCulture);
-        ShowLevel();
+        showLevel();
         refreshOffer();
     }
 
@@ -69,7 +69,7 @@ public class OverlayPowerupItemScript : Component, IClickHandler, IOverlayOffer
         hInGameScriptCS.alterCurrencyCount(-upgradeCost);
         hOverlayMenuScript.updateCurrencyOnHeader(hOverlayMenuScript.CurrentMenu);
         hPowerupsMainControllerCS.upgradePowerup(powerup);
-        ShowLevel();
+        showLevel();
         OverlayOffer.RefreshPage(this);
         OverlayOffer.Confirm(this, ShopOffer.Upgraded(OverlayOffer.NameOf(this), currentPowerupLevel));
     }
@@ -86,7 +86,7 @@ public class OverlayPowerupItemScript : Component, IClickHandler, IOverlayOffer
             hInGameScriptCS.getCurrencyCount());
     }
 
-    private void ShowLevel()
+    private void showLevel()
     {
         if (uilLevelText != null) uilLevelText.Text = "Level " + currentPowerupLevel.ToString(CultureInfo.InvariantCulture);
     }

@@ -30,9 +30,7 @@ public class ControlsPageCS : Component
     private Camera HUDCamera = null!;
     private int iTapState;
     private int iBackState;
-    private int iCapturing = -1;
-    private long lCaptureFrame;
-    private long lCaptureEndFrame = -1;
+    private readonly RebindSession hRebind = new();
     private RayHit hit;
 
     protected override void OnStart()
@@ -47,16 +45,16 @@ public class ControlsPageCS : Component
     public bool isPageUp() => Enabled && SceneObject.Transform.Position.Y == 0f;
 
     /// <summary>The action waiting for its new key, or −1.</summary>
-    public int getCapturingAction() => iCapturing;
+    public int getCapturingAction() => hRebind.Action;
 
     /// <summary>True while waiting for a key, and in the frame that key came: nothing else may take it.</summary>
-    public bool isCapturingKey() => iCapturing >= 0 || lCaptureEndFrame == Time.FrameCount;
+    public bool isCapturingKey() => hRebind.HoldsKeys(Time.FrameCount);
 
     public void open()
     {
         iTapState = 0;
         iBackState = 0;
-        iCapturing = -1;
+        hRebind.Cancel(Time.FrameCount);
         if (tmNotice != null) tmNotice.Text = "";
         ShowKeys();
         SetHeight(0f);
@@ -66,7 +64,7 @@ public class ControlsPageCS : Component
 
     private void close()
     {
-        iCapturing = -1;
+        hRebind.Cancel(Time.FrameCount);
         SetHeight(1000f);
         Enabled = false;
         hMenuScriptCS.setMenuScriptStatus(true);
@@ -75,9 +73,14 @@ public class ControlsPageCS : Component
 
     protected override void OnGui()
     {
-        if (iCapturing >= 0)
+        if (hRebind.IsWaiting)
         {
-            Capture();
+            if (hRebind.Update(Input, Prefs, Time.FrameCount))
+            {
+                iBackState = 0;
+                ShowKeys();
+                if (tmNotice != null) tmNotice.Text = hRebind.Notice;
+            }
             return;
         }
 
@@ -111,52 +114,24 @@ public class ControlsPageCS : Component
         }
         if (button == goDefaultsButton)
         {
-            ControlBindings.Keys.RestoreDefaults(Prefs);
-            Prefs.Save();
+            hRebind.RestoreDefaults(Prefs);
             ShowKeys();
-            if (tmNotice != null) tmNotice.Text = "Keys back to their defaults.";
+            if (tmNotice != null) tmNotice.Text = hRebind.Notice;
             return;
         }
         for (int i = 0; i < goRows.Length; i++)
         {
             if (button != goRows[i]) continue;
-            iCapturing = i;
-            lCaptureFrame = Time.FrameCount;
-            if (i < tmKeys.Length) tmKeys[i].Text = "PRESS A KEY";
-            if (tmNotice != null) tmNotice.Text = "Press the new key for " + ControlBindings.Captions[i] + " (Esc: keep it).";
-        }
-    }
-
-    private void Capture()
-    {
-        // The press that chose the row (Enter, Space, a click) is not the new key.
-        if (Time.FrameCount <= lCaptureFrame) return;
-        if (MenuInput.BackDown(Input))
-        {
-            iCapturing = -1;
-            lCaptureEndFrame = Time.FrameCount;
-            iBackState = 0;
+            hRebind.Begin(i, Time.FrameCount);
             ShowKeys();
-            if (tmNotice != null) tmNotice.Text = "";
-            return;
+            if (tmNotice != null) tmNotice.Text = hRebind.Notice;
         }
-        if (!Input.AnyKeyDown(out var key) || !ControlBindings.CanBind(key)) return;
-        int action = iCapturing;
-        iCapturing = -1;
-        lCaptureEndFrame = Time.FrameCount;
-        int moved = ControlBindings.Keys.Rebind(Prefs, action, key);
-        Prefs.Save();
-        ShowKeys();
-        if (tmNotice == null) return;
-        tmNotice.Text = moved >= 0
-            ? $"{KeyNames.Of(key)} moved from {ControlBindings.Captions[moved]} to {ControlBindings.Captions[action]}; {ControlBindings.Captions[moved]} is now {KeyNames.Of(ControlBindings.Keys.KeyFor(Prefs, moved))}."
-            : $"{ControlBindings.Captions[action]} is now {KeyNames.Of(key)}.";
     }
 
     private void ShowKeys()
     {
         for (int i = 0; i < tmKeys.Length && i < ControlBindings.Keys.Count; i++)
-            tmKeys[i].Text = KeyNames.Of(ControlBindings.Keys.KeyFor(Prefs, i));
+            tmKeys[i].Text = hRebind.KeyText(Prefs, i);
     }
 
     private void SetHeight(float height)

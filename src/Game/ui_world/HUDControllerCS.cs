@@ -114,7 +114,9 @@ public class HUDControllerCS : Component
             && rounded != fLastNotifiedDistance)
         {
             fLastNotifiedDistance = rounded;
-            StartRoutine(DistanceRoutineName);
+            // displayDistanceNotificaiton as a reusable object under the same name: no garbage per notice.
+            if (hDistanceNotice == null || hDistanceNotice.IsRunning) hDistanceNotice = new DistanceNoticeRoutine(this);
+            StartRoutine(hDistanceNotice, DistanceRoutineName);
         }
     }
 
@@ -170,34 +172,59 @@ public class HUDControllerCS : Component
         widenIfDue(tHUDCurrencyContainerMid, c, ref iDivisorCurrency);
     }
 
+    private DistanceNoticeRoutine? hDistanceNotice;
+
+    /// <summary><see cref="displayDistanceNotificaiton"/> written out step by step.</summary>
+    private sealed class DistanceNoticeRoutine(HUDControllerCS hud) : RoutineBody
+    {
+        private bool bStarted;
+
+        public override void Reset()
+        {
+            bStarted = false;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            Current = Wait.NextFixedStep;
+            if (!bStarted) { bStarted = true; return true; }
+            return hud.distanceNotificationStep();
+        }
+    }
+
+    /// <summary>One fixed step of the distance notice; false once it is over.</summary>
+    private bool distanceNotificationStep()
+    {
+        switch (iDistanceNotifState)
+        {
+            case 0:
+                tDistanceNotification.SetActive(true);
+                tmDistanceNotif.SetNumber((int)MathF.Round(fCurrentDistance));
+                tDistanceNotification.Transform.LocalScale = Vector3.Zero;
+                iDistanceNotifState = 1;
+                break;
+            case 1:
+                var t = tDistanceNotification.Transform;
+                t.LocalScale = MathUtil.Lerp(t.LocalScale, DistanceNoticeFullScale, 2.5f * Time.DeltaTime);
+                if (t.LocalScale.X >= 1.65f) iDistanceNotifState = 2;
+                break;
+            case 2:
+                tDistanceNotification.SetActive(false);
+                iDistanceNotifState = 3;
+                break;
+            case 3:
+                StopRoutine(DistanceRoutineName);
+                iDistanceNotifState = 0;
+                return false;
+        }
+        return true;
+    }
+
     public IEnumerator displayDistanceNotificaiton()
     {
-        while (true)
-        {
-            yield return Wait.NextFixedStep;
-            switch (iDistanceNotifState)
-            {
-                case 0:
-                    tDistanceNotification.SetActive(true);
-                    tmDistanceNotif.Text = ((int)MathF.Round(fCurrentDistance)).ToString(CultureInfo.InvariantCulture);
-                    tDistanceNotification.Transform.LocalScale = Vector3.Zero;
-                    iDistanceNotifState = 1;
-                    break;
-                case 1:
-                    var t = tDistanceNotification.Transform;
-                    t.LocalScale = MathUtil.Lerp(t.LocalScale, DistanceNoticeFullScale, 2.5f * Time.DeltaTime);
-                    if (t.LocalScale.X >= 1.65f) iDistanceNotifState = 2;
-                    break;
-                case 2:
-                    tDistanceNotification.SetActive(false);
-                    iDistanceNotifState = 3;
-                    break;
-                case 3:
-                    StopRoutine(DistanceRoutineName);
-                    iDistanceNotifState = 0;
-                    yield break;
-            }
-        }
+        do yield return Wait.NextFixedStep;
+        while (distanceNotificationStep());
     }
 
     /// <summary>

@@ -66,7 +66,7 @@ public static class ShopContent
         Label(scene, page, "Title", title, new Vector3(0, TitleY, ButtonZ), 12f, Title);
         var header = Node(scene, "CurrencyGroup", page, new Vector3(0, HeaderY, ButtonZ));
         Gem(scene, header, "Icon", new Vector3(-16f, 0.4f, 0), 4.5f);
-        Label(scene, header, "Text_Currency", "0", new Vector3(-9.5f, 0.3f, 0), 8f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, header, "Text_Currency", "0", new Vector3(-9.5f, 0.3f, 0), 8f, GemText, TextAnchor.MiddleLeft, TextAlignment.Left);
         return page;
     }
 
@@ -101,7 +101,7 @@ public static class ShopContent
     {
         var cost = Node(scene, "CostGroup", row, new Vector3(TextX, y, 0));
         Gem(scene, cost, "Icon", new Vector3(2.6f, 0.3f, 0), 2.9f);
-        Label(scene, cost, "Text_Currency", "0", new Vector3(7f, 0.2f, 0), 5.2f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, cost, "Text_Currency", "0", new Vector3(7f, 0.2f, 0), 5.2f, GemText, TextAnchor.MiddleLeft, TextAlignment.Left);
     }
 
     private static void Name(Scene scene, SceneObject row, string text, float y) =>
@@ -232,7 +232,7 @@ public static class ShopContent
 
         var rewardGroup = Node(scene, "ItemGroup", row, new Vector3(TextX, 8f, 0));
         Gem(scene, rewardGroup, "Icon", new Vector3(3f, 0.3f, 0), 3.4f);
-        Label(scene, rewardGroup, "Text_Reward", "0", new Vector3(8f, 0.3f, 0), 7f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, rewardGroup, "Text_Reward", "0", new Vector3(8f, 0.3f, 0), 7f, GemText, TextAnchor.MiddleLeft, TextAlignment.Left);
         Note(scene, row, "Text_Note", "gems", -1.5f);
         Label(scene, row, "Item_Cost", "$ 0", new Vector3(TextX, -10f, 0), 5f, Text, TextAnchor.MiddleLeft, TextAlignment.Left);
         Button(scene, ItemButtons(scene, row), "Button_Buy", "GET", Vector3.Zero, ItemButtonWidth, ButtonHeight, Primary, 5.5f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Player;
 using static Trailblaze.Game.UiWorld.WorldMenuArt;
 
 namespace Trailblaze.Game.UiWorld;
@@ -80,7 +81,7 @@ internal static class WorldHudContent
         var group = Node(scene, "HUDCurrencyGroup", hud, new Vector3(-66f, 99f, HudZ));
         NumberPlate(scene, group, "HUD_Currency_BG", CurrencyPlateLength);
         GemIcon(scene, group, "HUD_Currency_Icon", new Vector3(-1.5f, 0.4f, -0.4f), 4.6f);
-        Label(scene, group, "HUD_Currency_Text", "0", new Vector3(5.5f, 0.3f, -0.6f), 8.5f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, group, "HUD_Currency_Text", "0", new Vector3(5.5f, 0.3f, -0.6f), 8.5f, GemText, TextAnchor.MiddleLeft, TextAlignment.Left);
     }
 
     /// <summary>A background that widens to the right as its local z scale grows (authored at one digit).</summary>

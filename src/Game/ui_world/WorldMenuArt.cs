@@ -23,6 +23,8 @@ internal static class WorldMenuArt
     public static readonly Color Text = Color.Hex("#f4f7ff");
     public static readonly Color TextDim = Color.Hex("#a9b6d8");
     public static readonly Color Gold = Color.Hex("#ffcc33");
+    /// <summary>Amounts of gems are written in the gem's own light blue, beside its icon.</summary>
+    public static readonly Color GemText = Color.Hex("#8fe9ff");
 
     public static readonly ButtonStyle Primary = new(Color.Hex("#ffb23f"), Color.Hex("#f0701a"), Color.Hex("#9c420b"));
     public static readonly ButtonStyle Secondary = new(Color.Hex("#4fb3ff"), Color.Hex("#1f6fd1"), Color.Hex("#123f80"));

@@ -88,7 +88,7 @@ public static class WorldMenuContent
         Label(scene, stats, "Text_BestCaption", "BEST", new Vector3(-48f, 0.3f, 0), 4.4f, TextDim, TextAnchor.MiddleLeft, TextAlignment.Left);
         Label(scene, stats, "Text_Best", "0", new Vector3(-33f, 0.3f, 0), 7f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
         GemIcon(scene, stats, "Icon_Gems", new Vector3(12f, 0.5f, 0), 3.6f);
-        Label(scene, stats, "Text_Gems", "0", new Vector3(18f, 0.3f, 0), 7f, Text, TextAnchor.MiddleLeft, TextAlignment.Left);
+        Label(scene, stats, "Text_Gems", "0", new Vector3(18f, 0.3f, 0), 7f, GemText, TextAnchor.MiddleLeft, TextAlignment.Left);
 
         var buttons = Buttons(scene, menu);
         Button(scene, buttons, "Button_TapToPlay", "TAP TO PLAY", new Vector3(0, 50f, 0), WideButton, 22f, Primary, 9.5f);

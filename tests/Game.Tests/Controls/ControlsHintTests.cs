@@ -3,7 +3,7 @@ using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Storage;
 using Trailblaze.Game.Player;
 using Trailblaze.Game.Tests.UiWorld;
-using Trailblaze.Game.UiWorld;
+using Trailblaze.Game.Tests.UiOverlay;
 
 namespace Trailblaze.Game.Tests.Controls;
 
@@ -12,6 +12,12 @@ public class ControlsHintTests
     private static ControlsHintCS Hint(MenuTestHost t) => t.Obj("HUDMainGroup/HUDGroup").GetComponent<ControlsHintCS>()!;
 
     private static void Tap(MenuTestHost t, Key k)
+    {
+        t.Input.KeyTap(k);
+        t.Host.Step();
+    }
+
+    private static void Tap(OverlayTestHost t, Key k)
     {
         t.Input.KeyTap(k);
         t.Host.Step();
@@ -56,5 +62,24 @@ public class ControlsHintTests
             t.Host.RunSeconds(1f);
             Assert.False(Hint(t).isShown());                  // never again
         }
+    }
+
+    [Fact]
+    public void The_overlay_front_end_shows_the_same_hint()
+    {
+        var prefs = new PreferencesStore();
+        using var t = new OverlayTestHost(prefs: prefs);
+        t.LaunchRun();
+        t.StepFixed(2);
+        Assert.True(t.Shown("HUDGroup/ControlsHint"));
+        Assert.Contains("W: jump", t.Text("HUDGroup/ControlsHint/Text_Hint"));
+        prefs.SetInt(ControlsHintCS.LearnedKey, ControlsHintCS.Lane | ControlsHintCS.Jump);
+        using var again = new OverlayTestHost(prefs: prefs);
+        again.LaunchRun();
+        again.StepFixed(2);
+        Tap(again, Key.S);
+        again.StepFixed(2);
+        Assert.False(again.Shown("HUDGroup/ControlsHint"));
+        Assert.Equal(ControlsHintCS.All, prefs.GetInt(ControlsHintCS.LearnedKey));
     }
 }

@@ -61,4 +61,35 @@ public class OverlayControlsTests
         Key(t, Engine.Input.Key.Back);
         Assert.True(t.Host.RunUntil(() => !t.Run.isGamePaused(), 4 * 60));
     }
+
+    [Fact]
+    public void The_sound_and_keys_screen_sets_volumes_rebinds_restores_and_goes_back()
+    {
+        using var t = new OverlayTestHost();
+        t.Tap("MainMenu/Button_Settings");
+        t.Tap("SettingsMenu/Button_SoundKeys");
+        Assert.True(t.Shown("ControlsMenu"));
+        Assert.False(t.Shown("SettingsMenu"));
+
+        t.Tap("ControlsMenu/Button_MusicDown");
+        Assert.Equal(90, t.Sound.getMusicVolume());
+        Assert.Equal(90, t.Prefs.GetInt("musicvolume"));
+
+        for (int i = 0; i < 20 && Focused(t) != "Button_Key_JUMP"; i++) Key(t, Engine.Input.Key.Tab);
+        Key(t, Engine.Input.Key.Enter);
+        Key(t, Engine.Input.Key.Down);                     // the arrow becomes the key, the focus stays
+        Assert.Equal(Engine.Input.Key.Down, Trailblaze.Game.Player.ControlBindings.KeyFor(t.Prefs, Trailblaze.Game.Player.ControlAction.Jump));
+        Assert.Equal("Button_Key_JUMP", Focused(t));
+        Assert.Equal("JUMP is now DOWN.", t.Text("ControlsMenu/Text_Notice"));
+        Key(t, Engine.Input.Key.Enter);
+        Key(t, Engine.Input.Key.S);                        // the duck key moves over
+        Assert.Contains("moved from DUCK to JUMP", t.Text("ControlsMenu/Text_Notice"));
+        Assert.Equal(Engine.Input.Key.Down, Trailblaze.Game.Player.ControlBindings.KeyFor(t.Prefs, Trailblaze.Game.Player.ControlAction.Duck));
+
+        t.Tap("ControlsMenu/Button_Defaults");
+        Assert.Equal(Engine.Input.Key.W, Trailblaze.Game.Player.ControlBindings.KeyFor(t.Prefs, Trailblaze.Game.Player.ControlAction.Jump));
+        Key(t, Engine.Input.Key.Back);
+        Assert.False(t.Shown("ControlsMenu"));
+        Assert.True(t.Shown("SettingsMenu"));
+    }
 }

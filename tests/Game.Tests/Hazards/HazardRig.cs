@@ -24,7 +24,7 @@ internal sealed class HazardRig : IDisposable
     public static readonly Vector2 SwipeStart = new(270, 400);
 
     public HazardRig(string? patch = "Meadow", bool elements = false, int seed = 1,
-        Func<World, IInputDevice, IInputDevice>? wrapInput = null, bool stateMachine = false)
+        Func<World, IInputDevice, IInputDevice>? wrapInput = null, bool stateMachine = false, bool sleepUntilPlaced = true)
     {
         var settings = new RunnerSceneSettings { WithTrackElements = elements, StateMachineRunner = stateMachine };
         Prefs = new PreferencesStore();
@@ -36,6 +36,7 @@ internal sealed class HazardRig : IDisposable
                 Prefs = Prefs,
                 ResourceFolders = new[] { Path.Combine(AppContext.BaseDirectory, "resources") },
                 WrapInput = wrapInput,
+                SleepUntilPlaced = sleepUntilPlaced,
             });
         Host.Step();
     }

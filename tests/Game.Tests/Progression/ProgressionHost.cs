@@ -1,4 +1,3 @@
-using System.Reflection;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Storage;
@@ -71,12 +70,7 @@ internal sealed class ProgressionHost : IDisposable
         for (int i = 0; i < times; i++) Achievements.incrementAchievementCount(type);
     }
 
-    public static T Field<T>(object target, string name)
-    {
-        var f = target.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new MissingFieldException(target.GetType().Name, name);
-        return (T)f.GetValue(target)!;
-    }
+    public static T Field<T>(object target, string name) => TestFields.Get<T>(target, name);
 
     /// <summary>A list in the three-line format, without a final line feed.</summary>
     public static string List(params (string Description, string Target, string Type)[] entries) =>

@@ -38,6 +38,19 @@ public class OverlayRecordsTests
     }
 
     [Fact]
+    public void An_achievement_reached_during_an_overlay_run_drops_down_its_notice()
+    {
+        var prefs = new Trailblaze.Engine.Storage.PreferencesStore();
+        prefs.SetInt("GlobalAchievement_0", 9);   // "Play 10 runs": this run is the tenth
+        using var t = new OverlayTestHost(prefs);
+        t.LaunchRun();
+        string expected = Trailblaze.Game.Progression.GlobalAchievementControllerCS.ReachedText + "\nPlay 10 runs";
+        string path = "HUDGroup/MissionNotifier/Text_MissionDescription";
+        for (int i = 0; i < 600 && t.Text(path) != expected; i++) t.StepFixed();
+        Assert.Equal(expected, t.Text(path));
+    }
+
+    [Fact]
     public void The_overlay_daily_run_button_starts_the_days_run()
     {
         using var t = new OverlayTestHost();

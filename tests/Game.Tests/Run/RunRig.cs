@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
@@ -97,19 +96,9 @@ internal sealed class RunRig : IDisposable
         Enemy.launchEnemy();
     }
 
-    public static T Field<T>(object target, string name)
-    {
-        var f = target.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new MissingFieldException(target.GetType().Name, name);
-        return (T)f.GetValue(target)!;
-    }
+    public static T Field<T>(object target, string name) => TestFields.Get<T>(target, name);
 
-    public static void SetField(object target, string name, object value)
-    {
-        var f = target.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new MissingFieldException(target.GetType().Name, name);
-        f.SetValue(target, value);
-    }
+    public static void SetField(object target, string name, object value) => TestFields.Set(target, name, value);
 
     public void Dispose() => Host.Dispose();
 }

@@ -52,7 +52,7 @@ public class PatchWalkTests
         // Patch 0 in the left lane, patch 1 in the middle, patch 2 in the right lane.
         r.Swipe(HazardRig.SwipeDirection.Left);
         int patch = 0, groundSamples = 0, holeSamples = 0;
-        float lastAngle = path.getCurrentAngle(), lastS = 0f, maxHeading = 0f;
+        float lastAngle = path.getCurrentAngle(), lastS = 0f, maxHeading = 0f, steepest = 0f;
         var lanesSeen = new HashSet<int>();
         while (patch < 3)
         {
@@ -84,6 +84,13 @@ public class PatchWalkTests
             Assert.True(Vector3.Distance(new Vector3(lead.X, 0f, lead.Z), dir * 7f) < 0.3f, $"front probe at {lead} heading {angle:0}");
 
             bool found = r.Field<bool>("bGroundhit");
+            // Hills stay gentle: on a steep way down the probe that leads the runner would sit too high for a
+            // board to duck under.
+            if (!HoleAt(def, s, offset, 14f))
+            {
+                Vector3 here = r.Player.Position, further = here + dir * 10f;
+                steepest = MathF.Max(steepest, MathF.Abs(r.GroundY(further.X, further.Z) - r.GroundY(here.X, here.Z)) / 10f);
+            }
             if (HoleAt(def, s, offset, 4f))
             {
                 if (HoleAt(def, s, offset, -2f)) { Assert.False(found, $"ground in the hole at {s:0}, {offset:0.0}"); holeSamples++; }
@@ -108,6 +115,7 @@ public class PatchWalkTests
             holeInALane |= gap.Across == null || (gap.Across[0] < 16f && gap.Across[1] > -16f);
         if (holeInALane) Assert.True(holeSamples > 0, "the holes were crossed");
         Assert.True(maxHeading <= 75f, $"turns by {maxHeading:0}°");
+        Assert.True(steepest < 0.09f, $"a slope of {steepest:0.000}");
     }
 
     [Fact]

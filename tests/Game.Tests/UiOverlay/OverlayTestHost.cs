@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Overlay;
@@ -111,22 +110,9 @@ internal sealed class OverlayTestHost : IDisposable
         }
     }
 
-    public static T Field<T>(object target, string name)
-    {
-        for (var t = target.GetType(); t != null; t = t.BaseType)
-        {
-            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (f != null) return (T)f.GetValue(target)!;
-        }
-        throw new MissingFieldException(target.GetType().Name, name);
-    }
+    public static T Field<T>(object target, string name) => TestFields.Get<T>(target, name);
 
-    public static void SetField(object target, string name, object value)
-    {
-        var f = target.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
-            ?? throw new MissingFieldException(target.GetType().Name, name);
-        f.SetValue(target, value);
-    }
+    public static void SetField(object target, string name, object value) => TestFields.Set(target, name, value);
 
     public void Dispose() => Host.Dispose();
 }

@@ -1,10 +1,10 @@
 using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Overlay;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
-using Trailblaze.Game.Player;
 using Trailblaze.Game.Run;
 
-namespace Trailblaze.Game.UiWorld;
+namespace Trailblaze.Game.Player;
 
 /// <summary>
 /// A short controls hint over the first seconds of a run (the keys as bound, swipes, the gamepad), until the
@@ -19,10 +19,11 @@ public class ControlsHintCS : Component
     /// <summary>Seconds of running the hint stays up.</summary>
     public const float ShownSeconds = 6f;
 
-    /// <summary>The hint (a card with its text) and its text label, set with the scene. The component itself
-    /// sits on the HUD group, so it keeps stepping while the hint is hidden.</summary>
+    /// <summary>The hint (a card with its text) and its text label (3D or overlay), set with the scene. The
+    /// component itself sits on the HUD group, so it keeps stepping while the hint is hidden.</summary>
     public SceneObject? goHint;
     public TextLabel? tmHint;
+    public OverlayLabel? uilHint;
 
     private InGameScriptCS hInGameScriptCS = null!;
     private ControllerScriptCS hControllerScriptCS = null!;
@@ -49,7 +50,9 @@ public class ControlsHintCS : Component
         {
             bRunSeen = true;
             iStartLane = hControllerScriptCS.getCurrentLane();
-            if (tmHint != null) tmHint.Text = HintText();
+            string text = HintText();
+            if (tmHint != null) tmHint.Text = text;
+            if (uilHint != null) uilHint.Text = text;
             goHint?.SetActive(true);
         }
         int learned = iLearned;

@@ -1,0 +1,74 @@
+#!/usr/bin/env bash
+# Every speed goal's figure beside the baseline it is measured against, all from one run on this machine:
+#   bash bench/run.sh [rounds]
+# Needs python3; the window figures need Xvfb (started here when no DISPLAY is set) and an OpenGL driver.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+rounds=${1:-3}
+work=$(mktemp -d)
+trap 'kill "${xvfb_pid:-}" 2>/dev/null || true; rm -rf "$work"' EXIT
+export TRAILBLAZE_PROFILE="$work/profile" DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+echo "Building (Release, and a ReadyToRun publish of the game)..."
+dotnet build -c Release src/Trailblaze -v q -nologo >/dev/null
+dotnet build -c Release bench/FrameBaseline -v q -nologo >/dev/null
+dotnet publish src/Trailblaze -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$work/r2r" -v q -nologo >/dev/null
+game=src/Trailblaze/bin/Release/net10.0/trailblaze
+r2r=$work/r2r/trailblaze
+base=bench/FrameBaseline/bin/Release/net10.0/FrameBaseline
+
+echo
+echo "== 1, 2. Headless: --headless --autostart --autoplay --seconds 600 (goal: >= 2000x real time, 0 bytes per frame of play)"
+for build in "$game" "$r2r"; do
+  label=$([ "$build" = "$game" ] && echo "build" || echo "ReadyToRun")
+  for seed in $(seq 1 "$rounds"); do
+    "$build" --headless --autostart --autoplay --seconds 600 --seed "$seed" | python3 -c '
+import json, sys
+d = json.loads(sys.stdin.readline())
+print("  %-10s seed %s: %6.0fx real time = %.2f of the 2000x goal; %5.1f bytes per frame of play (goal 0); %s bytes per scene load over %d loads; %d deaths" % (
+    sys.argv[1], sys.argv[2], d["simulatedSecondsPerWallSecond"], d["simulatedSecondsPerWallSecond"] / 2000,
+    d["allocatedBytesPerFrame"], "-" if d.get("allocatedBytesPerLoad") is None else "%.0f" % d["allocatedBytesPerLoad"], d.get("sceneLoads", 0), d["deaths"]))
+' "$label" "$seed"
+  done
+done
+
+if [ -z "${DISPLAY:-}" ]; then
+  if ! command -v Xvfb >/dev/null; then echo "No DISPLAY and no Xvfb: the window figures are left out."; exit 0; fi
+  exec 3<> "$work/displayfd"
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 >/dev/null 2>&1 &
+  xvfb_pid=$!
+  for _ in $(seq 50); do [ -s "$work/displayfd" ] && break; sleep 0.1; done
+  export DISPLAY=":$(head -n1 "$work/displayfd")"
+fi
+
+echo
+echo "== 3. Window frame at 540 x 960, vsync off (goal: <= the bare baseline, <= 2x the empty frame)"
+export vblank_mode=0
+for r in $(seq 1 "$rounds"); do
+  empty=$("$base" --empty --frames 600 2>/dev/null | sed -n 's/.*: \([0-9.]*\) ms per frame/\1/p')
+  meshes=$("$base" --meshes 1103 --frames 600 2>/dev/null | sed -n 's/.*: \([0-9.]*\) ms per frame/\1/p')
+  # The same moment of the same run every time: fixed 1/60 s frames, the game's clock standing still.
+  fps=$(TRAILBLAZE_FIXED_FRAMES=1 TRAILBLAZE_FRAME_STATS=5 "$game" --autostart --autoplay --seed 3 --frames 1800 2>&1 \
+        | sed -n 's/.*Frame stats at frame [0-9]* (game [0-9.]* s): \([0-9.]*\) fps.*/\1/p' | tail -n 4 | python3 -c '
+import sys
+v = [float(x) for x in sys.stdin.read().split()]
+print("%.3f" % (sum(v) / len(v)) if v else "")')
+  python3 -c '
+import sys
+e, m, f = (float(x) if x else float("nan") for x in sys.argv[1:4])
+g = 1000 / f if f == f else float("nan")
+print("  round %s: game %.2f ms per frame; bare baseline (1103 lit, fogged meshes) %.2f ms -> %.2fx (goal <= 1); empty frame %.2f ms -> %.2fx (goal <= 2)" % (sys.argv[4], g, m, g / m, e, g / e))
+' "$empty" "$meshes" "$fps" "$r"
+done
+unset vblank_mode
+
+echo
+echo "== 4. First drawn frame after launch (goal: <= 1000 ms)"
+for build in "$game" "$r2r"; do
+  label=$([ "$build" = "$game" ] && echo "build" || echo "ReadyToRun")
+  for r in $(seq 1 "$rounds"); do
+    line=$("$build" --frames 2 2>&1 | grep -o 'Start-up (ms after launch):.*' || true)
+    first=$(sed -n 's/.*first frame \([0-9]*\).*/\1/p' <<<"$line")
+    echo "  $label round $r: first frame ${first:-?} ms = $(python3 -c "print('%.2f' % (${first:-0} / 1000))") of the 1 s goal   [${line#Start-up (ms after launch): }]"
+  done
+done

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Trailblaze.Engine.Storage;
+using Xunit.Abstractions;
+
+namespace Trailblaze.Desktop.Tests;
+
+/// <summary>
+/// A click whose press and release reach the real window together (as a fast click or a test tool sends
+/// them) still presses the menu button under it.
+/// </summary>
+public sealed class WindowClickTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tb-click-test-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper _output;
+
+    public WindowClickTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public async Task A_press_and_release_sent_together_start_a_run_from_the_main_menu()
+    {
+        using var display = XDisplay.Open(1024, 1024, out string? reason);
+        if (display == null)
+        {
+            _output.WriteLine("skipped: " + reason);
+            return;
+        }
+        IntPtr x;
+        try { x = XOpenDisplay(display.Name); }
+        catch (DllNotFoundException) { _output.WriteLine("skipped: no libX11"); return; }
+        if (x == IntPtr.Zero) { _output.WriteLine("skipped: cannot connect to " + display.Name); return; }
+        try
+        {
+            string profile = Path.Combine(_dir, "profile");
+            Directory.CreateDirectory(profile);
+            // The window at the screen's corner, at its usual size, so the play button's place is known.
+            File.WriteAllText(Path.Combine(profile, "preferences.txt"),
+                PreferencesStore.Header + "\nwindow_x = 0\nwindow_y = 0\nwindow_width = 540\nwindow_height = 960\n" + PreferencesStore.Footer + "\n");
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                WorkingDirectory = _dir,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "trailblaze.dll"), "--seconds", "6", "--profile", profile })
+                psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display.Name;
+            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+
+            // TAP TO PLAY stands at the middle, 302 pixels from the top of a 540 x 960 window. Clicks land
+            // until the game ends: the first that finds the menu starts the run; the others tap the track.
+            var watch = Stopwatch.StartNew();
+            bool sent = false;
+            while (!p.WaitForExit(300) && watch.Elapsed < TimeSpan.FromMinutes(2))
+            {
+                try
+                {
+                    XTestFakeMotionEvent(x, -1, 270, 302, 0);
+                    XTestFakeButtonEvent(x, 1, true, 0);
+                    XTestFakeButtonEvent(x, 1, false, 0);
+                    XFlush(x);
+                    sent = true;
+                }
+                catch (DllNotFoundException)
+                {
+                    p.Kill(entireProcessTree: true);
+                    p.WaitForExit();
+                    _output.WriteLine("skipped: no libXtst to send clicks");
+                    return;
+                }
+            }
+            if (!p.HasExited) { p.Kill(entireProcessTree: true); p.WaitForExit(); }
+            string log = await output + await errors;
+            Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}:\n{log}");
+            Assert.True(sent);
+            var saved = new PreferencesStore(Path.Combine(profile, "preferences.txt"), readOnly: true);
+            // A run that went on for a while has a best score; the main menu alone has none.
+            Assert.True(saved.GetInt("hiscore") > 0, "no run was started:\n" + log);
+        }
+        finally { XCloseDisplay(x); }
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, [MarshalAs(UnmanagedType.Bool)] bool isPress, ulong delay);
+}
