@@ -65,6 +65,32 @@ public sealed class ProgressNoticeTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1920, 1200)]
+    [InlineData(540, 960)]
+    public void TheBandKeepsClearOfTheMenuInAnyWindowShape(int width, int height)
+    {
+        // In a wide window the type used to follow the width alone and the band covered a fifth of the screen.
+        float band = BandHeight(width, height);
+        Assert.True(band < height * 0.1f, $"band {band} px high at {width}x{height}");
+    }
+
+    private float BandHeight(int width, int height)
+    {
+        string prefsPath = Path.Combine(_dir, "preferences.txt");
+        using var host = new HeadlessHost(scenes => scenes.Register("Empty", _ => { }), new HeadlessOptions
+        {
+            Prefs = new PreferencesStore(prefsPath, readOnly: true), Log = new EngineLog(null, console: false),
+            ScreenWidth = width, ScreenHeight = height,
+        });
+        host.Step();
+        foreach (var c in host.World.Canvas.Commands)
+            if (c.Kind == Canvas2D.Kind.Rect && c.Rect.X == 0f && c.Rect.Y == 0f && c.Rect.Z == width) return c.Rect.W;
+        throw new Xunit.Sdk.XunitException("no notice band drawn");
+    }
+
     [Fact]
     public void TheLogOfThePreviousStartIsKept()
     {

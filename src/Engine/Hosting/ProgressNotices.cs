@@ -48,15 +48,20 @@ public sealed class ProgressNotices
         return null;
     }
 
-    /// <summary>Draws the current notice as a band at the top of the screen.</summary>
-    public void Draw(Canvas2D canvas, ITextMeasurer measurer, int screenWidth, double realSeconds)
+    /// <summary>
+    /// Draws the current notice as a band at the top of the screen. The type follows the screen's width but no
+    /// more than a portrait screen of the same height would give, so in a wide window the band does not cover
+    /// the menu's title and counters.
+    /// </summary>
+    public void Draw(Canvas2D canvas, ITextMeasurer measurer, int screenWidth, double realSeconds, int screenHeight = 0)
     {
         string? text = Current(realSeconds);
         if (text == null) return;
         if (!ReferenceEquals(text, _builtFor)) Split(text);
         float widest = 1f;
         for (int i = 0; i < _lineCount; i++) widest = MathF.Max(widest, measurer.MeasureWidth(_lines[i]));
-        float size = MathF.Min(MathF.Max(screenWidth / 26f, 14f), (screenWidth - 24f) / widest);
+        float basis = screenHeight > 0 ? MathF.Min(screenWidth, screenHeight * 0.75f) : screenWidth;
+        float size = MathF.Min(MathF.Max(basis / 26f, 14f), (screenWidth - 24f) / widest);
         float lineHeight = size * 1.25f;
         canvas.FillRect(0f, 0f, screenWidth, lineHeight * _lineCount + size * 0.8f, Backdrop);
         for (int i = 0; i < _lineCount; i++)

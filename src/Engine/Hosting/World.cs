@@ -192,7 +192,7 @@ public sealed class World
             else c.OnGui();
         }
         Gui.EndPass();
-        Notices.Draw(Canvas, TextMeasurer, Input.ScreenWidth, Time.UnscaledSeconds);
+        Notices.Draw(Canvas, TextMeasurer, Input.ScreenWidth, Time.UnscaledSeconds, Input.ScreenHeight);
         Renderer?.EndFrame(scene, Canvas);
 
         // 6. End of frame.

@@ -96,6 +96,7 @@ public static class LionModel
         var tip = Joint(scene, "Tip", tail.Transform, TailTipRest);
         Mesh(tip, material, meshes.TailTip);
 
+        lion.AddComponent<LionTurnsToBite>();
         var player = lion.AddComponent<ClipPlayer>();
         player.AddClip(BuildRunClip());
         player.AddClip(BuildBiteClip());

@@ -200,9 +200,10 @@ public static class OverlayContent
         var size = new Vector2(196, 64);
         var t = Add<OverlayToggle>(row, option.Name, Anchors.Center, size, offset);
         t.Group = 1;
-        t.SetColors(Color.Hex("#c9d1e6"));
+        // A slate face for the unchecked choice: its white caption must read as well as the checked one's.
+        t.SetColors(Slate);
         t.CheckedColor = Blue;
-        t.ShadowColor = Color.Hex("#9aa5c2");
+        t.ShadowColor = Color.Hex("#5d6785");
         t.ShadowDepth = 5f;
         t.PressDepth = 4f;
         t.CornerRadius = 32f;

@@ -234,16 +234,17 @@ public static class WorldMenuContent
     private static void BuildSettingsMenu(Scene scene, SceneObject group)
     {
         var menu = Menu(scene, group, "Settings", "SETTINGS", shown: false);
-        Card(scene, menu, "Card", new Vector3(0, 10f, CardZ), 124f, 172f);
+        // The rows sit a little below the other pages' cards, so the card's top edge stays clear of the title.
+        Card(scene, menu, "Card", new Vector3(0, 4f, CardZ), 124f, 172f);
 
-        RadioGroup(scene, menu, "ControlType", "CONTROLS", 90f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
-        Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 62.5f, ButtonZ), 3.6f, TextDim).SceneObject
+        RadioGroup(scene, menu, "ControlType", "CONTROLS", 84f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
+        Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 56.5f, ButtonZ), 3.6f, TextDim).SceneObject
             .AddComponent<TiltDeviceLabelCS>();
-        RadioGroup(scene, menu, "Music", "MUSIC", 56f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
-        RadioGroup(scene, menu, "Sound", "SOUND", 14f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
-        RadioGroup(scene, menu, "MenuStyle", "MENU STYLE", -28f, ("Button_World", "3D"), ("Button_Overlay", "FLAT"));
+        RadioGroup(scene, menu, "Music", "MUSIC", 50f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        RadioGroup(scene, menu, "Sound", "SOUND", 8f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        RadioGroup(scene, menu, "MenuStyle", "MENU STYLE", -34f, ("Button_World", "3D"), ("Button_Overlay", "FLAT"));
         menu.Transform.Find("MenuStyle")!.Owner.AddComponent<WorldMenuStyleCS>();
-        SettingsExtrasContent.Build(scene, menu, musicSliderY: 24f, effectsSliderY: -18f, buttonsY: -64f, ButtonZ);
+        SettingsExtrasContent.Build(scene, menu, musicSliderY: 18f, effectsSliderY: -24f, buttonsY: -70f, ButtonZ);
 
         var buttons = Buttons(scene, menu);
         Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);

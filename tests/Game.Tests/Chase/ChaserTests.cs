@@ -260,4 +260,22 @@ public class LionLookTests
         }
         Assert.True(samples > 200);
     }
+
+    [Fact]
+    public void When_the_runner_is_down_the_lion_turns_round_and_bites_him()
+    {
+        using var r = new Hazards.HazardRig();
+        r.Launch();
+        r.Host.RunSeconds(2f);
+        r.Place(r.Template(Trailblaze.Game.Track.ObstacleTemplates.CrateName), r.Player.Position.X + 200f, 0f);
+        Assert.True(r.Host.RunUntil(() => r.Chaser.iEnemyState == 7, 60 * 20), "the chaser bites");
+        r.Host.RunSeconds(0.3f);
+        var lion = r.Scene.Find("Enemy/LION")!.Transform;
+        var head = lion.Find("Body/Head")!;
+        Vector3 toRunner = r.Player.Position - lion.Position;
+        toRunner.Y = 0f;
+        Assert.True(Vector3.Dot(Vector3.Normalize(toRunner), lion.Right) > 0.9f, "it faces the runner");
+        Vector3 jaws = head.Position - r.Player.Position;
+        Assert.True(new Vector2(jaws.X, jaws.Z).Length() < 8f, $"its head is {jaws} from the runner");
+    }
 }

@@ -266,4 +266,32 @@ public class OverlayMenuTests
         h.Host.Step();
         Assert.NotNull(h.Scene.Find("UI Root (2D)"));
     }
+
+    [Fact]
+    public void Settings_choices_read_whether_checked_or_not()
+    {
+        using var h = new OverlayTestHost();
+        var toggles = new List<OverlayToggle>();
+        h.At("SettingsMenu").GetComponentsInChildren(toggles);
+        Assert.NotEmpty(toggles);
+        foreach (var t in toggles)
+        {
+            var ink = t.SceneObject.Transform.Find("Label")!.Owner.GetComponent<OverlayLabel>()!.Color;
+            // Three to one is the least contrast at which a caption of this size still reads at a glance.
+            Assert.True(Contrast(ink, t.Color) >= 3f, $"{t.SceneObject.Name} unchecked: {Contrast(ink, t.Color):0.0}");
+            Assert.True(Contrast(ink, t.CheckedColor) >= 3f, $"{t.SceneObject.Name} checked: {Contrast(ink, t.CheckedColor):0.0}");
+        }
+    }
+
+    private static float Contrast(Trailblaze.Engine.Rendering.Color a, Trailblaze.Engine.Rendering.Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Trailblaze.Engine.Rendering.Color c)
+    {
+        static float Lin(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+    }
 }

@@ -47,6 +47,24 @@ public class MenuLayoutTests
 
     [Theory]
     [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void Menu_titles_stand_clear_of_their_cards(int width, int height)
+    {
+        using var t = new MenuTestHost(width, height);
+        foreach (var name in Menus)
+        {
+            var menu = t.Obj("MenuGroup/" + name);
+            var title = menu.Transform.Find("Title")?.Owner.GetComponent<TextLabel>();
+            var card = menu.Transform.Find("Card")?.Owner.GetComponent<Renderer>();
+            if (title == null || card == null) continue;
+            var titleRect = ScreenRect(t, title.WorldBounds);
+            var cardRect = ScreenRect(t, card.WorldBounds);
+            Assert.False(titleRect.Overlaps(cardRect), $"{name}: title {titleRect} runs into its card {cardRect}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
     [InlineData(1080, 2340)]
     [InlineData(768, 1024)]
     [InlineData(1920, 1080)]
