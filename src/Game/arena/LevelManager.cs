@@ -69,24 +69,24 @@ public sealed class LevelManager : Component
         switch (level)
         {
             case 1:
-                Deal(BallBigRightTemplate, 2, 3);
+                deal(BallBigRightTemplate, 2, 3);
                 break;
             case 2:
-                Deal(BallBigLeftTemplate, 10, 3);
+                deal(BallBigLeftTemplate, 10, 3);
                 break;
             case 3:
-                Deal(BallBigLeftTemplate, 2, 3);
-                Deal(BallBigRightTemplate, 10, 3);
+                deal(BallBigLeftTemplate, 2, 3);
+                deal(BallBigRightTemplate, 10, 3);
                 break;
             case 4:
-                Deal(BallSmallRightTemplate, 1, 3);
-                Deal(BallSmallRightTemplate, 2, 4);
-                Deal(BallSmallRightTemplate, 3, 3);
-                Deal(BallSmallLeftTemplate, 12, 3);
-                Deal(BallSmallLeftTemplate, 11, 4);
-                Deal(BallSmallLeftTemplate, 10, 3);
-                Deal(BallBigLeftTemplate, 6, 5);
-                Deal(BallBigRightTemplate, 7, 5);
+                deal(BallSmallRightTemplate, 1, 3);
+                deal(BallSmallRightTemplate, 2, 4);
+                deal(BallSmallRightTemplate, 3, 3);
+                deal(BallSmallLeftTemplate, 12, 3);
+                deal(BallSmallLeftTemplate, 11, 4);
+                deal(BallSmallLeftTemplate, 10, 3);
+                deal(BallBigLeftTemplate, 6, 5);
+                deal(BallBigRightTemplate, 7, 5);
                 break;
             default:
                 return;
@@ -94,7 +94,7 @@ public sealed class LevelManager : Component
         _currentLevel = level;
     }
 
-    private void Deal(SceneObject template, float x, float y) => Scene.Instantiate(template, new Vector3(x, y, 1f), Transform.Rotation);
+    private void deal(SceneObject template, float x, float y) => Scene.Instantiate(template, new Vector3(x, y, 1f), Transform.Rotation);
 
     protected override void OnFrameStep()
     {

@@ -64,12 +64,12 @@ public class OverlayHUDScript : Component
         hGlobalAchievementControllerCS = player.GetComponent<GlobalAchievementControllerCS>()!;
         hPowerupsMainControllerCS = player.GetComponent<PowerupsMainControllerCS>()!;
 
-        uilScoreText = labelAt("ScoreGroup/Text_Score");
-        uilCurrencyText = labelAt("CurrencyGroup/Text_Currency");
+        uilScoreText = OverlayHandles.LabelAt(this, "ScoreGroup/Text_Score")!;
+        uilCurrencyText = OverlayHandles.LabelAt(this, "CurrencyGroup/Text_Currency")!;
         goDistanceNotification = Scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.HUDGroupPath + "/DistanceNotifier")!;
-        uilDistanceNotif = labelAt("DistanceNotifier/Text_Distance");
+        uilDistanceNotif = OverlayHandles.LabelAt(this, "DistanceNotifier/Text_Distance")!;
         tMissionDropDown = Transform.Find("MissionNotifier")!;
-        uilMissionDescription = labelAt("MissionNotifier/Text_MissionDescription");
+        uilMissionDescription = OverlayHandles.LabelAt(this, "MissionNotifier/Text_MissionDescription")!;
     }
 
     protected override void OnStart()
@@ -81,8 +81,6 @@ public class OverlayHUDScript : Component
         fCurrentTime = 0;
         fPreviousTime = 0;
     }
-
-    private OverlayLabel labelAt(string path) => Transform.Find(path)!.Owner.GetComponent<OverlayLabel>()!;
 
     protected override void OnFixedStep()
     {
