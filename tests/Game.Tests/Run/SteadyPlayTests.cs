@@ -39,7 +39,7 @@ public class SteadyPlayTests
             .GetValue(r.Scene.Find("HUDMainGroup")!.GetComponent<HUDControllerCS>())!;
 
     [Fact]
-    public void Steady_play_allocates_nothing_but_the_copy_of_a_new_patch_and_the_text_of_a_notice()
+    public void Steady_play_through_a_patch_change_allocates_nothing_but_the_text_of_a_notice()
     {
         using var r = StartedRun(seed: 3);
         var path = r.PlayerObject.GetComponent<CheckPointsMainCS>()!;
@@ -64,7 +64,7 @@ public class SteadyPlayTests
             bool notice = noticesNow != notices;
             notices = noticesNow;
             if (switchFrame < 0 && path.getPatchNumber() != patch) switchFrame = frames;
-            else if (bytes != 0 && !notice && framesWithGarbage < garbage.Length) garbage[framesWithGarbage++] = bytes;
+            if (bytes != 0 && !notice && framesWithGarbage < garbage.Length) garbage[framesWithGarbage++] = bytes;
             frames++;
             Assert.False(r.Run.isGamePaused(), "the run paused");
             Assert.True(frames < 60 * 120, "a patch change came");
