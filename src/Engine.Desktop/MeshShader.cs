@@ -5,16 +5,17 @@ using Raylib_cs;
 namespace Trailblaze.Engine.Desktop;
 
 /// <summary>
-/// The one shader every mesh is drawn with: texture × material colour × vertex colour, lit by the sun and
-/// the ambient light and faded into linear fog; unlit surfaces skip light and fog.
+/// The one shader every mesh is drawn with: texture × material colour × vertex colour, lit by
+/// the sun and the ambient light and faded into linear fog; unlit surfaces skip light and fog.
 /// Matrices are the engine's row-vector matrices, uploaded transposed (GL multiplies column vectors).
 /// </summary>
 internal sealed unsafe class MeshShader : IDisposable
 {
-    // Light is worked out per vertex (scenery is flat shaded, so it is the same there; on smooth shapes the
-    // difference does not show at these sizes), fog per pixel from the interpolated world position, so a
-    // large flat triangle still fades correctly. The software rasteriser carries fewer values per vertex
-    // and each pixel costs one texture read, one distance and one mix.
+    // Light and fog are worked out per vertex: the software rasteriser then carries seven values per
+    // vertex (uv, colour, fog) and each pixel costs one texture read, a clamp and a mix. The fog amount
+    // goes across a triangle unclamped and is clamped per pixel, so where a triangle crosses the fog's
+    // start or end the fade still begins at the right pixel; a triangle spans a small part of its distance
+    // from the camera, so blending the distance straight across it does not show.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -34,19 +35,25 @@ internal sealed unsafe class MeshShader : IDisposable
         uniform vec3 uCameraPosition;
         out vec2 fragUv;
         out vec4 fragColor;
-        out vec3 fragWorld;
+        out float fragClear;
         void main()
         {
             vec4 c = uColor * vertexColor;
+            float clear = 1.0;
             if (uLit != 0)
             {
                 vec3 n = normalize(mat3(uNormalMatrix) * vertexNormal);
                 float sun = max(dot(n, -uSunDirection), 0.0);
                 c.rgb *= uAmbient + uSunColor * sun;
+                if (uFog.z > 0.5)
+                {
+                    float d = length((uModel * vec4(vertexPosition, 1.0)).xyz - uCameraPosition);
+                    clear = (uFog.y - d) / max(uFog.y - uFog.x, 0.0001);
+                }
             }
             fragUv = vertexTexCoord * uTexScale;
             fragColor = c;
-            fragWorld = (uModel * vec4(vertexPosition, 1.0)).xyz;
+            fragClear = clear;
             gl_Position = uMvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -55,22 +62,15 @@ internal sealed unsafe class MeshShader : IDisposable
         #version 330
         in vec2 fragUv;
         in vec4 fragColor;
-        in vec3 fragWorld;
+        in float fragClear;
         uniform sampler2D uTexture;
-        uniform int uLit;
         uniform vec3 uFogColor;
-        uniform vec3 uFog;
-        uniform vec3 uCameraPosition;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(uTexture, fragUv) * fragColor;
-            if (uLit != 0 && uFog.z > 0.5)
-            {
-                float d = length(fragWorld - uCameraPosition);
-                float clear = clamp((uFog.y - d) / max(uFog.y - uFog.x, 0.0001), 0.0, 1.0);
-                c.rgb = mix(uFogColor, c.rgb, clear);
-            }
+            vec4 c = fragColor;
+            c *= texture(uTexture, fragUv);
+            c.rgb = mix(uFogColor, c.rgb, clamp(fragClear, 0.0, 1.0));
             finalColor = c;
         }
         """;
