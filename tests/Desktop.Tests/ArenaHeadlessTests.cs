@@ -17,17 +17,7 @@ public sealed class ArenaHeadlessTests : IDisposable
 
     private (int Exit, string Out, string Err) Run(params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "trailblaze.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--profile");
-        psi.ArgumentList.Add(_dir);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(GameProcess.StartInfo(args.Append("--profile").Append(_dir)))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "the run finished");

@@ -25,7 +25,6 @@ public sealed class DemoWindowFixture : IDisposable
             return;
         }
 
-        string exe = Path.Combine(AppContext.BaseDirectory, "trailblaze.dll");
         string shot = Path.Combine(_dir, "demo.png");
         string profile = Path.Combine(_dir, "profile");
         string home = Path.Combine(_dir, "home");
@@ -33,17 +32,8 @@ public sealed class DemoWindowFixture : IDisposable
         string? soundConfig = FindNullSoundConfig();
         if (soundConfig != null) File.Copy(soundConfig, Path.Combine(home, ".asoundrc"));
 
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = _dir,
-        };
-        foreach (var a in new[] { exe, "--scene", DemoScene.Name, "--frames", Frames.ToString(), "--screenshot", shot, "--profile", profile })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var psi = GameProcess.StartInfo(new[] { "--scene", DemoScene.Name, "--frames", Frames.ToString(), "--screenshot", shot, "--profile", profile },
+            display.Name, workingDirectory: _dir);
         psi.Environment["HOME"] = home;
 
         using var p = Process.Start(psi)!;

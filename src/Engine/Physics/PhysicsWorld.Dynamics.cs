@@ -3,7 +3,7 @@ using Trailblaze.Engine.Scene;
 
 namespace Trailblaze.Engine.Physics;
 
-// A small integrator of our own for falling, bouncing spheres and boxes: each fixed step every dynamic body
+// A small integrator for falling, bouncing spheres and boxes: each fixed step every dynamic body
 // takes its pending forces and gravity, moves, and is pushed out of the solid volumes it overlaps, bouncing
 // off them with the surfaces' bounciness and losing sideways speed to their friction. Bodies do not turn.
 // The contacts it resolves are reported like any other, even when the push leaves the volumes just apart.

@@ -49,11 +49,11 @@ public abstract class BallMovement : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Layer == 12) HitPlayer();
+        if (collision.Layer == 12) hitPlayer();
         else if (collision.Layer == 11) xSpeed = -xSpeed;
     }
 
-    private void HitPlayer()
+    private void hitPlayer()
     {
         if (playerScript == null || !playerScript.IsActiveAndEnabled) return;
         scoreTimer.timePassed = 0f;

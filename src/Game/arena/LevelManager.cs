@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailblaze.Engine.Gui;
 using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Player;
 
@@ -37,6 +38,9 @@ public sealed class LevelManager : Component
 
     /// <summary>Authored: the skin with "CustomFont", "GameOver", "NextLevel", "PauseMenu" and "EndScreen".</summary>
     public GuiSkin mySkin = null!;
+    /// <summary>Authored: the stroke drawn over the music button while the music is off, so the button shows its state.</summary>
+    public Texture? mutedMark;
+    private backgroundMusic? _music;
 
     public LevelCommunicator? levelCommunicator;
     public LevelManager levelManager = null!;
@@ -50,6 +54,7 @@ public sealed class LevelManager : Component
         levelCommunicator = Scene.FindComponent<LevelCommunicator>();
         levelManager = Scene.FindComponent<LevelManager>()!;
         scoreTimer = Scene.FindComponent<ScoreTimer>()!;
+        _music = GetComponent<backgroundMusic>();
         if (levelCommunicator == null)
         {
             _currentLevel = 1;
@@ -69,24 +74,24 @@ public sealed class LevelManager : Component
         switch (level)
         {
             case 1:
-                Deal(BallBigRightTemplate, 2, 3);
+                deal(BallBigRightTemplate, 2, 3);
                 break;
             case 2:
-                Deal(BallBigLeftTemplate, 10, 3);
+                deal(BallBigLeftTemplate, 10, 3);
                 break;
             case 3:
-                Deal(BallBigLeftTemplate, 2, 3);
-                Deal(BallBigRightTemplate, 10, 3);
+                deal(BallBigLeftTemplate, 2, 3);
+                deal(BallBigRightTemplate, 10, 3);
                 break;
             case 4:
-                Deal(BallSmallRightTemplate, 1, 3);
-                Deal(BallSmallRightTemplate, 2, 4);
-                Deal(BallSmallRightTemplate, 3, 3);
-                Deal(BallSmallLeftTemplate, 12, 3);
-                Deal(BallSmallLeftTemplate, 11, 4);
-                Deal(BallSmallLeftTemplate, 10, 3);
-                Deal(BallBigLeftTemplate, 6, 5);
-                Deal(BallBigRightTemplate, 7, 5);
+                deal(BallSmallRightTemplate, 1, 3);
+                deal(BallSmallRightTemplate, 2, 4);
+                deal(BallSmallRightTemplate, 3, 3);
+                deal(BallSmallLeftTemplate, 12, 3);
+                deal(BallSmallLeftTemplate, 11, 4);
+                deal(BallSmallLeftTemplate, 10, 3);
+                deal(BallBigLeftTemplate, 6, 5);
+                deal(BallBigRightTemplate, 7, 5);
                 break;
             default:
                 return;
@@ -94,7 +99,7 @@ public sealed class LevelManager : Component
         _currentLevel = level;
     }
 
-    private void Deal(SceneObject template, float x, float y) => Scene.Instantiate(template, new Vector3(x, y, 1f), Transform.Rotation);
+    private void deal(SceneObject template, float x, float y) => Scene.Instantiate(template, new Vector3(x, y, 1f), Transform.Rotation);
 
     protected override void OnFrameStep()
     {
@@ -164,6 +169,7 @@ public sealed class LevelManager : Component
                 var music = Scene.FindWithTag("LevelManager")?.GetComponent<backgroundMusic>();
                 if (music != null) music.muteButtonPressed = true;
             }
+            if (mutedMark != null && _music != null && _music.pauseMusic) Gui.DrawTexture(new GuiRect(45, 485, 30, 30), mutedMark);
             if (Gui.Button(new GuiRect(625, 485, 30, 30), "", "CustomFont", focusable: false)) pauseGame = true;
             // Escape, the pause key or the pad's Start pause as well (a press that just resumed does not count).
             if (!pauseGame && _resumedFrame != Time.FrameCount && ControlBindings.PauseWentDown(Input, Prefs))

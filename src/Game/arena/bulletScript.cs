@@ -45,17 +45,17 @@ public sealed class bulletScript : Component
         {
             case 8:
                 levelManager._currentScore += 10f;
-                Split(ball, BallMediumRightTemplate, BallMediumLeftTemplate);
-                Pop(ball);
+                split(ball, BallMediumRightTemplate, BallMediumLeftTemplate);
+                pop(ball);
                 break;
             case 9:
                 levelManager._currentScore += 20f;
-                Split(ball, BallSmallRightTemplate, BallSmallLeftTemplate);
-                Pop(ball);
+                split(ball, BallSmallRightTemplate, BallSmallLeftTemplate);
+                pop(ball);
                 break;
             case 10:
                 levelManager._currentScore += 30f;
-                Pop(ball);
+                pop(ball);
                 break;
             case 15:
                 if (playerScript != null && playerScript.IsActiveAndEnabled) playerScript.bullet += 1;
@@ -64,14 +64,14 @@ public sealed class bulletScript : Component
         }
     }
 
-    private void Split(SceneObject ball, SceneObject right, SceneObject left)
+    private void split(SceneObject ball, SceneObject right, SceneObject left)
     {
         var at = ball.Transform.Position + new Vector3(0f, 0f, 1f);
         Scene.Instantiate(right, at, Transform.Rotation);
         Scene.Instantiate(left, at, Transform.Rotation);
     }
 
-    private void Pop(SceneObject ball)
+    private void pop(SceneObject ball)
     {
         var at = ball.Transform.Position + new Vector3(0f, 0f, 1f);
         Scene.Destroy(ball);

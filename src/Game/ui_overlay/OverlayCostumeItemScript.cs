@@ -49,8 +49,8 @@ public class OverlayCostumeItemScript : Component, IClickHandler, IOverlayOffer
         hInGameScriptCS = OverlayHandles.Run(Scene);
         hOverlayMenuScript = OverlayHandles.Menus(Scene);
         goBuyEquipButton = Transform.Find("Button_BuyEquip")?.Owner;
-        uilBuyEquipButton = OverlayShopItem.LabelAt(this, "Button_BuyEquip/Label");
-        uilCostDescription = OverlayShopItem.LabelAt(this, "Text_Cost");
+        uilBuyEquipButton = OverlayHandles.LabelAt(this, "Button_BuyEquip/Label");
+        uilCostDescription = OverlayHandles.LabelAt(this, "Text_Cost");
 
         if (characterMaterial == null) Log.Info(MaterialMissing);
         else if (characterCostume == null) Log.Info(TextureMissing);
@@ -114,7 +114,7 @@ public class OverlayCostumeItemScript : Component, IClickHandler, IOverlayOffer
         goBuyEquipButton?.SetActive(!worn);
         Transform.Find("Gem")?.Owner.SetActive(!costumeOwned);
         uilCostDescription?.SceneObject.SetActive(!costumeOwned);
-        var status = OverlayShopItem.LabelAt(this, "Text_Status");
+        var status = OverlayHandles.LabelAt(this, "Text_Status");
         if (status != null) status.Text = !costumeOwned ? "" : worn ? Progression.ShopOffer.Worn : Progression.ShopOffer.Owned;
         OverlayOffer.Show(this, "Button_BuyEquip", costumeOwned ? OverlayArt.Blue : OverlayArt.Green,
             costumeOwned ? -1 : costumeCost, hInGameScriptCS.getCurrencyCount());

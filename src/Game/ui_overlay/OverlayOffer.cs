@@ -34,7 +34,7 @@ internal static class OverlayOffer
             panel.Color = afford || !buyable ? face : Unavailable;
             panel.ShadowColor = OverlayArt.Lip(panel.Color);
         }
-        var missing = OverlayShopItem.LabelAt(item, "Text_Missing");
+        var missing = OverlayHandles.LabelAt(item, "Text_Missing");
         if (missing != null) missing.Text = buyable && !afford ? ShopOffer.MissingText(price, gems) : "";
     }
 
@@ -59,7 +59,7 @@ internal static class OverlayOffer
         Notice(item)?.show(text, good: true);
     }
 
-    public static string NameOf(Component item) => OverlayShopItem.LabelAt(item, "Text_Name")?.Text ?? item.SceneObject.Name;
+    public static string NameOf(Component item) => OverlayHandles.LabelAt(item, "Text_Name")?.Text ?? item.SceneObject.Name;
 
     private static SoundManagerCS? Sound(Component item) => item.Scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
 

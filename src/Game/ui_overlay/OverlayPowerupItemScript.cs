@@ -40,11 +40,11 @@ public class OverlayPowerupItemScript : Component, IClickHandler, IOverlayOffer
 
     protected override void OnStart()
     {
-        uilLevelText = OverlayShopItem.LabelAt(this, "Text_ItemLevel");
+        uilLevelText = OverlayHandles.LabelAt(this, "Text_ItemLevel");
         hInGameScriptCS = OverlayHandles.Run(Scene);
         hOverlayMenuScript = OverlayHandles.Menus(Scene);
         hPowerupsMainControllerCS = Scene.Find("Player")!.GetComponent<PowerupsMainControllerCS>()!;
-        uilUpgradeCost = OverlayShopItem.LabelAt(this, "Text_Cost");
+        uilUpgradeCost = OverlayHandles.LabelAt(this, "Text_Cost");
 
         if (upgradeCost <= 0) Log.Info("EXCEPTION: No cost assigned to the Power-up shop element. Check the user documentation.");
         else if (powerupUpgradeLevelMAX <= 0) Log.Info("EXCEPTION: Power-up upgrade level cannot be zero. Check the user documentation.");

@@ -23,7 +23,7 @@ public abstract class OverlayScreenButtonHandler : Component, IClickHandler
     }
 }
 
-/// <summary>Lookups every overlay handler makes at start-up.</summary>
+/// <summary>Lookups the overlay components make at start-up.</summary>
 internal static class OverlayHandles
 {
     public static OverlayMenuScript Menus(Scene scene) =>
@@ -33,4 +33,7 @@ internal static class OverlayHandles
         scene.Find("Player")!.GetComponent<Run.InGameScriptCS>()!;
 
     public static void HideOwnParent(Component c) => c.Transform.Parent?.Owner.SetActive(false);
+
+    /// <summary>The label at <paramref name="path"/> below the component's own object, if there is one.</summary>
+    public static OverlayLabel? LabelAt(Component c, string path) => c.Transform.Find(path)?.Owner.GetComponent<OverlayLabel>();
 }

@@ -22,8 +22,8 @@ public class OverlayShopIAPItemScript : Component, IClickHandler
     {
         hOverlayMenuScript = OverlayHandles.Menus(Scene);
         hInGameScriptCS = OverlayHandles.Run(Scene);
-        uilCost = OverlayShopItem.LabelAt(this, "Text_Cost");
-        uilReward = OverlayShopItem.LabelAt(this, "Text_Reward");
+        uilCost = OverlayHandles.LabelAt(this, "Text_Cost");
+        uilReward = OverlayHandles.LabelAt(this, "Text_Reward");
 
         if (itemCost <= 0) Log.Info("EXCEPTION: No cost assigned to the IAP shop element. Check the user documentation.");
         else if (itemReward <= 0) Log.Info("EXCEPTION: No reward assigned to the IAP shop element. Check the user documentation.");

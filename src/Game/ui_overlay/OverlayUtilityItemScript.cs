@@ -20,7 +20,7 @@ public class OverlayUtilityItemScript : Component, IClickHandler, IOverlayOffer
         hInGameScriptCS = OverlayHandles.Run(Scene);
         hOverlayMenuScript = OverlayHandles.Menus(Scene);
         if (itemCost <= 0) Log.Info("EXCEPTION: No cost assigned to the Utility shop element. Check the user documentation.");
-        uilCost = OverlayShopItem.LabelAt(this, "Text_Cost");
+        uilCost = OverlayHandles.LabelAt(this, "Text_Cost");
         if (uilCost != null) uilCost.Text = itemCost.ToString(CultureInfo.InvariantCulture);
         refreshOffer();
     }
