@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Trailblaze.Engine.Desktop;
 
 /// <summary>
-/// The one shader every mesh is drawn with: texture × material colour × vertex colour, lit by
+/// The shader every mesh is drawn with: texture × material colour × vertex colour, lit by
 /// the sun and the ambient light and faded into linear fog; unlit surfaces skip light and fog.
+/// It comes in two builds that differ only in where the fog's distance is measured (see below).
 /// Matrices are the engine's row-vector matrices, uploaded transposed (GL multiplies column vectors).
 /// </summary>
 internal sealed unsafe class MeshShader : IDisposable
@@ -75,16 +76,81 @@ internal sealed unsafe class MeshShader : IDisposable
         }
         """;
 
+    // Per-pixel fog, for meshes whose triangles are large beside the fog's depth (a single quad for a
+    // floor): the distance is measured at each pixel from the interpolated world position, so a large flat
+    // triangle still fades correctly. Light is per vertex here too.
+    private const string PixelFogVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 uMvp;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+        uniform float uTexScale;
+        uniform vec4 uColor;
+        uniform int uLit;
+        uniform vec3 uSunDirection;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uFog;
+        uniform vec3 uCameraPosition;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+        void main()
+        {
+            vec4 c = uColor * vertexColor;
+            if (uLit != 0)
+            {
+                vec3 n = normalize(mat3(uNormalMatrix) * vertexNormal);
+                float sun = max(dot(n, -uSunDirection), 0.0);
+                c.rgb *= uAmbient + uSunColor * sun;
+            }
+            fragUv = vertexTexCoord * uTexScale;
+            fragColor = c;
+            fragWorld = (uModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = uMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PixelFogFragmentSource = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec3 fragWorld;
+        uniform sampler2D uTexture;
+        uniform int uLit;
+        uniform vec3 uFogColor;
+        uniform vec3 uFog;
+        uniform vec3 uCameraPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(uTexture, fragUv) * fragColor;
+            if (uLit != 0 && uFog.z > 0.5)
+            {
+                float d = length(fragWorld - uCameraPosition);
+                float clear = clamp((uFog.y - d) / max(uFog.y - uFog.x, 0.0001), 0.0, 1.0);
+                c.rgb = mix(uFogColor, c.rgb, clear);
+            }
+            finalColor = c;
+        }
+        """;
+
     // rlgl uniform type codes.
     private const int UniformFloat = 0, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
 
     private readonly int _mvp, _model, _normal, _texScale, _texture, _color, _lit;
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fog, _cameraPos;
 
-    public MeshShader()
+    /// <param name="fogPerPixel">Measure the fog's distance at each pixel (for large triangles) rather than at each vertex.</param>
+    public MeshShader(bool fogPerPixel = false)
     {
-        byte[] vs = Encoding.UTF8.GetBytes(VertexSource + "\0");
-        byte[] fs = Encoding.UTF8.GetBytes(FragmentSource + "\0");
+        FogPerPixel = fogPerPixel;
+        byte[] vs = Encoding.UTF8.GetBytes((fogPerPixel ? PixelFogVertexSource : VertexSource) + "\0");
+        byte[] fs = Encoding.UTF8.GetBytes((fogPerPixel ? PixelFogFragmentSource : FragmentSource) + "\0");
         fixed (byte* v = vs)
         fixed (byte* f = fs)
             Id = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
@@ -112,6 +178,7 @@ internal sealed unsafe class MeshShader : IDisposable
     }
 
     public uint Id { get; }
+    public bool FogPerPixel { get; }
     public bool IsValid { get; }
     public int PositionAttrib { get; } = -1;
     public int TexCoordAttrib { get; } = -1;
