@@ -28,6 +28,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public Matrix4x4 Model;
         public Vector3 Center;
         public float Radius;
+        /// <summary>Longest triangle edge in world units: decides where its fog is measured.</summary>
+        public float MaxEdge;
         public int Layer;
         public bool Mirrored;
     }
@@ -51,7 +53,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly FontAtlas _font;
     private readonly EngineLog _log;
-    private readonly MeshShader _shader;
+    private readonly MeshShader _shader, _pixelFogShader;
+    private MeshShader _current;
+    // Meshes with a triangle edge longer than this take the per-pixel fog shader (infinite: none do).
+    private float _vertexFogMaxEdge;
     private readonly GpuResources _gpu;
     private readonly List<Camera> _cameras = new();
     private readonly Vector4[] _planes = new Vector4[6];
@@ -74,7 +79,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _font = font;
         _log = log;
         _shader = new MeshShader();
-        if (!_shader.IsValid) log.Error("The mesh shader did not compile; 3D meshes are not drawn.");
+        _pixelFogShader = new MeshShader(fogPerPixel: true);
+        _current = _shader;
+        if (!_shader.IsValid || !_pixelFogShader.IsValid) log.Error("The mesh shader did not compile; 3D meshes are not drawn.");
         _gpu = new GpuResources(_shader, log);
     }
 
@@ -226,7 +233,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void GatherItems(EngineScene scene)
     {
         _itemCount = 0;
-        if (!_shader.IsValid)
+        if (!_shader.IsValid || !_pixelFogShader.IsValid)
         {
             if (!_reportedShader) { _reportedShader = true; _log.Error("Mesh drawing is off (no shader)."); }
             return;
@@ -249,7 +256,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             float sx = new Vector3(it.Model.M11, it.Model.M12, it.Model.M13).Length();
             float sy = new Vector3(it.Model.M21, it.Model.M22, it.Model.M23).Length();
             float sz = new Vector3(it.Model.M31, it.Model.M32, it.Model.M33).Length();
-            it.Radius = gm.LocalRadius * MathF.Max(sx, MathF.Max(sy, sz));
+            float scale = MathF.Max(sx, MathF.Max(sy, sz));
+            it.Radius = gm.LocalRadius * scale;
+            it.MaxEdge = gm.LocalMaxEdge * scale;
             it.Layer = r.SceneObject.Layer;
             it.Mirrored = it.Model.GetDeterminant() < 0f;
         }
@@ -336,9 +345,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             var light = scene.Lighting;
             var sun = light.SunDirection;
             sun = sun.LengthSquared() > 1e-12f ? Vector3.Normalize(sun) : -Vector3.UnitY;
-            _shader.Begin();
+            // Fog measured per vertex is blended straight across a triangle; that holds while a triangle
+            // is short beside the fog's depth and its start, so only meshes with longer edges pay for
+            // measuring it per pixel.
+            float fogDepth = light.FogEnd - light.FogStart;
+            _vertexFogMaxEdge = light.FogEnabled && fogDepth > 0f ? MathF.Min(0.1f * fogDepth, 0.4f * MathF.Max(light.FogStart, 0f)) : float.PositiveInfinity;
             _boundTexture = uint.MaxValue;
+            _pixelFogShader.Begin();
+            _pixelFogShader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
+            _shader.Begin();
             _shader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
+            _current = _shader;
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
@@ -362,7 +379,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 }
                 Rlgl.EnableDepthTest();
             }
-            _shader.End();
+            _current.End();
             Rlgl.ActiveTextureSlot(0);
             Rlgl.DisableTexture();
             Rlgl.EnableColorBlend();
@@ -393,7 +410,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Matrix4x4.Invert(it.Model, out var inv);
         Matrix4x4 normal = Matrix4x4.Transpose(inv);
         var c = mat.Color;
-        _shader.SetDraw(mvp, it.Model, normal, new Vector4(c.R, c.G, c.B, c.A), !mat.Unlit, mat.TextureScale);
+        var shader = !mat.Unlit && it.MaxEdge > _vertexFogMaxEdge ? _pixelFogShader : _shader;
+        if (shader != _current)
+        {
+            shader.Begin();
+            _current = shader;
+        }
+        shader.SetDraw(mvp, it.Model, normal, new Vector4(c.R, c.G, c.B, c.A), !mat.Unlit, mat.TextureScale);
 
         var gm = it.Mesh;
         if (!Rlgl.EnableVertexArray(gm.Vao)) return;
@@ -460,7 +483,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         string path = t.Name;
         for (var p = t.Parent; p != null; p = p.Parent) path = p.Name + "/" + path;
         var m = it.Material;
-        _log.Info($"draw: {ms:0.000} ms {triangles} of {it.Mesh.Count / 3} tris ({it.Mesh.ChunkFirst?.Length ?? 1} clusters), mesh '{it.Source.Mesh?.Name}', material '{m.Name}', texture '{m.MainTexture?.Name}', radius {it.Radius:0.0}, at {it.Center.X:0} {it.Center.Y:0} {it.Center.Z:0}, {path}");
+        _log.Info($"draw: {ms:0.000} ms {triangles} of {it.Mesh.Count / 3} tris ({it.Mesh.ChunkFirst?.Length ?? 1} clusters), mesh '{it.Source.Mesh?.Name}', material '{m.Name}', texture '{m.MainTexture?.Name}', radius {it.Radius:0.0}, longest edge {it.MaxEdge:0.0}{(!m.Unlit && it.MaxEdge > _vertexFogMaxEdge ? " (fog per pixel)" : "")}, at {it.Center.X:0} {it.Center.Y:0} {it.Center.Z:0}, {path}");
     }
 
     private void ExtractPlanes(in Matrix4x4 m)
@@ -652,5 +675,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         _gpu.Dispose();
         _shader.Dispose();
+        _pixelFogShader.Dispose();
     }
 }

@@ -4,6 +4,14 @@ using Trailblaze.Engine.Scene;
 
 namespace Trailblaze.Engine.Tests;
 
+/// <summary>
+/// Runs on its own, after the tests that run side by side: while other tests' threads allocate, a thread's own
+/// allocation count is not exact (a few KB, under one allocation buffer, show up at a random frame of play).
+/// </summary>
+[CollectionDefinition(nameof(AllocationTests), DisableParallelization = true)]
+public sealed class AllocationCollection;
+
+[Collection(nameof(AllocationTests))]
 public class AllocationTests
 {
     [Theory]

@@ -92,7 +92,7 @@ public static class ArenaArt
         p.Button(215, 205, 265, 60, "PLAY", Play, 4);
         p.Button(215, 295, 265, 60, "LEVELS", Levels, 4);
         p.Button(215, 385, 265, 60, quitGoesBack ? "BACK" : "QUIT", Quit, 4);
-        p.Text("A / D  WALK     SPACE  FIRE     M  MUSIC", 350, 490, 2, Ink);
+        p.Text("A / D  WALK    SPACE  FIRE    M  MUSIC    P  PAUSE", 350, 490, 2, Ink);
         return p.ToTexture(quitGoesBack ? "MenuScreenBack" : "MenuScreen");
     }
 
