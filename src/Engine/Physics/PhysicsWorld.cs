@@ -174,7 +174,8 @@ public sealed partial class PhysicsWorld
     private int _sortedCount;
     private float _sortedMaxWidth;
     private readonly List<int> _always = new();
-    private readonly List<int> _stale = new();
+    // Room for a busy step's worth of moved volumes (a patch's elements placed at once), so it never grows in play.
+    private readonly List<int> _stale = new(256);
     private int[] _candidates = new int[64];
 
     internal void MarkStale(Collider c)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Trailblaze.Engine.Loop;
+using Trailblaze.Engine.Scene;
 
 namespace Trailblaze.Game.Progression;
 
@@ -26,6 +27,15 @@ public sealed class MissionNoticeQueue
 
     /// <summary>Notices that have taken their turn so far (a notice takes it when its routine first runs).</summary>
     public int Asked => _asked;
+
+    /// <summary>Makes the first notice's routine ahead, at the owner's start-up, so the first notice allocates nothing.</summary>
+    public void Prepare(Component owner)
+    {
+        if (_bodies.Count > 0) return;
+        var body = new NoticeRoutine(this);
+        body.Prepare(owner);
+        _bodies.Add(body);
+    }
 
     /// <summary>A routine that shows <paramref name="text"/> in its turn; start it as any routine.</summary>
     public IEnumerator Next(string text)

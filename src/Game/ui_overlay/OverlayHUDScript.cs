@@ -68,6 +68,7 @@ public class OverlayHUDScript : Component
         uilCurrencyText = OverlayHandles.LabelAt(this, "CurrencyGroup/Text_Currency")!;
         goDistanceNotification = Scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.HUDGroupPath + "/DistanceNotifier")!;
         uilDistanceNotif = OverlayHandles.LabelAt(this, "DistanceNotifier/Text_Distance")!;
+        missionNotices.Prepare(this);
         tMissionDropDown = Transform.Find("MissionNotifier")!;
         uilMissionDescription = OverlayHandles.LabelAt(this, "MissionNotifier/Text_MissionDescription")!;
     }

@@ -73,6 +73,10 @@ public class HUDControllerCS : Component
 
         tMissionDropDown = Transform.Find("HUDGroup/MissionNotifier")!.Owner;
         missionDescription = tMissionDropDown.Transform.Find("Text_MissionDescription")!.Owner.GetComponent<TextLabel>()!;
+        // The notices' routines are made here, so the first of each in a run allocates nothing.
+        hDistanceNotice = new DistanceNoticeRoutine(this);
+        hDistanceNotice.Prepare(this);
+        missionNotices.Prepare(this);
 
         tmHUDCurrencyText = Scene.Find("HUDMainGroup/HUDGroup/HUDCurrencyGroup/HUD_Currency_Text")!.GetComponent<TextLabel>()!;
         tmHUDScoreText = Scene.Find("HUDMainGroup/HUDGroup/HUDScoreGroup/HUD_Score_Text")!.GetComponent<TextLabel>()!;
