@@ -160,8 +160,9 @@ public static class OverlayContent
         Row(menu, "Jump", Play, Green, "Swipe up to jump, swipe down to slide under bars.", 110);
         Row(menu, "Gems", Gem, White, "Grab gems to spend in the shop; power-ups help for a while.", 0);
         Row(menu, "Lion", Bear, Red, "Dodge crates and pits. Stumble twice and the lion catches you!", -110);
-        Paragraph(menu, "Text_Keys", "Keys: A / D or the arrows change lanes, W or Up jumps, S or Down slides, P pauses.",
+        var keys = Paragraph(menu, "Text_Keys", "Keys: A / D or the arrows change lanes, W or Up jumps, S or Down slides, P pauses.",
             new Vector2(420, 60), new Vector2(0, -200), 20f, InkSoft);
+        keys.SceneObject.AddComponent<OverlayInstructionKeys>();
         HomeButton(menu, "BACK", -340);
     }
 
