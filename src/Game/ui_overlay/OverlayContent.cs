@@ -41,7 +41,7 @@ public static class OverlayContent
         counter.ShadowOffset = 8f;
 
         // The shop's notice, in front of everything; it hides itself after a moment (and starts hidden).
-        var notice = Panel(anchor, OverlayNotice.ObjectName, new Vector2(460, 70), new Vector2(0, -180), Green, 35f);
+        var notice = Panel(anchor, OverlayNotice.ObjectName, new Vector2(460, 70), OverlayNotice.ShopOffset, Green, 35f);
         notice.ShadowDepth = 6f;
         Label(notice.SceneObject, "Text_Notice", "", new Vector2(430, 48), Vector2.Zero, 28f, White, shadow: true);
         notice.SceneObject.AddComponent<OverlayNotice>();
