@@ -140,6 +140,10 @@ public static class OverlayContent
         Card(menu, new Vector2(480, 440), new Vector2(0, 110));
         var best = Paragraph(menu, "Text_Best", "", new Vector2(440, 410), new Vector2(0, 110), 19f, Ink);
         best.LineSpacing = 1.15f;
+        // Two lines a run, never more: a long cause makes the type smaller instead of pushing the date onto a
+        // line of its own (and ten runs stay inside the card).
+        best.Wrap = false;
+        best.ShrinkToFit = true;
         Label(menu, "Text_Daily", "", new Vector2(460, 30), new Vector2(0, -132), 22f, Gold, shadow: true);
         Card(menu, new Vector2(480, 170), new Vector2(0, -240));
         Label(menu, "Text_TotalsCaption", "LIFETIME", new Vector2(300, 26), new Vector2(0, -172), 18f, InkSoft);

@@ -76,8 +76,8 @@ internal static class OverlayShopContent
     }
 
     /// <summary>"120 more gems" under the pill, while the article is out of reach.</summary>
-    private static void Missing(SceneObject card) =>
-        Label(card, "Text_Missing", "", new Vector2(150, 22), new Vector2(-82, -40), 17f, Red, anchor: Anchors.Right);
+    private static void Missing(SceneObject card, float y = -40f) =>
+        Label(card, "Text_Missing", "", new Vector2(150, 22), new Vector2(-82, y), 17f, Red, anchor: Anchors.Right);
 
     private static void Price(SceneObject card, float y, float x = -70f)
     {
@@ -117,8 +117,10 @@ internal static class OverlayShopContent
             }
             Name(card, name, 16);
             Price(card, -20, -96f);
-            Pill(card, "Button_BuyEquip", "BUY", Green);
-            Missing(card);
+            // The costume cards are the lowest: the pill sits a little high so the hint under it keeps clear of
+            // the card's lower edge.
+            Pill(card, "Button_BuyEquip", "BUY", Green).Offset = new Vector2(-82, 8);
+            Missing(card, -35f);
             Label(card, "Text_Status", "", new Vector2(200, 30), new Vector2(-36, -20), 24f, Green, TextAlignment.Left);
             var item = card.AddComponent<OverlayCostumeItemScript>();
             item.characterMaterial = material;

@@ -7,6 +7,25 @@ namespace Trailblaze.Game.Tests.Records;
 public class OverlayRecordsTests
 {
     [Fact]
+    public void Ten_long_records_keep_two_lines_each_inside_the_card()
+    {
+        using var t = new OverlayTestHost();
+        var records = t.Obj("Player").GetComponent<RunTallyCS>()!.records!;
+        for (int i = 0; i < 10; i++)
+            records.Add(new Trailblaze.Game.Progression.RunRecord(9_876_543 - i, 123_456, 12_345, "Fell into the ravine", new DateOnly(2026, 12, 25)), 0, 0);
+        t.Tap("MainMenu/Button_Records");
+
+        var label = t.Label("RecordsMenu/Text_Best");
+        var rect = label.Rect;
+        label.Arrange(new Trailblaze.Engine.Rendering.ApproximateTextMeasurer(), label.Text, rect.Width, rect.Height, label.FontSize * label.LayoutScale.Y);
+        Assert.Equal(20, label.Lines.Count);
+        for (int i = 1; i < 20; i += 2)
+            Assert.EndsWith("Fell into the ravine  ·  25 Dec 2026", label.Lines[i]);
+        float block = label.FittedSize * (1 + 19 * label.LineSpacing);
+        Assert.True(block <= rect.Height + 0.01f, $"{block:0} of text in {rect.Height:0}");
+    }
+
+    [Fact]
     public void The_overlay_game_over_screen_says_what_ended_the_run_and_the_records_screen_keeps_it()
     {
         using var t = new OverlayTestHost();

@@ -70,6 +70,34 @@ public class OverlayShopTests
         Assert.True(h.Shown("MainMenu"));
     }
 
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    public void The_missing_gems_hint_stands_clear_of_its_pill_and_of_the_card_edge(int width, int height)
+    {
+        var h = new OverlayTestHost(Coins(0), width, height);
+        using (h)
+        {
+            h.Tap("MainMenu/Button_Shop");
+            h.Tap("Shop/ShopHome/Button_Costumes");
+            h.Host.Step();
+            for (int i = 2; i <= 4; i++)
+            {
+                string item = Costumes + "CostumeItem" + i;
+                Assert.EndsWith("more gems", h.Text(item + "/Text_Missing"));
+                var card = h.At(item).GetComponent<Widget>()!;
+                var pill = h.At(item + "/Button_BuyEquip").GetComponent<OverlayPanel>()!;
+                var hint = h.Label(item + "/Text_Missing");
+                h.Root.PixelOf(card);   // lays the overlay out
+                // The hint's glyphs stand in the middle of its box: about its type size tall.
+                float mid = hint.Rect.Y + hint.Rect.Height * 0.5f, half = hint.FontSize * hint.LayoutScale.Y * 0.5f;
+                float px = h.Root.ToScreen(System.Numerics.Vector2.One).X;
+                Assert.True((mid - half - card.Rect.Y) * px >= 4f, $"{item}: the hint sits on the card's edge at {width}x{height}");
+                Assert.True((pill.Rect.Y - pill.ShadowDepth * pill.LayoutScale.Y - (mid + half)) * px >= 0f, $"{item}: the hint runs into the pill");
+            }
+        }
+    }
+
     [Fact]
     public void A_fresh_profile_has_its_power_ups_at_level_1_before_the_shop_is_ever_opened()
     {
