@@ -44,7 +44,7 @@ public class OverlayControlsScreenCS : Component
         Scene.Find(OverlayMenuScript.RootName + "/" + SettingsPath)?.SetActive(false);
         hRebind.Cancel(Time.FrameCount);
         SceneObject.SetActive(true);
-        Refresh();
+        refresh();
     }
 
     public void close()
@@ -65,7 +65,7 @@ public class OverlayControlsScreenCS : Component
     protected override void OnFrameStep()
     {
         if (!ScreenUp) return;
-        if (hRebind.IsWaiting && hRebind.Update(Input, Prefs, Time.FrameCount)) Refresh();
+        if (hRebind.IsWaiting && hRebind.Update(Input, Prefs, Time.FrameCount)) refresh();
         // While a key is awaited the arrows and Enter are keys to bind, not focus moves.
         if (hOverlayRoot != null) hOverlayRoot.KeysPaused = hRebind.HoldsKeys(Time.FrameCount);
     }
@@ -88,22 +88,22 @@ public class OverlayControlsScreenCS : Component
                     if (action == "Key_" + ControlBindings.Captions[i]) hRebind.Begin(i, Time.FrameCount);
                 break;
         }
-        Refresh();
+        refresh();
     }
 
     private int Music => hSoundManagerCS?.getMusicVolume() ?? 100;
     private int Effects => hSoundManagerCS?.getEffectsVolume() ?? 100;
 
-    private void Refresh()
+    private void refresh()
     {
-        Show(uilMusicValue, uipMusicBar, Music);
-        Show(uilEffectsValue, uipEffectsBar, Effects);
+        show(uilMusicValue, uipMusicBar, Music);
+        show(uilEffectsValue, uipEffectsBar, Effects);
         if (uilFullScreenCaption != null) uilFullScreenCaption.Text = Platform.IsFullScreen ? "WINDOW" : "FULL SCREEN";
         for (int i = 0; i < uilKeys.Length; i++) uilKeys[i].Text = hRebind.KeyText(Prefs, i);
         if (uilNotice != null) uilNotice.Text = hRebind.Notice;
     }
 
-    private void Show(OverlayLabel? value, OverlayPanel? bar, int percent)
+    private void show(OverlayLabel? value, OverlayPanel? bar, int percent)
     {
         if (value != null) value.Text = percent.ToString(CultureInfo.InvariantCulture) + "%";
         if (bar != null) bar.Size = new Vector2(MathF.Max(1f, fBarLength * percent / 100f), bar.Size.Y);
