@@ -18,6 +18,8 @@ internal sealed class GpuMesh
     public long LastUsedFrame;
     public Vector3 LocalCenter;
     public float LocalRadius;
+    /// <summary>Longest triangle edge, in mesh space.</summary>
+    public float LocalMaxEdge;
     /// <summary>The mesh could not be uploaded (bad indices, empty); it is skipped until it changes.</summary>
     public bool Broken;
 
@@ -133,6 +135,13 @@ internal sealed unsafe class GpuResources : IDisposable
         for (int i = 1; i < v.Length; i++) { min = Vector3.Min(min, v[i]); max = Vector3.Max(max, v[i]); }
         gm.LocalCenter = (min + max) * 0.5f;
         gm.LocalRadius = (max - min).Length() * 0.5f;
+        float edge2 = 0f;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            Vector3 a = v[idx[t]], b = v[idx[t + 1]], c = v[idx[t + 2]];
+            edge2 = MathF.Max(edge2, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        gm.LocalMaxEdge = MathF.Sqrt(edge2);
 
         // Large meshes are split into clusters the renderer can skip; their triangles are sent cluster by cluster.
         var chunks = MeshChunks.Build(v, idx);

@@ -5,17 +5,81 @@ using Raylib_cs;
 namespace Trailblaze.Engine.Desktop;
 
 /// <summary>
-/// The one shader every mesh is drawn with: texture × material colour × vertex colour, lit by the sun and
-/// the ambient light and faded into linear fog; unlit surfaces skip light and fog.
+/// The shader every mesh is drawn with: texture × material colour × vertex colour, lit by
+/// the sun and the ambient light and faded into linear fog; unlit surfaces skip light and fog.
+/// It comes in two builds that differ only in where the fog's distance is measured (see below).
 /// Matrices are the engine's row-vector matrices, uploaded transposed (GL multiplies column vectors).
 /// </summary>
 internal sealed unsafe class MeshShader : IDisposable
 {
-    // Light is worked out per vertex (scenery is flat shaded, so it is the same there; on smooth shapes the
-    // difference does not show at these sizes), fog per pixel from the interpolated world position, so a
-    // large flat triangle still fades correctly. The software rasteriser carries fewer values per vertex
-    // and each pixel costs one texture read, one distance and one mix.
+    // Light and fog are worked out per vertex: the software rasteriser then carries seven values per
+    // vertex (uv, colour, fog) and each pixel costs one texture read, a clamp and a mix. The fog amount
+    // goes across a triangle unclamped and is clamped per pixel, so where a triangle crosses the fog's
+    // start or end the fade still begins at the right pixel; a triangle spans a small part of its distance
+    // from the camera, so blending the distance straight across it does not show.
     private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 uMvp;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+        uniform float uTexScale;
+        uniform vec4 uColor;
+        uniform int uLit;
+        uniform vec3 uSunDirection;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uFog;
+        uniform vec3 uCameraPosition;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out float fragClear;
+        void main()
+        {
+            vec4 c = uColor * vertexColor;
+            float clear = 1.0;
+            if (uLit != 0)
+            {
+                vec3 n = normalize(mat3(uNormalMatrix) * vertexNormal);
+                float sun = max(dot(n, -uSunDirection), 0.0);
+                c.rgb *= uAmbient + uSunColor * sun;
+                if (uFog.z > 0.5)
+                {
+                    float d = length((uModel * vec4(vertexPosition, 1.0)).xyz - uCameraPosition);
+                    clear = (uFog.y - d) / max(uFog.y - uFog.x, 0.0001);
+                }
+            }
+            fragUv = vertexTexCoord * uTexScale;
+            fragColor = c;
+            fragClear = clear;
+            gl_Position = uMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in float fragClear;
+        uniform sampler2D uTexture;
+        uniform vec3 uFogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = fragColor;
+            c *= texture(uTexture, fragUv);
+            c.rgb = mix(uFogColor, c.rgb, clamp(fragClear, 0.0, 1.0));
+            finalColor = c;
+        }
+        """;
+
+    // Per-pixel fog, for meshes whose triangles are large beside the fog's depth (a single quad for a
+    // floor): the distance is measured at each pixel from the interpolated world position, so a large flat
+    // triangle still fades correctly. Light is per vertex here too.
+    private const string PixelFogVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -51,7 +115,7 @@ internal sealed unsafe class MeshShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    private const string PixelFogFragmentSource = """
         #version 330
         in vec2 fragUv;
         in vec4 fragColor;
@@ -81,10 +145,12 @@ internal sealed unsafe class MeshShader : IDisposable
     private readonly int _mvp, _model, _normal, _texScale, _texture, _color, _lit;
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fog, _cameraPos;
 
-    public MeshShader()
+    /// <param name="fogPerPixel">Measure the fog's distance at each pixel (for large triangles) rather than at each vertex.</param>
+    public MeshShader(bool fogPerPixel = false)
     {
-        byte[] vs = Encoding.UTF8.GetBytes(VertexSource + "\0");
-        byte[] fs = Encoding.UTF8.GetBytes(FragmentSource + "\0");
+        FogPerPixel = fogPerPixel;
+        byte[] vs = Encoding.UTF8.GetBytes((fogPerPixel ? PixelFogVertexSource : VertexSource) + "\0");
+        byte[] fs = Encoding.UTF8.GetBytes((fogPerPixel ? PixelFogFragmentSource : FragmentSource) + "\0");
         fixed (byte* v = vs)
         fixed (byte* f = fs)
             Id = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
@@ -112,6 +178,7 @@ internal sealed unsafe class MeshShader : IDisposable
     }
 
     public uint Id { get; }
+    public bool FogPerPixel { get; }
     public bool IsValid { get; }
     public int PositionAttrib { get; } = -1;
     public int TexCoordAttrib { get; } = -1;

@@ -1,7 +1,17 @@
 using Trailblaze.Bench;
+using Trailblaze.Engine.Loop;
+using Trailblaze.Engine.Scene;
 
 namespace Trailblaze.Engine.Tests;
 
+/// <summary>
+/// Runs on its own, after the tests that run side by side: while other tests' threads allocate, a thread's own
+/// allocation count is not exact (a few KB, under one allocation buffer, show up at a random frame of play).
+/// </summary>
+[CollectionDefinition(nameof(AllocationTests), DisableParallelization = true)]
+public sealed class AllocationCollection;
+
+[Collection(nameof(AllocationTests))]
 public class AllocationTests
 {
     [Theory]
@@ -27,6 +37,57 @@ public class AllocationTests
         Assert.True(stats.RoutineResumes > resumes, "routines resumed");
         Assert.True(stats.Invokes > invokes, "repeated calls");
         Assert.True(stats.Transitions > moves, "animator transitions");
+        Assert.Equal(0, bytes);
+    }
+
+    private sealed class Sleeper : Component
+    {
+        public int Starts;
+        protected override void OnStart() => Starts++;
+    }
+
+    private sealed class OneStep : RoutineBody
+    {
+        private bool _started;
+        public override void Reset() { _started = false; Current = null; }
+        public override bool MoveNext() { Current = Wait.NextFixedStep; bool more = !_started; _started = true; return more; }
+    }
+
+    /// <summary>What a pool does in play: wake a copy that was hidden from the start, and start a prepared routine.</summary>
+    [Fact]
+    public void WakingAHiddenCopyAndAPreparedRoutinesFirstStartAllocateNothing()
+    {
+        var copies = new List<SceneObject>();
+        using var host = Hosts.Create(s =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var o = s.CreateObject("Copy" + i);
+                o.AddComponent<Sleeper>();
+                s.CreateObject("Part", o.Transform).AddComponent<Sleeper>();
+                o.SetActive(false);
+                copies.Add(o);
+            }
+        });
+        var owner = copies[0].GetComponent<Sleeper>()!;
+        var bodies = new[] { new OneStep(), new OneStep() };
+        foreach (var b in bodies) b.Prepare(owner);
+        // The first of each, to warm up.
+        copies[0].SetActive(true);
+        host.RunFrames(2);
+        owner.StartRoutine(bodies[0]);
+        host.RunFrames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copies[1].SetActive(true);
+        host.RunFrames(2);
+        owner.StartRoutine(bodies[1]);
+        host.RunFrames(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, copies[1].GetComponent<Sleeper>()!.Starts);
+        Assert.Equal(1, copies[1].Transform.GetChild(0).Owner.GetComponent<Sleeper>()!.Starts);
+        Assert.False(bodies[1].IsRunning);
         Assert.Equal(0, bytes);
     }
 }

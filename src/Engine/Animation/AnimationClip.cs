@@ -56,18 +56,23 @@ public sealed class AnimationTrack
 
     internal Quaternion SampleRotation(float t)
     {
-        if (Rotations == null || Rotations.Length != Values.Count)
-        {
-            Rotations = new Quaternion[Values.Count];
-            for (int k = 0; k < Values.Count; k++) Rotations[k] = Rotation.FromEuler(Values[k]);
-        }
+        var rotations = PrepareRotations();
         int n = Times.Count;
         if (n == 0) return Quaternion.Identity;
-        if (t <= Times[0] || n == 1) return Rotations[0];
-        if (t >= Times[n - 1]) return Rotations[n - 1];
+        if (t <= Times[0] || n == 1) return rotations[0];
+        if (t >= Times[n - 1]) return rotations[n - 1];
         int i = Find(t);
         float u = (t - Times[i]) / (Times[i + 1] - Times[i]);
-        return Quaternion.Slerp(Rotations[i], Rotations[i + 1], Smooth(u));
+        return Quaternion.Slerp(rotations[i], rotations[i + 1], Smooth(u));
+    }
+
+    /// <summary>The rotation keys as quaternions, made once (and again after a key is added).</summary>
+    internal Quaternion[] PrepareRotations()
+    {
+        if (Rotations != null && Rotations.Length == Values.Count) return Rotations;
+        var rotations = new Quaternion[Values.Count];
+        for (int k = 0; k < Values.Count; k++) rotations[k] = Rotation.FromEuler(Values[k]);
+        return Rotations = rotations;
     }
 
     // Ease between keys so limbs do not move at constant speed.

@@ -10,6 +10,11 @@ public sealed class ClipState
     {
         Clip = clip;
         WrapMode = clip.WrapMode;
+        // Room for the bound tracks is made with the clip, so its first play in a run allocates nothing;
+        // the tracks are still looked up at that first play, as the hierarchy then stands.
+        Bound = new Transform?[clip.Tracks.Count];
+        foreach (var track in clip.Tracks)
+            if (track.Property == AnimatedProperty.Rotation) track.PrepareRotations();
     }
 
     public AnimationClip Clip { get; }
@@ -24,6 +29,7 @@ public sealed class ClipState
     internal float TargetWeight;
     internal float FadeRate;
     internal Transform?[]? Bound;
+    internal bool IsBound;
 }
 
 /// <summary>
@@ -34,7 +40,7 @@ public sealed class ClipPlayer : Component
 {
     private Dictionary<string, ClipState> _states = new(StringComparer.Ordinal);
     private List<ClipState> _order = new();
-    private List<(ClipState State, float Fade)> _queue = new();
+    private List<(ClipState State, float Fade)> _queue = new(4);
 
     public void AddClip(AnimationClip clip)
     {
@@ -57,7 +63,7 @@ public sealed class ClipPlayer : Component
         }
         _states = states;
         _order = order;
-        _queue = new List<(ClipState, float)>();
+        _queue = new List<(ClipState, float)>(4);
     }
 
     public ClipState? this[string name] => _states.TryGetValue(name, out var s) ? s : null;
@@ -235,11 +241,12 @@ public sealed class ClipPlayer : Component
     {
         if (first) _accumulated = 0f;
         var tracks = s.Clip.Tracks;
-        if (s.Bound == null || s.Bound.Length != tracks.Count)
+        if (!s.IsBound || s.Bound == null || s.Bound.Length != tracks.Count)
         {
-            s.Bound = new Transform?[tracks.Count];
+            if (s.Bound == null || s.Bound.Length != tracks.Count) s.Bound = new Transform?[tracks.Count];
             for (int i = 0; i < tracks.Count; i++)
                 s.Bound[i] = tracks[i].Path.Length == 0 ? Transform : Transform.Find(tracks[i].Path);
+            s.IsBound = true;
         }
         _accumulated += share;
         float mix = first ? 1f : share / _accumulated;

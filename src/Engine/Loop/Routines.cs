@@ -51,6 +51,9 @@ public abstract class RoutineBody : IEnumerator
 
     /// <summary>Back to the beginning; called before every start.</summary>
     public abstract void Reset();
+
+    /// <summary>Makes the record of its runs now (at a scene's start-up), so even its first start allocates nothing.</summary>
+    public void Prepare(Component owner) => Handle ??= new Routine(owner, this, null) { IsRunning = false };
 }
 
 /// <summary>Schedules routines by where they asked to resume.</summary>

@@ -42,8 +42,22 @@ public sealed partial class PhysicsWorld
     private void RebuildLayers()
     {
         foreach (var l in _byLayer) l.Clear();
-        for (int i = 0; i < _colliders.Count; i++) _byLayer[_colliders[i].SceneObject.Layer].Add(_colliders[i]);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (IsParkedMesh(c)) continue;
+            _byLayer[c.SceneObject.Layer].Add(c);
+        }
         _layersDirty = false;
+    }
+
+    /// <summary>A switched-off triangle mesh: kept out of the query lists until it is switched on again.</summary>
+    private static bool IsParkedMesh(Collider c) => c is MeshCollider && !c.IsActiveAndEnabled;
+
+    internal void OnMeshSwitched()
+    {
+        _movingDirty = true;
+        _layersDirty = true;
     }
 
     internal void OnComponentAdded(Component c)
@@ -160,7 +174,8 @@ public sealed partial class PhysicsWorld
     private int _sortedCount;
     private float _sortedMaxWidth;
     private readonly List<int> _always = new();
-    private readonly List<int> _stale = new();
+    // Room for a busy step's worth of moved volumes (a patch's elements placed at once), so it never grows in play.
+    private readonly List<int> _stale = new(256);
     private int[] _candidates = new int[64];
 
     internal void MarkStale(Collider c)
@@ -194,7 +209,7 @@ public sealed partial class PhysicsWorld
             c.BroadState = Collider.BroadNone;
             c.CachedBody = c.AttachedBody;
             if (c.CachedBody != null) { _movingIndex.Add(i); continue; }
-            if (c is MeshCollider) { _always.Add(i); continue; }
+            if (c is MeshCollider) { if (c.IsActiveAndEnabled) _always.Add(i); continue; }
             if (c.Restless >= 2) { c.BroadState = Collider.BroadRestless; _always.Add(i); continue; }
             // Reading the bounds leaves the placement clean, so its next change reaches PlacementChanged.
             var b = c.WorldBounds;

@@ -315,20 +315,27 @@ public sealed class Scene
     {
         if (_pendingAwake.Count == 0) return;
         // Awake in declared start-up order; stable within the same order.
-        var batch = _pendingAwake.ToArray();
+        var batch = _batches.Rent(_pendingAwake);
         _pendingAwake.Clear();
-        var sorted = StartupOrder.Sort(batch);
-        foreach (var c in sorted)
+        try
         {
-            if (c.Destroyed) continue;
-            if (!c.SceneObject.ActiveInHierarchy) { _dormant.Add(c); continue; }
-            c.Awoken = true;
-            _pendingStart.Add(c);
-            if (!World.ContainsFailures) { c.OnAwake(); if (c.Enabled) c.OnEnabled(); continue; }
-            try { c.OnAwake(); if (c.Enabled) c.OnEnabled(); }
-            catch (Exception e) { World.Report(c, e); }
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                if (c.Destroyed) continue;
+                if (!c.SceneObject.ActiveInHierarchy) { _dormant.Add(c); continue; }
+                c.Awoken = true;
+                _pendingStart.Add(c);
+                if (!World.ContainsFailures) { c.OnAwake(); if (c.Enabled) c.OnEnabled(); continue; }
+                try { c.OnAwake(); if (c.Enabled) c.OnEnabled(); }
+                catch (Exception e) { World.Report(c, e); }
+            }
         }
+        finally { _batches.Return(batch); }
     }
+
+    // Sorted copies of the pending lists, reused: waking or starting a pooled copy in play allocates nothing.
+    private readonly StartupOrder.Batches _batches = new();
 
     private readonly List<Component> _dormant = new();
 
@@ -382,20 +389,25 @@ public sealed class Scene
         if (_pendingStart.Count == 0) return;
         while (_pendingStart.Count > 0)
         {
-            var batch = StartupOrder.Sort(_pendingStart.ToArray());
+            var batch = _batches.Rent(_pendingStart);
             _pendingStart.Clear();
-            foreach (var c in batch)
+            try
             {
-                if (c.Destroyed || c.Started) continue;
-                if (!c.IsActiveAndEnabled) { _waitingStart.Add(c); continue; }
-                c.Started = true;
-                if (!World.ContainsFailures) c.OnStart();
-                else
+                for (int i = 0; i < batch.Count; i++)
                 {
-                    try { c.OnStart(); }
-                    catch (Exception e) { World.Report(c, e); }
+                    var c = batch[i];
+                    if (c.Destroyed || c.Started) continue;
+                    if (!c.IsActiveAndEnabled) { _waitingStart.Add(c); continue; }
+                    c.Started = true;
+                    if (!World.ContainsFailures) c.OnStart();
+                    else
+                    {
+                        try { c.OnStart(); }
+                        catch (Exception e) { World.Report(c, e); }
+                    }
                 }
             }
+            finally { _batches.Return(batch); }
         }
     }
 

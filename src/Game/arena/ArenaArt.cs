@@ -27,12 +27,14 @@ public static class ArenaArt
     private static readonly Lazy<Texture> s_end = new(EndPicture);
     private static readonly Lazy<Texture> s_barBG = new(BarFrame);
     private static readonly Lazy<Texture> s_barFG = new(BarFill);
+    private static readonly Lazy<Texture> s_mutedMark = new(MutedMark);
     private static readonly Lazy<Texture> s_backdrop = new(Backdrop);
     private static readonly Lazy<Texture> s_floor = new(FloorTiles);
     private static readonly Lazy<Texture> s_wall = new(WallStones);
 
     public static Texture BarFrameTexture => s_barBG.Value;
     public static Texture BarFillTexture => s_barFG.Value;
+    public static Texture MutedMarkTexture => s_mutedMark.Value;
     public static Texture BackdropTexture => s_backdrop.Value;
     public static Texture FloorTexture => s_floor.Value;
     public static Texture WallTexture => s_wall.Value;
@@ -90,7 +92,7 @@ public static class ArenaArt
         p.Button(215, 205, 265, 60, "PLAY", Play, 4);
         p.Button(215, 295, 265, 60, "LEVELS", Levels, 4);
         p.Button(215, 385, 265, 60, quitGoesBack ? "BACK" : "QUIT", Quit, 4);
-        p.Text("A / D  WALK     SPACE  FIRE     M  MUSIC", 350, 490, 2, Ink);
+        p.Text("A / D  WALK    SPACE  FIRE    M  MUSIC    P  PAUSE", 350, 490, 2, Ink);
         return p.ToTexture(quitGoesBack ? "MenuScreenBack" : "MenuScreen");
     }
 
@@ -185,6 +187,14 @@ public static class ArenaArt
         // Right-aligned just before the counter's label.
         float w = PixelFont.Measure(text) * 1.6f;
         p.TextAt(text, labelX - 8 - w, 62, 1.6f, Color.Hex("#c8b8e8"), shadow: false);
+    }
+
+    /// <summary>A red stroke across the music button, drawn over it while the music is off.</summary>
+    private static Texture MutedMark()
+    {
+        var p = new PixelPainter(30, 30);
+        for (int i = 0; i < 23; i++) p.Fill(3 + i, 3 + i, 4, 4, Color.Hex("#ff4a3d"));
+        return p.ToTexture("MutedMark");
     }
 
     private static Texture BarFill()

@@ -58,6 +58,7 @@ public static class ArenaGameScene
         manager.BallSmallRightTemplate = templates.SmallRight;
         manager.BallSmallLeftTemplate = templates.SmallLeft;
         manager.mySkin = ArenaArt.Skin(false);
+        manager.mutedMark = ArenaArt.MutedMarkTexture;
         managerObj.AddComponent<AudioSource>().Volume = 0.6f;
         managerObj.AddComponent<backgroundMusic>().bgMusic = ArenaSounds.Music;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailblaze.Engine.Gui;
 using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Player;
 
@@ -37,6 +38,9 @@ public sealed class LevelManager : Component
 
     /// <summary>Authored: the skin with "CustomFont", "GameOver", "NextLevel", "PauseMenu" and "EndScreen".</summary>
     public GuiSkin mySkin = null!;
+    /// <summary>Authored: the stroke drawn over the music button while the music is off, so the button shows its state.</summary>
+    public Texture? mutedMark;
+    private backgroundMusic? _music;
 
     public LevelCommunicator? levelCommunicator;
     public LevelManager levelManager = null!;
@@ -50,6 +54,7 @@ public sealed class LevelManager : Component
         levelCommunicator = Scene.FindComponent<LevelCommunicator>();
         levelManager = Scene.FindComponent<LevelManager>()!;
         scoreTimer = Scene.FindComponent<ScoreTimer>()!;
+        _music = GetComponent<backgroundMusic>();
         if (levelCommunicator == null)
         {
             _currentLevel = 1;
@@ -164,6 +169,7 @@ public sealed class LevelManager : Component
                 var music = Scene.FindWithTag("LevelManager")?.GetComponent<backgroundMusic>();
                 if (music != null) music.muteButtonPressed = true;
             }
+            if (mutedMark != null && _music != null && _music.pauseMusic) Gui.DrawTexture(new GuiRect(45, 485, 30, 30), mutedMark);
             if (Gui.Button(new GuiRect(625, 485, 30, 30), "", "CustomFont", focusable: false)) pauseGame = true;
             // Escape, the pause key or the pad's Start pause as well (a press that just resumed does not count).
             if (!pauseGame && _resumedFrame != Time.FrameCount && ControlBindings.PauseWentDown(Input, Prefs))

@@ -17,7 +17,11 @@ public class GlobalAchievementControllerCS : Component
     public enum GlobalAchievementTypes { Score = 0, Distance = 1, Powerups = 2, Jump = 3, Duck = 4, Currency = 5, StartGame = 6 }
 
     public record struct GlobalAchievementDetail(string achievementDescription, int achievementCount,
-        GlobalAchievementTypes achievementType, bool achievementComplete);
+        GlobalAchievementTypes achievementType, bool achievementComplete)
+    {
+        /// <summary>The HUD's notice when it is reached, made with the list so reaching one builds no text.</summary>
+        public string noticeText { get; } = ReachedText + "\n" + achievementDescription;
+    }
 
     public const string ListName = "GlobalAchievementsList";
     private const string AchievementKey = "GlobalAchievement_";
@@ -127,7 +131,7 @@ public class GlobalAchievementControllerCS : Component
             if (progress >= a.achievementCount)
             {
                 a.achievementComplete = true;
-                announce(a.achievementDescription);
+                announce(a.noticeText);
             }
             Prefs.SetInt(sAchievementKeys[i], progress);
         }
@@ -136,10 +140,9 @@ public class GlobalAchievementControllerCS : Component
     public const string ReachedText = "ACHIEVEMENT!";
 
     /// <summary>An achievement reached during a run drops down on the HUD, taking its turn with the mission notices.</summary>
-    private void announce(string description)
+    private void announce(string text)
     {
         if (hInGameScriptCS == null || hInGameScriptCS.isGamePaused()) return;
-        string text = ReachedText + "\n" + description;
         if (hInGameScriptCS.isCustomMenuEnabled())
         {
             var hud = hHUDControllerCS ??= Scene.Find("HUDMainGroup")?.GetComponent<HUDControllerCS>();

@@ -17,7 +17,13 @@ public class MissionsControllerCS : Component
 {
     public enum MissionTypes { Score = 0, Distance = 1, Powerups = 2, Jump = 3, Duck = 4, Currency = 5, StartGame = 6 }
 
-    public sealed record MissionDetail(string missionDescription, int missionCount, MissionTypes missionType);
+    public sealed record MissionDetail(string missionDescription, int missionCount, MissionTypes missionType)
+    {
+        /// <summary>The HUD's notice when the mission is done, made with the list so finishing one builds no text.</summary>
+        public string noticeText { get; } = DoneText + "\n" + missionDescription;
+    }
+
+    public const string DoneText = "DONE!";
 
     public const string ListName = "MissionsList";
     private const string NextMissionKey = "NextMissionIndex";
@@ -170,7 +176,7 @@ public class MissionsControllerCS : Component
     public void markMissionComplete(int missionIndex)
     {
         if (iTotalMissionCount == 0 || missionIndex < 0 || missionIndex >= iActiveMissionCount) return;
-        string text = "DONE!\n" + missions[iActiveMissions[missionIndex]]!.missionDescription;
+        string text = missions[iActiveMissions[missionIndex]]!.noticeText;
 
         if (isCustomMenu())
         {
@@ -185,7 +191,9 @@ public class MissionsControllerCS : Component
         // The new mission starts from zero; the other missions of its type keep their progress.
         iMissionStartProgress[missionIndex] = missionsProgress[(int)missions[iActiveMissions[missionIndex]]!.missionType];
         Prefs.SetInt(sActiveMissionKeys[missionIndex], iActiveMissions[missionIndex]);
-        updateMenuDescriptions();
+        // In a run the menus are out of sight: their text is rebuilt at the next pause, not in the step.
+        if (hInGameScriptCS == null || hInGameScriptCS.isGamePaused()) updateMenuDescriptions();
+        else bMenuTextStale = true;
     }
 
     /// <summary>Hands out the next mission of the list, starting again at its beginning after the last one.</summary>

@@ -120,7 +120,9 @@ public static class OverlayContent
         Label(menu, "Text_Daily", "", new Vector2(440, 32), new Vector2(0, -210), 24f, Gold, shadow: true);
         menu.AddComponent<OverlayMenuStats>();
         menu.AddComponent<OverlayGameOverDetails>();
-        HomeButton(menu, "CONTINUE", -290, Home, Green);
+        Button(menu, "Button_PlayAgain", "PLAY AGAIN", Play, new Vector2(380, 96), new Vector2(0, -282), Green, 40f)
+            .SceneObject.AddComponent<PlayAgainButtonHandler>();
+        HomeButton(menu, "MAIN MENU", -388, Home);
     }
 
     /// <summary>One of the run's numbers under the best score: the value over its caption.</summary>

@@ -44,14 +44,14 @@ public class OverlayHUDScript : Component
     // One notice per multiple of the step: the rounded distance stays on a multiple for several steps.
     private float fLastNotifiedDistance;
     // Mission notices finished in the same step take turns instead of running over each other.
-    private int iDropDownTicketNext;
-    private int iDropDownTicketServing;
+    private readonly MissionNoticeQueue missionNotices;
 
     public OverlayHUDScript()
     {
         fDistanceNotification = 500;
         iDistanceNotifState = 0;
         missionDropDownState = -1;
+        missionNotices = new MissionNoticeQueue(showMissionDescription, missionDropDownStep);
     }
 
     // The labels and notices are taken early: the missions may start a drop-down before this start-up runs.
@@ -68,6 +68,7 @@ public class OverlayHUDScript : Component
         uilCurrencyText = OverlayHandles.LabelAt(this, "CurrencyGroup/Text_Currency")!;
         goDistanceNotification = Scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.HUDGroupPath + "/DistanceNotifier")!;
         uilDistanceNotif = OverlayHandles.LabelAt(this, "DistanceNotifier/Text_Distance")!;
+        missionNotices.Prepare(this);
         tMissionDropDown = Transform.Find("MissionNotifier")!;
         uilMissionDescription = OverlayHandles.LabelAt(this, "MissionNotifier/Text_MissionDescription")!;
     }
@@ -160,38 +161,39 @@ public class OverlayHUDScript : Component
         t.Position = new Vector3(distanceNotifDefaultPosition.X, OutOfSight, distanceNotifDefaultPosition.Z);
     }
 
-    public IEnumerator displayMissionDescriptionDropDown(string description)
+    public IEnumerator displayMissionDescriptionDropDown(string description) => missionNotices.Next(description);
+
+    private void showMissionDescription(string description)
     {
-        int ticket = iDropDownTicketNext++;
-        while (ticket != iDropDownTicketServing) yield return Wait.NextFixedStep;
         missionDropDownState = 0;
         uilMissionDescription.Text = description;
-        while (true)
+    }
+
+    /// <summary>One fixed step of the mission notice: down, then back up; false once it is up.</summary>
+    private bool missionDropDownStep()
+    {
+        var p = tMissionDropDown.LocalPosition;
+        switch (missionDropDownState)
         {
-            yield return Wait.NextFixedStep;
-            var p = tMissionDropDown.LocalPosition;
-            switch (missionDropDownState)
+            case 0:
             {
-                case 0:
-                {
-                    float y = MathUtil.Lerp(p.Y, 0f, 2.5f * Time.DeltaTime);
-                    tMissionDropDown.LocalPosition = new Vector3(p.X, y, p.Z);
-                    if (y <= 1f) missionDropDownState = 1;
-                    break;
-                }
-                case 1:
-                {
-                    float y = MathUtil.Lerp(p.Y, 100f, 4.5f * Time.DeltaTime);
-                    tMissionDropDown.LocalPosition = new Vector3(p.X, y, p.Z);
-                    if (y >= 99f) missionDropDownState = 2;
-                    break;
-                }
-                case 2:
-                    missionDropDownState = -1;
-                    iDropDownTicketServing = ticket + 1;
-                    yield break;
+                float y = MathUtil.Lerp(p.Y, 0f, 2.5f * Time.DeltaTime);
+                tMissionDropDown.LocalPosition = new Vector3(p.X, y, p.Z);
+                if (y <= 1f) missionDropDownState = 1;
+                return true;
             }
+            case 1:
+            {
+                float y = MathUtil.Lerp(p.Y, 100f, 4.5f * Time.DeltaTime);
+                tMissionDropDown.LocalPosition = new Vector3(p.X, y, p.Z);
+                if (y >= 99f) missionDropDownState = 2;
+                return true;
+            }
+            case 2:
+                missionDropDownState = -1;
+                return false;
         }
+        return true;
     }
 
     public void toggleHUDGroupState(bool state) { }

@@ -47,8 +47,7 @@ public class HUDControllerCS : Component
     // The rounded mileage of the last distance notice: each hundred gets one notice, shown at its full length.
     private float fLastNotifiedDistance;
     // Mission notices take turns: each waits until the ones asked for before it have gone back up.
-    private int iMissionNoticesAsked;
-    private int iMissionNoticesDone;
+    private readonly MissionNoticeQueue missionNotices;
 
     // Labels are rewritten only when their number changes.
     private int iShownScore = int.MinValue;
@@ -59,6 +58,7 @@ public class HUDControllerCS : Component
         fDistanceNotification = 100;
         iDistanceNotifState = 0;
         missionDropDownState = -1;
+        missionNotices = new MissionNoticeQueue(showMissionDescription, missionDropDownStep);
     }
 
     // The notices are taken early: the missions may start a drop-down from their own start-up onwards.
@@ -73,6 +73,10 @@ public class HUDControllerCS : Component
 
         tMissionDropDown = Transform.Find("HUDGroup/MissionNotifier")!.Owner;
         missionDescription = tMissionDropDown.Transform.Find("Text_MissionDescription")!.Owner.GetComponent<TextLabel>()!;
+        // The notices' routines are made here, so the first of each in a run allocates nothing.
+        hDistanceNotice = new DistanceNoticeRoutine(this);
+        hDistanceNotice.Prepare(this);
+        missionNotices.Prepare(this);
 
         tmHUDCurrencyText = Scene.Find("HUDMainGroup/HUDGroup/HUDCurrencyGroup/HUD_Currency_Text")!.GetComponent<TextLabel>()!;
         tmHUDScoreText = Scene.Find("HUDMainGroup/HUDGroup/HUDScoreGroup/HUD_Score_Text")!.GetComponent<TextLabel>()!;
@@ -231,41 +235,41 @@ public class HUDControllerCS : Component
     /// The mission notice for one finished mission. Two missions finished in the same step show one after the
     /// other: a notice asked for while another is still on its way waits for it to go back up.
     /// </summary>
-    public IEnumerator displayMissionDescriptionDropDown(string description)
+    public IEnumerator displayMissionDescriptionDropDown(string description) => missionNotices.Next(description);
+
+    private void showMissionDescription(string description)
     {
-        // The turn is taken when the routine starts running, so a routine that is never started holds up no one.
-        int turn = iMissionNoticesAsked++;
-        while (turn != iMissionNoticesDone) yield return Wait.NextFixedStep;
         missionDropDownState = 0;
         missionDescription.Text = description;
-        while (true)
+    }
+
+    /// <summary>One fixed step of the mission notice: down, then back up; false once it is up.</summary>
+    private bool missionDropDownStep()
+    {
+        var t = tMissionDropDown.Transform;
+        switch (missionDropDownState)
         {
-            yield return Wait.NextFixedStep;
-            var t = tMissionDropDown.Transform;
-            switch (missionDropDownState)
+            case 0:
             {
-                case 0:
-                {
-                    var p = t.Position;
-                    float y = MathUtil.Lerp(p.Y, -1f, 2.5f * Time.DeltaTime);
-                    t.Position = new Vector3(p.X, y, p.Z);
-                    if (y <= -0.9f) missionDropDownState = 1;
-                    break;
-                }
-                case 1:
-                {
-                    var p = t.Position;
-                    float y = MathUtil.Lerp(p.Y, 23f, 4.5f * Time.DeltaTime);
-                    t.Position = new Vector3(p.X, y, p.Z);
-                    if (y >= 22f) missionDropDownState = 2;
-                    break;
-                }
-                case 2:
-                    missionDropDownState = -1;
-                    iMissionNoticesDone++;
-                    yield break;
+                var p = t.Position;
+                float y = MathUtil.Lerp(p.Y, -1f, 2.5f * Time.DeltaTime);
+                t.Position = new Vector3(p.X, y, p.Z);
+                if (y <= -0.9f) missionDropDownState = 1;
+                return true;
             }
+            case 1:
+            {
+                var p = t.Position;
+                float y = MathUtil.Lerp(p.Y, 23f, 4.5f * Time.DeltaTime);
+                t.Position = new Vector3(p.X, y, p.Z);
+                if (y >= 22f) missionDropDownState = 2;
+                return true;
+            }
+            case 2:
+                missionDropDownState = -1;
+                return false;
         }
+        return true;
     }
 
     private static void SetScaleZ(SceneObject target, float z)

@@ -77,7 +77,7 @@ public class MenuFocusCS : Component
             eKind = kind;
             goPage = page;
             Collect();
-            iFocused = bKeyboardMode ? FocusNavigator.FirstInReadingOrder(Centres()) : -1;
+            iFocused = bKeyboardMode ? DefaultFocus() : -1;
             ReleasePressedLook();
         }
         if (kind == PageKind.None)
@@ -102,7 +102,7 @@ public class MenuFocusCS : Component
             if (!bKeyboardMode || iFocused < 0 || iFocused >= lButtons.Count)
             {
                 bKeyboardMode = true;
-                iFocused = FocusNavigator.FirstInReadingOrder(Centres());
+                iFocused = DefaultFocus();
             }
             else if (!Nudged(move))
             {
@@ -118,7 +118,7 @@ public class MenuFocusCS : Component
             else
             {
                 Collect();
-                iFocused = FocusNavigator.FirstInReadingOrder(Centres());
+                iFocused = DefaultFocus();
             }
         }
 
@@ -147,6 +147,17 @@ public class MenuFocusCS : Component
         if (hShopScriptCS != null && hShopScriptCS.Enabled && hShopScriptCS.getCurrentMenu() >= 0)
             return (PageKind.Shop, hShopScriptCS.getPageObject(hShopScriptCS.getCurrentMenu()));
         return (PageKind.None, null);
+    }
+
+    // The quit question starts on its safe answer, so a stray Enter after the back key does not close the game.
+    private int DefaultFocus()
+    {
+        if (eKind == PageKind.Quit && hQuitPanelCS?.goNoButton != null)
+        {
+            int no = lButtons.IndexOf(hQuitPanelCS.goNoButton);
+            if (no >= 0) return no;
+        }
+        return FocusNavigator.FirstInReadingOrder(Centres());
     }
 
     /// <summary>The page's buttons: shown objects with both a collider and a plate (blockers have no plate).</summary>

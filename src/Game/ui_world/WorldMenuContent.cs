@@ -80,10 +80,10 @@ public static class WorldMenuContent
     private static void BuildMainMenu(Scene scene, SceneObject group, MenuScriptCS menus)
     {
         var menu = Menu(scene, group, "MainMenu", "", shown: true);
-        Label(scene, menu, "Title", "TRAILBLAZE", new Vector3(0, 104f, ButtonZ), 16f, Title);
-        Label(scene, menu, "Subtitle", "OUTRUN THE LION", new Vector3(0, 90f, ButtonZ), 4.6f, TextDim);
+        Label(scene, menu, "Title", "TRAILBLAZE", new Vector3(0, 114f, ButtonZ), 16f, Title);
+        Label(scene, menu, "Subtitle", "OUTRUN THE LION", new Vector3(0, 101f, ButtonZ), 4.6f, TextDim);
 
-        var stats = Node(scene, "Stats", menu, new Vector3(0, 74f, ButtonZ));
+        var stats = Node(scene, "Stats", menu, new Vector3(0, 87f, ButtonZ));
         Card(scene, stats, "Card", new Vector3(0, 0, 10f), 108f, 15f, opaque: true);
         Label(scene, stats, "Text_BestCaption", "BEST", new Vector3(-48f, 0.3f, 0), 4.4f, TextDim, TextAnchor.MiddleLeft, TextAlignment.Left);
         Label(scene, stats, "Text_Best", "0", new Vector3(-33f, 0.3f, 0), 7f, Gold, TextAnchor.MiddleLeft, TextAlignment.Left);
@@ -91,20 +91,21 @@ public static class WorldMenuContent
         Label(scene, stats, "Text_Gems", "0", new Vector3(18f, 0.3f, 0), 7f, GemText, TextAnchor.MiddleLeft, TextAlignment.Left);
 
         var buttons = Buttons(scene, menu);
-        Button(scene, buttons, "Button_TapToPlay", "TAP TO PLAY", new Vector3(0, 50f, 0), WideButton, 22f, Primary, 9.5f);
-        var daily = Button(scene, buttons, "Button_Daily", "DAILY RUN", new Vector3(0, 25f, 0), WideButton, 19f, Daily, 6.6f);
+        Button(scene, buttons, "Button_TapToPlay", "TAP TO PLAY", new Vector3(0, 65f, 0), WideButton, 22f, Primary, 9.5f);
+        var daily = Button(scene, buttons, "Button_Daily", "DAILY RUN", new Vector3(0, 42f, 0), WideButton, 19f, Daily, 6.6f);
         daily.Transform.Find("Label")!.LocalPosition = new Vector3(0, 2.6f, -0.6f);
         Label(scene, daily, "Text_DailyBest", "", new Vector3(0, -4.6f, -0.6f), 3.6f, Text);
 
+        // The other screens two by two, the arcade mini-game closing the grid across both columns; the grid ends
+        // well above the runner's head, who stands at about a fifth of the height from the bottom.
         string[] names = { "Button_Instructions", "Button_Settings", "Button_Shop", "Button_Missions", "Button_Achievements", "Button_Records" };
         string[] captions = { "HOW TO PLAY", "SETTINGS", "SHOP", "MISSIONS", "ACHIEVEMENTS", "RECORDS" };
         for (int i = 0; i < names.Length; i++)
         {
-            float x = i % 2 == 0 ? -26f : 26f, y = 3f - 17f * (i / 2);
+            float x = i % 2 == 0 ? -26f : 26f, y = 21f - 16f * (i / 2);
             Button(scene, buttons, names[i], captions[i], new Vector3(x, y, 0), 50f, 14f, i == 2 ? Primary : Secondary, 4.6f);
         }
-        // The arcade mini-game, set apart below the runner's own buttons.
-        Button(scene, buttons, "Button_BallArena", "BALL ARENA", new Vector3(0, -50f, 0), WideButton, 16f, ArenaButton, 5.6f);
+        Button(scene, buttons, "Button_BallArena", "BALL ARENA", new Vector3(0, -27f, 0), WideButton, 14f, ArenaButton, 5.6f);
         menu.AddComponent<MainMenuStatsCS>();
 
         menus.quitpanel = BuildQuitPanel(scene, menu, menus);

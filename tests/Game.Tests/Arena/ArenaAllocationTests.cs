@@ -2,6 +2,14 @@ using Trailblaze.Engine.Input;
 
 namespace Trailblaze.Game.Tests.Arena;
 
+/// <summary>
+/// Runs on its own, after the tests that run side by side: while other tests' threads allocate, a thread's own
+/// allocation count is not exact (a few KB, under one allocation buffer, show up at a random frame of play).
+/// </summary>
+[CollectionDefinition(nameof(ArenaAllocationTests), DisableParallelization = true)]
+public sealed class ArenaAllocationCollection;
+
+[Collection(nameof(ArenaAllocationTests))]
 public class ArenaAllocationTests
 {
     [Fact]

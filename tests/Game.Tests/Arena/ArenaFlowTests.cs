@@ -212,6 +212,14 @@ public class ArenaFlowTests
         Assert.Equal(1, rig.Balls);
     }
 
+    private static bool MutedMarkShown(ArenaRig rig)
+    {
+        rig.Host.Step();
+        foreach (var c in rig.World.Canvas.Commands)
+            if (c.Kind == Trailblaze.Engine.Rendering.Canvas2D.Kind.Texture && c.Texture!.Name == "MutedMark") return true;
+        return false;
+    }
+
     [Fact]
     public void TheMusicLoopsAndPausesAndResumesInPlaceByKeyOrButton()
     {
@@ -224,14 +232,17 @@ public class ArenaFlowTests
         Assert.Same(ArenaSounds.Music, source.Clip);
         rig.Host.RunSeconds(1f);
 
+        Assert.False(MutedMarkShown(rig));
         rig.KeyTap(Key.M);
         Assert.True(music.pauseMusic);
         Assert.True(source.IsPaused);
+        Assert.True(MutedMarkShown(rig)); // the button shows that the music is off
         float at = source.PlaybackTime;
         rig.Host.RunSeconds(1f);
         rig.KeyTap(Key.M);
         Assert.False(music.pauseMusic);
         Assert.True(source.IsPlaying);
+        Assert.False(MutedMarkShown(rig));
         Assert.InRange(source.PlaybackTime, at, at + 0.05f);
 
         rig.Tap(60, 500); // the music button

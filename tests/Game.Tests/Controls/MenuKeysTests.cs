@@ -56,6 +56,24 @@ public class MenuKeysTests
     }
 
     [Fact]
+    public void The_quit_question_starts_on_no_so_back_then_enter_keeps_the_game()
+    {
+        using var t = new MenuTestHost();
+        t.BackKey();
+        Assert.True(t.Obj("MenuGroup/MainMenu/QuitPanel").ActiveSelf);
+        Assert.Equal("Button_QuitNo", Focused(t));
+        Key(t, Engine.Input.Key.Enter);
+        Assert.False(t.Obj("MenuGroup/MainMenu/QuitPanel").ActiveSelf);
+        Assert.False(t.Host.Platform.QuitRequested);
+
+        // Asked again, it starts on NO again; YES is one move away.
+        t.BackKey();
+        Assert.Equal("Button_QuitNo", Focused(t));
+        Key(t, Engine.Input.Key.Left);
+        Assert.Equal("Button_QuitYes", Focused(t));
+    }
+
+    [Fact]
     public void The_keyboard_alone_buys_a_costume()
     {
         var prefs = new PreferencesStore();

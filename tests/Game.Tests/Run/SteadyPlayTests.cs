@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Trailblaze.Game.Autoplay;
+using Trailblaze.Game.Progression;
 using Trailblaze.Game.Tests.Hazards;
 using Trailblaze.Game.Track;
 using Trailblaze.Game.UiWorld;
@@ -33,38 +34,47 @@ public class SteadyPlayTests
         if (r.Run.CurrentEnergy < 100) r.Run.CurrentEnergy = 100;
     }
 
-    /// <summary>Mission and achievement notices asked of the HUD so far (each is an event with a text of its own).</summary>
-    private static int NoticesAsked(HazardRig r) =>
-        (int)typeof(HUDControllerCS).GetField("iMissionNoticesAsked", BindingFlags.Instance | BindingFlags.NonPublic)!
+    /// <summary>The HUD's mission and achievement notices (each an event with a text of its own).</summary>
+    private static MissionNoticeQueue Notices(HazardRig r) =>
+        (MissionNoticeQueue)typeof(HUDControllerCS).GetField("missionNotices", BindingFlags.Instance | BindingFlags.NonPublic)!
             .GetValue(r.Scene.Find("HUDMainGroup")!.GetComponent<HUDControllerCS>())!;
 
     [Fact]
-    public void Steady_play_allocates_nothing_but_the_copy_of_a_new_patch_and_the_text_of_a_notice()
+    public void Steady_play_through_a_patch_change_and_mission_notices_allocates_nothing()
     {
         using var r = StartedRun(seed: 3);
         var path = r.PlayerObject.GetComponent<CheckPointsMainCS>()!;
         var elements = r.PlayerObject.GetComponent<ElementsGeneratorCS>()!;
-        // Warm-up: the first patch changes, every pool member placed once, lists at their working sizes.
+        var missions = r.PlayerObject.GetComponent<MissionsControllerCS>()!;
+        var notices = Notices(r);
+        // Warm-up: the first patch changes, every pool member placed once, lists at their working sizes, and
+        // two notices at once (each with a routine of its own).
         int patch = path.getPatchNumber();
+        missions.markMissionComplete(0);
+        missions.markMissionComplete(1);
         for (int i = 0; i < 60 * 90 || path.getPatchNumber() < patch + 3; i++) { KeepAlive(r); r.Host.Step(); }
+        int asked = notices.Asked;
+        Assert.True(asked >= 2, "the warm-up notices ran");
 
-        // On through the next patch change and well into the filling of the patch after it, frame by frame.
+        // On through the next patch change and well into the filling of the patch after it, frame by frame;
+        // on the way two missions are finished in one step, so their notices take turns.
         patch = path.getPatchNumber();
         int placedBefore = elements.elements[0].iTemplateHandleIndex + elements.elements[^1].iTemplateHandleIndex;
         var garbage = new long[8];
-        int framesWithGarbage = 0, frames = 0, switchFrame = -1, notices = NoticesAsked(r);
+        int framesWithGarbage = 0, frames = 0, switchFrame = -1;
         while (switchFrame < 0 || frames < switchFrame + 60 * 5)
         {
             KeepAlive(r);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            if (frames == 60)
+            {
+                missions.markMissionComplete(0);
+                missions.markMissionComplete(2);
+            }
             r.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            // (Looked at after the step: reading a private field boxes.)
-            int noticesNow = NoticesAsked(r);
-            bool notice = noticesNow != notices;
-            notices = noticesNow;
+            if (bytes != 0 && framesWithGarbage < garbage.Length) garbage[framesWithGarbage++] = bytes;
             if (switchFrame < 0 && path.getPatchNumber() != patch) switchFrame = frames;
-            else if (bytes != 0 && !notice && framesWithGarbage < garbage.Length) garbage[framesWithGarbage++] = bytes;
             frames++;
             Assert.False(r.Run.isGamePaused(), "the run paused");
             Assert.True(frames < 60 * 120, "a patch change came");
@@ -73,6 +83,7 @@ public class SteadyPlayTests
         Assert.False(r.Pits.isFallingInPit());
         int placedAfter = elements.elements[0].iTemplateHandleIndex + elements.elements[^1].iTemplateHandleIndex;
         Assert.NotEqual(placedBefore, placedAfter);
+        Assert.True(notices.Asked >= asked + 2, "the notices ran");
         Assert.True(framesWithGarbage == 0, "bytes in frames of play: " + string.Join(", ", garbage.Take(framesWithGarbage)));
     }
 

@@ -50,12 +50,12 @@ public sealed class TrackScene : IDisposable
     public PatchesRandomizerCS Patches { get; }
     public PathWalkerCS Walker => Player.GetComponent<PathWalkerCS>()!;
 
-    /// <summary>Root patch copies alive in the scene, by x.</summary>
+    /// <summary>Root patch copies live on the track, by x (hidden copies, and spares still beneath the track before the first frame, are not).</summary>
     public List<SceneObject> LivePatches()
     {
         var list = new List<SceneObject>();
         foreach (var root in Host.Scene.Roots)
-            if (!root.IsDestroyed && root.Name.EndsWith("(Clone)", StringComparison.Ordinal)) list.Add(root);
+            if (root.ActiveInHierarchy && root.Transform.Position.Y == 0f && root.Name.EndsWith("(Clone)", StringComparison.Ordinal)) list.Add(root);
         list.Sort((a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
         return list;
     }

@@ -108,6 +108,48 @@ public class OverlayMenuTests
         Assert.Equal(loads + 1, h.Host.World.Scenes.LoadCount);
     }
 
+    [Theory]
+    [InlineData("pointer")]
+    [InlineData("keyboard")]
+    [InlineData("gamepad")]
+    public void Play_again_on_the_game_over_screen_reloads_and_starts_the_next_run_while_main_menu_waits_on_the_menu(string how)
+    {
+        using var h = new OverlayTestHost();
+        h.LaunchRun();
+        h.Run.setupDeathMenu();
+        h.Host.RunFrames(3);
+        OnlyShown(h, "GameOverMenu");
+        int loads = h.Host.World.Scenes.LoadCount;
+        switch (how)
+        {
+            case "pointer": h.Tap("GameOverMenu/Button_PlayAgain"); break;
+            default:
+                // The run was started with the pointer, so the first press only brings the focus back: on the
+                // screen's first choice; the second presses it.
+                Action press = how == "keyboard" ? () => h.Input.KeyTap(Trailblaze.Engine.Input.Key.Enter)
+                    : () => h.Input.PadTap(Trailblaze.Engine.Input.PadButton.A);
+                press();
+                h.Host.RunFrames(2);
+                Assert.Equal("Button_PlayAgain", h.Root.Focused?.SceneObject.Name);
+                Assert.Equal(loads, h.Host.World.Scenes.LoadCount);
+                press();
+                break;
+        }
+        Assert.True(h.Host.RunUntil(() => h.Host.World.Scenes.LoadCount > loads && !h.Run.isGamePaused(), 10));
+        Assert.False(h.Shown("MainMenu"));
+        Assert.True(h.Shown("HUDGroup"));
+        Assert.Null(h.Scene.Find(Trailblaze.Game.Run.PlayAgainCS.ObjectName));
+
+        h.Run.setupDeathMenu();
+        h.Host.RunFrames(3);
+        loads = h.Host.World.Scenes.LoadCount;
+        h.Tap("GameOverMenu/Button_Home");
+        h.Host.RunFrames(5);
+        Assert.Equal(loads + 1, h.Host.World.Scenes.LoadCount);
+        OnlyShown(h, "MainMenu");
+        Assert.True(h.Run.isGamePaused());
+    }
+
     [Fact]
     public void Resume_counts_down_from_the_whole_second_and_goes_on_three_seconds_after_it()
     {
