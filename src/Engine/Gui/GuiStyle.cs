@@ -18,6 +18,15 @@ public sealed class GuiStyle
     public Color TextColor { get; set; } = Color.White;
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Laid over a button of this style while the pointer is on it (clear: no hover look).</summary>
+    public Color HoverTint { get; set; } = Color.Clear;
+
+    /// <summary>Laid over a button of this style while it is held down under the pointer (clear: no pressed look).</summary>
+    public Color PressedTint { get; set; } = Color.Clear;
+
+    /// <summary>Corner radius of those tints in GUI pixels, to follow the button picture beneath.</summary>
+    public float TintCornerRadius { get; set; }
 }
 
 /// <summary>A set of named styles, handed to the GUI before drawing.</summary>

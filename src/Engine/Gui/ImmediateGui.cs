@@ -24,7 +24,7 @@ public sealed class ImmediateGui
     private readonly HashSet<(string Skin, string Style)> _missingStyles = new();
     private int _controlId;
     private int _pressedId;
-    private bool _downUsed, _upUsed, _warnedNoSkin;
+    private bool _downUsed, _upUsed, _hoverUsed, _warnedNoSkin;
 
     // Keyboard and gamepad focus: the focusable buttons' rectangles in call order, this pass and the last.
     private List<GuiRect> _rects = new(), _lastRects = new();
@@ -84,7 +84,7 @@ public sealed class ImmediateGui
         var p = _input.PointerPosition;
         Pointer = new Vector2((p.X - o.X) / s, (_input.ScreenHeight - p.Y - o.Y) / s);
         _controlId = 0;
-        _downUsed = _upUsed = false;
+        _downUsed = _upUsed = _hoverUsed = false;
         Skin = null;
 
         (_rects, _lastRects) = (_lastRects, _rects);
@@ -184,12 +184,15 @@ public sealed class ImmediateGui
     /// <summary>
     /// Draws the button and says whether it was clicked in this frame (or pressed from the keys while focused).
     /// A button that is not <paramref name="focusable"/> is left out of the keyboard focus (in-play buttons whose
-    /// keys are taken by the game).
+    /// keys are taken by the game). Under the pointer it takes its style's hover tint, and while held down on it
+    /// the pressed tint; <paramref name="showsState"/> off leaves both out (a whole-screen "tap to go on").
     /// </summary>
-    public bool Button(GuiRect r, string text, string style, bool focusable = true)
+    public bool Button(GuiRect r, string text, string style, bool focusable = true, bool showsState = true)
     {
-        Draw(r, text, Style(style));
+        var look = Style(style);
+        Draw(r, text, look);
         int id = ++_controlId;
+        bool clicked = false;
         if (focusable)
         {
             int index = _rects.Count;
@@ -197,22 +200,42 @@ public sealed class ImmediateGui
             if (_pressFocused && index == _focus)
             {
                 _pressFocused = false;
-                return true;
+                clicked = true;
             }
         }
         bool inside = r.Contains(Pointer);
-        if (_input.PointerWentDown && !_downUsed && inside)
+        // The first button drawn under the pointer is the one it is on (and the one a press goes to).
+        bool over = inside && !_hoverUsed;
+        if (inside) _hoverUsed = true;
+        if (!clicked && _input.PointerWentDown && !_downUsed && inside)
         {
             _pressedId = id;
             _downUsed = true;
         }
-        if (_input.PointerWentUp && !_upUsed && _pressedId == id)
+        bool held = _pressedId == id && _input.PointerHeld && !_input.PointerWentUp;
+        if (!clicked && _input.PointerWentUp && !_upUsed && _pressedId == id)
         {
             _upUsed = true;
             _pressedId = 0;
-            return inside;
+            clicked = inside;
         }
-        return false;
+        if (showsState && over)
+        {
+            // While a press is held only its own button lights, and only while the pointer is on it.
+            if (held) Tint(r, look.PressedTint, look.TintCornerRadius);
+            else if (_pressedId == 0 || _pressedId == id) Tint(r, look.HoverTint, look.TintCornerRadius);
+        }
+        return clicked;
+    }
+
+    private void Tint(GuiRect r, Color tint, float radius)
+    {
+        if (tint.A <= 0f) return;
+        var w = ToWindow(r);
+        float shorter = MathF.Min(w.Width, w.Height);
+        float roundness = shorter > 0f ? Math.Clamp(2f * radius * Scale / shorter, 0f, 1f) : 0f;
+        if (roundness > 0f) _canvas.FillRoundedRect(w.X, w.Y, w.Width, w.Height, roundness, tint);
+        else _canvas.FillRect(w.X, w.Y, w.Width, w.Height, tint);
     }
 
     /// <summary>Draws a picture stretched to fill the rectangle.</summary>

@@ -117,6 +117,7 @@ public sealed class World
         Scenes.LoadCount++;
         scene.FinishLoading();
         StartPending(scene);
+        scene.Physics.PrepareLists();
     }
 
     public void LoadSceneNow(string name)

@@ -150,7 +150,8 @@ public sealed class OverlayRoot : Component
         if (move != FocusMove.None)
         {
             if (!_keyboard) _keyboard = true;
-            else _focused = _focusable[FocusNavigator.Next(centres, new ReadOnlySpan<Vector2>(_halves, 0, n), current, move)];
+            else if (!_focused!.OnFocusMove(move))
+                _focused = _focusable[FocusNavigator.Next(centres, new ReadOnlySpan<Vector2>(_halves, 0, n), current, move)];
         }
         else if (MenuInput.PressDown(input))
         {
@@ -265,6 +266,8 @@ public sealed class OverlayRoot : Component
             SetHeld(HitTest(p));
         }
         var over = HitTest(p);
+        if (_pressed != null && (input.PointerHeld || input.PointerWentDown) && _pressed.SceneObject.ActiveInHierarchy)
+            _pressed.OnPointerHeld(p);
         // While held, only the widget that took the press lights up, and only while the pointer is on it.
         SetHovered(input.PointerHeld || input.PointerWentDown ? (over == _pressed ? over : null) : over);
         if (input.PointerWentUp)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Scene;
 
 namespace Trailblaze.Engine.Overlay;
@@ -80,6 +81,12 @@ public abstract class Widget : Component
 
     /// <summary>A press and release on this widget.</summary>
     protected internal virtual void OnPointerClick() { }
+
+    /// <summary>Each frame the pointer is held after being pressed on this widget, with where it is (a slider's drag).</summary>
+    protected internal virtual void OnPointerHeld(Vector2 overlayPoint) { }
+
+    /// <summary>A menu move while this widget has the focus; true when the widget used it (a slider's left and right).</summary>
+    protected internal virtual bool OnFocusMove(FocusMove move) => false;
 }
 
 /// <summary>Anchor points of a parent rectangle, y up.</summary>

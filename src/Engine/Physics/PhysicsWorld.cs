@@ -54,6 +54,13 @@ public sealed partial class PhysicsWorld
     /// <summary>A switched-off triangle mesh: kept out of the query lists until it is switched on again.</summary>
     private static bool IsParkedMesh(Collider c) => c is MeshCollider && !c.IsActiveAndEnabled;
 
+    /// <summary>Builds the query and contact lists of a scene just loaded, so its first step of play does not.</summary>
+    internal void PrepareLists()
+    {
+        if (_movingDirty) RebuildMoving();
+        if (_layersDirty) RebuildLayers();
+    }
+
     internal void OnMeshSwitched()
     {
         _movingDirty = true;

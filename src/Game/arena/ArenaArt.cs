@@ -49,8 +49,13 @@ public static class ArenaArt
         skin.Add(new GuiStyle("NextLevel") { Background = s_nextLevel.Value });
         skin.Add(new GuiStyle("PauseMenu") { Background = s_pause.Value });
         skin.Add(new GuiStyle("EndScreen") { Background = s_end.Value });
-        // The counters' and buttons' style: no picture of its own, so buttons show only what lies beneath.
-        skin.Add(new GuiStyle("CustomFont") { FontSize = 20f, TextColor = Gold, Alignment = TextAnchor.UpperLeft });
+        // The counters' and buttons' style: no picture of its own, so buttons show only what lies beneath, lit
+        // under the pointer and darkened while held (the corners follow the painted buttons').
+        skin.Add(new GuiStyle("CustomFont")
+        {
+            FontSize = 20f, TextColor = Gold, Alignment = TextAnchor.UpperLeft,
+            HoverTint = new Color(1f, 1f, 1f, 0.2f), PressedTint = new Color(0f, 0f, 0f, 0.3f), TintCornerRadius = 10f,
+        });
         return skin;
     }
 

@@ -143,7 +143,7 @@ public sealed class LevelManager : Component
         if (gameFinished)
         {
             Gui.Box(new GuiRect(0, 0, 700, 525), "", "EndScreen");
-            if (Gui.Button(new GuiRect(0, 0, 700, 525), "", "CustomFont")) Scenes.Load(ArenaScenes.MenuScene);
+            if (Gui.Button(new GuiRect(0, 0, 700, 525), "", "CustomFont", showsState: false)) Scenes.Load(ArenaScenes.MenuScene);
             return;
         }
         if (gameOver)

@@ -41,7 +41,7 @@ public static class OverlayContent
         counter.ShadowOffset = 8f;
 
         // The shop's notice, in front of everything; it hides itself after a moment (and starts hidden).
-        var notice = Panel(anchor, OverlayNotice.ObjectName, new Vector2(460, 70), new Vector2(0, -180), Green, 35f);
+        var notice = Panel(anchor, OverlayNotice.ObjectName, new Vector2(460, 70), OverlayNotice.ShopOffset, Green, 35f);
         notice.ShadowDepth = 6f;
         Label(notice.SceneObject, "Text_Notice", "", new Vector2(430, 48), Vector2.Zero, 28f, White, shadow: true);
         notice.SceneObject.AddComponent<OverlayNotice>();
@@ -160,8 +160,9 @@ public static class OverlayContent
         Row(menu, "Jump", Play, Green, "Swipe up to jump, swipe down to slide under bars.", 110);
         Row(menu, "Gems", Gem, White, "Grab gems to spend in the shop; power-ups help for a while.", 0);
         Row(menu, "Lion", Bear, Red, "Dodge crates and pits. Stumble twice and the lion catches you!", -110);
-        Paragraph(menu, "Text_Keys", "Keys: A / D or the arrows change lanes, W or Up jumps, S or Down slides, P pauses.",
+        var keys = Paragraph(menu, "Text_Keys", "Keys: A / D or the arrows change lanes, W or Up jumps, S or Down slides, P pauses.",
             new Vector2(420, 60), new Vector2(0, -200), 20f, InkSoft);
+        keys.SceneObject.AddComponent<OverlayInstructionKeys>();
         HomeButton(menu, "BACK", -340);
     }
 

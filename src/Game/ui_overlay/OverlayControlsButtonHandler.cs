@@ -6,7 +6,7 @@ namespace Trailblaze.Game.UiOverlay;
 /// <summary>A button of the "SOUND &amp; KEYS" screen: tells the screen which of its actions was pressed.</summary>
 public class OverlayControlsButtonHandler : Component, IClickHandler
 {
-    /// <summary>The action's name, set with the scene ("MusicUp", "Key_JUMP", "Back", ...).</summary>
+    /// <summary>The action's name, set with the scene ("FullScreen", "Key_JUMP", "Back", ...).</summary>
     public string sAction = "";
 
     public void OnClick() =>

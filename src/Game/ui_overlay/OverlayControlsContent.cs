@@ -11,8 +11,6 @@ namespace Trailblaze.Game.UiOverlay;
 /// <summary>The "SOUND &amp; KEYS" screen and the settings button that opens it.</summary>
 internal static class OverlayControlsContent
 {
-    private const float BarLength = 220f;
-
     public static void Build(SceneObject anchor)
     {
         var settings = anchor.Transform.Find("SettingsMenu")?.Owner;
@@ -22,12 +20,11 @@ internal static class OverlayControlsContent
 
         var screen = Screen(anchor, "ControlsMenu");
         var c = screen.AddComponent<OverlayControlsScreenCS>();
-        c.fBarLength = BarLength;
         Ribbon(screen, "SOUND & KEYS", Blue, 360);
         Card(screen, new Vector2(480, 640), new Vector2(0, 10));
 
-        (c.uilMusicValue, c.uipMusicBar) = VolumeRow(screen, "Music", "MUSIC VOLUME", 262);
-        (c.uilEffectsValue, c.uipEffectsBar) = VolumeRow(screen, "Effects", "EFFECTS VOLUME", 160);
+        (c.uilMusicValue, c.uisMusic) = VolumeRow(screen, "Music", "MUSIC VOLUME", 262);
+        (c.uilEffectsValue, c.uisEffects) = VolumeRow(screen, "Effects", "EFFECTS VOLUME", 160);
 
         var full = Button(screen, "Button_FullScreen", "FULL SCREEN", null, new Vector2(300, 56), new Vector2(0, 72), Slate, 24f);
         Act(full, "FullScreen");
@@ -50,17 +47,20 @@ internal static class OverlayControlsContent
         screen.SetActive(false);
     }
 
-    private static (OverlayLabel Value, OverlayPanel Bar) VolumeRow(SceneObject screen, string name, string heading, float y)
+    private static (OverlayLabel Value, OverlaySlider Slider) VolumeRow(SceneObject screen, string name, string heading, float y)
     {
-        Label(screen, name + "_Heading", heading, new Vector2(400, 30), new Vector2(0, y + 34), 22f, InkSoft);
-        Act(Button(screen, "Button_" + name + "Down", "-", null, new Vector2(64, 56), new Vector2(-170, y), Blue, 34f), name + "Down");
-        Act(Button(screen, "Button_" + name + "Up", "+", null, new Vector2(64, 56), new Vector2(170, y), Blue, 34f), name + "Up");
-        var well = Panel(screen, name + "_Well", new Vector2(BarLength, 24), new Vector2(0, y), Well, 12f);
-        var bar = Add<OverlayPanel>(well.SceneObject, "Bar", Anchors.Left, new Vector2(BarLength, 24), Vector2.Zero, Anchors.Left);
-        bar.Color = Blue;
-        bar.CornerRadius = 12f;
-        var value = Label(screen, name + "_Value", "", new Vector2(120, 30), new Vector2(0, y - 30), 20f, Ink);
-        return (value, bar);
+        Label(screen, name + "_Heading", heading, new Vector2(400, 30), new Vector2(0, y + 42), 22f, InkSoft);
+        var slider = Add<OverlaySlider>(screen, "Slider_" + name, Anchors.Center, new Vector2(300, 36), new Vector2(-30, y));
+        slider.Step = OverlayControlsScreenCS.VolumeStep;
+        slider.TrackColor = Well;
+        slider.FillColor = Blue;
+        slider.KnobColor = White;
+        slider.KnobHoverColor = Color.Hex("#e3ecff");
+        slider.KnobPressedColor = Color.Hex("#b9c9ee");
+        slider.KnobRimColor = Lip(Blue);
+        slider.SceneObject.AddComponent<OverlayVolumeSliderHandler>().sVolume = name;
+        var value = Label(screen, name + "_Value", "", new Vector2(80, 30), new Vector2(170, y), 22f, Ink, TextAlignment.Right);
+        return (value, slider);
     }
 
     private static void Act(OverlayButton button, string action) =>

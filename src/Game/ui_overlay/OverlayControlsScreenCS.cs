@@ -8,8 +8,8 @@ using Trailblaze.Game.Run;
 namespace Trailblaze.Game.UiOverlay;
 
 /// <summary>
-/// The overlay's "SOUND &amp; KEYS" screen, opened from its settings: music and effects volume (0–100, in steps
-/// of ten with − and +), the full-screen switch, and one row per action with its key; pressing a row waits for
+/// The overlay's "SOUND &amp; KEYS" screen, opened from its settings: music and effects volume (0–100 on a
+/// slider: dragged, pressed on its track, or moved by ten with left and right while it has the focus), the full-screen switch, and one row per action with its key; pressing a row waits for
 /// the new key, "DEFAULTS" puts every key back. BACK (or Escape, the pad's B: see the back-key component)
 /// returns to the settings.
 /// </summary>
@@ -21,8 +21,7 @@ public class OverlayControlsScreenCS : Component
 
     /// <summary>Set with the scene.</summary>
     public OverlayLabel? uilMusicValue, uilEffectsValue, uilFullScreenCaption, uilNotice;
-    public OverlayPanel? uipMusicBar, uipEffectsBar;
-    public float fBarLength = 220f;
+    public OverlaySlider? uisMusic, uisEffects;
     public OverlayLabel[] uilKeys = Array.Empty<OverlayLabel>();
 
     private SoundManagerCS? hSoundManagerCS;
@@ -44,7 +43,7 @@ public class OverlayControlsScreenCS : Component
         Scene.Find(OverlayMenuScript.RootName + "/" + SettingsPath)?.SetActive(false);
         hRebind.Cancel(Time.FrameCount);
         SceneObject.SetActive(true);
-        refresh();
+        Refresh();
     }
 
     public void close()
@@ -65,7 +64,7 @@ public class OverlayControlsScreenCS : Component
     protected override void OnFrameStep()
     {
         if (!ScreenUp) return;
-        if (hRebind.IsWaiting && hRebind.Update(Input, Prefs, Time.FrameCount)) refresh();
+        if (hRebind.IsWaiting && hRebind.Update(Input, Prefs, Time.FrameCount)) Refresh();
         // While a key is awaited the arrows and Enter are keys to bind, not focus moves.
         if (hOverlayRoot != null) hOverlayRoot.KeysPaused = hRebind.HoldsKeys(Time.FrameCount);
     }
@@ -76,10 +75,6 @@ public class OverlayControlsScreenCS : Component
         if (hRebind.IsWaiting) return;
         switch (action)
         {
-            case "MusicDown": hSoundManagerCS?.setMusicVolume(Music - VolumeStep); break;
-            case "MusicUp": hSoundManagerCS?.setMusicVolume(Music + VolumeStep); break;
-            case "EffectsDown": hSoundManagerCS?.setEffectsVolume(Effects - VolumeStep); break;
-            case "EffectsUp": hSoundManagerCS?.setEffectsVolume(Effects + VolumeStep); break;
             case "FullScreen": Platform.SetFullScreen(!Platform.IsFullScreen); break;
             case "Defaults": hRebind.RestoreDefaults(Prefs); break;
             case "Back": close(); return;
@@ -88,24 +83,32 @@ public class OverlayControlsScreenCS : Component
                     if (action == "Key_" + ControlBindings.Captions[i]) hRebind.Begin(i, Time.FrameCount);
                 break;
         }
-        refresh();
+        Refresh();
+    }
+
+    /// <summary>A volume slider moved ("Music" or "Effects"); its handler calls it.</summary>
+    public void slide(string volume, int value)
+    {
+        if (volume == "Music") hSoundManagerCS?.setMusicVolume(value);
+        else if (volume == "Effects") hSoundManagerCS?.setEffectsVolume(value);
+        Refresh();
     }
 
     private int Music => hSoundManagerCS?.getMusicVolume() ?? 100;
     private int Effects => hSoundManagerCS?.getEffectsVolume() ?? 100;
 
-    private void refresh()
+    private void Refresh()
     {
-        show(uilMusicValue, uipMusicBar, Music);
-        show(uilEffectsValue, uipEffectsBar, Effects);
+        Show(uilMusicValue, uisMusic, Music);
+        Show(uilEffectsValue, uisEffects, Effects);
         if (uilFullScreenCaption != null) uilFullScreenCaption.Text = Platform.IsFullScreen ? "WINDOW" : "FULL SCREEN";
         for (int i = 0; i < uilKeys.Length; i++) uilKeys[i].Text = hRebind.KeyText(Prefs, i);
         if (uilNotice != null) uilNotice.Text = hRebind.Notice;
     }
 
-    private void show(OverlayLabel? value, OverlayPanel? bar, int percent)
+    private static void Show(OverlayLabel? value, OverlaySlider? slider, int percent)
     {
         if (value != null) value.Text = percent.ToString(CultureInfo.InvariantCulture) + "%";
-        if (bar != null) bar.Size = new Vector2(MathF.Max(1f, fBarLength * percent / 100f), bar.Size.Y);
+        slider?.SetWithoutNotice(percent);
     }
 }

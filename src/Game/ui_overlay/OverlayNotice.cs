@@ -1,9 +1,13 @@
+using System.Numerics;
 using Trailblaze.Engine.Overlay;
 using Trailblaze.Engine.Scene;
 
 namespace Trailblaze.Game.UiOverlay;
 
-/// <summary>The overlay's short notice: "Not enough gems" on red, a purchase's confirmation on green; it goes by itself.</summary>
+/// <summary>
+/// The overlay's short notice: "Not enough gems" on red, a purchase's confirmation on green; it goes by itself.
+/// Over the main menu (where a costume purchase lands) it stands below the runner, clear of the buttons and of him.
+/// </summary>
 public class OverlayNotice : Component
 {
     public const string ObjectName = "ShopNotice";
@@ -12,6 +16,10 @@ public class OverlayNotice : Component
     private OverlayPanel? uipPlate;
     private OverlayLabel? uilText;
     private float fHideAt;
+    private OverlayMenuScript? hOverlayMenuScript;
+
+    /// <summary>Where the notice stands over the shop, and over the main menu.</summary>
+    public static readonly Vector2 ShopOffset = new(0, -180), MainMenuOffset = new(0, -380);
 
     public void show(string text, bool good)
     {
@@ -25,6 +33,7 @@ public class OverlayNotice : Component
             uipPlate.ShadowColor = OverlayArt.Lip(uipPlate.Color);
         }
         fHideAt = Time.Now + ShownSeconds;
+        place();
         SceneObject.SetActive(true);
     }
 
@@ -35,5 +44,15 @@ public class OverlayNotice : Component
     protected override void OnFrameStep()
     {
         if (Time.Now >= fHideAt) SceneObject.SetActive(false);
+        else place();   // the screen behind may change while it is up
+    }
+
+    private void place()
+    {
+        hOverlayMenuScript ??= Scene.Find(OverlayMenuScript.RootName)?.GetComponent<OverlayMenuScript>();
+        var widget = GetComponent<Widget>();
+        if (widget == null) return;
+        bool overMainMenu = hOverlayMenuScript != null && hOverlayMenuScript.getCurrentMenu() == OverlayMenuScript.OverlayMenus.MainMenu;
+        widget.Offset = overMainMenu ? MainMenuOffset : ShopOffset;
     }
 }

@@ -321,6 +321,8 @@ public static class ShopContent
         script.mrRefusal = Draw(Node(scene, "Refusal", notice, new Vector3(0, 0, 0.5f)), bad.Build("ShopNoticeRefusal"));
         script.tmText = Label(scene, notice, "Text_Notice", "", new Vector3(0, 0.3f, 0), 5.6f, Text);
         script.fShownHeight = -62f;
+        script.fMainMenuHeight = -104f;   // below the runner's feet
+        script.hMenuScriptCS = group.GetComponent<MenuScriptCS>();
     }
 
     /// <summary>A line or two of explanation on a card of its own, so it reads over the track.</summary>

@@ -214,17 +214,10 @@ public static class WorldMenuContent
     {
         var menu = Menu(scene, group, "Instructions", "HOW TO PLAY", shown: false, titleSize: 12f);
         Card(scene, menu, "Card", new Vector3(0, 32f, CardZ), 124f, 104f);
-        Label(scene, menu, "Text_Instructions",
-            "Swipe left or right to change lanes,\n" +
-            "swipe up to jump, down to slide.\n" +
-            "Keys: A / D or the arrows change lanes,\n" +
-            "W or Up jumps, S or Down slides.\n" +
-            "\n" +
-            "Grab gems and power-ups, dodge\n" +
-            "the obstacles and mind the pits.\n" +
-            "Stumble twice and the lion\n" +
-            "catches you!",
+        var instructions = Label(scene, menu, "Text_Instructions",
+            InstructionKeysCS.instructionsText("Keys: A / D or the arrows change lanes,\nW or Up jumps, S or Down slides."),
             new Vector3(-56f, 78f, ButtonZ), 4.5f, Text, TextAnchor.UpperLeft, TextAlignment.Left);
+        menu.AddComponent<InstructionKeysCS>().tlInstructions = instructions;
 
         var buttons = Buttons(scene, menu);
         Button(scene, buttons, "Button_Back", "BACK", new Vector3(0, BackY, 0), ButtonWidth, ButtonHeight, Neutral, Caption);

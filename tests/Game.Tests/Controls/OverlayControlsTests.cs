@@ -71,7 +71,8 @@ public class OverlayControlsTests
         Assert.True(t.Shown("ControlsMenu"));
         Assert.False(t.Shown("SettingsMenu"));
 
-        t.Tap("ControlsMenu/Button_MusicDown");
+        for (int i = 0; i < 20 && Focused(t) != "Slider_Music"; i++) Key(t, Engine.Input.Key.Tab);
+        Key(t, Engine.Input.Key.Left);
         Assert.Equal(90, t.Sound.getMusicVolume());
         Assert.Equal(90, t.Prefs.GetInt("musicvolume"));
 
@@ -91,5 +92,63 @@ public class OverlayControlsTests
         Key(t, Engine.Input.Key.Back);
         Assert.False(t.Shown("ControlsMenu"));
         Assert.True(t.Shown("SettingsMenu"));
+    }
+
+    /// <summary>The screen pixel at a share of a slider's knob travel (0 = the left end, 1 = the right).</summary>
+    private static System.Numerics.Vector2 SliderPixel(OverlayTestHost t, Engine.Overlay.OverlaySlider slider, float share)
+    {
+        t.Root.PixelOf(slider); // laid out now
+        var r = slider.Rect;
+        float radius = r.Height * 0.5f;
+        return t.Root.ToScreen(new System.Numerics.Vector2(r.X + radius + share * (r.Width - 2f * radius), r.Y + radius));
+    }
+
+    [Fact]
+    public void A_volume_slider_follows_a_press_on_its_track_a_drag_and_the_left_and_right_keys()
+    {
+        using var t = new OverlayTestHost();
+        t.Tap("MainMenu/Button_Settings");
+        t.Tap("SettingsMenu/Button_SoundKeys");
+        var music = t.At("ControlsMenu/Slider_Music").GetComponent<Engine.Overlay.OverlaySlider>()!;
+        var effects = t.At("ControlsMenu/Slider_Effects").GetComponent<Engine.Overlay.OverlaySlider>()!;
+        Assert.Equal(100, music.Value);
+
+        // A press and release inside one frame on the track puts the knob there.
+        t.Input.Tap(SliderPixel(t, music, 0.25f));
+        t.Host.Step();
+        Assert.Equal(25, t.Sound.getMusicVolume());
+        Assert.Equal(25, t.Prefs.GetInt("musicvolume"));
+        Assert.Equal("25%", t.Text("ControlsMenu/Music_Value"));
+
+        // A drag: the value follows while held, past the end it stops at the end, and a release off the slider keeps it.
+        t.Input.PointerDown(SliderPixel(t, music, 0.25f));
+        t.Host.Step();
+        Assert.True(music.IsPressed);
+        t.Input.PointerMove(SliderPixel(t, music, 0.7f));
+        t.Host.Step();
+        Assert.Equal(70, t.Sound.getMusicVolume());
+        t.Input.PointerMove(SliderPixel(t, music, 0.7f) + new System.Numerics.Vector2(0, 200));
+        t.Host.Step();
+        Assert.Equal(70, t.Sound.getMusicVolume());      // off the track, only the sideways position counts
+        t.Input.PointerMove(SliderPixel(t, music, 1.6f));
+        t.Host.Step();
+        t.Input.PointerUp(SliderPixel(t, music, 1.6f) + new System.Numerics.Vector2(0, 300));
+        t.Host.Step();
+        Assert.Equal(100, t.Sound.getMusicVolume());
+        Assert.False(music.IsPressed);
+        Assert.Equal(100, t.Prefs.GetInt("musicvolume"));
+
+        // The keys: left and right move the focused slider by ten and stop at its ends; up and down move the focus.
+        for (int i = 0; i < 20 && Focused(t) != "Slider_Effects"; i++) Key(t, Engine.Input.Key.Tab);
+        Assert.Equal("Slider_Effects", Focused(t));
+        Key(t, Engine.Input.Key.Left);
+        Key(t, Engine.Input.Key.Left);
+        Assert.Equal(80, t.Sound.getEffectsVolume());
+        for (int i = 0; i < 4; i++) Key(t, Engine.Input.Key.Right);
+        Assert.Equal(100, effects.Value);
+        Assert.Equal(100, t.Prefs.GetInt("effectsvolume"));
+        Key(t, Engine.Input.Key.Down);
+        Assert.NotEqual("Slider_Effects", Focused(t));
+        Assert.Equal(100, t.Sound.getMusicVolume());
     }
 }

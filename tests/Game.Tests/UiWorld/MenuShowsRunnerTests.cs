@@ -2,7 +2,12 @@ using System.Numerics;
 using Trailblaze.Engine.Physics;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Engine.Overlay;
+using Trailblaze.Engine.Storage;
 using Trailblaze.Game.Player;
+using Trailblaze.Game.Tests.Shop;
+using Trailblaze.Game.UiOverlay;
+using Trailblaze.Game.UiWorld;
 using Trailblaze.Game.Tests.UiOverlay;
 
 namespace Trailblaze.Game.Tests.UiWorld;
@@ -98,5 +103,68 @@ public class MenuShowsRunnerTests
         t.Host.RunFrames(30);
         var (runner, lion) = RunnerAndLion(t.Scene);
         AssertLionLeavesRunnerInView(runner, lion, $"{width}x{height}");
+    }
+
+    private static Box HudRect(Camera hud, Bounds b)
+    {
+        var a = hud.WorldToScreenPoint(b.Min);
+        var c = hud.WorldToScreenPoint(b.Max);
+        return new Box(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y), MathF.Max(a.X, c.X), MathF.Max(a.Y, c.Y), 0, 0);
+    }
+
+    [Fact]
+    public void The_world_purchase_notice_covers_no_button_and_not_the_runner()
+    {
+        using var t = new ShopHost(coins: 2000);
+        t.OpenSubShop("Costumes");
+        t.Tap(ShopHost.Shop + "/CostumesShop/CostumeItemGroup/CostumeItem2/Buttons/Button_Buy");
+        var notice = t.Item<ShopNoticeCS>("MenuGroup/ShopNotice");
+        Assert.True(notice.isShown());
+        Assert.True(t.IsUp("MenuGroup/MainMenu"));
+        t.Host.Step();
+
+        var plate = HudRect(t.HudCamera, t.Obj("MenuGroup/ShopNotice/Good").GetComponent<MeshRenderer>()!.WorldBounds);
+        Assert.True(plate.Y0 >= 0, $"notice {plate} off screen");
+        var buttons = new List<BoxCollider>();
+        t.Obj("MenuGroup/MainMenu/Buttons").GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+            Assert.False(HudRect(t.HudCamera, b.WorldBounds).Overlaps(plate), $"the notice {plate} covers {b.SceneObject.Name}");
+        var (runner, _) = RunnerAndLion(t.Scene);
+        Assert.False(runner.Overlaps(plate), $"the notice {plate} covers the runner {runner}");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_flat_purchase_notice_covers_no_button_and_not_the_runner(int width, int height)
+    {
+        var prefs = new PreferencesStore();
+        prefs.SetInt("totalcoin", 1500);
+        using var h = new OverlayTestHost(prefs, width, height);
+        h.Tap("MainMenu/Button_Shop");
+        h.Tap("Shop/ShopHome/Button_Costumes");
+        h.Host.Step();
+        h.Tap("Shop/ShopCostumes/CostumeItem2");
+        Assert.True(h.Shown("MainMenu"));
+        Assert.True(h.Shown(OverlayNotice.ObjectName));
+        h.Host.Step();
+
+        Box Pixels(Widget w)
+        {
+            h.Root.PixelOf(w);   // lays the overlay out
+            var lo = h.Root.ToScreen(new System.Numerics.Vector2(w.Rect.X, w.Rect.Y));
+            var hi = h.Root.ToScreen(new System.Numerics.Vector2(w.Rect.Right, w.Rect.Top));
+            return new Box(lo.X, lo.Y, hi.X, hi.Y, 0, 0);
+        }
+        var plate = Pixels(h.At(OverlayNotice.ObjectName).GetComponent<Widget>()!);
+        Assert.True(plate.Y0 >= 0 && plate.Y1 <= height, $"notice {plate} off screen");
+        foreach (var t in h.At("MainMenu").Transform.Children)
+        {
+            if (!t.Name.StartsWith("Button_", StringComparison.Ordinal) || !t.Owner.ActiveInHierarchy) continue;
+            var w = t.Owner.GetComponent<Widget>();
+            if (w != null) Assert.False(Pixels(w).Overlaps(plate), $"the notice {plate} covers {t.Name}");
+        }
+        var (runner, _) = RunnerAndLion(h.Scene);
+        Assert.False(runner.Overlaps(plate), $"the notice {plate} covers the runner {runner}");
     }
 }
