@@ -10,7 +10,7 @@ public class OverlayMenuTests
     private static readonly string[] Screens =
     {
         "MainMenu", "PauseMenu", "GameOverMenu", "InstructionsMenu", "SettingsMenu", "MissionsMenu", "AchievementsMenu",
-        "Shop/ShopHome", "Shop/ShopCostumes", "Shop/ShopIAPs", "Shop/ShopPowerups", "Shop/ShopUtilities",
+        "Shop/ShopHome", "Shop/ShopCostumes", "Shop/ShopIAPs", "Shop/ShopPowerups", "Shop/ShopUtilities", "RecordsMenu",
     };
 
     private static void OnlyShown(OverlayTestHost h, params string[] shown)
@@ -36,17 +36,25 @@ public class OverlayMenuTests
     [InlineData(new[] { "MainMenu/Button_Settings" }, "SettingsMenu", "SettingsMenu/Button_Home", "MainMenu")]
     [InlineData(new[] { "MainMenu/Button_Missions" }, "MissionsMenu", "MissionsMenu/Button_Home", "MainMenu")]
     [InlineData(new[] { "MainMenu/Button_Achievements" }, "AchievementsMenu", "AchievementsMenu/Button_Home", "MainMenu")]
+    [InlineData(new[] { "MainMenu/Button_Records" }, "RecordsMenu", "RecordsMenu/Button_Home", "MainMenu")]
     [InlineData(new[] { "MainMenu/Button_Shop" }, "Shop/ShopHome", "Shop/ShopHome/Button_Home", "MainMenu")]
     [InlineData(new[] { "MainMenu/Button_Shop", "Shop/ShopHome/Button_Costumes" }, "Shop/ShopCostumes", "Shop/ShopCostumes/Button_Home", "Shop/ShopHome")]
     [InlineData(new[] { "MainMenu/Button_Shop", "Shop/ShopHome/Button_Coins" }, "Shop/ShopIAPs", "Shop/ShopIAPs/Button_Home", "Shop/ShopHome")]
     [InlineData(new[] { "MainMenu/Button_Shop", "Shop/ShopHome/Button_Powerups" }, "Shop/ShopPowerups", "Shop/ShopPowerups/Button_Home", "Shop/ShopHome")]
     [InlineData(new[] { "MainMenu/Button_Shop", "Shop/ShopHome/Button_Utilities" }, "Shop/ShopUtilities", "Shop/ShopUtilities/Button_Home", "Shop/ShopHome")]
-    public void Each_button_shows_its_screen_and_hides_its_own_and_home_goes_back(string[] taps, string opened, string home, string back)
+    public void Each_button_shows_its_screen_and_hides_its_own_and_home_or_the_back_key_goes_back(string[] taps, string opened, string home, string back)
     {
         using var h = new OverlayTestHost();
         foreach (var t in taps) h.Tap(t);
         OnlyShown(h, opened);
         h.Tap(home);
+        OnlyShown(h, back);
+
+        // Escape (or the pad's B) goes back the same way.
+        h.Tap(taps[^1]);
+        OnlyShown(h, opened);
+        h.Input.KeyTap(Trailblaze.Engine.Input.Key.Back);
+        h.Host.RunFrames(3);
         OnlyShown(h, back);
     }
 
