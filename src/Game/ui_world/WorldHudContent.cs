@@ -20,7 +20,6 @@ internal static class WorldHudContent
     public const float ScorePlateLength = 20f;
     public const float CurrencyPlateLength = 24f;
 
-    private static readonly Color Caption = Color.Hex("#1d2a4a");
     private static readonly Color HudPlateTop = new(0.10f, 0.14f, 0.27f, 0.80f);
     private static readonly Color HudPlateBottom = new(0.05f, 0.08f, 0.17f, 0.80f);
 
@@ -72,7 +71,8 @@ internal static class WorldHudContent
     {
         var group = Node(scene, "HUDScoreGroup", hud, new Vector3(-68f, 119f, HudZ));
         NumberPlate(scene, group, "HUD_Score_BG", ScorePlateLength);
-        Label(scene, group, "HUD_Score_Caption", "SCORE", new Vector3(0.5f, 10.8f, 0), 4.2f, Caption, TextAnchor.MiddleLeft, TextAlignment.Left);
+        var caption = Label(scene, group, "HUD_Score_Caption", "SCORE", new Vector3(0.5f, 10.8f, 0), 4.2f, Text, TextAnchor.MiddleLeft, TextAlignment.Left);
+        CaptionBacking(scene, group, caption, left: true);
         Label(scene, group, "HUD_Score_Text", "0", new Vector3(2.5f, 0.3f, -0.6f), 8.5f, Text, TextAnchor.MiddleLeft, TextAlignment.Left);
     }
 
@@ -82,6 +82,22 @@ internal static class WorldHudContent
         NumberPlate(scene, group, "HUD_Currency_BG", CurrencyPlateLength);
         GemIcon(scene, group, "HUD_Currency_Icon", new Vector3(-1.5f, 0.4f, -0.4f), 4.6f);
         Label(scene, group, "HUD_Currency_Text", "0", new Vector3(5.5f, 0.3f, -0.6f), 8.5f, GemText, TextAnchor.MiddleLeft, TextAlignment.Left);
+    }
+
+    /// <summary>
+    /// A small plate of the number plates' colour behind a caption, so it reads in light text over any ground
+    /// the track passes (bright desert rock as well as the night sky).
+    /// </summary>
+    private static void CaptionBacking(Scene scene, SceneObject parent, TextLabel caption, bool left)
+    {
+        Vector2 size = caption.MeasureLocal();
+        float width = size.X + 3f, height = size.Y + 1.6f;
+        Vector3 at = caption.Transform.LocalPosition;
+        var backing = Node(scene, caption.SceneObject.Name + "_BG", parent,
+            new Vector3(left ? at.X + size.X * 0.5f : at.X, at.Y - 0.2f, at.Z + 0.5f));
+        var b = new MeshBuilder();
+        AddRoundedRect(b, Vector2.Zero, width, height, 2f, HudPlateTop, HudPlateBottom, 0f);
+        Draw(backing, b.Build("HudCaptionBacking"), Panel);
     }
 
     /// <summary>A background that widens to the right as its local z scale grows (authored at one digit).</summary>
@@ -138,7 +154,8 @@ internal static class WorldHudContent
     {
         const float length = 46f;
         var meter = Node(scene, "HUDPUMeter", main, new Vector3(0, Hidden, HudZ));
-        Label(scene, meter, "HUD_PU_Meter_Caption", "POWER-UP", new Vector3(0, 125.5f, 0), 4.2f, Caption);
+        var caption = Label(scene, meter, "HUD_PU_Meter_Caption", "POWER-UP", new Vector3(0, 125.5f, 0), 4.2f, Text);
+        CaptionBacking(scene, meter, caption, left: false);
         var frame = Node(scene, "HUD_PU_Meter_Frame", meter, new Vector3(0, 118f, 0.5f));
         var f = new MeshBuilder();
         AddRoundedRect(f, Vector2.Zero, length + 4f, 8f, 3.5f, Color.Hex("#0c1226"), Color.Hex("#1b2544"), 0f);

@@ -28,6 +28,22 @@ public class HudTests
 
     private static string Text(MenuTestHost t, string path) => t.Obj(path).GetComponent<TextLabel>()!.Text;
 
+    [Theory]
+    [InlineData("HUDMainGroup/HUDGroup/HUDScoreGroup", "HUD_Score_Caption")]
+    [InlineData("HUDMainGroup/HUDPUMeter", "HUD_PU_Meter_Caption")]
+    public void Hud_captions_sit_on_a_plate_so_they_read_over_bright_ground(string group, string caption)
+    {
+        using var t = new MenuTestHost();
+        var text = t.Obj(group + "/" + caption).GetComponent<TextLabel>()!.WorldBounds;
+        var plates = new List<MeshRenderer>();
+        t.Obj(group).GetComponentsInChildren(plates);
+        // The HUD camera looks along +z: a plate behind the caption is further along z and covers its whole box.
+        Assert.Contains(plates, p =>
+            p.WorldBounds.Min.X <= text.Min.X && p.WorldBounds.Max.X >= text.Max.X &&
+            p.WorldBounds.Min.Y <= text.Min.Y && p.WorldBounds.Max.Y >= text.Max.Y &&
+            p.WorldBounds.Min.Z > text.Max.Z - 0.01f);
+    }
+
     [Fact]
     public void Score_ticks_add_five_points_per_unit_and_drop_the_fraction()
     {
