@@ -12,18 +12,7 @@ public class HeadlessReportTests
         Directory.CreateDirectory(dir);
         try
         {
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = dir,
-            };
-            var args = new List<string>
-            {
-                Path.Combine(AppContext.BaseDirectory, "trailblaze.dll"), "--headless", "--autostart", "--seconds", "3",
-                "--profile", Path.Combine(dir, "profile"),
-            };
+            var args = new List<string> { "--headless", "--autostart", "--seconds", "3", "--profile", Path.Combine(dir, "profile") };
             if (script != null)
             {
                 string file = Path.Combine(dir, "input.txt");
@@ -31,8 +20,7 @@ public class HeadlessReportTests
                 args.Add("--script");
                 args.Add(file);
             }
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
+            using var p = Process.Start(GameProcess.StartInfo(args, workingDirectory: dir))!;
             var stderr = p.StandardError.ReadToEndAsync();
             string output = p.StandardOutput.ReadToEnd();
             Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)), "the headless run did not end");

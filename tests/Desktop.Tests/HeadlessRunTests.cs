@@ -17,14 +17,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     private static JsonElement Run(string? envProfile, params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "trailblaze.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = GameProcess.StartInfo(args);
         if (envProfile != null) psi.Environment["TRAILBLAZE_PROFILE"] = envProfile;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

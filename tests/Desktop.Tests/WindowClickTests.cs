@@ -45,17 +45,7 @@ public sealed class WindowClickTests : IDisposable
             // The window at the screen's corner, at its usual size, so the play button's place is known.
             File.WriteAllText(Path.Combine(profile, "preferences.txt"),
                 PreferencesStore.Header + "\nwindow_x = 0\nwindow_y = 0\nwindow_width = 540\nwindow_height = 960\n" + PreferencesStore.Footer + "\n");
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = _dir,
-            };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "trailblaze.dll"), "--seconds", "6", "--profile", profile })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display.Name;
-            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            var psi = GameProcess.StartInfo(new[] { "--seconds", "6", "--profile", profile }, display.Name, workingDirectory: _dir);
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();
             var errors = p.StandardError.ReadToEndAsync();

@@ -23,18 +23,16 @@ public class OverlayGameOverDetails : Component
 
     protected override void OnAwake()
     {
-        uilCause = Label("Text_Cause");
-        uilDistance = Label("Text_Distance");
-        uilGems = Label("Text_Gems");
-        uilPowerups = Label("Text_Powerups");
-        uilDaily = Label("Text_Daily");
-        uilRank = Label("Text_Rank");
+        uilCause = OverlayHandles.LabelAt(this, "Text_Cause");
+        uilDistance = OverlayHandles.LabelAt(this, "Text_Distance");
+        uilGems = OverlayHandles.LabelAt(this, "Text_Gems");
+        uilPowerups = OverlayHandles.LabelAt(this, "Text_Powerups");
+        uilDaily = OverlayHandles.LabelAt(this, "Text_Daily");
+        uilRank = OverlayHandles.LabelAt(this, "Text_Rank");
         goNewBest = Transform.Find("NewBest")?.Owner;
         hRunTallyCS = Scene.Find("Player")?.GetComponent<RunTallyCS>();
         hSoundManagerCS = Scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
     }
-
-    private OverlayLabel? Label(string name) => Transform.Find(name)?.Owner.GetComponent<OverlayLabel>();
 
     protected override void OnEnabled() => refresh();
 

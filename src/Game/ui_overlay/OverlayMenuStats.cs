@@ -19,20 +19,18 @@ public class OverlayMenuStats : Component
     protected override void OnStart()
     {
         hInGameScriptCS = Scene.Find("Player")?.GetComponent<InGameScriptCS>();
-        uilTotalCurrency = Label("Text_TotalCurrency");
-        uilScore = Label("Text_Score");
-        uilBest = Label("Text_Best");
-        uilDailyBest = Label("Text_DailyBest");
+        uilTotalCurrency = OverlayHandles.LabelAt(this, "Text_TotalCurrency");
+        uilScore = OverlayHandles.LabelAt(this, "Text_Score");
+        uilBest = OverlayHandles.LabelAt(this, "Text_Best");
+        uilDailyBest = OverlayHandles.LabelAt(this, "Text_DailyBest");
         hRunTallyCS = Scene.Find("Player")?.GetComponent<RunTallyCS>();
         hDailyRunCS = Scene.Find("Player")?.GetComponent<DailyRunCS>();
-        Refresh();
+        refresh();
     }
 
-    protected override void OnEnabled() => Refresh();
+    protected override void OnEnabled() => refresh();
 
-    private OverlayLabel? Label(string name) => Transform.Find(name)?.Owner.GetComponent<OverlayLabel>();
-
-    private void Refresh()
+    private void refresh()
     {
         if (hInGameScriptCS == null) return;
         uilTotalCurrency?.SetNumber(hInGameScriptCS.getCurrencyCount());

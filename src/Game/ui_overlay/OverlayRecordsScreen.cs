@@ -16,16 +16,14 @@ public class OverlayRecordsScreen : Component
 
     protected override void OnAwake()
     {
-        uilBest = Label("Text_Best");
-        uilDaily = Label("Text_Daily");
-        uilTotals = Label("Text_Totals");
-        uilEndedBy = Label("Text_EndedBy");
+        uilBest = OverlayHandles.LabelAt(this, "Text_Best");
+        uilDaily = OverlayHandles.LabelAt(this, "Text_Daily");
+        uilTotals = OverlayHandles.LabelAt(this, "Text_Totals");
+        uilEndedBy = OverlayHandles.LabelAt(this, "Text_EndedBy");
         var player = Scene.Find("Player");
         hRunTallyCS = player?.GetComponent<RunTallyCS>();
         hDailyRunCS = player?.GetComponent<DailyRunCS>();
     }
-
-    private OverlayLabel? Label(string name) => Transform.Find(name)?.Owner.GetComponent<OverlayLabel>();
 
     protected override void OnEnabled() => refresh();
 

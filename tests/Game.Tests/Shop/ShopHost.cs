@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Rendering;
@@ -26,8 +25,6 @@ internal sealed class ShopHost : IDisposable
             scenes => scenes.Register(RunnerScene.Name, scene =>
             {
                 RunnerScene.Build(scene, settings);
-                // Until the scene composition builds the shop itself.
-                if (scene.Find(ShopContent.AdObjectName) == null) ShopContent.Build(scene, settings);
                 var player = scene.Find("Player")!;
                 if (player.GetComponent<PowerupsMainControllerCS>() == null) player.AddComponent<PowerupsMainControllerCS>();
                 tweak?.Invoke(scene);
@@ -108,15 +105,7 @@ internal sealed class ShopHost : IDisposable
         Host.Step();
     }
 
-    public static T Field<T>(object target, string name)
-    {
-        for (var t = target.GetType(); t != null; t = t.BaseType)
-        {
-            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            if (f != null) return (T)f.GetValue(target)!;
-        }
-        throw new MissingFieldException(target.GetType().Name, name);
-    }
+    public static T Field<T>(object target, string name) => TestFields.Get<T>(target, name);
 
     public void Dispose() => Host.Dispose();
 }
