@@ -56,6 +56,13 @@ public static class RecordsText
         return sb.ToString();
     }
 
+    /// <summary>What the daily run's lines begin with.</summary>
+    public const string DailyPrefix = "DAILY RUN  ·  ";
+
+    /// <summary>The game-over line of a daily run: a new best of the day, or the day's best it had to beat.</summary>
+    public static string DailyResult(bool newDailyBest, int bestBefore) =>
+        DailyPrefix + (newDailyBest ? "best of the day!" : "today's best " + N(bestBefore));
+
     /// <summary>The daily run's line: today's best, or an invitation when it was not played yet.</summary>
     public static string DailyBest(RunRecords records, DateOnly today) =>
         records.WasDailyPlayed(today) ? "Today's best: " + N(records.DailyBest(today)) : "Not played today";

@@ -48,9 +48,7 @@ public class OverlayGameOverDetails : Component
         goNewBest?.SetActive(newBest);
         if (uilRank != null) uilRank.Text = newBest || !tally.isBooked() ? "" : RecordsText.Rank(tally.getRank());
         if (uilDaily != null)
-            uilDaily.Text = !tally.isDailyRun() ? ""
-                : tally.isNewDailyBest() ? "DAILY RUN  ·  best of the day!"
-                : "DAILY RUN  ·  today's best " + tally.getDailyBestBefore().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            uilDaily.Text = tally.isDailyRun() ? RecordsText.DailyResult(tally.isNewDailyBest(), tally.getDailyBestBefore()) : "";
         if (newBest && !bFanfarePlayed)
         {
             bFanfarePlayed = true;

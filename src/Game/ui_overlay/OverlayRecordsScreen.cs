@@ -41,7 +41,7 @@ public class OverlayRecordsScreen : Component
               .Append("   ").Append(distance).Append("   ").Append(gems).Append(" gems\n    ").Append(RecordsText.Detail(r));
         }
         if (uilBest != null) uilBest.Text = records.Best.Count == 0 ? "No runs yet: your best ten will show here." : sb.ToString();
-        if (uilDaily != null && hDailyRunCS != null) uilDaily.Text = "DAILY RUN  ·  " + RecordsText.DailyBest(records, hDailyRunCS.today());
+        if (uilDaily != null && hDailyRunCS != null) uilDaily.Text = RecordsText.DailyPrefix + RecordsText.DailyBest(records, hDailyRunCS.today());
         if (uilTotals != null) uilTotals.Text = RecordsText.Totals(records);
         if (uilEndedBy != null) uilEndedBy.Text = RecordsText.EndedBy(records, 3);
     }

@@ -56,9 +56,7 @@ public class GameOverDetailsCS : Component
         {
             tmDaily.SceneObject.SetActive(tally.isDailyRun());
             if (tally.isDailyRun())
-                tmDaily.Text = tally.isNewDailyBest()
-                    ? "DAILY RUN  ·  best of the day!"
-                    : "DAILY RUN  ·  today's best " + tally.getDailyBestBefore().ToString(System.Globalization.CultureInfo.InvariantCulture);
+                tmDaily.Text = RecordsText.DailyResult(tally.isNewDailyBest(), tally.getDailyBestBefore());
         }
         if (newBest && !bFanfarePlayed)
         {

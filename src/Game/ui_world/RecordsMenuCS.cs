@@ -57,7 +57,7 @@ public class RecordsMenuCS : Component
             Set(tmRows[i, 4], RecordsText.Detail(best[i]));
         }
         tmEmpty?.SceneObject.SetActive(best.Count == 0);
-        if (hDailyRunCS != null) Set(tmDaily, "DAILY RUN  ·  " + RecordsText.DailyBest(records, hDailyRunCS.today()));
+        if (hDailyRunCS != null) Set(tmDaily, RecordsText.DailyPrefix + RecordsText.DailyBest(records, hDailyRunCS.today()));
         Set(tmTotals, RecordsText.Totals(records));
         Set(tmEndedBy, RecordsText.EndedBy(records, 4));
     }
