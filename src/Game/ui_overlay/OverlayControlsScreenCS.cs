@@ -43,7 +43,7 @@ public class OverlayControlsScreenCS : Component
         Scene.Find(OverlayMenuScript.RootName + "/" + SettingsPath)?.SetActive(false);
         hRebind.Cancel(Time.FrameCount);
         SceneObject.SetActive(true);
-        Refresh();
+        refreshValues();
     }
 
     public void close()
@@ -64,7 +64,7 @@ public class OverlayControlsScreenCS : Component
     protected override void OnFrameStep()
     {
         if (!ScreenUp) return;
-        if (hRebind.IsWaiting && hRebind.Update(Input, Prefs, Time.FrameCount)) Refresh();
+        if (hRebind.IsWaiting && hRebind.Update(Input, Prefs, Time.FrameCount)) refreshValues();
         // While a key is awaited the arrows and Enter are keys to bind, not focus moves.
         if (hOverlayRoot != null) hOverlayRoot.KeysPaused = hRebind.HoldsKeys(Time.FrameCount);
     }
@@ -83,7 +83,7 @@ public class OverlayControlsScreenCS : Component
                     if (action == "Key_" + ControlBindings.Captions[i]) hRebind.Begin(i, Time.FrameCount);
                 break;
         }
-        Refresh();
+        refreshValues();
     }
 
     /// <summary>A volume slider moved ("Music" or "Effects"); its handler calls it.</summary>
@@ -91,22 +91,22 @@ public class OverlayControlsScreenCS : Component
     {
         if (volume == "Music") hSoundManagerCS?.setMusicVolume(value);
         else if (volume == "Effects") hSoundManagerCS?.setEffectsVolume(value);
-        Refresh();
+        refreshValues();
     }
 
     private int Music => hSoundManagerCS?.getMusicVolume() ?? 100;
     private int Effects => hSoundManagerCS?.getEffectsVolume() ?? 100;
 
-    private void Refresh()
+    private void refreshValues()
     {
-        Show(uilMusicValue, uisMusic, Music);
-        Show(uilEffectsValue, uisEffects, Effects);
+        showVolume(uilMusicValue, uisMusic, Music);
+        showVolume(uilEffectsValue, uisEffects, Effects);
         if (uilFullScreenCaption != null) uilFullScreenCaption.Text = Platform.IsFullScreen ? "WINDOW" : "FULL SCREEN";
         for (int i = 0; i < uilKeys.Length; i++) uilKeys[i].Text = hRebind.KeyText(Prefs, i);
         if (uilNotice != null) uilNotice.Text = hRebind.Notice;
     }
 
-    private static void Show(OverlayLabel? value, OverlaySlider? slider, int percent)
+    private static void showVolume(OverlayLabel? value, OverlaySlider? slider, int percent)
     {
         if (value != null) value.Text = percent.ToString(CultureInfo.InvariantCulture) + "%";
         slider?.SetWithoutNotice(percent);

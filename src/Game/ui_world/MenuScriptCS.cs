@@ -133,62 +133,62 @@ public class MenuScriptCS : Component
         tMenuGroup = Scene.Find("MenuGroup")!;
         tMenuTransforms = new SceneObject[MenuNames.Length];
         for (int i = 0; i < MenuNames.Length; i++)
-            tMenuTransforms[i] = Below(tMenuGroup, MenuNames[i]);
+            tMenuTransforms[i] = below(tMenuGroup, MenuNames[i]);
 
         var main = tMenuTransforms[(int)MenuIDs.MainMenu];
         tMainMenuButtons = new SceneObject[iMainMenuButtonsCount];
-        tMainMenuButtons[0] = Below(main, "Buttons/Button_TapToPlay");
-        tMainMenuButtons[1] = Below(main, "Buttons/Button_Instructions");
-        tMainMenuButtons[2] = Below(main, "Buttons/Button_Settings");
-        tMainMenuButtons[3] = Below(main, "Buttons/Button_Shop");
-        tMainMenuButtons[4] = Below(main, "Buttons/Button_Missions");
-        tMainMenuButtons[5] = Below(main, "Buttons/Button_Achievements");
+        tMainMenuButtons[0] = below(main, "Buttons/Button_TapToPlay");
+        tMainMenuButtons[1] = below(main, "Buttons/Button_Instructions");
+        tMainMenuButtons[2] = below(main, "Buttons/Button_Settings");
+        tMainMenuButtons[3] = below(main, "Buttons/Button_Shop");
+        tMainMenuButtons[4] = below(main, "Buttons/Button_Missions");
+        tMainMenuButtons[5] = below(main, "Buttons/Button_Achievements");
 
         var pause = tMenuTransforms[(int)MenuIDs.PauseMenu];
         tPauseButtons = new SceneObject[iPauseButtonsCount];
-        tPauseButtons[0] = Below(pause, "Buttons/Button_Back");
-        tPauseButtons[1] = Below(pause, "Buttons/Button_Resume");
-        tmPauseMenuMissionList = Below(pause, "Text_MissionDescription").GetComponent<TextLabel>()!;
+        tPauseButtons[0] = below(pause, "Buttons/Button_Back");
+        tPauseButtons[1] = below(pause, "Buttons/Button_Resume");
+        tmPauseMenuMissionList = below(pause, "Text_MissionDescription").GetComponent<TextLabel>()!;
 
         var gameOver = tMenuTransforms[(int)MenuIDs.GameOverMenu];
         tGameOverButtons = new SceneObject[iGameOverButtonsCount];
-        tGameOverButtons[0] = Below(gameOver, "Buttons/Button_Back");
-        tGameOverButtons[1] = Below(gameOver, "Buttons/Button_Play");
-        tGameOverButtons[2] = Below(gameOver, "Buttons/Button_RATE");
+        tGameOverButtons[0] = below(gameOver, "Buttons/Button_Back");
+        tGameOverButtons[1] = below(gameOver, "Buttons/Button_Play");
+        tGameOverButtons[2] = below(gameOver, "Buttons/Button_RATE");
 
         var instructions = tMenuTransforms[(int)MenuIDs.InstructionsMenu];
         tInstructionsButtons = new SceneObject[iInstructionsButtonsCount];
-        tInstructionsButtons[0] = Below(instructions, "Buttons/Button_Back");
-        tInstructionsButtons[1] = Below(instructions, "Buttons/Button_RATE");
-        tInstructionsButtons[2] = Below(instructions, "Buttons/Button_PRIVACY_POLICY");
+        tInstructionsButtons[0] = below(instructions, "Buttons/Button_Back");
+        tInstructionsButtons[1] = below(instructions, "Buttons/Button_RATE");
+        tInstructionsButtons[2] = below(instructions, "Buttons/Button_PRIVACY_POLICY");
 
         var settings = tMenuTransforms[(int)MenuIDs.SettingsMenu];
         tSettingsButtons = new SceneObject[iSettingsButtonsCount];
-        tSettingsButtons[0] = Below(settings, "Buttons/Button_Back");
-        tSettingsButtons[1] = Below(settings, "ControlType/Button_Swipe/RadioButton_Background");
-        tSettingsButtons[2] = Below(settings, "ControlType/Button_Gyro/RadioButton_Background");
-        tSettingsButtons[3] = Below(settings, "Music/Button_ON/RadioButton_Background");
-        tSettingsButtons[4] = Below(settings, "Music/Button_OFF/RadioButton_Background");
-        tSettingsButtons[5] = Below(settings, "Sound/Button_ON/RadioButton_Background");
-        tSettingsButtons[6] = Below(settings, "Sound/Button_OFF/RadioButton_Background");
-        mrSwipeControls = Mark(settings, "ControlType/Button_Swipe/RadioButton_Foreground");
-        mrGyroControls = Mark(settings, "ControlType/Button_Gyro/RadioButton_Foreground");
-        mrMusicON = Mark(settings, "Music/Button_ON/RadioButton_Foreground");
-        mrMusicOFF = Mark(settings, "Music/Button_OFF/RadioButton_Foreground");
-        mrSoundON = Mark(settings, "Sound/Button_ON/RadioButton_Foreground");
-        mrSoundOFF = Mark(settings, "Sound/Button_OFF/RadioButton_Foreground");
+        tSettingsButtons[0] = below(settings, "Buttons/Button_Back");
+        tSettingsButtons[1] = below(settings, "ControlType/Button_Swipe/RadioButton_Background");
+        tSettingsButtons[2] = below(settings, "ControlType/Button_Gyro/RadioButton_Background");
+        tSettingsButtons[3] = below(settings, "Music/Button_ON/RadioButton_Background");
+        tSettingsButtons[4] = below(settings, "Music/Button_OFF/RadioButton_Background");
+        tSettingsButtons[5] = below(settings, "Sound/Button_ON/RadioButton_Background");
+        tSettingsButtons[6] = below(settings, "Sound/Button_OFF/RadioButton_Background");
+        mrSwipeControls = mark(settings, "ControlType/Button_Swipe/RadioButton_Foreground");
+        mrGyroControls = mark(settings, "ControlType/Button_Gyro/RadioButton_Foreground");
+        mrMusicON = mark(settings, "Music/Button_ON/RadioButton_Foreground");
+        mrMusicOFF = mark(settings, "Music/Button_OFF/RadioButton_Foreground");
+        mrSoundON = mark(settings, "Sound/Button_ON/RadioButton_Foreground");
+        mrSoundOFF = mark(settings, "Sound/Button_OFF/RadioButton_Foreground");
 
         hShopScriptCS = tMenuTransforms[(int)MenuIDs.Shop].GetComponent<ShopScriptCS>()!;
 
         var missions = tMenuTransforms[(int)MenuIDs.MissionsMenu];
         tMissionsMenuButtons = new SceneObject[iMissionsMenuButtonsCount];
-        tMissionsMenuButtons[0] = Below(missions, "Buttons/Button_Back");
-        tmMissionsMenuMissionList = Below(missions, "Text_MissionDescription").GetComponent<TextLabel>()!;
+        tMissionsMenuButtons[0] = below(missions, "Buttons/Button_Back");
+        tmMissionsMenuMissionList = below(missions, "Text_MissionDescription").GetComponent<TextLabel>()!;
 
         var achievements = tMenuTransforms[(int)MenuIDs.AchievementsMenu];
         tAchievementMenuButtons = new SceneObject[iAchievementMenuButtonsCount];
-        tAchievementMenuButtons[0] = Below(achievements, "Buttons/Button_Back");
-        tmAchievementsMenuDescription = Below(achievements, "Text_Achievements").GetComponent<TextLabel>()!;
+        tAchievementMenuButtons[0] = below(achievements, "Buttons/Button_Back");
+        tmAchievementsMenuDescription = below(achievements, "Text_Achievements").GetComponent<TextLabel>()!;
 
         tHUDGroup = Scene.Find("HUDMainGroup/HUDGroup");
 
@@ -211,20 +211,20 @@ public class MenuScriptCS : Component
         var counter = Scene.Find("HUDMainGroup/HUDPauseCounter")!.GetComponent<Renderer>()!;
         counter.Enabled = false;
 
-        MoveAlongOwnX(Scene.Find("HUDMainGroup/HUDGroup/HUDCurrencyGroup")!, fResolutionFactor);
-        MoveAlongOwnX(Scene.Find("HUDMainGroup/HUDGroup/HUDScoreGroup")!, fResolutionFactor);
-        MoveAlongOwnX(Scene.Find("HUDMainGroup/HUDGroup/HUDPause")!, -fResolutionFactor);
+        moveAlongOwnX(Scene.Find("HUDMainGroup/HUDGroup/HUDCurrencyGroup")!, fResolutionFactor);
+        moveAlongOwnX(Scene.Find("HUDMainGroup/HUDGroup/HUDScoreGroup")!, fResolutionFactor);
+        moveAlongOwnX(Scene.Find("HUDMainGroup/HUDGroup/HUDPause")!, -fResolutionFactor);
 
         links = MenuLinks.Load(Resources, Log);
 
         ShowMenu((int)MenuIDs.MainMenu);
     }
 
-    private static SceneObject Below(SceneObject parent, string path) => parent.Transform.Find(path)!.Owner;
+    private static SceneObject below(SceneObject parent, string path) => parent.Transform.Find(path)!.Owner;
 
-    private static MeshRenderer Mark(SceneObject parent, string path) => Below(parent, path).GetComponent<MeshRenderer>()!;
+    private static MeshRenderer mark(SceneObject parent, string path) => below(parent, path).GetComponent<MeshRenderer>()!;
 
-    private static void MoveAlongOwnX(SceneObject target, float amount) =>
+    private static void moveAlongOwnX(SceneObject target, float amount) =>
         target.Transform.Position += target.Transform.Right * amount;
 
     protected override void OnGui()
@@ -251,7 +251,7 @@ public class MenuScriptCS : Component
             if (digit != iShownCountdownDigit)
             {
                 iShownCountdownDigit = digit;
-                tmPauseCountdown!.Text = DigitText(digit);
+                tmPauseCountdown!.Text = digitText(digit);
             }
             if (e >= 3f)
             {
@@ -266,7 +266,7 @@ public class MenuScriptCS : Component
 
     private static readonly string[] Digits = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
-    private static string DigitText(int value) =>
+    private static string digitText(int value) =>
         value is >= 0 and <= 9 ? Digits[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ---- taps and the back key ---------------------------------------------------------------
@@ -438,7 +438,7 @@ public class MenuScriptCS : Component
         else if (button == tInstructionsButtons[2])
         {
             Log.Info("privacy policy button pressed");
-            OpenLink(links.PrivacyPolicy, "privacy-policy page");
+            openLink(links.PrivacyPolicy, "privacy-policy page");
         }
     }
 
@@ -527,11 +527,11 @@ public class MenuScriptCS : Component
     private void openStorePage()
     {
         Log.Info("Rate button pressed");
-        OpenLink(links.StorePage, "store page");
+        openLink(links.StorePage, "store page");
     }
 
     /// <summary>Hands a configured page to the system opener; a missing link is logged and nothing opens.</summary>
-    private void OpenLink(string? url, string what)
+    private void openLink(string? url, string what)
     {
         if (url == null)
         {
@@ -562,7 +562,7 @@ public class MenuScriptCS : Component
             mrSoundON.Enabled = sound;
             mrSoundOFF.Enabled = !sound;
         }
-        SetHeight(tMenuTransforms[index], ShownHeight);
+        setHeight(tMenuTransforms[index], ShownHeight);
         CurrentMenu = index;
         hideHUDElements();
         if (index == (int)MenuIDs.MainMenu) hMainMenuStatsCS?.refresh();
@@ -573,7 +573,7 @@ public class MenuScriptCS : Component
     public void CloseMenu(int index)
     {
         if (index < 0 || index >= MenuNames.Length) return;
-        SetHeight(tMenuTransforms[index], HiddenHeight);
+        setHeight(tMenuTransforms[index], HiddenHeight);
         CurrentMenu = -1;
     }
 
@@ -582,9 +582,9 @@ public class MenuScriptCS : Component
         if (Enabled != flag) Enabled = flag;
     }
 
-    public void hideHUDElements() => SetHeight(HUDGroup(), HiddenHeight);
+    public void hideHUDElements() => setHeight(hudGroup(), HiddenHeight);
 
-    public void showHUDElements() => SetHeight(HUDGroup(), ShownHeight);
+    public void showHUDElements() => setHeight(hudGroup(), ShownHeight);
 
     public void updatePauseMenuMissions(string description) => tmPauseMenuMissionList.Text = description;
 
@@ -616,9 +616,9 @@ public class MenuScriptCS : Component
     private bool isQuitPanelUp() => quitpanel != null && quitpanel.ActiveSelf;
 
     // Others may hide or show the HUD before this component's start-up has run.
-    private SceneObject HUDGroup() => tHUDGroup ??= Scene.Find("HUDMainGroup/HUDGroup")!;
+    private SceneObject hudGroup() => tHUDGroup ??= Scene.Find("HUDMainGroup/HUDGroup")!;
 
-    private static void SetHeight(SceneObject target, float height)
+    private static void setHeight(SceneObject target, float height)
     {
         var p = target.Transform.Position;
         target.Transform.Position = new Vector3(p.X, height, p.Z);
