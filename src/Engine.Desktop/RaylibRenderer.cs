@@ -49,16 +49,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    /// <summary>A step of a camera's drawing: one mesh renderer, or (Count &gt; 0) a batch of them drawn as one.</summary>
-    private struct DrawOp
-    {
-        public int Item;
-        public int First, Count;
-    }
-
-    /// <summary>Meshes with more vertices than this are drawn on their own: moving them on the CPU would cost more than a draw.</summary>
-    private const int MaxBatchedMeshVertices = 600;
-
     private static readonly Material FallbackMaterial = new("Default", EngineColor.White);
 
     private readonly FontAtlas _font;
@@ -75,10 +65,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private int[] _opaque = new int[256], _transparent = new int[64], _overlay = new int[32];
     private DepthKey[] _opaqueKeys = new DepthKey[256], _transparentKeys = new DepthKey[64];
     private int _opaqueCount, _transparentCount, _overlayCount;
-    private DrawOp[] _opaqueOps = new DrawOp[256], _transparentOps = new DrawOp[64];
-    private int _opaqueOpCount, _transparentOpCount;
-    private bool[] _batched = new bool[256];
-    private readonly List<DynamicBatch> _batches = new();
     private long _frame;
     private long _labelTicks;
     private bool _reportedShader;
@@ -162,7 +148,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (_cameras.Count > 0)
         {
             GatherItems(scene);
-            for (int i = 0; i < _cameras.Count; i++) DrawCamera(scene, _cameras[i], i);
+            for (int i = 0; i < _cameras.Count; i++) DrawCamera(scene, _cameras[i]);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -279,7 +265,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawCamera(EngineScene scene, Camera cam, int cameraIndex)
+    private void DrawCamera(EngineScene scene, Camera cam)
     {
         int vx = (int)MathF.Round(cam.PixelX), vy = (int)MathF.Round(cam.PixelY);
         int vw = (int)MathF.Round(cam.PixelWidth), vh = (int)MathF.Round(cam.PixelHeight);
@@ -372,26 +358,16 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             _shader.Begin();
             _shader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
             _current = _shader;
-
-            // Each camera writes its batches into a buffer of its own, all before drawing, so no buffer
-            // changes while the driver may still be drawing from it.
-            while (_batches.Count <= cameraIndex) _batches.Add(new DynamicBatch(_shader));
-            var batch = _batches[cameraIndex];
-            batch.Clear();
-            PlanOpaque(batch);
-            PlanTransparent(batch);
-            batch.Upload();
-
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
             Rlgl.DisableColorBlend();
-            for (int i = 0; i < _opaqueOpCount; i++) DrawOpNow(_opaqueOps[i], batch, vp);
-            if (_transparentOpCount > 0)
+            for (int i = 0; i < _opaqueCount; i++) DrawItem(_opaque[i], vp);
+            if (_transparentCount > 0)
             {
                 Rlgl.EnableColorBlend();
                 Rlgl.DisableDepthMask();
-                for (int i = 0; i < _transparentOpCount; i++) DrawOpNow(_transparentOps[i], batch, vp);
+                for (int i = 0; i < _transparentCount; i++) DrawItem(_transparent[i], vp);
                 Rlgl.EnableDepthMask();
             }
             if (_overlayCount > 0)
@@ -416,111 +392,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _labelTicks += System.Diagnostics.Stopwatch.GetTimestamp() - tl;
     }
 
-    // ---- batching ------------------------------------------------------------------------------
-
-    private bool Batchable(in Item it) =>
-        it.Mesh.ChunkFirst == null && it.Mesh.Indexed && !it.Mirrored && it.Source.Mesh!.Vertices.Length <= MaxBatchedMeshVertices;
-
-    private bool PixelFog(in Item it) => !it.Material.Unlit && it.MaxEdge > _vertexFogMaxEdge;
-
-    private bool SameBatch(in Item a, in Item b) => ReferenceEquals(a.Material, b.Material) && PixelFog(a) == PixelFog(b);
-
-    /// <summary>
-    /// Opaque meshes are depth tested, so their order changes only the cost: every batchable mesh joins the
-    /// batch of the first one in front-to-back order that shares its material.
-    /// </summary>
-    private void PlanOpaque(DynamicBatch batch)
+    private void DrawItem(int index, in Matrix4x4 vp)
     {
-        _opaqueOpCount = 0;
-        if (_batched.Length < _items.Length) _batched = new bool[_items.Length];
-        for (int i = 0; i < _opaqueCount; i++) _batched[_opaque[i]] = false;
-        for (int i = 0; i < _opaqueCount; i++)
-        {
-            int k = _opaque[i];
-            if (_batched[k]) continue;
-            ref var it = ref _items[k];
-            var op = new DrawOp { Item = k };
-            if (Batchable(it))
-            {
-                int vertices = batch.VertexCount, first = batch.IndexCount, members = 0;
-                for (int j = i; j < _opaqueCount; j++)
-                {
-                    int m = _opaque[j];
-                    ref var other = ref _items[m];
-                    if (_batched[m] || !SameBatch(it, other) || !Batchable(other)) continue;
-                    if (!batch.TryAdd(other.Source.Mesh!, other.Model)) break;
-                    _batched[m] = true;
-                    members++;
-                }
-                if (members > 1) { op.First = first; op.Count = batch.IndexCount - first; }
-                else
-                {
-                    batch.Truncate(vertices, first);
-                    _batched[k] = false;
-                }
-            }
-            PushOp(ref _opaqueOps, ref _opaqueOpCount, op);
-        }
-    }
-
-    /// <summary>Blended meshes keep their back-to-front order: only neighbours in it that share a material are joined.</summary>
-    private void PlanTransparent(DynamicBatch batch)
-    {
-        _transparentOpCount = 0;
-        for (int i = 0; i < _transparentCount;)
-        {
-            int k = _transparent[i];
-            ref var it = ref _items[k];
-            var op = new DrawOp { Item = k };
-            int next = i + 1;
-            if (Batchable(it))
-            {
-                int vertices = batch.VertexCount, first = batch.IndexCount, members = 0;
-                int j = i;
-                for (; j < _transparentCount; j++)
-                {
-                    ref var other = ref _items[_transparent[j]];
-                    if (!SameBatch(it, other) || !Batchable(other) || !batch.TryAdd(other.Source.Mesh!, other.Model)) break;
-                    members++;
-                }
-                if (members > 1) { op.First = first; op.Count = batch.IndexCount - first; next = j; }
-                else batch.Truncate(vertices, first);
-            }
-            PushOp(ref _transparentOps, ref _transparentOpCount, op);
-            i = next;
-        }
-    }
-
-    private static void PushOp(ref DrawOp[] ops, ref int count, DrawOp op)
-    {
-        if (count == ops.Length) Array.Resize(ref ops, ops.Length * 2);
-        ops[count++] = op;
-    }
-
-    private void DrawOpNow(in DrawOp op, DynamicBatch batch, in Matrix4x4 vp)
-    {
-        if (op.Count == 0)
-        {
-            DrawItem(op.Item, vp);
-            return;
-        }
-        // The batch is already in world space.
-        ref var it = ref _items[op.Item];
-        SetMaterial(it, vp, Matrix4x4.Identity, Matrix4x4.Identity, mirrored: false);
-        if (!batch.Bind()) return;
-        long tdraw = _dumping ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        Rlgl.DrawVertexArrayElements(op.First, op.Count, null);
-        MeshDrawCalls++;
-        TrianglesDrawn += op.Count / 3;
-        Rlgl.DisableVertexArray();
-        if (_dumping) _log.Info($"draw: {System.Diagnostics.Stopwatch.GetElapsedTime(tdraw).TotalMilliseconds:0.000} ms {op.Count / 3} tris, batch of material '{it.Material.Name}'");
-    }
-
-    // ---- single meshes ---------------------------------------------------------------------------
-
-    /// <summary>Texture, face culling, shader and uniforms for one draw, each changed only when it differs.</summary>
-    private void SetMaterial(in Item it, in Matrix4x4 mvp, in Matrix4x4 model, in Matrix4x4 normal, bool mirrored)
-    {
+        ref var it = ref _items[index];
         var mat = it.Material;
         uint texId = mat.MainTexture != null ? _gpu.GetTexture(mat.MainTexture, _frame).Id : Rlgl.GetTextureIdDefault();
         if (texId != _boundTexture)
@@ -533,29 +407,24 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         // The engine's front faces wind clockwise on screen: keep them by culling GL's front faces.
         // Set only when it changes: each change is new rasteriser state for the driver to check.
-        int cull = mirrored ? CullBack : CullFront;
+        int cull = it.Mirrored ? CullBack : CullFront;
         if (cull != _cullFace)
         {
             Rlgl.SetCullFace(cull);
             _cullFace = cull;
         }
 
+        Matrix4x4 mvp = it.Model * vp;
+        Matrix4x4.Invert(it.Model, out var inv);
+        Matrix4x4 normal = Matrix4x4.Transpose(inv);
         var c = mat.Color;
-        var shader = PixelFog(it) ? _pixelFogShader : _shader;
+        var shader = !mat.Unlit && it.MaxEdge > _vertexFogMaxEdge ? _pixelFogShader : _shader;
         if (shader != _current)
         {
             shader.Begin();
             _current = shader;
         }
-        shader.SetDraw(mvp, model, normal, new Vector4(c.R, c.G, c.B, c.A), !mat.Unlit, mat.TextureScale);
-    }
-
-    private void DrawItem(int index, in Matrix4x4 vp)
-    {
-        ref var it = ref _items[index];
-        Matrix4x4 mvp = it.Model * vp;
-        Matrix4x4.Invert(it.Model, out var inv);
-        SetMaterial(it, mvp, it.Model, Matrix4x4.Transpose(inv), it.Mirrored);
+        shader.SetDraw(mvp, it.Model, normal, new Vector4(c.R, c.G, c.B, c.A), !mat.Unlit, mat.TextureScale);
 
         var gm = it.Mesh;
         if (!Rlgl.EnableVertexArray(gm.Vao)) return;
@@ -813,7 +682,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _gpu.Dispose();
-        foreach (var b in _batches) b.Dispose();
         _shader.Dispose();
         _pixelFogShader.Dispose();
     }
