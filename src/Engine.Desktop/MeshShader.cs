@@ -12,12 +12,8 @@ namespace Trailblaze.Engine.Desktop;
 /// </summary>
 internal sealed unsafe class MeshShader : IDisposable
 {
-    // Light and fog are worked out per vertex: the software rasteriser then carries seven values per
-    // vertex (uv, colour, fog) and each pixel costs one texture read, a clamp and a mix. The fog amount
-    // goes across a triangle unclamped and is clamped per pixel, so where a triangle crosses the fog's
-    // start or end the fade still begins at the right pixel; a triangle spans a small part of its distance
-    // from the camera, so blending the distance straight across it does not show.
-    private const string VertexSource = """
+    // Both vertex builds take the same inputs.
+    private const string VertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -34,6 +30,14 @@ internal sealed unsafe class MeshShader : IDisposable
         uniform vec3 uAmbient;
         uniform vec3 uFog;
         uniform vec3 uCameraPosition;
+        """;
+
+    // Light and fog are worked out per vertex: the software rasteriser then carries seven values per
+    // vertex (uv, colour, fog) and each pixel costs one texture read, a clamp and a mix. The fog amount
+    // goes across a triangle unclamped and is clamped per pixel, so where a triangle crosses the fog's
+    // start or end the fade still begins at the right pixel; a triangle spans a small part of its distance
+    // from the camera, so blending the distance straight across it does not show.
+    private const string VertexSource = VertexInputs + "\n" + """
         out vec2 fragUv;
         out vec4 fragColor;
         out float fragClear;
@@ -79,23 +83,7 @@ internal sealed unsafe class MeshShader : IDisposable
     // Per-pixel fog, for meshes whose triangles are large beside the fog's depth (a single quad for a
     // floor): the distance is measured at each pixel from the interpolated world position, so a large flat
     // triangle still fades correctly. Light is per vertex here too.
-    private const string PixelFogVertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 uMvp;
-        uniform mat4 uModel;
-        uniform mat4 uNormalMatrix;
-        uniform float uTexScale;
-        uniform vec4 uColor;
-        uniform int uLit;
-        uniform vec3 uSunDirection;
-        uniform vec3 uSunColor;
-        uniform vec3 uAmbient;
-        uniform vec3 uFog;
-        uniform vec3 uCameraPosition;
+    private const string PixelFogVertexSource = VertexInputs + "\n" + """
         out vec2 fragUv;
         out vec4 fragColor;
         out vec3 fragWorld;
