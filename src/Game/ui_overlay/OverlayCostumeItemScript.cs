@@ -56,19 +56,14 @@ public class OverlayCostumeItemScript : Component, IClickHandler, IOverlayOffer
         else if (characterCostume == null) Log.Info(TextureMissing);
         else if (costumeCost <= 0) Log.Info(CostMissing);
 
-        bool worn = characterMaterial != null && characterCostume != null
-                    && characterMaterial.GetTexture("_MainTex") == characterCostume;
-        // What the runner wears from the start is his as well.
-        if (worn) Prefs.SetInt(sOwnedKey, 1);
-        costumeOwned = worn || Prefs.GetInt(sOwnedKey) == 1;
+        costumeOwned = ShopCostumeScriptCS.isOwnedOrWorn(Prefs, sOwnedKey, characterMaterial, characterCostume);
         showButton();
         if (uilCostDescription != null) uilCostDescription.Text = costumeCost.ToString(CultureInfo.InvariantCulture);
     }
 
     public bool isCostumeOwned() => costumeOwned;
 
-    public bool isCostumeWorn() => characterMaterial != null && characterCostume != null
-                                   && characterMaterial.GetTexture("_MainTex") == characterCostume;
+    public bool isCostumeWorn() => ShopCostumeScriptCS.isWornOn(characterMaterial, characterCostume);
 
     protected override void OnEnabled() => refreshOffer();
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
+using Trailblaze.Engine.Storage;
 using Trailblaze.Game.Progression;
 
 namespace Trailblaze.Game.UiWorld;
@@ -13,6 +14,17 @@ namespace Trailblaze.Game.UiWorld;
 public class ShopCostumeScriptCS : ShopItemCS
 {
     public const string OwnedKeyPrefix = "costumeowned_";
+
+    /// <summary>
+    /// Whether a costume is the player's: bought before, or worn now. What the runner wears from the start (the
+    /// outfit he comes with) is his as well, and is stored as owned. Both shops' costume items go by this.
+    /// </summary>
+    public static bool isOwnedOrWorn(PreferencesStore prefs, string ownedKey, Material? material, Texture? costume)
+    {
+        bool worn = isWornOn(material, costume);
+        if (worn) prefs.SetInt(ownedKey, 1);
+        return worn || prefs.GetInt(ownedKey) == 1;
+    }
     public const string WornKey = "costumeworn";
 
     /// <summary>The runner's material (set with the scene).</summary>
@@ -59,11 +71,7 @@ public class ShopCostumeScriptCS : ShopItemCS
         else if (characterCostume == null) Log.Info(TextureMissing);
         else if (costumeCost <= 0) Log.Info(CostMissing);
 
-        bool worn = characterMaterial != null && characterCostume != null
-                    && characterMaterial.GetTexture("_MainTex") == characterCostume;
-        // What the runner wears from the start (the outfit he comes with) is his as well.
-        if (worn) Prefs.SetInt(sOwnedKey, 1);
-        costumeOwned = worn || Prefs.GetInt(sOwnedKey) == 1;
+        costumeOwned = isOwnedOrWorn(Prefs, sOwnedKey, characterMaterial, characterCostume);
         showButtons();
         Enabled = false;
     }
@@ -77,8 +85,11 @@ public class ShopCostumeScriptCS : ShopItemCS
     }
 
     /// <summary>True when the runner wears this costume now.</summary>
-    public bool isCostumeWorn() => characterMaterial != null && characterCostume != null
-                                   && characterMaterial.GetTexture("_MainTex") == characterCostume;
+    public bool isCostumeWorn() => isWornOn(characterMaterial, characterCostume);
+
+    /// <summary>True when the runner's material shows this costume's texture.</summary>
+    public static bool isWornOn(Material? material, Texture? costume) =>
+        material != null && costume != null && material.GetTexture("_MainTex") == costume;
 
     /// <summary>
     /// Not owned: the price and the buy button (grey, with the gems missing, when out of reach). Owned: "OWNED"
