@@ -10,7 +10,7 @@ namespace Trailblaze.Engine.Tests;
 public class CachedStateTests
 {
     [Fact]
-    public void PendingTurnsGiveBitForBitTheRotationOfTurningAtOnce()
+    public void PendingTurnsGiveTheRotationOfTurningAtOnce()
     {
         using var host = Hosts.Create(_ => { });
         var t = host.Scene.CreateObject("Spinner").Transform;
@@ -26,12 +26,25 @@ public class CachedStateTests
                 expected = Quaternion.Normalize(expected * Rotation.FromEuler(e));
             }
         }
+        // Angle in radians between the spinner's rotation and turning one by one.
+        float Off() => 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(expected, t.LocalRotation))));
 
-        Turn(new Vector3(0, 7.9999f, 0), 300);
-        Turn(new Vector3(0, 3.2f, 0), 17);
+        // A few pending turns, as a drawn spinner has between two frames: bit for bit the same.
+        Turn(new Vector3(0, 7.9999f, 0), 3);
+        Turn(new Vector3(0, 3.2f, 0), 8);
         Assert.Equal(expected, t.LocalRotation);
         Turn(new Vector3(1f, 3.2f, 0), 5);
         Assert.Equal(Rotation.ToEuler(expected), t.LocalEulerAngles);
+
+        // Long runs, as a pickup nobody looks at gathers, about a level and a tilted axis: the same to float
+        // accuracy (one turn too many or too few would be off by 0.05 radians or more).
+        expected = t.LocalRotation;
+        Turn(new Vector3(0, 7.9999f, 0), 3000);
+        Turn(new Vector3(0, 3.2f, 0), 17);
+        Assert.InRange(Off(), 0f, 1e-3f);
+        expected = t.LocalRotation;
+        Turn(new Vector3(1f, 3.2f, 0), 4999);
+        Assert.InRange(Off(), 0f, 1e-3f);
 
         // A child's world placement sees the turns too; a written rotation replaces the pending ones.
         t.LocalRotation = Quaternion.Identity;

@@ -22,9 +22,11 @@ public sealed class Transform
     private bool _inverseValid;
     private int _version;
 
-    // Turns by the same Euler step (Rotate) are kept as a count and applied, one by one and in order, when
-    // anything reads the rotation: the same arithmetic as turning at once, so the same result, but a
-    // spinner nobody looks at costs no rotation maths. A pending turn implies a dirty transform.
+    // Turns by the same Euler step (Rotate) are kept as a count and applied when anything reads the
+    // rotation, so a spinner nobody looks at costs no rotation maths. A few pending turns are applied one
+    // by one (the same arithmetic as turning at once: a drawn spinner, read every frame, turns exactly as
+    // before); a long run of them, as a pooled pickup gathers while nobody looks, is applied as one turn by
+    // the whole angle. A pending turn implies a dirty transform.
     private Quaternion _spinStep;
     private Vector3 _spinEuler;
     private int _spinCount;
@@ -171,13 +173,31 @@ public sealed class Transform
         return _localRotation;
     }
 
+    private const int TurnsAppliedOneByOne = 8;
+
     private void ApplySpin()
     {
         var r = _localRotation;
         var step = _spinStep;
-        for (int i = _spinCount; i > 0; i--) r = Quaternion.Normalize(r * step);
+        int n = _spinCount;
+        if (n <= TurnsAppliedOneByOne)
+            for (int i = n; i > 0; i--) r = Quaternion.Normalize(r * step);
+        else
+            r = Quaternion.Normalize(r * Turns(step, n));
         _localRotation = r;
         _spinCount = 0;
+    }
+
+    /// <summary>The unit rotation <paramref name="step"/> applied <paramref name="n"/> times: the same axis, n times the angle.</summary>
+    internal static Quaternion Turns(Quaternion step, int n)
+    {
+        // Worked in double, so thousands of turns land where turning one by one would (to float accuracy).
+        double x = step.X, y = step.Y, z = step.Z;
+        double s = Math.Sqrt(x * x + y * y + z * z);
+        if (s == 0) return Quaternion.Identity;
+        double angle = Math.Atan2(s, step.W) * n;
+        double k = Math.Sin(angle) / s;
+        return new Quaternion((float)(x * k), (float)(y * k), (float)(z * k), (float)Math.Cos(angle));
     }
 
     /// <summary>Replaces the local rotation (already normalised); pending turns are overwritten with it.</summary>
