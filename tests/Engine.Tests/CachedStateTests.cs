@@ -97,6 +97,44 @@ public class CachedStateTests
         Assert.Equal(body.Entered[0].Step, body.Entered[1].Step);
     }
 
+    private static Mesh Slab(Vector3 c, float half)
+    {
+        var b = new MeshBuilder();
+        b.AddQuad(c + new Vector3(-half, 0, -half), c + new Vector3(-half, 0, half), c + new Vector3(half, 0, half), c + new Vector3(half, 0, -half), Color.White);
+        return b.Build("slab");
+    }
+
+    [Fact]
+    public void WideVolumesAndMeshesReplacedInPlaceAreMet()
+    {
+        using var host = Hosts.Create(s =>
+        {
+            // Narrow still triggers far off make the 300-unit strip and the mesh count as wide.
+            for (int i = 0; i < 40; i++) Trigger(s, "Far" + i, new Vector3(5000 + i * 10, 0, 0));
+            Trigger(s, "Strip", new Vector3(170, 0, 0)).GetComponent<BoxCollider>()!.Size = new Vector3(300, 1, 1);
+            var ground = s.CreateObject("Ground");
+            var mesh = ground.AddComponent<MeshCollider>();
+            mesh.Mesh = Slab(new Vector3(100, -50, 0), 200);
+            mesh.IsTrigger = true;
+            var body = s.CreateObject("Body");
+            body.AddComponent<BoxCollider>();
+            body.AddComponent<Rigidbody>();
+            body.AddComponent<Hits>();
+        });
+        var body = host.Scene.Find("Body")!;
+        var hits = body.GetComponent<Hits>()!;
+        host.RunFrames(30);
+        Assert.Empty(hits.Entered);
+
+        // The body steps onto the strip while the ground's mesh is replaced by one at its height: both met, in order.
+        var slab = Slab(new Vector3(100, 0, 0), 200);
+        host.Scene.Find("Ground")!.GetComponent<MeshCollider>()!.Mesh!.Replace(slab.Vertices, slab.Indices);
+        body.Transform.Position = new Vector3(100, 0, 0);
+        host.RunFrames(3);
+        Assert.Equal(new[] { "Strip", "Ground" }, hits.Entered.ConvertAll(e => e.Other));
+        Assert.Equal(hits.Entered[0].Step, hits.Entered[1].Step);
+    }
+
     [Fact]
     public void StillVolumesThatMoveEveryStepAreMetWhenTheyArrive()
     {
