@@ -42,6 +42,7 @@ public class PowerupScriptCS : Component
     private Renderer? mrFirst;
     private Renderer? mrSecond;
     private bool bMeshesFound;
+    private SirenRotateCS? hSpin;
 
     // Own placement and the clock, found once: a few hundred pool members step every fixed step.
     private Transform? tSelf;
@@ -74,6 +75,8 @@ public class PowerupScriptCS : Component
         if (!bMeshesFound) findMeshes();
         if (mrFirst != null) mrFirst.Enabled = bState;
         if (mrSecond != null) mrSecond.Enabled = bState;
+        // The gem's spin is only for the eye: a hidden gem stops turning, and catches up when shown again.
+        if (hSpin != null) hSpin.Enabled = bState;
     }
 
     protected override void OnFixedStep()
@@ -145,6 +148,7 @@ public class PowerupScriptCS : Component
             case PowerupsMainControllerCS.PowerUps.Currency:
                 mrFirst = meshOf("A_Crystal");
                 mrSecond = meshOf("Shadow");
+                hSpin = mrFirst?.GetComponent<SirenRotateCS>();
                 break;
         }
     }
