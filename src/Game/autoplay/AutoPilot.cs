@@ -90,6 +90,8 @@ public sealed class AutoPilot : IInputDevice
     {
         _world = world;
         _inner = inner;
+        // Handles are taken within a scene load, so the first frame after play again allocates nothing.
+        world.Scenes.Loaded += Attach;
     }
 
     /// <summary>Swipes made so far.</summary>

@@ -37,7 +37,9 @@ public class MenuFocusCS : Component
 
     private SceneObject goFocusRing = null!, goHoverRing = null!;
     private MeshRenderer mrFocusRing = null!, mrHoverRing = null!;
-    private readonly Dictionary<(int, int, bool), Mesh> dRingMeshes = new();
+    // Rings by plate size, kept for the game's life (a reloaded scene has the same buttons), so showing a
+    // page again, or after play again, builds nothing.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, bool), Mesh> dRingMeshes = new();
     private SceneObject? goHovered, goPressed;
     private MeshRenderer? mrPressed;
     private Material? matPressedWas;
@@ -64,6 +66,31 @@ public class MenuFocusCS : Component
         goHoverRing = Node(Scene, "HoverRing", SceneObject, Vector3.Zero);
         mrHoverRing = Draw(goHoverRing, Primitives.Quad, new Material("MenuHoverRing", Color.White) { Unlit = true, Transparent = true });
         goHoverRing.SetActive(false);
+        prepareRings();
+    }
+
+    /// <summary>
+    /// The rings of the pages a run comes back to (main menu, pause, game over) are made at the start-up,
+    /// not when the page first comes up in play.
+    /// </summary>
+    private void prepareRings()
+    {
+        ReadOnlySpan<MenuScriptCS.MenuIDs> pages = [MenuScriptCS.MenuIDs.MainMenu, MenuScriptCS.MenuIDs.PauseMenu, MenuScriptCS.MenuIDs.GameOverMenu];
+        foreach (var id in pages)
+        {
+            var page = hMenuScriptCS.getMenuObject((int)id);
+            if (page == null) continue;
+            lColliders.Clear();
+            page.GetComponentsInChildren(lColliders, includeInactive: true);
+            foreach (var c in lColliders)
+            {
+                var plate = c.SceneObject.GetComponent<MeshRenderer>();
+                if (plate == null) continue;
+                ringFor(plate.WorldBounds.Size, focus: true);
+                ringFor(plate.WorldBounds.Size, focus: false);
+            }
+        }
+        lColliders.Clear();
     }
 
     /// <summary>The focused button, or null (nothing focused, or the focus is hidden since the mouse took over).</summary>
@@ -277,16 +304,17 @@ public class MenuFocusCS : Component
             return;
         }
         var b = plate.WorldBounds;
-        var size = b.Size;
-        var key = ((int)MathF.Round(size.X * 4), (int)MathF.Round(size.Y * 4), focus);
-        if (!dRingMeshes.TryGetValue(key, out var mesh))
-        {
-            mesh = RingMesh(size.X, size.Y, focus ? 2.6f : 1.4f, focus ? FocusColour : HoverColour);
-            dRingMeshes[key] = mesh;
-        }
-        renderer.Mesh = mesh;
+        renderer.Mesh = ringFor(b.Size, focus);
         ring.Transform.Position = new Vector3(b.Center.X, b.Center.Y, b.Max.Z + 0.3f);
         ring.SetActive(true);
+    }
+
+    private static Mesh ringFor(Vector3 size, bool focus)
+    {
+        var key = ((int)MathF.Round(size.X * 4), (int)MathF.Round(size.Y * 4), focus);
+        if (!dRingMeshes.TryGetValue(key, out var mesh))
+            mesh = dRingMeshes.GetOrAdd(key, RingMesh(size.X, size.Y, focus ? 2.6f : 1.4f, focus ? FocusColour : HoverColour));
+        return mesh;
     }
 
     /// <summary>A plate a margin larger than the button, behind it: the button covers its middle, a rim shows.</summary>
