@@ -28,10 +28,11 @@ public class MenuFocusCS : Component
 
     private PageKind eKind;
     private SceneObject? goPage;
-    private readonly List<SceneObject> lButtons = new();
-    private readonly List<BoxCollider> lColliders = new();
-    private Vector2[] v2Centres = new Vector2[16];
-    private Vector2[] v2HalfSizes = new Vector2[16];
+    // Room for the busiest page, so bringing a page up in play grows nothing.
+    private readonly List<SceneObject> lButtons = new(64);
+    private readonly List<BoxCollider> lColliders = new(64);
+    private Vector2[] v2Centres = new Vector2[64];
+    private Vector2[] v2HalfSizes = new Vector2[64];
     private int iFocused = -1;
     private bool bKeyboardMode = true;   // the focus shows until the mouse is used
 
