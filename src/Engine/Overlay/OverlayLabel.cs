@@ -75,6 +75,11 @@ public sealed class OverlayLabel : Widget
 
     protected internal override void Draw(OverlayPainter painter)
     {
+        if (_numberPending)
+        {
+            DrawNumber(painter);
+            return;
+        }
         var r = Rect;
         string text = Text;
         if (text.Length == 0) return;
@@ -98,6 +103,42 @@ public sealed class OverlayLabel : Widget
                 painter.DrawTextLine(_lines[i], new OverlayRect(line.X, line.Y - shadow, line.Width, line.Height), size, ShadowColor, Alignment);
             painter.DrawTextLine(_lines[i], line, size, Color, Alignment);
         }
+    }
+
+    // A number's digits, written out at each drawing instead of into a string: a score that goes up all the
+    // time costs no garbage. (One line, no spaces: it lays out as its string would.)
+    private readonly char[] _digits = new char[12];
+
+    private void DrawNumber(OverlayPainter painter)
+    {
+        var r = Rect;
+        float size = FontSize * LayoutScale.Y;
+        if (size <= 0f) return;
+        _number.TryFormat(_digits, out int n, default, CultureInfo.InvariantCulture);
+        var digits = new ReadOnlySpan<char>(_digits, 0, n);
+        float s = size;
+        if (ShrinkToFit)
+        {
+            for (int attempt = 0; attempt < 24; attempt++)
+            {
+                if (painter.Measurer.MeasureWidth(digits) * s <= r.Width + 0.01f && s <= r.Height + 0.01f) break;
+                s *= 0.92f;
+            }
+        }
+        _fittedSize = s;
+        float top = VerticalAlignment switch
+        {
+            VerticalAlignment.Top => r.Top,
+            VerticalAlignment.Bottom => r.Y + s,
+            _ => r.Y + (r.Height + s) * 0.5f,
+        };
+        var line = new OverlayRect(r.X, top - s, r.Width, s);
+        if (ShadowColor.A > 0f)
+        {
+            float shadow = ShadowOffset * LayoutScale.Y;
+            painter.DrawTextLine(_digits, n, new OverlayRect(line.X, line.Y - shadow, line.Width, line.Height), s, ShadowColor, Alignment);
+        }
+        painter.DrawTextLine(_digits, n, line, s, Color, Alignment);
     }
 
     /// <summary>Works the lines out for this text, room and type size (cached until one of them changes).</summary>
