@@ -16,7 +16,8 @@ public sealed class OverlayLabel : Widget
     private string _text = "";
     private int _number;
     private bool _numberPending;
-    private readonly List<string> _lines = new();
+    // The lines as parts of the text (start, length): wrapping a new text makes no strings.
+    private readonly List<(int Start, int Length)> _lines = new();
     private string? _linesFor;
     private float _linesWidth = -1f, _linesSize = -1f, _linesHeight = -1f;
     private float _fittedSize;
@@ -68,7 +69,15 @@ public sealed class OverlayLabel : Widget
     }
 
     /// <summary>The lines as last laid out (after wrapping), for tests and tools.</summary>
-    public IReadOnlyList<string> Lines => _lines;
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            var lines = new List<string>(_lines.Count);
+            foreach (var (start, length) in _lines) lines.Add(_linesFor == null ? "" : _linesFor.Substring(start, length));
+            return lines;
+        }
+    }
 
     /// <summary>Line height actually used in the last drawing, in overlay units.</summary>
     public float FittedSize => _fittedSize;
@@ -99,9 +108,10 @@ public sealed class OverlayLabel : Widget
         for (int i = 0; i < _lines.Count; i++)
         {
             var line = new OverlayRect(r.X, top - size - i * pitch, r.Width, size);
+            var (start, length) = _lines[i];
             if (ShadowColor.A > 0f)
-                painter.DrawTextLine(_lines[i], new OverlayRect(line.X, line.Y - shadow, line.Width, line.Height), size, ShadowColor, Alignment);
-            painter.DrawTextLine(_lines[i], line, size, Color, Alignment);
+                painter.DrawTextLine(text, start, length, new OverlayRect(line.X, line.Y - shadow, line.Width, line.Height), size, ShadowColor, Alignment);
+            painter.DrawTextLine(text, start, length, line, size, Color, Alignment);
         }
     }
 
@@ -155,7 +165,7 @@ public sealed class OverlayLabel : Widget
             BreakLines(measurer, text, Wrap ? width / s : float.PositiveInfinity);
             if (!ShrinkToFit) break;
             float widest = 0f;
-            for (int i = 0; i < _lines.Count; i++) widest = MathF.Max(widest, measurer.MeasureWidth(_lines[i]) * s);
+            for (int i = 0; i < _lines.Count; i++) widest = MathF.Max(widest, measurer.MeasureWidth(text.AsSpan(_lines[i].Start, _lines[i].Length)) * s);
             float block = s + (_lines.Count - 1) * s * LineSpacing;
             if (widest <= width + 0.01f && block <= height + 0.01f) break;
             s *= 0.92f;
@@ -181,8 +191,8 @@ public sealed class OverlayLabel : Widget
         var span = text.AsSpan(start, end - start);
         if (float.IsPositiveInfinity(room) || m.MeasureWidth(span) <= room)
         {
-            // A label of one line (most of them: scores, captions) keeps its own string rather than a copy.
-            _lines.Add(span.Length == text.Length ? text : span.ToString());
+            // A paragraph that fits is one line: the whole of it.
+            _lines.Add((start, end - start));
             return;
         }
         int lineStart = start;
@@ -192,11 +202,11 @@ public sealed class OverlayLabel : Widget
             if (i < end && text[i] != ' ') continue;
             if (m.MeasureWidth(text.AsSpan(lineStart, i - lineStart)) > room && lastBreak > lineStart)
             {
-                _lines.Add(text.Substring(lineStart, lastBreak - lineStart));
+                _lines.Add((lineStart, lastBreak - lineStart));
                 lineStart = lastBreak + 1;
             }
             lastBreak = i;
         }
-        if (lineStart < end) _lines.Add(text.Substring(lineStart, end - lineStart));
+        if (lineStart < end) _lines.Add((lineStart, end - lineStart));
     }
 }
