@@ -17,7 +17,7 @@ public sealed class OverlayLabel : Widget
     private int _number;
     private bool _numberPending;
     // The lines as parts of the text (start, length): wrapping a new text makes no strings.
-    private readonly List<(int Start, int Length)> _lines = new();
+    private readonly List<(int Start, int Length)> _lines = new(4);
     private string? _linesFor;
     private float _linesWidth = -1f, _linesSize = -1f, _linesHeight = -1f;
     private float _fittedSize;
@@ -41,7 +41,7 @@ public sealed class OverlayLabel : Widget
         {
             if (_numberPending)
             {
-                _text = _number.ToString(CultureInfo.InvariantCulture);
+                _text = string.Concat(_number.ToString(CultureInfo.InvariantCulture), _suffix);
                 _numberPending = false;
             }
             return _text;
@@ -54,18 +54,24 @@ public sealed class OverlayLabel : Widget
     }
 
     /// <summary>Shows a whole number; no string is made until the text is drawn or read, and none when it is unchanged.</summary>
-    public void SetNumber(int value)
+    public void SetNumber(int value) => SetNumber(value, "");
+
+    /// <summary>A whole number followed by a fixed text ("340 m"), drawn without a string too.</summary>
+    public void SetNumber(int value, string suffix)
     {
-        if (_numberPending && _number == value) return;
-        if (!_numberPending && _number == value && _text.Length > 0 && IsDigitsOf(value)) return;
+        if (suffix.Length > MaxSuffix) { Text = string.Concat(value.ToString(CultureInfo.InvariantCulture), suffix); return; }
+        if (_numberPending && _number == value && ReferenceEquals(_suffix, suffix)) return;
+        if (!_numberPending && _number == value && ReferenceEquals(_suffix, suffix) && _text.Length > 0 && IsDigitsOf(value, suffix)) return;
         _number = value;
+        _suffix = suffix;
         _numberPending = true;
     }
 
-    private bool IsDigitsOf(int value)
+    private bool IsDigitsOf(int value, string suffix)
     {
         Span<char> digits = stackalloc char[12];
-        return value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture) && digits[..n].SequenceEqual(_text.AsSpan());
+        return value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture) && _text.Length == n + suffix.Length
+            && _text.AsSpan(0, n).SequenceEqual(digits[..n]) && _text.AsSpan(n).SequenceEqual(suffix);
     }
 
     /// <summary>The lines as last laid out (after wrapping), for tests and tools.</summary>
@@ -117,7 +123,9 @@ public sealed class OverlayLabel : Widget
 
     // A number's digits, written out at each drawing instead of into a string: a score that goes up all the
     // time costs no garbage. (One line, no spaces: it lays out as its string would.)
-    private readonly char[] _digits = new char[12];
+    private const int MaxSuffix = 20;
+    private readonly char[] _digits = new char[12 + MaxSuffix];
+    private string _suffix = "";
 
     private void DrawNumber(OverlayPainter painter)
     {
@@ -125,6 +133,8 @@ public sealed class OverlayLabel : Widget
         float size = FontSize * LayoutScale.Y;
         if (size <= 0f) return;
         _number.TryFormat(_digits, out int n, default, CultureInfo.InvariantCulture);
+        _suffix.CopyTo(0, _digits, n, _suffix.Length);
+        n += _suffix.Length;
         var digits = new ReadOnlySpan<char>(_digits, 0, n);
         float s = size;
         if (ShrinkToFit)

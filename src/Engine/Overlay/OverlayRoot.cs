@@ -59,6 +59,25 @@ public sealed class OverlayRoot : Component
     /// <summary>The widget under the pointer that would take a press, if any.</summary>
     public Widget? Hovered => _hovered;
 
+    protected internal override void OnStart()
+    {
+        // Room for every widget of the tree now, so a screen coming up in play (the game-over screen, the next
+        // scene's first frame) grows none of the per-frame lists.
+        var widgets = new List<Widget>();
+        SceneObject.GetComponentsInChildren(widgets);
+        int n = widgets.Count;
+        _drawn.EnsureCapacity(n);
+        _clipped.EnsureCapacity(n);
+        _clips.EnsureCapacity(n);
+        _focusable.EnsureCapacity(n);
+        _clickHandlers.EnsureCapacity(4);
+        if (_centres.Length < n)
+        {
+            _centres = new Vector2[n];
+            _halves = new Vector2[n];
+        }
+    }
+
     protected internal override void OnFrameStep()
     {
         Layout();
