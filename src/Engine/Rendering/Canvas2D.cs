@@ -34,7 +34,9 @@ public sealed class Canvas2D
             : Chars != null ? Chars.AsSpan(0, CharCount) : default;
     }
 
-    private Command[] _commands = new Command[64];
+    // Room for the busiest screen (a menu full of buttons, each a few commands), so drawing one for the first
+    // time in play does not grow the list.
+    private Command[] _commands = new Command[1024];
 
     public int Count { get; private set; }
 

@@ -225,7 +225,8 @@ public sealed class Scene
             var obj = _pendingDestroy[i];
             if (obj.IsDestroyed) continue;
             obj.Transform.DetachFromParentForDestroy();
-            _roots.Remove(obj);
+            for (int r = 0; r < _roots.Count; r++)
+                if (ReferenceEquals(_roots[r], obj)) { _roots.RemoveAt(r); break; }
             DestroyTree(obj);
         }
         _pendingDestroy.Clear();

@@ -90,8 +90,14 @@ internal sealed class StepLists
 
     private void Hole(List<Component?> list, Component c)
     {
-        int i = list.IndexOf(c);
-        if (i >= 0) { list[i] = null; _holes = true; }
+        // By reference, in a loop: the first destroy in play makes no equality comparer.
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], c)) continue;
+            list[i] = null;
+            _holes = true;
+            return;
+        }
     }
 
     /// <summary>Takes a component out of the fixed and frame passes from the next pass on.</summary>

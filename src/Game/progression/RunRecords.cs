@@ -27,7 +27,7 @@ public sealed class RunRecords
     // (Room for one past the ten, so booking a run grows nothing.)
     private readonly List<RunRecord> _best = new(MaxBest + 1);
     private readonly SortedDictionary<DateOnly, int> _daily = new();
-    private readonly Dictionary<string, int> _endedBy = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _endedBy = new(16, StringComparer.Ordinal);
     private readonly EngineLog? _log;
 
     /// <summary>Records kept in memory only.</summary>

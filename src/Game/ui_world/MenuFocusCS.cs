@@ -261,7 +261,7 @@ public class MenuFocusCS : Component
     {
         SceneObject? under = null;
         if (Physics.Raycast(HUDCamera.ScreenPointToRay(Input.PointerPosition), out hit, 100000f, MenuLayerMask))
-            under = lButtons.Contains(hit.SceneObject) ? hit.SceneObject : null;
+            under = isButton(hit.SceneObject) ? hit.SceneObject : null;
         goHovered = under;
         PlaceRing(goHoverRing, mrHoverRing, under != null && !Input.PointerHeld && under != getFocusedButton() ? under : null, focus: false);
 
@@ -281,6 +281,14 @@ public class MenuFocusCS : Component
                 goPressed = pressed;
             }
         }
+    }
+
+    // By reference, in a loop: no equality comparer is made on the way (not even the first time, in play).
+    private bool isButton(SceneObject o)
+    {
+        for (int i = 0; i < lButtons.Count; i++)
+            if (ReferenceEquals(lButtons[i], o)) return true;
+        return false;
     }
 
     private void ReleasePressedLook()
