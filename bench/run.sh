@@ -43,23 +43,29 @@ fi
 
 echo
 echo "== 3. Window frame at 540 x 960, vsync off (goal: <= the bare baseline, <= 2x the empty frame)"
+echo "   wall time over a fixed number of frames: the game's frames 601-1800 of one autoplay run, the yardsticks' 600 after a warm-up"
 export vblank_mode=0
+figures=$work/frame-figures
+: >"$figures"
 for r in $(seq 1 "$rounds"); do
   empty=$("$base" --empty --frames 600 2>/dev/null | sed -n 's/.*: \([0-9.]*\) ms per frame/\1/p')
   meshes=$("$base" --meshes 1103 --frames 600 2>/dev/null | sed -n 's/.*: \([0-9.]*\) ms per frame/\1/p')
   # The same moment of the same run every time: fixed 1/60 s frames, the game's clock standing still.
-  fps=$(TRAILBLAZE_FIXED_FRAMES=1 TRAILBLAZE_FRAME_STATS=5 "$game" --autostart --autoplay --seed 3 --frames 1800 2>&1 \
-        | sed -n 's/.*Frame stats at frame [0-9]* (game [0-9.]* s): \([0-9.]*\) fps.*/\1/p' | tail -n 4 | python3 -c '
-import sys
-v = [float(x) for x in sys.stdin.read().split()]
-print("%.3f" % (sum(v) / len(v)) if v else "")')
+  game_ms=$(TRAILBLAZE_FIXED_FRAMES=1 TRAILBLAZE_TIME_FROM_FRAME=600 "$game" --autostart --autoplay --seed 3 --frames 1800 2>&1 \
+        | sed -n 's/.*Timed frames [0-9]*-[0-9]*: [0-9.]* ms wall, \([0-9.]*\) ms per frame.*/\1/p')
+  echo "${game_ms:-nan} ${meshes:-nan} ${empty:-nan}" >>"$figures"
   python3 -c '
 import sys
-e, m, f = (float(x) if x else float("nan") for x in sys.argv[1:4])
-g = 1000 / f if f == f else float("nan")
+g, m, e = (float(x) for x in sys.argv[1:4])
 print("  round %s: game %.2f ms per frame; bare baseline (1103 lit, fogged meshes) %.2f ms -> %.2fx (goal <= 1); empty frame %.2f ms -> %.2fx (goal <= 2)" % (sys.argv[4], g, m, g / m, e, g / e))
-' "$empty" "$meshes" "$fps" "$r"
+' ${game_ms:-nan} ${meshes:-nan} ${empty:-nan} "$r"
 done
+python3 -c '
+import statistics, sys
+rows = [[float(x) for x in line.split()] for line in open(sys.argv[1]) if line.strip()]
+g, m, e = (statistics.median(col) for col in zip(*rows))
+print("  median of %d rounds: game %.2f ms; baseline %.2f ms -> %.2fx; empty %.2f ms -> %.2fx" % (len(rows), g, m, g / m, e, g / e))
+' "$figures"
 unset vblank_mode
 
 echo

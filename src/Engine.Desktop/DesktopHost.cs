@@ -197,6 +197,7 @@ public static class DesktopHost
         if (options.ScreenshotPath != null && !limited)
             log.Warning("A screenshot is taken only with a frame or time limit; none will be saved.");
         var stats = FrameStats.FromEnvironment(log);
+        var span = FrameSpanTimer.FromEnvironment(log);
         long dumpFrame = long.TryParse(Environment.GetEnvironmentVariable("TRAILBLAZE_DRAW_DUMP"), out long df) ? df : -1;
         bool fixedFrames = FixedFrames, uncapped = VsyncOff;
         int exitCode = 0;
@@ -246,8 +247,11 @@ public static class DesktopHost
             Raylib.EndDrawing();
             double presentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
             if (frames == 1) startup.FirstFrame(log);
+            long soundStart = Stopwatch.GetTimestamp();
             audio.Tick();
-            stats?.AfterFrame(now, frameSeconds, renderer, frames, world.Time.Now, presentMs);
+            double soundMs = Stopwatch.GetElapsedTime(soundStart).TotalMilliseconds;
+            stats?.AfterFrame(now, frameSeconds, renderer, frames, world.Time.Now, presentMs, soundMs);
+            span?.AfterFrame(frames, done);
             if (done)
             {
                 if (stats != null)

@@ -16,7 +16,7 @@ internal sealed class FrameStats
     private int _frames;
     private double _slowest;
     private long _drawCalls, _triangles, _culled, _chunks, _textures;
-    private double _sceneMs, _canvasMs, _presentMs;
+    private double _sceneMs, _canvasMs, _presentMs, _soundMs;
 
     private FrameStats(EngineLog log, double interval)
     {
@@ -34,7 +34,7 @@ internal sealed class FrameStats
     }
 
     /// <summary>After each frame: <paramref name="now"/> is wall-clock seconds, <paramref name="frameSeconds"/> the frame's length.</summary>
-    public void AfterFrame(double now, double frameSeconds, RaylibRenderer r, long frame, float gameSeconds, double presentMs)
+    public void AfterFrame(double now, double frameSeconds, RaylibRenderer r, long frame, float gameSeconds, double presentMs, double soundMs)
     {
         if (_windowStart < 0) { _windowStart = now; return; }
         _frames++;
@@ -47,17 +47,18 @@ internal sealed class FrameStats
         _sceneMs += r.SceneMilliseconds;
         _canvasMs += r.CanvasMilliseconds;
         _presentMs += presentMs;
+        _soundMs += soundMs;
         double span = now - _windowStart;
         if (span < _interval) return;
         var inv = CultureInfo.InvariantCulture;
         _log.Info(string.Format(inv,
-            "Frame stats at frame {0} (game {1:0.0} s): {2:0.0} fps, slowest {3:0.0} ms, {4:0} draw calls, {5:0} triangles, {11:0} texture switches, {6:0} renderers and {9:0} clusters culled, scene {7:0.00} ms, 2D {8:0.00} ms, present {10:0.00} ms",
+            "Frame stats at frame {0} (game {1:0.0} s): {2:0.0} fps, slowest {3:0.0} ms, {4:0} draw calls, {5:0} triangles, {11:0} texture switches, {6:0} renderers and {9:0} clusters culled, scene {7:0.00} ms, 2D {8:0.00} ms, present {10:0.00} ms, sound {12:0.000} ms",
             frame, gameSeconds, _frames / span, _slowest * 1000, (double)_drawCalls / _frames, (double)_triangles / _frames,
-            (double)_culled / _frames, _sceneMs / _frames, _canvasMs / _frames, (double)_chunks / _frames, _presentMs / _frames, (double)_textures / _frames));
+            (double)_culled / _frames, _sceneMs / _frames, _canvasMs / _frames, (double)_chunks / _frames, _presentMs / _frames, (double)_textures / _frames, _soundMs / _frames));
         _windowStart = now;
         _frames = 0;
         _slowest = 0;
         _drawCalls = _triangles = _culled = _chunks = _textures = 0;
-        _sceneMs = _canvasMs = _presentMs = 0;
+        _sceneMs = _canvasMs = _presentMs = _soundMs = 0;
     }
 }

@@ -15,6 +15,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private const int OneShotVoicesPerClip = 8;
 
+    // A looping sound is asked whether it still plays only from this many seconds of clip before its
+    // estimated end: every question waits for the mixer's lock, which the mixer holds while it mixes.
+    private const double LoopCheckLeadSeconds = 0.25;
+
     private sealed class Voice
     {
         public AudioSource Source = null!;
@@ -22,6 +26,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public Sound Sound;
         public bool Paused;
         public float AppliedVolume = -1f, AppliedPitch = -1f;
+        /// <summary>Seconds of the clip played since its sound last started, estimated from the wall clock and the pitch.</summary>
+        public double Played;
+        public long LastTick;
+
+        public void Started()
+        {
+            Played = 0;
+            LastTick = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
     }
 
     private sealed class OneShotPool
@@ -87,6 +100,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         voice.Paused = false;
         Apply(voice);
         Raylib.PlaySound(voice.Sound);
+        voice.Started();
     }
 
     public void Stop(AudioSource source)
@@ -106,6 +120,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!IsAvailable || !_voices.TryGetValue(source, out var voice)) return;
         voice.Paused = false;
+        voice.LastTick = System.Diagnostics.Stopwatch.GetTimestamp();
         Apply(voice);
         if (Raylib.IsSoundPlaying(voice.Sound)) return;
         Raylib.ResumeSound(voice.Sound);
@@ -155,14 +170,23 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void Tick()
     {
         if (!IsAvailable) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = _active.Count - 1; i >= 0; i--)
         {
             var v = _active[i];
             var s = v.Source;
+            double wall = (now - v.LastTick) / (double)System.Diagnostics.Stopwatch.Frequency;
+            v.LastTick = now;
             if (s.IsPlaying)
             {
                 Apply(v);
-                if (!v.Paused && s.Loop && !Raylib.IsSoundPlaying(v.Sound)) Raylib.PlaySound(v.Sound);
+                if (v.Paused) continue;
+                v.Played += wall * v.AppliedPitch;
+                if (s.Loop && v.Played >= v.Clip.Length - LoopCheckLeadSeconds && !Raylib.IsSoundPlaying(v.Sound))
+                {
+                    Raylib.PlaySound(v.Sound);
+                    v.Started();
+                }
             }
             else if (!s.IsPaused) Forget(v);
         }

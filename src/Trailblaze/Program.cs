@@ -87,7 +87,7 @@ internal static class Program
     private static int RunWindow(CommandLine cmd, Action<SceneManager> register, PreferencesStore prefs, EngineLog log, TextResources resources)
     {
         var relay = new InputRelay(new NoInput());
-        return DesktopHost.Run(new DesktopHostOptions
+        int exitCode = DesktopHost.Run(new DesktopHostOptions
         {
             RegisterScenes = register,
             FirstScene = cmd.Arena ? ArenaScenes.MenuScene : cmd.Scene,
@@ -111,6 +111,8 @@ internal static class Program
                 else if (cmd.AutoStart) AutoStart(world);
             },
         });
+        // The host saved once more as the window closed.
+        return AfterLastSave(prefs, exitCode);
     }
 
     private static int RunHeadless(CommandLine cmd, Action<SceneManager> register, PreferencesStore prefs, EngineLog log, TextResources resources)
@@ -142,12 +144,18 @@ internal static class Program
         clock.Stop();
         prefs.Save();
         Console.WriteLine(report.ToJson(clock.Elapsed.TotalSeconds));
-        if (prefs.LastSaveError != null)
-        {
-            Console.Error.WriteLine($"trailblaze: progress could not be saved: {prefs.LastSaveError}");
-            return 3;
-        }
-        return 0;
+        return AfterLastSave(prefs, 0);
+    }
+
+    /// <summary>
+    /// Progress that did not reach the disk at the end (preferences or records) fails the run for whoever started
+    /// it, window or headless alike: said on the console, exit code 3 (an earlier failure's code stands).
+    /// </summary>
+    private static int AfterLastSave(PreferencesStore prefs, int exitCode)
+    {
+        if (prefs.LastSaveError == null) return exitCode;
+        Console.Error.WriteLine($"trailblaze: progress could not be saved: {prefs.LastSaveError}");
+        return exitCode == 0 ? 3 : exitCode;
     }
 
     private sealed class NoInput : IInputDevice

@@ -139,6 +139,37 @@ public sealed class ProfileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void ARecordsSaveThatFailsCountsLikeAPreferencesSave()
+    {
+        // Left alone, the runner dies well within the time; the run is booked into records that cannot be written.
+        Directory.CreateDirectory(Path.Combine(Profile, "records.txt"));
+        var (exit, output, err) = Run("--headless", "--autostart", "--seconds", "40", "--profile", Profile);
+        var report = Report(output);
+        Assert.Equal("gameover", report.GetProperty("state").GetString());
+        Assert.Equal(3, exit);
+        Assert.True(report.GetProperty("saveErrors").GetInt32() >= 1);
+        Assert.Contains("progress could not be saved", err);
+        // The preferences beside them were saved all the same.
+        Assert.Equal(report.GetProperty("totalCurrency").GetInt32(), new PreferencesStore(Path.Combine(Profile, "preferences.txt")).GetInt("totalcoin"));
+    }
+
+    [Fact]
+    public void AWindowWhoseLastSaveFailedSaysSoAndExitsNonZero()
+    {
+        using var display = XDisplay.Open(540, 960, out string? reason);
+        if (display == null)
+        {
+            _output.WriteLine("skipped: " + reason);
+            return;
+        }
+        Directory.CreateDirectory(Path.Combine(Profile, "preferences.txt"));
+        var (exit, _, err) = Finish(Start(new[] { "--frames", "5", "--profile", Profile }, display.Name));
+        _output.WriteLine(err);
+        Assert.Equal(3, exit);
+        Assert.Contains("progress could not be saved", err);
+    }
+
+    [Fact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
         using var display = XDisplay.Open(540, 960, out string? reason);

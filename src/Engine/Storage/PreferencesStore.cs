@@ -7,7 +7,8 @@ namespace Trailblaze.Engine.Storage;
 /// Int values by key, kept as a human-readable file ("key = value" per line). Saving is atomic (see
 /// <see cref="AtomicFile"/>), so a crash during a save leaves the previous file intact. A damaged file is moved
 /// aside as a backup and logged, and every line of it that still reads is kept. A save that fails is logged,
-/// counted and tried again at the next save; the values stay in memory meanwhile.
+/// counted and tried again at the next save; the values stay in memory meanwhile. Companion files of the
+/// profile (<see cref="Attach"/>) count their failed saves here too and are retried at the same save points.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -21,7 +22,10 @@ public sealed class PreferencesStore
     private const int MaxLoggedProblems = 10;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly List<IProfileCompanion> _companions = new();
     private readonly EngineLog? _log;
+    private int _ownSaveErrors;
+    private string? _ownSaveError;
 
     /// <summary>An in-memory store (nothing is written).</summary>
     public PreferencesStore(EngineLog? log = null) => _log = log;
@@ -47,11 +51,40 @@ public sealed class PreferencesStore
 
     public int SaveCount { get; private set; }
 
-    /// <summary>Saves that did not reach the file, over the life of the store.</summary>
-    public int SaveErrors { get; private set; }
+    /// <summary>Saves that did not reach the file, over the life of the store, its companions' included.</summary>
+    public int SaveErrors
+    {
+        get
+        {
+            int n = _ownSaveErrors;
+            for (int i = 0; i < _companions.Count; i++) n += _companions[i].SaveErrors;
+            return n;
+        }
+    }
 
-    /// <summary>Why the last save failed; null once a save succeeded (or none failed).</summary>
-    public string? LastSaveError { get; private set; }
+    /// <summary>
+    /// Why the last save failed (this file's, else a companion's); null once every file's last save succeeded
+    /// (or none failed).
+    /// </summary>
+    public string? LastSaveError
+    {
+        get
+        {
+            if (_ownSaveError != null) return _ownSaveError;
+            for (int i = 0; i < _companions.Count; i++)
+                if (_companions[i].LastSaveError is string e) return e;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="companion"/> a file of this profile: its failed saves count as the profile's, and
+    /// while its last save failed it is saved again at each of this store's save points.
+    /// </summary>
+    public void Attach(IProfileCompanion companion)
+    {
+        if (!_companions.Contains(companion)) _companions.Add(companion);
+    }
 
     /// <summary>Where a damaged file was moved to on load, if that happened.</summary>
     public string? BackupPath { get; private set; }
@@ -100,27 +133,36 @@ public sealed class PreferencesStore
 
     /// <summary>
     /// Writes the store to its file atomically. Nothing is written when nothing changed since the last good
-    /// save. Failures are logged and counted; the values stay in memory and the next save tries again.
+    /// save. Failures are logged and counted; the values stay in memory and the next save tries again. A
+    /// companion whose last save failed is saved again too.
     /// </summary>
     public void Save()
+    {
+        SaveOwn();
+        for (int i = 0; i < _companions.Count; i++)
+            if (_companions[i].LastSaveError != null) _companions[i].Save();
+    }
+
+    private void SaveOwn()
     {
         SaveCount++;
         if (FilePath == null) { IsDirty = false; return; }
         if (ReadOnly) return;
-        if (!IsDirty && LastSaveError == null && File.Exists(FilePath)) return;
+        if (!IsDirty && _ownSaveError == null && File.Exists(FilePath)) return;
         try
         {
             AtomicFile.Write(FilePath, Serialize());
             IsDirty = false;
-            if (LastSaveError != null) _log?.Info($"Preferences saved to {FilePath} again.");
-            LastSaveError = null;
+            if (_ownSaveError != null) _log?.Info($"Preferences saved to {FilePath} again.");
+            _ownSaveError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SaveErrors++;
-            // Log a failure once, not at every save point while it lasts.
-            if (LastSaveError != e.Message) _log?.Error($"Could not save preferences to {FilePath}: {e.Message}");
-            LastSaveError = e.Message;
+            _ownSaveErrors++;
+            // Log a failure once, not at every save point while it lasts (the notice keeps its text meanwhile).
+            if (_ownSaveError == e.Message) return;
+            _log?.Error($"Could not save preferences to {FilePath}: {e.Message}");
+            _ownSaveError = e.Message;
         }
     }
 

@@ -22,6 +22,9 @@ public sealed class PlayerScript : Component
     public float playerLives = 3f;
     public LevelManager levelManager = null!;
 
+    // Harpoons fired so far; one that is back (switched off at the ceiling) is fired again instead of a new copy.
+    private readonly List<SceneObject> _harpoons = new();
+
     protected override void OnStart()
     {
         levelManager = Scene.FindComponent<LevelManager>()!;
@@ -50,8 +53,23 @@ public sealed class PlayerScript : Component
         if (fire && bullet > 0)
         {
             bullet -= 1;
-            Scene.Instantiate(bulletTemplate, Transform.Position - new Vector3(0f, 0.7f, -1f), Transform.Rotation);
+            fireHarpoon(Transform.Position - new Vector3(0f, 0.7f, -1f), Transform.Rotation);
         }
+    }
+
+    private void fireHarpoon(Vector3 at, Quaternion rotation)
+    {
+        for (int i = 0; i < _harpoons.Count; i++)
+        {
+            var harpoon = _harpoons[i];
+            if (harpoon.IsDestroyed) { _harpoons.RemoveAt(i--); continue; }
+            if (harpoon.ActiveSelf) continue;
+            harpoon.Transform.Position = at;
+            harpoon.Transform.Rotation = rotation;
+            harpoon.SetActive(true);
+            return;
+        }
+        _harpoons.Add(Scene.Instantiate(bulletTemplate, at, rotation));
     }
 
     protected override void OnControllerColliderHit(ControllerColliderHit hit)

@@ -6,8 +6,9 @@ using Trailblaze.Engine.Scene;
 namespace Trailblaze.Game.Arena;
 
 /// <summary>
-/// A fired harpoon: rises until the top boundary, where it hands its bullet back. Every ball it passes is
-/// popped on the way (a big or medium one splits into two of the next size), with a chance of a drop.
+/// A fired harpoon: rises until the top boundary, where it hands its bullet back and switches off until the
+/// player fires it again. Every ball it passes is popped on the way (a big or medium one splits into two of the
+/// next size), with a chance of a drop.
 /// </summary>
 public sealed class bulletScript : Component
 {
@@ -36,7 +37,17 @@ public sealed class bulletScript : Component
         playerScript = Scene.FindWithTag("Player")?.GetComponent<PlayerScript>();
     }
 
-    protected override void OnFrameStep() => Transform.Position += new Vector3(0f, ySpeed * Time.DeltaTime, 0f);
+    // The frame it was fired (switched on). A new copy first steps on the frame after; a harpoon fired again
+    // waits as long, so it rises as a new one would.
+    private long firedOnFrame = -1;
+
+    protected override void OnEnabled() => firedOnFrame = Time.FrameCount;
+
+    protected override void OnFrameStep()
+    {
+        if (Time.FrameCount == firedOnFrame) return;
+        Transform.Position += new Vector3(0f, ySpeed * Time.DeltaTime, 0f);
+    }
 
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -59,7 +70,7 @@ public sealed class bulletScript : Component
                 break;
             case 15:
                 if (playerScript != null && playerScript.IsActiveAndEnabled) playerScript.bullet += 1;
-                Scene.Destroy(SceneObject);
+                SceneObject.SetActive(false);
                 break;
         }
     }

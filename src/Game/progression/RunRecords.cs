@@ -14,9 +14,11 @@ public readonly record struct RecordResult(int Rank, bool NewDailyBest);
 /// The player's records, in a file of their own beside the preferences: the ten best runs in order, the best
 /// score of each recent daily run, and lifetime totals (runs, distance, gems, jumps, ducks, and how many runs
 /// each cause ended). Saved atomically like the preferences; a damaged file is kept aside and logged, and every
-/// line of it that still reads is kept. Without a file (tests, runs that must not touch the profile) they live in memory.
+/// line of it that still reads is kept. A save that fails counts as the profile's (the preferences beside them
+/// report it and retry it at their save points). Without a file (tests, runs that must not touch the profile)
+/// they live in memory.
 /// </summary>
-public sealed class RunRecords
+public sealed class RunRecords : IProfileCompanion
 {
     public const int MaxBest = 10;
     public const int MaxDailyDays = 30;
@@ -45,12 +47,17 @@ public sealed class RunRecords
         Load();
     }
 
-    /// <summary>The records file beside a preferences file (read-only when the preferences are), or in-memory records when there is none.</summary>
+    /// <summary>
+    /// The records file beside a preferences file (read-only when the preferences are), or in-memory records when
+    /// there is none. Its failed saves are the preferences store's to report and retry.
+    /// </summary>
     public static RunRecords Beside(PreferencesStore prefs, EngineLog? log)
     {
         if (prefs.FilePath == null) return new RunRecords(log);
         string folder = Path.GetDirectoryName(Path.GetFullPath(prefs.FilePath))!;
-        return new RunRecords(Path.Combine(folder, FileName), log, prefs.ReadOnly);
+        var records = new RunRecords(Path.Combine(folder, FileName), log, prefs.ReadOnly);
+        prefs.Attach(records);
+        return records;
     }
 
     public string? FilePath { get; }
@@ -63,6 +70,12 @@ public sealed class RunRecords
 
     /// <summary>Where a damaged file was moved to on load, if that happened.</summary>
     public string? BackupPath { get; private set; }
+
+    /// <summary>Why the last save failed; null once a save succeeded (or none failed).</summary>
+    public string? LastSaveError { get; private set; }
+
+    /// <summary>Saves that did not reach the file, over the life of the records.</summary>
+    public int SaveErrors { get; private set; }
 
     /// <summary>The best runs, best first (equal scores in the order they were run).</summary>
     public IReadOnlyList<RunRecord> Best => _best;
@@ -138,7 +151,10 @@ public sealed class RunRecords
 
     private static string Day(DateOnly d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
-    /// <summary>Writes the records atomically. Failures are logged; the records stay in memory.</summary>
+    /// <summary>
+    /// Writes the records atomically. Failures are logged (once while the same one lasts) and counted; the
+    /// records stay in memory and the next save writes them all.
+    /// </summary>
     public void Save()
     {
         if (FilePath == null || ReadOnly) return;
@@ -161,10 +177,15 @@ public sealed class RunRecords
         try
         {
             AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(sb.ToString()));
+            if (LastSaveError != null) _log?.Info($"Records saved to {FilePath} again.");
+            LastSaveError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            SaveErrors++;
+            if (LastSaveError == e.Message) return;
             _log?.Error($"Could not save the records to {FilePath}: {e.Message}");
+            LastSaveError = e.Message;
         }
     }
 

@@ -42,6 +42,9 @@ public class PowerupScriptCS : Component
     private Renderer? mrFirst;
     private Renderer? mrSecond;
     private bool bMeshesFound;
+    private SirenRotateCS? hSpin;
+    // The first fixed step at which a waiting currency item far from the runner measures again.
+    private long lNextLookStep;
 
     // Own placement and the clock, found once: a few hundred pool members step every fixed step.
     private Transform? tSelf;
@@ -62,6 +65,7 @@ public class PowerupScriptCS : Component
     {
         PUState = 0;
         bDestroyWhenFarFlag = false;
+        lNextLookStep = 0;
         Transform.LocalScale = Vector3.One;
         StartTime = 0f;
         v3DistanceVector = Vector3.Zero;
@@ -74,6 +78,8 @@ public class PowerupScriptCS : Component
         if (!bMeshesFound) findMeshes();
         if (mrFirst != null) mrFirst.Enabled = bState;
         if (mrSecond != null) mrSecond.Enabled = bState;
+        // The gem's spin is only for the eye: a hidden gem stops turning, and catches up when shown again.
+        if (hSpin != null) hSpin.Enabled = bState;
     }
 
     protected override void OnFixedStep()
@@ -86,6 +92,7 @@ public class PowerupScriptCS : Component
 
         if (PUState != 1)
         {
+            if (time.FixedStepCount < lNextLookStep) return;
             v3DistanceVector = self.Position - tPlayer.Position;
             float d2 = v3DistanceVector.LengthSquared();
             if (d2 < NearSquared) bDestroyWhenFarFlag = true;
@@ -109,6 +116,7 @@ public class PowerupScriptCS : Component
             }
 
             if (!currency) self.Rotate(new Vector3(0f, 160f * dt, 0f));
+            else if (!bDestroyWhenFarFlag && d2 >= NearSquared) lookAgainWhenTheRunnerCanBeNear(d2, time);
             return;
         }
 
@@ -134,6 +142,21 @@ public class PowerupScriptCS : Component
         }
     }
 
+    /// <summary>
+    /// Until the runner could have come within 200 units, the steps of a waiting currency item measure nothing
+    /// new: he cannot come close enough to catch it before that, nor is it hidden. It measures again then.
+    /// (Power-ups keep stepping: they turn while they wait.)
+    /// </summary>
+    private void lookAgainWhenTheRunnerCanBeNear(float d2, GameTime time)
+    {
+        float reachPerStep = RunnerReach * time.FixedDeltaTime;
+        long steps = (long)((MathF.Sqrt(d2) - 200f) / reachPerStep) - 1;
+        if (steps > 0) lNextLookStep = time.FixedStepCount + 1 + steps;
+    }
+
+    /// <summary>More than the runner covers in a second in any direction (running, changing lanes, jumping, falling).</summary>
+    private const float RunnerReach = 1000f;
+
     private void findMeshes()
     {
         bMeshesFound = true;
@@ -145,6 +168,7 @@ public class PowerupScriptCS : Component
             case PowerupsMainControllerCS.PowerUps.Currency:
                 mrFirst = meshOf("A_Crystal");
                 mrSecond = meshOf("Shadow");
+                hSpin = mrFirst?.GetComponent<SirenRotateCS>();
                 break;
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trailblaze.Engine.Loop;
 using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Scene;
@@ -14,33 +15,46 @@ public class SirenRotateCS : Component
     // The clock, found once: hundreds of these step every fixed step.
     private GameTime? hTime;
 
+    // The rotation it started from and the degrees turned since (modulo a full turn), so that a catch-up sets the
+    // rotation at once instead of replaying every turn that is still pending on the transform.
+    private Quaternion qStartRotation = Quaternion.Identity;
+    private double dTurned;
+    // The fixed step it last turned in. Steps missed while asleep (a pooled gem parked) or switched off (a
+    // hidden gem: the spin is only for the eye) are made up at the next step it takes.
+    private long lTurnedAtStep;
+
     protected override void OnStart()
     {
         tBackgroundRotation = Transform;
         hTime = Time;
-    }
-
-    /// <summary>
-    /// Back from a sleep (a pooled gem placed again): turns by what the missed steps would have turned, so it
-    /// shows the same spin as one that never slept.
-    /// </summary>
-    protected override void OnWokenByPlacement(long fixedStepsAsleep)
-    {
-        if (fixedStepsAsleep <= 0) return;
-        // The turn per step eases towards 8 degrees by a fixed share per step: v(k) = 8 - (8 - v0)·q^k with
-        // q = 1 - dt, so the turns of the missed steps sum in closed form.
-        double q = 1.0 - Time.FixedDeltaTime, gap = 8.0 - fBackgroundRotateValue;
-        double qn = Math.Pow(q, fixedStepsAsleep);
-        double turned = 8.0 * fixedStepsAsleep - gap * q * (1.0 - qn) / (1.0 - q);
-        fBackgroundRotateValue = (float)(8.0 - gap * qn);
-        Transform.Rotate(new System.Numerics.Vector3(0f, (float)(turned % 360.0), 0f));
+        qStartRotation = Transform.LocalRotation;
+        dTurned = 0.0;
+        lTurnedAtStep = Time.FixedStepCount - 1;
     }
 
     // Decoration: keeps turning while the run is paused.
     protected override void OnFixedStep()
     {
-        float dt = (hTime ??= Time).DeltaTime;
-        fBackgroundRotateValue = MathUtil.Lerp(fBackgroundRotateValue, 8f, dt);
-        tBackgroundRotation.Rotate(new System.Numerics.Vector3(0f, fBackgroundRotateValue, 0f));
+        var time = hTime ??= Time;
+        long step = time.FixedStepCount;
+        if (step - lTurnedAtStep > 1) catchUp(step - lTurnedAtStep - 1, time.FixedDeltaTime);
+        lTurnedAtStep = step;
+        fBackgroundRotateValue = MathUtil.Lerp(fBackgroundRotateValue, 8f, time.DeltaTime);
+        tBackgroundRotation.Rotate(new Vector3(0f, fBackgroundRotateValue, 0f));
+        dTurned += fBackgroundRotateValue;
+        if (dTurned >= 360.0) dTurned -= 360.0;
+    }
+
+    /// <summary>Turns by what the missed steps would have turned, so it shows the same spin as one that never stopped.</summary>
+    private void catchUp(long missed, float dt)
+    {
+        // The turn per step eases towards 8 degrees by a fixed share per step: v(k) = 8 - (8 - v0)·q^k with
+        // q = 1 - dt, so the turns of the missed steps sum in closed form.
+        double q = 1.0 - dt, gap = 8.0 - fBackgroundRotateValue;
+        double qn = Math.Pow(q, missed);
+        double turned = 8.0 * missed - gap * q * (1.0 - qn) / (1.0 - q);
+        fBackgroundRotateValue = (float)(8.0 - gap * qn);
+        dTurned = (dTurned + turned) % 360.0;
+        tBackgroundRotation.LocalRotation = qStartRotation * Rotation.FromEuler(new Vector3(0f, (float)dTurned, 0f));
     }
 }

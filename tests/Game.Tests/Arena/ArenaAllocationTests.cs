@@ -32,4 +32,33 @@ public class ArenaAllocationTests
         Assert.True(player.Transform.Position.X < 1f, "the player walked");
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void FiringHarpoonsAgainAllocatesNothing()
+    {
+        // The harpoons pass the balls by, so only firing, flying, coming back at the ceiling and the harpoon
+        // counter going down and up are measured.
+        using var rig = new ArenaRig();
+        rig.StartLevel(1);
+        rig.World.Scene!.Physics.IgnoreLayerCollision(8, 12);
+        foreach (int ballLayer in new[] { 8, 9, 10 }) rig.World.Scene.Physics.IgnoreLayerCollision(ballLayer, 14);
+        var player = rig.Player!;
+        player.bullet = 2;
+        void Volley()
+        {
+            for (int shot = 0; shot < 2; shot++)
+            {
+                rig.Host.Input.KeyTap(Key.Space);
+                rig.Host.RunFrames(20);
+            }
+            rig.Host.RunFrames(300);
+        }
+        Volley(); // the first shots make the harpoons
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Volley();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2, player.bullet);
+        Assert.Equal(2, rig.Host.Scene.Objects.Count(o => o.Name == "Bullet(Clone)"));
+        Assert.Equal(0, bytes);
+    }
 }

@@ -123,11 +123,44 @@ public class ArenaPlayTests
         Assert.Equal(new Vector3(4.5f, -0.55f, 1f), harpoon.Transform.Position, new ToleranceComparer(0.12f));
 
         Assert.True(rig.Host.RunUntil(() => rig.Levels._currentScore > 0, 120), "the harpoon did not meet the ball");
-        Assert.False(harpoon.IsDestroyed);
+        Assert.True(harpoon.ActiveSelf);
         Assert.Equal(0, player.bullet);
-        Assert.True(rig.Host.RunUntil(() => harpoon.IsDestroyed, 120));
+        Assert.True(rig.Host.RunUntil(() => !harpoon.ActiveSelf, 120));
         Assert.Equal(1, player.bullet);
         Assert.True(harpoon.Transform.Position.Y > ArenaField.CeilingBottom - 1.5f);
+    }
+
+    [Fact]
+    public void AHarpoonThatCameBackIsFiredAgainAndRisesAsTheFirstShotDid()
+    {
+        using var rig = new ArenaRig();
+        rig.StartLevel(1);
+        // Harpoons pass the balls by: only the flight itself is watched.
+        foreach (int ballLayer in new[] { 8, 9, 10 }) rig.World.Scene!.Physics.IgnoreLayerCollision(ballLayer, 14);
+        var player = rig.Player!;
+        player.Transform.Position = new Vector3(2f, 0.15f, 0f);
+
+        SceneObject? fired = null;
+        float[] Flight()
+        {
+            rig.KeyTap(Key.Space);
+            var harpoon = rig.Host.Scene.Objects.Single(o => o.Name == "Bullet(Clone)" && o.ActiveSelf);
+            Assert.True(fired == null || ReferenceEquals(fired, harpoon), "a new harpoon was made while one was back");
+            fired = harpoon;
+            var heights = new List<float> { harpoon.Transform.Position.Y };
+            while (harpoon.ActiveSelf && heights.Count < 600)
+            {
+                rig.Host.Step();
+                heights.Add(harpoon.Transform.Position.Y);
+            }
+            Assert.False(harpoon.ActiveSelf, "the harpoon never came back");
+            return heights.ToArray();
+        }
+
+        var first = Flight();
+        var again = Flight();
+        Assert.Equal(first, again);
+        Assert.Equal(1, player.bullet);
     }
 
     [Fact]
@@ -255,6 +288,17 @@ public class ArenaPlayTests
         Assert.InRange(player.Transform.Position.X, -0.06f, 0f);
         rig.Host.Input.KeyUp(Key.A);
         Assert.Equal(0.15f, player.Transform.Position.Y);
+    }
+
+    public static TheoryData<float> CounterValues => new() { 0f, 7f, 99f, 100f, 2.5f, 99.6f, -0f, -3f, 1234.6f };
+
+    [Theory]
+    [MemberData(nameof(CounterValues))]
+    public void ACounterReadsAsItsNumberFormattedWithoutDecimalsWhetherItsTextIsKeptOrMade(float value)
+    {
+        var text = new NumberText();
+        Assert.Equal(value.ToString("F0", System.Globalization.CultureInfo.InvariantCulture), text.Of(value));
+        Assert.Equal("1", text.Of(1f)); // and follows a change
     }
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>

@@ -155,6 +155,28 @@ public sealed class RunRecordsTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_records_save_counts_as_the_profiles_until_a_save_point_gets_it_through()
+    {
+        var prefs = new PreferencesStore(Path.Combine(_dir, "preferences.txt"), _log);
+        var records = RunRecords.Beside(prefs, _log);
+        Directory.CreateDirectory(FilePath); // a folder in the way of the file
+        records.Add(Run(500), 3, 2);
+        Assert.NotNull(prefs.LastSaveError);
+        Assert.Equal(1, prefs.SaveErrors);
+
+        prefs.Save(); // a save point while the fault lasts: tried again, counted, logged once
+        Assert.Equal(2, prefs.SaveErrors);
+        Assert.Single(_log.Lines, l => l.Contains("Could not save the records"));
+
+        Directory.Delete(FilePath);
+        prefs.Save();
+        Assert.Null(prefs.LastSaveError);
+        Assert.Equal(500, new RunRecords(FilePath, _log).Best[0].Score);
+        prefs.Save(); // nothing failing: the records are not written again
+        Assert.Equal(2, prefs.SaveErrors);
+    }
+
+    [Fact]
     public void Records_beside_an_in_memory_profile_write_no_file()
     {
         var records = RunRecords.Beside(new PreferencesStore(_log), _log);
