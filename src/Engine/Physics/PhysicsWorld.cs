@@ -11,10 +11,12 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new();
     private readonly List<int> _movingIndex = new();
-    private HashSet<long> _touching = new();
-    private HashSet<long> _touchingNext = new();
+    // Room for far more pairs than a runner ever touches at once (a crash into a crowded spot included),
+    // made with the scene, so a contact in play never grows them.
+    private HashSet<long> _touching = new(64);
+    private HashSet<long> _touchingNext = new(64);
     private readonly uint[] _ignore = new uint[32];
-    private readonly List<(Collider A, Collider B)> _enter = new();
+    private readonly List<(Collider A, Collider B)> _enter = new(32);
     private bool _movingDirty = true;
 
     internal PhysicsWorld(Scene.Scene scene) => Scene = scene;
@@ -255,6 +257,9 @@ public sealed partial class PhysicsWorld
             _staticBounds = new Bounds[size];
             _widths = new float[size];
         }
+        // The candidates of a step are at most the moving and always-tested volumes and the still ones a
+        // moving volume overlaps: sized here (at the scene's load), so the first steps do not grow it.
+        if (_candidates.Length < n + 64) _candidates = new int[Math.Max(n + 64, _candidates.Length * 2)];
         _narrow.Clear(n);
         _wide.Clear(n);
         int still = 0;
