@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Overlay;
 using Trailblaze.Engine.Physics;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
@@ -8,6 +9,7 @@ using Trailblaze.Game.Player;
 using Trailblaze.Game.Progression;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Track;
+using Trailblaze.Game.UiOverlay;
 
 namespace Trailblaze.Game.Autoplay;
 
@@ -45,6 +47,10 @@ public sealed class AutoPilot : IInputDevice
     private CheckPointsMainCS? _path;
     private Camera? _hudCamera;
     private Transform? _mainMenu, _gameOver, _playButton, _playAgainButton;
+    // The flat menus' game-over screen and its play-again button (the overlay front end).
+    private OverlayRoot? _overlayRoot;
+    private OverlayMenuScript? _overlayMenus;
+    private Widget? _overlayPlayAgain;
     private float _menuSince = -1f;
     private readonly TrackAhead _track = new();
 
@@ -90,6 +96,8 @@ public sealed class AutoPilot : IInputDevice
     {
         _world = world;
         _inner = inner;
+        // Handles are taken within a scene load, so the first frame after play again allocates nothing.
+        world.Scenes.Loaded += Attach;
     }
 
     /// <summary>Swipes made so far.</summary>
@@ -161,6 +169,10 @@ public sealed class AutoPilot : IInputDevice
         _gameOver = scene.Find("MenuGroup/GameOver")?.Transform;
         _playButton = scene.Find("MenuGroup/MainMenu/Buttons/Button_TapToPlay")?.Transform;
         _playAgainButton = scene.Find("MenuGroup/GameOver/Buttons/Button_Play")?.Transform;
+        var overlay = scene.Find(OverlayMenuScript.RootName);
+        _overlayRoot = overlay?.GetComponent<OverlayRoot>();
+        _overlayMenus = overlay?.GetComponent<OverlayMenuScript>();
+        _overlayPlayAgain = scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.AnchorPath + "/GameOverMenu/Button_PlayAgain")?.GetComponent<Widget>();
         _menuSince = -1f;
         _nextPlanAt = _fullPlanAt = float.NegativeInfinity;
         Array.Fill(_groundTag, long.MinValue);
@@ -948,6 +960,11 @@ public sealed class AutoPilot : IInputDevice
 
     private void AnswerMenus(InputState state, bool heldBefore)
     {
+        if (_overlayRoot != null && _overlayMenus != null && _overlayPlayAgain != null)
+        {
+            AnswerOverlayGameOver(state, heldBefore);
+            return;
+        }
         if (_hudCamera == null) return;
         Transform? button = null;
         if (_mainMenu != null && _mainMenu.Position.Y == 0f) button = _playButton;
@@ -959,6 +976,21 @@ public sealed class AutoPilot : IInputDevice
         _menuSince = -1f;
         var p = _hudCamera.WorldToScreenPoint(button.Position);
         _gestureStart = _gestureEnd = new Vector2(p.X, p.Y);
+        _gesture = 2; // pressed now, released next frame
+        SetPointer(state, _gestureStart, true, heldBefore);
+    }
+
+    /// <summary>The flat menus: "play again" on the game-over screen (the run itself was started from outside).</summary>
+    private void AnswerOverlayGameOver(InputState state, bool heldBefore)
+    {
+        bool up = _overlayMenus!.Enabled && _overlayMenus.getCurrentMenu() == OverlayMenuScript.OverlayMenus.GameOverMenu
+            && _overlayPlayAgain!.SceneObject.ActiveInHierarchy;
+        if (!up) { _menuSince = -1f; return; }
+        float now = _world.Time.UnscaledNow;
+        if (_menuSince < 0f) _menuSince = now;
+        if (now - _menuSince < MenuDelay) return;
+        _menuSince = -1f;
+        _gestureStart = _gestureEnd = _overlayRoot!.PixelOf(_overlayPlayAgain!);
         _gesture = 2; // pressed now, released next frame
         SetPointer(state, _gestureStart, true, heldBefore);
     }
