@@ -28,46 +28,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Layer mask with every layer.</summary>
     public const int AllLayers = ~0;
 
-    private readonly List<Collider>[] _byLayer = CreateLayerLists();
-    private bool _layersDirty = true;
-
-    private static List<Collider>[] CreateLayerLists()
-    {
-        var lists = new List<Collider>[32];
-        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
-        return lists;
-    }
-
-    /// <summary>A collider's object changed layer.</summary>
-    internal void OnLayerChanged() => _layersDirty = true;
-
-    private void RebuildLayers()
-    {
-        foreach (var l in _byLayer) l.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (IsParkedMesh(c)) continue;
-            _byLayer[c.SceneObject.Layer].Add(c);
-        }
-        _layersDirty = false;
-    }
-
-    /// <summary>A switched-off triangle mesh: kept out of the query lists until it is switched on again.</summary>
-    private static bool IsParkedMesh(Collider c) => c is MeshCollider && !c.IsActiveAndEnabled;
-
     /// <summary>Builds the query and contact lists of a scene just loaded, so its first step of play does not.</summary>
     internal void PrepareLists()
     {
         if (_movingDirty) RebuildMoving();
-        if (_layersDirty) RebuildLayers();
     }
 
-    internal void OnMeshSwitched()
-    {
-        _movingDirty = true;
-        _layersDirty = true;
-    }
+    internal void OnMeshSwitched() => _movingDirty = true;
 
     internal void OnComponentAdded(Component c)
     {
@@ -75,7 +42,6 @@ public sealed partial class PhysicsWorld
         {
             _colliders.Add(col);
             _movingDirty = true;
-            _layersDirty = true;
             col.Watcher = this;
             col.BroadState = Collider.BroadNone;
             col.Transform.AddCollider(col);
@@ -90,7 +56,6 @@ public sealed partial class PhysicsWorld
         {
             _colliders.Remove(col);
             _movingDirty = true;
-            _layersDirty = true;
             col.Watcher = null;
             col.BroadState = Collider.BroadNone;
             col.Transform.RemoveCollider(col);
@@ -121,17 +86,31 @@ public sealed partial class PhysicsWorld
         Collider? bestCol = null;
         Vector3 bestN = default;
         float length = Vector3.Distance(start, end);
+
+        // The volumes whose bounds the line's box meets, from the broad phase's lists, tested in collider
+        // order (the first of two equally near hits wins, as with testing every volume). The box is grown
+        // by more than the rounding of the entry test, so no volume that test would let through is left out.
         if (_meshChangesSeen != Rendering.Mesh.ChangeCount) RecheckMeshes();
-        // A mask of one layer (the ground probes) looks only at that layer's volumes, in the same order.
-        var list = _colliders;
-        if (layerMask != 0 && (layerMask & (layerMask - 1)) == 0)
+        if (_movingDirty || _stale.Count > MaxStale) RebuildMoving();
+        Vector3 lo = Vector3.Min(start, end), hi = Vector3.Max(start, end);
+        float reach = MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(hi.X)), MathF.Max(MathF.Max(MathF.Abs(lo.Y), MathF.Abs(hi.Y)), MathF.Max(MathF.Abs(lo.Z), MathF.Abs(hi.Z))));
+        var pad = new Vector3(0.05f + reach * 1e-5f);
+        var box = new Bounds(lo - pad, hi + pad);
+        int count = 0;
+        for (int k = 0; k < _movingIndex.Count; k++) AddCandidate(ref count, _movingIndex[k]);
+        AddMet(_always, box, ref count);
+        AddMet(_stale, box, ref count);
+        AddStill(_narrow, box, ref count);
+        AddStill(_wide, box, ref count);
+        if (count > 1) Array.Sort(_candidates, 0, count);
+
+        int last = -1;
+        for (int q = 0; q < count; q++)
         {
-            if (_layersDirty) RebuildLayers();
-            list = _byLayer[System.Numerics.BitOperations.TrailingZeroCount(layerMask)];
-        }
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
+            int j = _candidates[q];
+            if (j == last) continue;
+            last = j;
+            var c = _colliders[j];
             if (!Usable(c, layerMask, includeTriggers)) continue;
             if (c.WorldBounds.SegmentEntry(start, end) < 0) continue;
             if (c.IntersectSegment(start, end, out float t, out Vector3 n) && t < best)

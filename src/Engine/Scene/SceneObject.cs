@@ -42,7 +42,6 @@ public sealed class SceneObject
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value));
             if (_layer == value) return;
             _layer = value;
-            if (Transform.HasColliders) Transform.NotifyColliders(true);
         }
     }
 
