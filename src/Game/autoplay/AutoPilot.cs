@@ -419,8 +419,8 @@ public sealed class AutoPilot : IInputDevice
             var moves = _failHazard >= 0 ? _hm[_failHazard] : ObstacleMoves.JumpOver;
             if (!inAir)
             {
-                // After a lane swipe the next swipe can only follow once that one is over.
-                int earliest = k == lane ? 0 : GestureFrames;
+                // After the lane swipes (one per lane) the next swipe can only follow once they are over.
+                int earliest = GestureFrames * Math.Abs(k - lane);
                 float score;
                 int first, last;
                 if ((moves & ObstacleMoves.JumpOver) != 0)
