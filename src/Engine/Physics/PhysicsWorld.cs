@@ -28,46 +28,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Layer mask with every layer.</summary>
     public const int AllLayers = ~0;
 
-    private readonly List<Collider>[] _byLayer = CreateLayerLists();
-    private bool _layersDirty = true;
-
-    private static List<Collider>[] CreateLayerLists()
-    {
-        var lists = new List<Collider>[32];
-        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
-        return lists;
-    }
-
-    /// <summary>A collider's object changed layer.</summary>
-    internal void OnLayerChanged() => _layersDirty = true;
-
-    private void RebuildLayers()
-    {
-        foreach (var l in _byLayer) l.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (IsParkedMesh(c)) continue;
-            _byLayer[c.SceneObject.Layer].Add(c);
-        }
-        _layersDirty = false;
-    }
-
-    /// <summary>A switched-off triangle mesh: kept out of the query lists until it is switched on again.</summary>
-    private static bool IsParkedMesh(Collider c) => c is MeshCollider && !c.IsActiveAndEnabled;
-
     /// <summary>Builds the query and contact lists of a scene just loaded, so its first step of play does not.</summary>
     internal void PrepareLists()
     {
         if (_movingDirty) RebuildMoving();
-        if (_layersDirty) RebuildLayers();
     }
 
-    internal void OnMeshSwitched()
-    {
-        _movingDirty = true;
-        _layersDirty = true;
-    }
+    internal void OnMeshSwitched() => _movingDirty = true;
+
+    // Which rigid body moves a collider changes only when objects change parent or bodies come and go;
+    // the mark, unique over all worlds, says when the colliders' bodies must be looked for again.
+    private static int s_bodyMarks;
+    private int _bodyMark = Interlocked.Increment(ref s_bodyMarks);
+
+    private void BodiesChanged() => _bodyMark = Interlocked.Increment(ref s_bodyMarks);
 
     internal void OnComponentAdded(Component c)
     {
@@ -75,12 +49,11 @@ public sealed partial class PhysicsWorld
         {
             _colliders.Add(col);
             _movingDirty = true;
-            _layersDirty = true;
             col.Watcher = this;
             col.BroadState = Collider.BroadNone;
             col.Transform.AddCollider(col);
         }
-        else if (c is Rigidbody rb) { _movingDirty = true; _bodies.Add(rb); }
+        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Add(rb); }
         else if (c is Rigidbody2D rb2) _bodies2D.Add(rb2);
     }
 
@@ -90,17 +63,20 @@ public sealed partial class PhysicsWorld
         {
             _colliders.Remove(col);
             _movingDirty = true;
-            _layersDirty = true;
             col.Watcher = null;
             col.BroadState = Collider.BroadNone;
             col.Transform.RemoveCollider(col);
         }
-        else if (c is Rigidbody rb) { _movingDirty = true; _bodies.Remove(rb); }
+        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Remove(rb); }
         else if (c is Rigidbody2D rb2) _bodies2D.Remove(rb2);
     }
 
     /// <summary>A re-parented collider may now move with another body (or none).</summary>
-    internal void OnHierarchyChanged() => _movingDirty = true;
+    internal void OnHierarchyChanged()
+    {
+        _movingDirty = true;
+        BodiesChanged();
+    }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
@@ -121,17 +97,31 @@ public sealed partial class PhysicsWorld
         Collider? bestCol = null;
         Vector3 bestN = default;
         float length = Vector3.Distance(start, end);
+
+        // The volumes whose bounds the line's box meets, from the broad phase's lists, tested in collider
+        // order (the first of two equally near hits wins, as with testing every volume). The box is grown
+        // by more than the rounding of the entry test, so no volume that test would let through is left out.
         if (_meshChangesSeen != Rendering.Mesh.ChangeCount) RecheckMeshes();
-        // A mask of one layer (the ground probes) looks only at that layer's volumes, in the same order.
-        var list = _colliders;
-        if (layerMask != 0 && (layerMask & (layerMask - 1)) == 0)
+        if (_movingDirty || _stale.Count > MaxStale) RebuildMoving();
+        Vector3 lo = Vector3.Min(start, end), hi = Vector3.Max(start, end);
+        float reach = MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(hi.X)), MathF.Max(MathF.Max(MathF.Abs(lo.Y), MathF.Abs(hi.Y)), MathF.Max(MathF.Abs(lo.Z), MathF.Abs(hi.Z))));
+        var pad = new Vector3(0.05f + reach * 1e-5f);
+        var box = new Bounds(lo - pad, hi + pad);
+        int count = 0;
+        for (int k = 0; k < _movingIndex.Count; k++) AddCandidate(ref count, _movingIndex[k]);
+        AddMet(_always, box, ref count);
+        AddMet(_stale, box, ref count);
+        AddStill(_narrow, box, ref count);
+        AddStill(_wide, box, ref count);
+        if (count > 1) Array.Sort(_candidates, 0, count);
+
+        int last = -1;
+        for (int q = 0; q < count; q++)
         {
-            if (_layersDirty) RebuildLayers();
-            list = _byLayer[System.Numerics.BitOperations.TrailingZeroCount(layerMask)];
-        }
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
+            int j = _candidates[q];
+            if (j == last) continue;
+            last = j;
+            var c = _colliders[j];
             if (!Usable(c, layerMask, includeTriggers)) continue;
             if (c.WorldBounds.SegmentEntry(start, end) < 0) continue;
             if (c.IntersectSegment(start, end, out float t, out Vector3 n) && t < best)
@@ -271,7 +261,11 @@ public sealed partial class PhysicsWorld
             c.MovedSinceRebuild = false;
             c.PhysicsIndex = i;
             c.BroadState = Collider.BroadNone;
-            c.CachedBody = c.AttachedBody;
+            if (c.BodyMark != _bodyMark)
+            {
+                c.CachedBody = c.AttachedBody;
+                c.BodyMark = _bodyMark;
+            }
             if (c.CachedBody != null) { _movingIndex.Add(i); continue; }
             // A switched-off mesh is out until it is switched on again (which rebuilds these lists).
             if (c is MeshCollider && !c.IsActiveAndEnabled) continue;

@@ -81,8 +81,6 @@ public sealed class Transform
     internal Physics.Collider? FirstCollider;
     internal List<Physics.Collider>? MoreColliders;
 
-    internal bool HasColliders => FirstCollider != null;
-
     /// <summary>Components of this object's tree sleeping until this transform is placed.</summary>
     internal List<Component>? Sleepers;
 
@@ -113,15 +111,11 @@ public sealed class Transform
         else MoreColliders?.Remove(c);
     }
 
-    internal void NotifyColliders(bool layerChanged)
+    internal void NotifyColliders()
     {
-        for (int i = -1; i < (MoreColliders?.Count ?? 0); i++)
-        {
-            var c = i < 0 ? FirstCollider : MoreColliders![i];
-            if (c == null) continue;
-            if (layerChanged) c.Watcher?.OnLayerChanged();
-            else c.PlacementChanged();
-        }
+        FirstCollider?.PlacementChanged();
+        if (MoreColliders == null) return;
+        for (int i = 0; i < MoreColliders.Count; i++) MoreColliders[i].PlacementChanged();
     }
 
     public SceneObject Owner { get; }
@@ -328,7 +322,7 @@ public sealed class Transform
         _dirty = true;
         _inverseValid = false;
         _version++;
-        if (FirstCollider != null) NotifyColliders(false);
+        if (FirstCollider != null) NotifyColliders();
         for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
     }
 

@@ -43,6 +43,8 @@ public class PowerupScriptCS : Component
     private Renderer? mrSecond;
     private bool bMeshesFound;
     private SirenRotateCS? hSpin;
+    // As last switched (a caught item's steps switch them off again and again, for as long as it follows the runner).
+    private bool bMeshesShown = true;
     // The first fixed step at which a waiting currency item far from the runner measures again.
     private long lNextLookStep;
 
@@ -76,6 +78,7 @@ public class PowerupScriptCS : Component
     public void toggleMeshRenderer(bool bState)
     {
         if (!bMeshesFound) findMeshes();
+        bMeshesShown = bState;
         if (mrFirst != null) mrFirst.Enabled = bState;
         if (mrSecond != null) mrSecond.Enabled = bState;
         // The gem's spin is only for the eye: a hidden gem stops turning, and catches up when shown again.
@@ -137,7 +140,7 @@ public class PowerupScriptCS : Component
 
         if (e > 0.2f)
         {
-            if (currency || magnet) toggleMeshRenderer(false);
+            if (currency || magnet) { if (bMeshesShown || !bMeshesFound) toggleMeshRenderer(false); }
             else SceneObject.SetActive(false);
         }
     }
