@@ -205,7 +205,8 @@ public static class DesktopHost
         while (!_interrupted && !platform.QuitRequested && !Raylib.WindowShouldClose())
         {
             var window = _window!;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.SetFullScreen(!window.IsFullScreen);
+            // Read from the game's input of the last frame, which also sees a press released before the frame ended.
+            if (world.Input.GetKeyDown(Key.F11)) window.SetFullScreen(!window.IsFullScreen);
             if (platform.FullScreenRequest is bool wanted)
             {
                 platform.FullScreenRequest = null;

@@ -204,7 +204,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                     Raylib.DrawTexturePro(rt.AsTexture2D(), src, rect, Vector2.Zero, 0f, ToRaylib(c.Color));
                     break;
                 case Canvas2D.Kind.Text:
-                    if (!string.IsNullOrEmpty(c.Text)) DrawScreenText(c.Text, c.Rect, c.Size, c.Color, c.Alignment);
+                    if (!c.TextSpan.IsEmpty) DrawScreenText(c.TextSpan, c.Rect, c.Size, c.Color, c.Alignment);
                     break;
                 case Canvas2D.Kind.Clip:
                     // The scissor box counts from the lower left of the drawing buffer.
@@ -623,7 +623,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     }
 
     /// <summary>Text in a screen rectangle (pixels, y down): aligned horizontally, centred vertically.</summary>
-    private void DrawScreenText(string text, Vector4 rect, float size, EngineColor color, TextAlignment alignment)
+    private void DrawScreenText(ReadOnlySpan<char> text, Vector4 rect, float size, EngineColor color, TextAlignment alignment)
     {
         if (size <= 0f) return;
         float k = size / _font.LineHeight;
@@ -636,7 +636,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         for (int i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
-            var span = text.AsSpan(start, i - start);
+            var span = text.Slice(start, i - start);
             float lineWidth = measurer.MeasureWidth(span) * size;
             float x = alignment switch
             {

@@ -83,7 +83,61 @@ public sealed class WindowClickTests : IDisposable
         finally { XCloseDisplay(x); }
     }
 
+    [Fact]
+    public async Task The_full_screen_key_pressed_and_released_together_switches_the_full_screen()
+    {
+        using var display = XDisplay.Open(1024, 1024, out string? reason);
+        if (display == null)
+        {
+            _output.WriteLine("skipped: " + reason);
+            return;
+        }
+        IntPtr x;
+        try { x = XOpenDisplay(display.Name); }
+        catch (DllNotFoundException) { _output.WriteLine("skipped: no libX11"); return; }
+        if (x == IntPtr.Zero) { _output.WriteLine("skipped: cannot connect to " + display.Name); return; }
+        try
+        {
+            string profile = Path.Combine(_dir, "profile");
+            Directory.CreateDirectory(profile);
+            var psi = GameProcess.StartInfo(new[] { "--seconds", "5", "--profile", profile }, display.Name, workingDirectory: _dir);
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+
+            // Once the first frame is up, one F11 whose press and release reach the window together.
+            string logPath = Path.Combine(profile, "trailblaze.log");
+            var watch = Stopwatch.StartNew();
+            while (!p.HasExited && watch.Elapsed < TimeSpan.FromMinutes(1)
+                   && !(File.Exists(logPath) && File.ReadAllText(logPath).Contains("first frame")))
+                await Task.Delay(100);
+            await Task.Delay(500);
+            try
+            {
+                uint f11 = XKeysymToKeycode(x, 0xFFC8);
+                XTestFakeKeyEvent(x, f11, true, 0);
+                XTestFakeKeyEvent(x, f11, false, 0);
+                XFlush(x);
+            }
+            catch (DllNotFoundException)
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+                _output.WriteLine("skipped: no libXtst to send keys");
+                return;
+            }
+            if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(entireProcessTree: true); p.WaitForExit(); }
+            string log = await output + await errors;
+            Assert.True(p.ExitCode == 0, $"the game exited with {p.ExitCode}:\n{log}");
+            var saved = new PreferencesStore(Path.Combine(profile, "preferences.txt"), readOnly: true);
+            Assert.True(saved.GetInt("window_fullscreen") == 1, "the window did not go full screen:\n" + log);
+        }
+        finally { XCloseDisplay(x); }
+    }
+
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool isPress, ulong delay);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);

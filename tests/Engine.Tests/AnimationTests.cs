@@ -126,6 +126,75 @@ public class AnimationTests
         Assert.Equal(expected, arm.LocalPosition.X, 3);
     }
 
+    /// <summary>A model with an arm (and a hand on it) and a leg, and clips that set all of it, the arm's turn only, or play once.</summary>
+    private static HeadlessHost LimbScene()
+    {
+        var walk = new AnimationClip("Walk", 1f);
+        walk.Track("Arm", AnimatedProperty.Position).Key(0, 1, 0, 0).Key(0.5f, 2, 1, 0).Key(1, 1, 0, 0);
+        walk.Track("Arm", AnimatedProperty.Rotation).Key(0, 0, 0, 10).Key(0.5f, 0, 30, 40).Key(1, 0, 0, 10);
+        walk.Track("Leg", AnimatedProperty.Scale).Key(0, 1, 1, 1).Key(0.5f, 1, 2, 1).Key(1, 1, 1, 1);
+        var wave = new AnimationClip("Wave", 0.7f);
+        wave.Track("Arm", AnimatedProperty.Rotation).Key(0, 0, 0, -50).Key(0.35f, 20, 0, 60).Key(0.7f, 0, 0, -50);
+        var hop = new AnimationClip("Hop", 0.4f, WrapMode.Once);
+        hop.Track("Arm", AnimatedProperty.Position).Key(0, 0, 3, 0).Key(0.4f, 0, 5, 0);
+        hop.Track("Arm", AnimatedProperty.Rotation).Key(0, 0, 0, 0).Key(0.4f, 0, 0, 90);
+        hop.Track("Leg", AnimatedProperty.Scale).Key(0, 1, 3, 1).Key(0.4f, 1, 1, 1);
+        return Hosts.Create(s =>
+        {
+            var model = s.CreateObject("Model");
+            var arm = s.CreateObject("Arm", model);
+            s.CreateObject("Hand", arm).Transform.LocalPosition = new Vector3(0, -1, 0);
+            s.CreateObject("Leg", model);
+            var player = model.AddComponent<ClipPlayer>();
+            player.AddClip(walk);
+            player.AddClip(wave);
+            player.AddClip(hop);
+        });
+    }
+
+    private static (Vector3 Hand, Quaternion Arm, Vector3 Leg) Pose(HeadlessHost host) =>
+        (host.Scene.Find("Model/Arm/Hand")!.Transform.LocalToWorld.Translation, host.Scene.Find("Model/Arm")!.Transform.LocalRotation,
+         host.Scene.Find("Model/Leg")!.Transform.LocalScale);
+
+    [Fact]
+    public void AModelLookedAtOnlyNowAndThenHasThePoseOfOneLookedAtEveryFrame()
+    {
+        // Cross-fades to and from a clip that turns the arm only (it blends over what the last pose left),
+        // then a clip that plays once and one queued after it.
+        var script = new (int Frame, Action<ClipPlayer> Do)[]
+        {
+            (0, p => p.Play("Walk")), (20, p => p.CrossFade("Wave", 0.5f)), (70, p => p.CrossFade("Walk", 0.3f)),
+            (75, p => p.CrossFade("Wave", 0.2f)), (110, p => p.Play("Hop")), (111, p => p.CrossFadeQueued("Walk", 0.2f)),
+        };
+        using var watched = LimbScene();
+        using var glanced = LimbScene();
+        var checks = new List<int> { 10, 33, 72, 95, 105, 118, 130, 160 };
+        for (int frame = 0; frame <= 160; frame++)
+        {
+            foreach (var (at, act) in script)
+                if (at == frame) { act(watched.Scene.FindComponent<ClipPlayer>()!); act(glanced.Scene.FindComponent<ClipPlayer>()!); }
+            watched.Step();
+            glanced.Step();
+            var seen = Pose(watched);
+            if (checks.Contains(frame)) Assert.Equal(seen, Pose(glanced));
+        }
+    }
+
+    [Fact]
+    public void ALimbWrittenAfterAFrameKeepsItsValueUntilTheNextPose()
+    {
+        var (host, player, arm) = PlayerScene(Ramp());
+        using var _ = host;
+        player.Play("Ramp");
+        host.RunFrames(30);
+        // Written by a game component between two frames: the pose of the last frame does not overwrite it.
+        arm.LocalPosition = new Vector3(0, 7, 0);
+        Assert.Equal(new Vector3(0, 7, 0), arm.LocalPosition);
+        host.Step();
+        Assert.Equal(0.5f + 1f / 60f, player["Ramp"]!.Time, 4);
+        Assert.Equal(0f, arm.LocalPosition.Y);
+    }
+
     private static AnimatorController RunnerController()
     {
         var run = Hold("run", 0);

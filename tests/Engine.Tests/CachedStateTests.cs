@@ -10,7 +10,7 @@ namespace Trailblaze.Engine.Tests;
 public class CachedStateTests
 {
     [Fact]
-    public void PendingTurnsGiveBitForBitTheRotationOfTurningAtOnce()
+    public void PendingTurnsGiveTheRotationOfTurningAtOnce()
     {
         using var host = Hosts.Create(_ => { });
         var t = host.Scene.CreateObject("Spinner").Transform;
@@ -26,12 +26,25 @@ public class CachedStateTests
                 expected = Quaternion.Normalize(expected * Rotation.FromEuler(e));
             }
         }
+        // Angle in radians between the spinner's rotation and turning one by one.
+        float Off() => 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(expected, t.LocalRotation))));
 
-        Turn(new Vector3(0, 7.9999f, 0), 300);
-        Turn(new Vector3(0, 3.2f, 0), 17);
+        // A few pending turns, as a drawn spinner has between two frames: bit for bit the same.
+        Turn(new Vector3(0, 7.9999f, 0), 3);
+        Turn(new Vector3(0, 3.2f, 0), 8);
         Assert.Equal(expected, t.LocalRotation);
         Turn(new Vector3(1f, 3.2f, 0), 5);
         Assert.Equal(Rotation.ToEuler(expected), t.LocalEulerAngles);
+
+        // Long runs, as a pickup nobody looks at gathers, about a level and a tilted axis: the same to float
+        // accuracy (one turn too many or too few would be off by 0.05 radians or more).
+        expected = t.LocalRotation;
+        Turn(new Vector3(0, 7.9999f, 0), 3000);
+        Turn(new Vector3(0, 3.2f, 0), 17);
+        Assert.InRange(Off(), 0f, 1e-3f);
+        expected = t.LocalRotation;
+        Turn(new Vector3(1f, 3.2f, 0), 4999);
+        Assert.InRange(Off(), 0f, 1e-3f);
 
         // A child's world placement sees the turns too; a written rotation replaces the pending ones.
         t.LocalRotation = Quaternion.Identity;
@@ -82,6 +95,44 @@ public class CachedStateTests
         host.RunFrames(3);
         Assert.Equal(new[] { "Late", "Grouped" }, body.Entered.ConvertAll(e => e.Other));
         Assert.Equal(body.Entered[0].Step, body.Entered[1].Step);
+    }
+
+    private static Mesh Slab(Vector3 c, float half)
+    {
+        var b = new MeshBuilder();
+        b.AddQuad(c + new Vector3(-half, 0, -half), c + new Vector3(-half, 0, half), c + new Vector3(half, 0, half), c + new Vector3(half, 0, -half), Color.White);
+        return b.Build("slab");
+    }
+
+    [Fact]
+    public void WideVolumesAndMeshesReplacedInPlaceAreMet()
+    {
+        using var host = Hosts.Create(s =>
+        {
+            // Narrow still triggers far off make the 300-unit strip and the mesh count as wide.
+            for (int i = 0; i < 40; i++) Trigger(s, "Far" + i, new Vector3(5000 + i * 10, 0, 0));
+            Trigger(s, "Strip", new Vector3(170, 0, 0)).GetComponent<BoxCollider>()!.Size = new Vector3(300, 1, 1);
+            var ground = s.CreateObject("Ground");
+            var mesh = ground.AddComponent<MeshCollider>();
+            mesh.Mesh = Slab(new Vector3(100, -50, 0), 200);
+            mesh.IsTrigger = true;
+            var body = s.CreateObject("Body");
+            body.AddComponent<BoxCollider>();
+            body.AddComponent<Rigidbody>();
+            body.AddComponent<Hits>();
+        });
+        var body = host.Scene.Find("Body")!;
+        var hits = body.GetComponent<Hits>()!;
+        host.RunFrames(30);
+        Assert.Empty(hits.Entered);
+
+        // The body steps onto the strip while the ground's mesh is replaced by one at its height: both met, in order.
+        var slab = Slab(new Vector3(100, 0, 0), 200);
+        host.Scene.Find("Ground")!.GetComponent<MeshCollider>()!.Mesh!.Replace(slab.Vertices, slab.Indices);
+        body.Transform.Position = new Vector3(100, 0, 0);
+        host.RunFrames(3);
+        Assert.Equal(new[] { "Strip", "Ground" }, hits.Entered.ConvertAll(e => e.Other));
+        Assert.Equal(hits.Entered[0].Step, hits.Entered[1].Step);
     }
 
     [Fact]

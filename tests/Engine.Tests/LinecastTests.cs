@@ -163,4 +163,29 @@ public class LinecastTests
         Assert.True(physics.Raycast(new Ray(new Vector3(60, 5, 0), -Vector3.UnitY), out hit, 10f));
         Assert.Equal("Item", hit.SceneObject.Name);
     }
+
+    [Fact]
+    public void OfTwoEquallyNearVolumesTheOneMadeFirstIsHit()
+    {
+        using var host = Hosts.Create(s =>
+        {
+            // Twins in one place among still crates and a long strip, made in the order "Second" sorts after "First".
+            for (int i = 0; i < 20; i++) s.CreateObject("Crate" + i).Transform.LocalPosition = new Vector3(100 + 3 * i, 0, 0);
+            foreach (var o in s.Objects.ToArray()) o.AddComponent<BoxCollider>();
+            var strip = s.CreateObject("Strip");
+            strip.Transform.LocalPosition = new Vector3(0, 0, 50);
+            strip.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 1);
+            s.CreateObject("First").AddComponent<BoxCollider>();
+            s.CreateObject("Second").AddComponent<BoxCollider>();
+        });
+        host.RunFrames(3);
+        var physics = host.Scene.Physics;
+        Assert.True(physics.Linecast(new Vector3(0, 5, 0), new Vector3(0, -5, 0), out var hit));
+        Assert.Equal("First", hit.SceneObject.Name);
+        // Moved away and back since the last step (so tested apart from the still ones), it is still the first.
+        host.Scene.Find("First")!.Transform.Position = new Vector3(30, 0, 0);
+        host.Scene.Find("First")!.Transform.Position = Vector3.Zero;
+        Assert.True(physics.Linecast(new Vector3(0, 5, 0), new Vector3(0, -5, 0), out hit));
+        Assert.Equal("First", hit.SceneObject.Name);
+    }
 }

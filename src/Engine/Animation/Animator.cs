@@ -25,6 +25,8 @@ public sealed class AnimatorTransition
     internal string? CachedName;
     internal string? CachedLayer;
     internal int CachedHash;
+    // A transition from any state: its name and hash by the state it left, made the first time each is left.
+    internal System.Collections.Concurrent.ConcurrentDictionary<(AnimatorState, string), (string Name, int Hash)>? CachedFromAny;
 }
 
 /// <summary>States, boolean parameters and transitions; shared by every animator that uses it.</summary>
@@ -77,6 +79,9 @@ public sealed class Animator : Component
         _player = SceneObject.GetComponent<ClipPlayer>() ?? SceneObject.AddComponent<ClipPlayer>();
         foreach (var s in Controller.States)
             if (_player[s.Clip.Name] == null) _player.AddClip(s.Clip);
+        PrepareTransitionNames();
+        // Room for every parameter now (unset reads as false either way), so setting one in play grows nothing.
+        foreach (var p in Controller.Parameters) _bools.TryAdd(p, false);
         var start = Controller.DefaultState != null ? Controller.State(Controller.DefaultState) : (Controller.States.Count > 0 ? Controller.States[0] : null);
         if (start != null) Enter(start, 0f);
     }
@@ -106,6 +111,49 @@ public sealed class Animator : Component
             uint h = 2166136261;
             foreach (char c in name) { h ^= c; h *= 16777619; }
             return (int)h;
+        }
+    }
+
+    /// <summary>A transition's name and hash for the state it leaves, made once (all of them when the animator wakes).</summary>
+    private (string Name, int Hash) NameOf(AnimatorTransition t, AnimatorState from, AnimatorState to, string layer)
+    {
+        if (t.From != "*")
+        {
+            if (t.CachedName == null || t.CachedLayer != layer)
+            {
+                string name = $"{layer}.{from.Name} -> {layer}.{to.Name}";
+                t.CachedHash = StringToHash(name);
+                t.CachedLayer = layer;
+                t.CachedName = name;
+            }
+            return (t.CachedName, t.CachedHash);
+        }
+        // Shared controllers are stepped by several worlds at once (tests), hence the concurrent map.
+        var names = t.CachedFromAny ??= new();
+        if (!names.TryGetValue((from, layer), out var named))
+        {
+            string name = $"{layer}.{from.Name} -> {layer}.{to.Name}";
+            named = names.GetOrAdd((from, layer), (name, StringToHash(name)));
+        }
+        return named;
+    }
+
+    /// <summary>Every transition's name made ahead, so no change of state in play builds a string.</summary>
+    private void PrepareTransitionNames()
+    {
+        var controller = Controller!;
+        foreach (var t in controller.Transitions)
+        {
+            var to = controller.State(t.To);
+            if (to == null) continue;
+            if (t.From != "*")
+            {
+                var from = controller.State(t.From);
+                if (from != null) NameOf(t, from, to, controller.LayerName);
+                continue;
+            }
+            foreach (var from in controller.States)
+                if (from != to) NameOf(t, from, to, controller.LayerName);
         }
     }
 
@@ -166,9 +214,9 @@ public sealed class Animator : Component
             }
             else
             {
-                _transitionName = $"{layer}.{_current.Name} -> {layer}.{to.Name}";
-                _transitionHash = StringToHash(_transitionName);
-                if (t.From != "*") { t.CachedName = _transitionName; t.CachedLayer = layer; t.CachedHash = _transitionHash; }
+                var named = NameOf(t, _current, to, layer);
+                _transitionName = named.Name;
+                _transitionHash = named.Hash;
             }
             // The source state stays current until the blend ends.
             var from = _current;

@@ -43,5 +43,13 @@ public sealed class SceneManager
     /// <summary>Number of scene loads so far (the first scene counts).</summary>
     public int LoadCount { get; internal set; }
 
+    /// <summary>
+    /// Raised once a loaded scene has run its start-ups, within the load: work that follows a scene (an input
+    /// driver taking its handles, say) is done there instead of in the first frame of play.
+    /// </summary>
+    public event Action<Scene.Scene>? Loaded;
+
+    internal void RaiseLoaded(Scene.Scene scene) => Loaded?.Invoke(scene);
+
     internal Action<Scene.Scene> BuilderOf(int index) => _scenes[index].Build;
 }

@@ -118,6 +118,7 @@ public sealed class World
         scene.FinishLoading();
         StartPending(scene);
         scene.Physics.PrepareLists();
+        Scenes.RaiseLoaded(scene);
     }
 
     public void LoadSceneNow(string name)

@@ -16,7 +16,8 @@ public sealed class OverlayLabel : Widget
     private string _text = "";
     private int _number;
     private bool _numberPending;
-    private readonly List<string> _lines = new();
+    // The lines as parts of the text (start, length): wrapping a new text makes no strings.
+    private readonly List<(int Start, int Length)> _lines = new(4);
     private string? _linesFor;
     private float _linesWidth = -1f, _linesSize = -1f, _linesHeight = -1f;
     private float _fittedSize;
@@ -40,7 +41,7 @@ public sealed class OverlayLabel : Widget
         {
             if (_numberPending)
             {
-                _text = _number.ToString(CultureInfo.InvariantCulture);
+                _text = string.Concat(_number.ToString(CultureInfo.InvariantCulture), _suffix);
                 _numberPending = false;
             }
             return _text;
@@ -53,28 +54,47 @@ public sealed class OverlayLabel : Widget
     }
 
     /// <summary>Shows a whole number; no string is made until the text is drawn or read, and none when it is unchanged.</summary>
-    public void SetNumber(int value)
+    public void SetNumber(int value) => SetNumber(value, "");
+
+    /// <summary>A whole number followed by a fixed text ("340 m"), drawn without a string too.</summary>
+    public void SetNumber(int value, string suffix)
     {
-        if (_numberPending && _number == value) return;
-        if (!_numberPending && _number == value && _text.Length > 0 && IsDigitsOf(value)) return;
+        if (suffix.Length > MaxSuffix) { Text = string.Concat(value.ToString(CultureInfo.InvariantCulture), suffix); return; }
+        if (_numberPending && _number == value && ReferenceEquals(_suffix, suffix)) return;
+        if (!_numberPending && _number == value && ReferenceEquals(_suffix, suffix) && _text.Length > 0 && IsDigitsOf(value, suffix)) return;
         _number = value;
+        _suffix = suffix;
         _numberPending = true;
     }
 
-    private bool IsDigitsOf(int value)
+    private bool IsDigitsOf(int value, string suffix)
     {
         Span<char> digits = stackalloc char[12];
-        return value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture) && digits[..n].SequenceEqual(_text.AsSpan());
+        return value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture) && _text.Length == n + suffix.Length
+            && _text.AsSpan(0, n).SequenceEqual(digits[..n]) && _text.AsSpan(n).SequenceEqual(suffix);
     }
 
     /// <summary>The lines as last laid out (after wrapping), for tests and tools.</summary>
-    public IReadOnlyList<string> Lines => _lines;
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            var lines = new List<string>(_lines.Count);
+            foreach (var (start, length) in _lines) lines.Add(_linesFor == null ? "" : _linesFor.Substring(start, length));
+            return lines;
+        }
+    }
 
     /// <summary>Line height actually used in the last drawing, in overlay units.</summary>
     public float FittedSize => _fittedSize;
 
     protected internal override void Draw(OverlayPainter painter)
     {
+        if (_numberPending)
+        {
+            DrawNumber(painter);
+            return;
+        }
         var r = Rect;
         string text = Text;
         if (text.Length == 0) return;
@@ -94,10 +114,51 @@ public sealed class OverlayLabel : Widget
         for (int i = 0; i < _lines.Count; i++)
         {
             var line = new OverlayRect(r.X, top - size - i * pitch, r.Width, size);
+            var (start, length) = _lines[i];
             if (ShadowColor.A > 0f)
-                painter.DrawTextLine(_lines[i], new OverlayRect(line.X, line.Y - shadow, line.Width, line.Height), size, ShadowColor, Alignment);
-            painter.DrawTextLine(_lines[i], line, size, Color, Alignment);
+                painter.DrawTextLine(text, start, length, new OverlayRect(line.X, line.Y - shadow, line.Width, line.Height), size, ShadowColor, Alignment);
+            painter.DrawTextLine(text, start, length, line, size, Color, Alignment);
         }
+    }
+
+    // A number's digits, written out at each drawing instead of into a string: a score that goes up all the
+    // time costs no garbage. (One line, no spaces: it lays out as its string would.)
+    private const int MaxSuffix = 20;
+    private readonly char[] _digits = new char[12 + MaxSuffix];
+    private string _suffix = "";
+
+    private void DrawNumber(OverlayPainter painter)
+    {
+        var r = Rect;
+        float size = FontSize * LayoutScale.Y;
+        if (size <= 0f) return;
+        _number.TryFormat(_digits, out int n, default, CultureInfo.InvariantCulture);
+        _suffix.CopyTo(0, _digits, n, _suffix.Length);
+        n += _suffix.Length;
+        var digits = new ReadOnlySpan<char>(_digits, 0, n);
+        float s = size;
+        if (ShrinkToFit)
+        {
+            for (int attempt = 0; attempt < 24; attempt++)
+            {
+                if (painter.Measurer.MeasureWidth(digits) * s <= r.Width + 0.01f && s <= r.Height + 0.01f) break;
+                s *= 0.92f;
+            }
+        }
+        _fittedSize = s;
+        float top = VerticalAlignment switch
+        {
+            VerticalAlignment.Top => r.Top,
+            VerticalAlignment.Bottom => r.Y + s,
+            _ => r.Y + (r.Height + s) * 0.5f,
+        };
+        var line = new OverlayRect(r.X, top - s, r.Width, s);
+        if (ShadowColor.A > 0f)
+        {
+            float shadow = ShadowOffset * LayoutScale.Y;
+            painter.DrawTextLine(_digits, n, new OverlayRect(line.X, line.Y - shadow, line.Width, line.Height), s, ShadowColor, Alignment);
+        }
+        painter.DrawTextLine(_digits, n, line, s, Color, Alignment);
     }
 
     /// <summary>Works the lines out for this text, room and type size (cached until one of them changes).</summary>
@@ -114,7 +175,7 @@ public sealed class OverlayLabel : Widget
             BreakLines(measurer, text, Wrap ? width / s : float.PositiveInfinity);
             if (!ShrinkToFit) break;
             float widest = 0f;
-            for (int i = 0; i < _lines.Count; i++) widest = MathF.Max(widest, measurer.MeasureWidth(_lines[i]) * s);
+            for (int i = 0; i < _lines.Count; i++) widest = MathF.Max(widest, measurer.MeasureWidth(text.AsSpan(_lines[i].Start, _lines[i].Length)) * s);
             float block = s + (_lines.Count - 1) * s * LineSpacing;
             if (widest <= width + 0.01f && block <= height + 0.01f) break;
             s *= 0.92f;
@@ -140,8 +201,8 @@ public sealed class OverlayLabel : Widget
         var span = text.AsSpan(start, end - start);
         if (float.IsPositiveInfinity(room) || m.MeasureWidth(span) <= room)
         {
-            // A label of one line (most of them: scores, captions) keeps its own string rather than a copy.
-            _lines.Add(span.Length == text.Length ? text : span.ToString());
+            // A paragraph that fits is one line: the whole of it.
+            _lines.Add((start, end - start));
             return;
         }
         int lineStart = start;
@@ -151,11 +212,11 @@ public sealed class OverlayLabel : Widget
             if (i < end && text[i] != ' ') continue;
             if (m.MeasureWidth(text.AsSpan(lineStart, i - lineStart)) > room && lastBreak > lineStart)
             {
-                _lines.Add(text.Substring(lineStart, lastBreak - lineStart));
+                _lines.Add((lineStart, lastBreak - lineStart));
                 lineStart = lastBreak + 1;
             }
             lastBreak = i;
         }
-        if (lineStart < end) _lines.Add(text.Substring(lineStart, end - lineStart));
+        if (lineStart < end) _lines.Add((lineStart, end - lineStart));
     }
 }

@@ -111,6 +111,23 @@ public sealed class OverlayPainter
         _canvas.DrawText(text, x, y, r.Width * PixelScale, r.Height * PixelScale, size * PixelScale, color, alignment);
     }
 
+    /// <summary>One line that is a part of a longer text (no string made for the part).</summary>
+    public void DrawTextLine(string text, int start, int length, OverlayRect r, float size, Color color, TextAlignment alignment)
+    {
+        if (length == 0 || size * PixelScale < 1f || color.A <= 0f) return;
+        if (start == 0 && length == text.Length) { DrawTextLine(text, r, size, color, alignment); return; }
+        float x = r.X * PixelScale, y = (_height - r.Top) * PixelScale;
+        _canvas.DrawText(text, start, length, x, y, r.Width * PixelScale, r.Height * PixelScale, size * PixelScale, color, alignment);
+    }
+
+    /// <summary>The same from a buffer of characters (kept until the frame is drawn), with no string made.</summary>
+    public void DrawTextLine(char[] chars, int count, OverlayRect r, float size, Color color, TextAlignment alignment)
+    {
+        if (count == 0 || size * PixelScale < 1f || color.A <= 0f) return;
+        float x = r.X * PixelScale, y = (_height - r.Top) * PixelScale;
+        _canvas.DrawText(chars, count, x, y, r.Width * PixelScale, r.Height * PixelScale, size * PixelScale, color, alignment);
+    }
+
     private static Texture MakeDisc()
     {
         var t = new Texture("OverlayDisc", DiscSize, DiscSize) { Filtered = true, Repeat = false };

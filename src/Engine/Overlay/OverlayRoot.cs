@@ -59,6 +59,25 @@ public sealed class OverlayRoot : Component
     /// <summary>The widget under the pointer that would take a press, if any.</summary>
     public Widget? Hovered => _hovered;
 
+    protected internal override void OnStart()
+    {
+        // Room for every widget of the tree now, so a screen coming up in play (the game-over screen, the next
+        // scene's first frame) grows none of the per-frame lists.
+        var widgets = new List<Widget>();
+        SceneObject.GetComponentsInChildren(widgets);
+        int n = widgets.Count;
+        _drawn.EnsureCapacity(n);
+        _clipped.EnsureCapacity(n);
+        _clips.EnsureCapacity(n);
+        _focusable.EnsureCapacity(n);
+        _clickHandlers.EnsureCapacity(4);
+        if (_centres.Length < n)
+        {
+            _centres = new Vector2[n];
+            _halves = new Vector2[n];
+        }
+    }
+
     protected internal override void OnFrameStep()
     {
         Layout();
@@ -70,7 +89,15 @@ public sealed class OverlayRoot : Component
     public bool KeysPaused { get; set; }
 
     /// <summary>The widget with the keyboard focus, while the focus shows.</summary>
-    public Widget? Focused => _keyboard && _focused != null && _focusable.Contains(_focused) ? _focused : null;
+    public Widget? Focused => _keyboard && _focused != null && FocusableIndex(_focused) >= 0 ? _focused : null;
+
+    // By reference, in a loop: no equality comparer is made on the way (not even the first time, in play).
+    private int FocusableIndex(Widget w)
+    {
+        for (int i = 0; i < _focusable.Count; i++)
+            if (ReferenceEquals(_focusable[i], w)) return i;
+        return -1;
+    }
 
     /// <summary>Clicks a widget as a press and release on it would (the focus keys, a back key).</summary>
     public void Press(Widget widget)
@@ -138,7 +165,7 @@ public sealed class OverlayRoot : Component
         int n = _focusable.Count;
         if (n == 0) { _focused = null; return; }
         var centres = new ReadOnlySpan<Vector2>(_centres, 0, n);
-        int current = _focused != null ? _focusable.IndexOf(_focused) : -1;
+        int current = _focused != null ? FocusableIndex(_focused) : -1;
         // Another screen came up (the focused button is gone): its first button takes the focus.
         if (current < 0)
         {

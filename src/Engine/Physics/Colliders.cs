@@ -375,7 +375,7 @@ public sealed class MeshCollider : Collider
         return true;
     }
 
-    private void CheckMesh()
+    internal void CheckMesh()
     {
         if (_mesh != null && _mesh.Version != _meshVersion) RefreshShape();
     }

@@ -11,10 +11,12 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new();
     private readonly List<int> _movingIndex = new();
-    private HashSet<long> _touching = new();
-    private HashSet<long> _touchingNext = new();
+    // Room for far more pairs than a runner ever touches at once (a crash into a crowded spot included),
+    // made with the scene, so a contact in play never grows them.
+    private HashSet<long> _touching = new(64);
+    private HashSet<long> _touchingNext = new(64);
     private readonly uint[] _ignore = new uint[32];
-    private readonly List<(Collider A, Collider B)> _enter = new();
+    private readonly List<(Collider A, Collider B)> _enter = new(32);
     private bool _movingDirty = true;
 
     internal PhysicsWorld(Scene.Scene scene) => Scene = scene;
@@ -26,46 +28,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Layer mask with every layer.</summary>
     public const int AllLayers = ~0;
 
-    private readonly List<Collider>[] _byLayer = CreateLayerLists();
-    private bool _layersDirty = true;
-
-    private static List<Collider>[] CreateLayerLists()
-    {
-        var lists = new List<Collider>[32];
-        for (int i = 0; i < lists.Length; i++) lists[i] = new List<Collider>();
-        return lists;
-    }
-
-    /// <summary>A collider's object changed layer.</summary>
-    internal void OnLayerChanged() => _layersDirty = true;
-
-    private void RebuildLayers()
-    {
-        foreach (var l in _byLayer) l.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (IsParkedMesh(c)) continue;
-            _byLayer[c.SceneObject.Layer].Add(c);
-        }
-        _layersDirty = false;
-    }
-
-    /// <summary>A switched-off triangle mesh: kept out of the query lists until it is switched on again.</summary>
-    private static bool IsParkedMesh(Collider c) => c is MeshCollider && !c.IsActiveAndEnabled;
-
     /// <summary>Builds the query and contact lists of a scene just loaded, so its first step of play does not.</summary>
     internal void PrepareLists()
     {
         if (_movingDirty) RebuildMoving();
-        if (_layersDirty) RebuildLayers();
     }
 
-    internal void OnMeshSwitched()
-    {
-        _movingDirty = true;
-        _layersDirty = true;
-    }
+    internal void OnMeshSwitched() => _movingDirty = true;
 
     internal void OnComponentAdded(Component c)
     {
@@ -73,7 +42,6 @@ public sealed partial class PhysicsWorld
         {
             _colliders.Add(col);
             _movingDirty = true;
-            _layersDirty = true;
             col.Watcher = this;
             col.BroadState = Collider.BroadNone;
             col.Transform.AddCollider(col);
@@ -88,7 +56,6 @@ public sealed partial class PhysicsWorld
         {
             _colliders.Remove(col);
             _movingDirty = true;
-            _layersDirty = true;
             col.Watcher = null;
             col.BroadState = Collider.BroadNone;
             col.Transform.RemoveCollider(col);
@@ -119,16 +86,31 @@ public sealed partial class PhysicsWorld
         Collider? bestCol = null;
         Vector3 bestN = default;
         float length = Vector3.Distance(start, end);
-        // A mask of one layer (the ground probes) looks only at that layer's volumes, in the same order.
-        var list = _colliders;
-        if (layerMask != 0 && (layerMask & (layerMask - 1)) == 0)
+
+        // The volumes whose bounds the line's box meets, from the broad phase's lists, tested in collider
+        // order (the first of two equally near hits wins, as with testing every volume). The box is grown
+        // by more than the rounding of the entry test, so no volume that test would let through is left out.
+        if (_meshChangesSeen != Rendering.Mesh.ChangeCount) RecheckMeshes();
+        if (_movingDirty || _stale.Count > MaxStale) RebuildMoving();
+        Vector3 lo = Vector3.Min(start, end), hi = Vector3.Max(start, end);
+        float reach = MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(hi.X)), MathF.Max(MathF.Max(MathF.Abs(lo.Y), MathF.Abs(hi.Y)), MathF.Max(MathF.Abs(lo.Z), MathF.Abs(hi.Z))));
+        var pad = new Vector3(0.05f + reach * 1e-5f);
+        var box = new Bounds(lo - pad, hi + pad);
+        int count = 0;
+        for (int k = 0; k < _movingIndex.Count; k++) AddCandidate(ref count, _movingIndex[k]);
+        AddMet(_always, box, ref count);
+        AddMet(_stale, box, ref count);
+        AddStill(_narrow, box, ref count);
+        AddStill(_wide, box, ref count);
+        if (count > 1) Array.Sort(_candidates, 0, count);
+
+        int last = -1;
+        for (int q = 0; q < count; q++)
         {
-            if (_layersDirty) RebuildLayers();
-            list = _byLayer[System.Numerics.BitOperations.TrailingZeroCount(layerMask)];
-        }
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
+            int j = _candidates[q];
+            if (j == last) continue;
+            last = j;
+            var c = _colliders[j];
             if (!Usable(c, layerMask, includeTriggers)) continue;
             if (c.WorldBounds.SegmentEntry(start, end) < 0) continue;
             if (c.IntersectSegment(start, end, out float t, out Vector3 n) && t < best)
@@ -152,6 +134,7 @@ public sealed partial class PhysicsWorld
 
     internal void DetectContacts(Action<Component, Exception>? report)
     {
+        if (_meshChangesSeen != Rendering.Mesh.ChangeCount) RecheckMeshes();
         if (_movingDirty || _stale.Count > MaxStale) RebuildMoving();
         _touchingNext.Clear();
         _enter.Clear();
@@ -168,27 +151,77 @@ public sealed partial class PhysicsWorld
     }
 
     // Broad phase. Volumes without a rigid body mostly stand still, so their bounds are kept sorted by
-    // their lowest x and a moving volume only looks at the stretch of x it covers. A still volume that
-    // moves is told so by its transform and is tested one by one ("stale") until the list is rebuilt;
-    // one that keeps moving (a spinning pickup) is tested one by one for good ("restless"), as are
-    // triangle meshes (their shape can change in place) and unusually wide volumes. Candidates are
-    // tested in collider order, so notices come in the same order as testing every volume would give.
+    // their lowest x and a moving volume only looks at the stretch of x it covers. Unusually wide volumes
+    // (ground pieces beside pickups) have a sorted list of their own, so they do not lengthen every scan of
+    // the narrow ones. A still volume that moves is told so by its transform (a triangle mesh changed in
+    // place, by the mesh) and is tested one by one ("stale") until the lists are rebuilt; one that keeps
+    // moving (a spinning pickup) is tested one by one for good ("restless"). Candidates are tested in
+    // collider order, so notices come in the same order as testing every volume would give.
     private const int MaxStale = 24;
-    private int[] _sortedIndex = Array.Empty<int>();
-    private float[] _sortedMinX = Array.Empty<float>();
     private Bounds[] _staticBounds = Array.Empty<Bounds>();
     private float[] _widths = Array.Empty<float>();
-    private int _sortedCount;
-    private float _sortedMaxWidth;
+    private readonly StillList _narrow = new(), _wide = new();
     private readonly List<int> _always = new();
     // Room for a busy step's worth of moved volumes (a patch's elements placed at once), so it never grows in play.
     private readonly List<int> _stale = new(256);
     private int[] _candidates = new int[64];
+    private int _meshChangesSeen = Rendering.Mesh.ChangeCount;
+
+    /// <summary>Still volumes sorted by their lowest x, with the widest one's width: a scan starts that far back.</summary>
+    private sealed class StillList
+    {
+        public int[] Index = Array.Empty<int>();
+        public float[] MinX = Array.Empty<float>();
+        public int Count;
+        public float MaxWidth;
+
+        public void Clear(int capacity)
+        {
+            if (Index.Length < capacity)
+            {
+                int size = Math.Max(capacity, Index.Length * 2);
+                Index = new int[size];
+                MinX = new float[size];
+            }
+            Count = 0;
+            MaxWidth = 0f;
+        }
+
+        public void Add(int index, in Bounds b)
+        {
+            Index[Count] = index;
+            MinX[Count] = b.Min.X;
+            MaxWidth = MathF.Max(MaxWidth, b.Max.X - b.Min.X);
+            Count++;
+        }
+
+        public void Sort() => Array.Sort(MinX, Index, 0, Count);
+
+        /// <summary>First position whose lowest x is at or after <paramref name="x"/>.</summary>
+        public int LowerBound(float x)
+        {
+            int lo = 0, hi = Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (MinX[mid] < x) lo = mid + 1; else hi = mid;
+            }
+            return lo;
+        }
+    }
 
     internal void MarkStale(Collider c)
     {
         c.BroadState = Collider.BroadStale;
         _stale.Add(c.PhysicsIndex);
+    }
+
+    /// <summary>A mesh somewhere was replaced in place: mesh volumes using one look again at their shape.</summary>
+    private void RecheckMeshes()
+    {
+        _meshChangesSeen = Rendering.Mesh.ChangeCount;
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i] is MeshCollider m) m.CheckMesh();
     }
 
     private void RebuildMoving()
@@ -197,15 +230,18 @@ public sealed partial class PhysicsWorld
         _always.Clear();
         _stale.Clear();
         int n = _colliders.Count;
-        if (_sortedIndex.Length < n)
+        if (_staticBounds.Length < n)
         {
-            int size = Math.Max(n, _sortedIndex.Length * 2);
-            _sortedIndex = new int[size];
-            _sortedMinX = new float[size];
+            int size = Math.Max(n, _staticBounds.Length * 2);
             _staticBounds = new Bounds[size];
             _widths = new float[size];
         }
-        _sortedCount = 0;
+        // The candidates of a step are at most the moving and always-tested volumes and the still ones a
+        // moving volume overlaps: sized here (at the scene's load), so the first steps do not grow it.
+        if (_candidates.Length < n + 64) _candidates = new int[Math.Max(n + 64, _candidates.Length * 2)];
+        _narrow.Clear(n);
+        _wide.Clear(n);
+        int still = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _colliders[i];
@@ -216,44 +252,32 @@ public sealed partial class PhysicsWorld
             c.BroadState = Collider.BroadNone;
             c.CachedBody = c.AttachedBody;
             if (c.CachedBody != null) { _movingIndex.Add(i); continue; }
-            if (c is MeshCollider) { if (c.IsActiveAndEnabled) _always.Add(i); continue; }
+            // A switched-off mesh is out until it is switched on again (which rebuilds these lists).
+            if (c is MeshCollider && !c.IsActiveAndEnabled) continue;
             if (c.Restless >= 2) { c.BroadState = Collider.BroadRestless; _always.Add(i); continue; }
             // Reading the bounds leaves the placement clean, so its next change reaches PlacementChanged.
             var b = c.WorldBounds;
             _staticBounds[i] = b;
-            _sortedIndex[_sortedCount] = i;
-            _widths[_sortedCount] = b.Max.X - b.Min.X;
-            _sortedCount++;
+            _widths[still++] = b.Max.X - b.Min.X;
+            c.BroadState = Collider.BroadSorted;
         }
 
-        // Wide volumes would make every scan long: they are tested always instead.
+        // Wide volumes would make every scan of the narrow ones long: they are scanned apart.
         float limit = float.MaxValue;
-        if (_sortedCount > 8)
+        if (still > 8)
         {
-            Array.Sort(_widths, 0, _sortedCount);
-            limit = MathF.Max(_widths[_sortedCount / 2] * 8f, 1f);
+            Array.Sort(_widths, 0, still);
+            limit = MathF.Max(_widths[still / 2] * 8f, 1f);
         }
-        int kept = 0;
-        for (int k = 0; k < _sortedCount; k++)
+        for (int i = 0; i < n; i++)
         {
-            int i = _sortedIndex[k];
+            if (_colliders[i].BroadState != Collider.BroadSorted) continue;
             var b = _staticBounds[i];
-            if (!(b.Max.X - b.Min.X <= limit)) { _always.Add(i); continue; }
-            _sortedIndex[kept] = i;
-            _sortedMinX[kept] = b.Min.X;
-            kept++;
+            if (b.Max.X - b.Min.X <= limit) _narrow.Add(i, b);
+            else _wide.Add(i, b);
         }
-        _sortedCount = kept;
-        _always.Sort();
-        Array.Sort(_sortedMinX, _sortedIndex, 0, _sortedCount);
-        _sortedMaxWidth = 0f;
-        for (int k = 0; k < _sortedCount; k++)
-        {
-            int i = _sortedIndex[k];
-            var b = _staticBounds[i];
-            _sortedMaxWidth = MathF.Max(_sortedMaxWidth, b.Max.X - b.Min.X);
-            _colliders[i].BroadState = Collider.BroadSorted;
-        }
+        _narrow.Sort();
+        _wide.Sort();
         _movingDirty = false;
     }
 
@@ -261,6 +285,27 @@ public sealed partial class PhysicsWorld
     {
         if (count == _candidates.Length) Array.Resize(ref _candidates, count * 2);
         _candidates[count++] = index;
+    }
+
+    /// <summary>Adds the still volumes of a list whose bounds meet <paramref name="ba"/>.</summary>
+    private void AddStill(StillList list, in Bounds ba, ref int count)
+    {
+        for (int k = list.LowerBound(ba.Min.X - list.MaxWidth); k < list.Count && list.MinX[k] <= ba.Max.X; k++)
+        {
+            int j = list.Index[k];
+            if (_colliders[j].BroadState == Collider.BroadSorted && ba.Intersects(_staticBounds[j])) AddCandidate(ref count, j);
+        }
+    }
+
+    /// <summary>Adds the volumes of a list tested one by one whose bounds meet <paramref name="ba"/>.</summary>
+    private void AddMet(List<int> list, in Bounds ba, ref int count)
+    {
+        for (int k = 0; k < list.Count; k++)
+        {
+            int j = list[k];
+            var c = _colliders[j];
+            if (c.IsActiveAndEnabled && ba.Intersects(c.WorldBounds)) AddCandidate(ref count, j);
+        }
     }
 
     // Per step: each moving volume gathers the volumes its bounds may touch, then tests them in collider
@@ -279,16 +324,11 @@ public sealed partial class PhysicsWorld
             int count = 0;
             for (int k = 0; k < _movingIndex.Count; k++)
                 if (_movingIndex[k] != ia) AddCandidate(ref count, _movingIndex[k]);
-            for (int k = 0; k < _always.Count; k++) AddCandidate(ref count, _always[k]);
-            for (int k = 0; k < _stale.Count; k++) AddCandidate(ref count, _stale[k]);
-            float from = ba.Min.X - _sortedMaxWidth;
-            int lo = LowerBound(from);
-            for (int k = lo; k < _sortedCount && _sortedMinX[k] <= ba.Max.X; k++)
-            {
-                int j = _sortedIndex[k];
-                if (_colliders[j].BroadState == Collider.BroadSorted && ba.Intersects(_staticBounds[j])) AddCandidate(ref count, j);
-            }
-            Array.Sort(_candidates, 0, count);
+            AddMet(_always, ba, ref count);
+            AddMet(_stale, ba, ref count);
+            AddStill(_narrow, ba, ref count);
+            AddStill(_wide, ba, ref count);
+            if (count > 1) Array.Sort(_candidates, 0, count);
 
             int last = -1;
             for (int q = 0; q < count; q++)
@@ -308,17 +348,6 @@ public sealed partial class PhysicsWorld
                 if (!_touching.Contains(key)) _enter.Add((a, b));
             }
         }
-    }
-
-    private int LowerBound(float x)
-    {
-        int lo = 0, hi = _sortedCount;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (_sortedMinX[mid] < x) lo = mid + 1; else hi = mid;
-        }
-        return lo;
     }
 
     private static void Notify(SceneObject target, Collider other, bool trigger, Action<Component, Exception>? report)

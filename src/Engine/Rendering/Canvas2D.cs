@@ -17,14 +17,26 @@ public sealed class Canvas2D
         public Color Color;
         public Texture? Texture;
         public string? Text;
+        /// <summary>The part of <see cref="Text"/> drawn (a line of a longer text); a length of 0 draws it whole.</summary>
+        public int TextStart, TextLength;
+        /// <summary>Text kept in a buffer rather than a string (a number that changes often); <see cref="Text"/> is null then.</summary>
+        public char[]? Chars;
+        public int CharCount;
         public float Size;
         public TextAlignment Alignment;
         public float Roundness;
         /// <summary>Part of the texture drawn, as u0, v0, u1, v1 (v from the top).</summary>
         public Vector4 Source;
+
+        /// <summary>The characters of a text command, from its string or its buffer.</summary>
+        public readonly ReadOnlySpan<char> TextSpan =>
+            Text != null ? (TextLength > 0 ? Text.AsSpan(TextStart, TextLength) : Text.AsSpan())
+            : Chars != null ? Chars.AsSpan(0, CharCount) : default;
     }
 
-    private Command[] _commands = new Command[64];
+    // Room for the busiest screen (a menu full of buttons, each a few commands), so drawing one for the first
+    // time in play does not grow the list.
+    private Command[] _commands = new Command[1024];
 
     public int Count { get; private set; }
 
@@ -86,5 +98,23 @@ public sealed class Canvas2D
     {
         ref var c = ref Next();
         c.Kind = Kind.Text; c.Rect = new Vector4(x, y, w, h); c.Text = text; c.Size = size; c.Color = color; c.Alignment = alignment;
+    }
+
+    /// <summary>The same for a part of a text (one line of it), with no string made for the part.</summary>
+    public void DrawText(string text, int start, int length, float x, float y, float w, float h, float size, Color color, TextAlignment alignment = TextAlignment.Left)
+    {
+        ref var c = ref Next();
+        c.Kind = Kind.Text; c.Rect = new Vector4(x, y, w, h); c.Text = text; c.TextStart = start; c.TextLength = length;
+        c.Size = size; c.Color = color; c.Alignment = alignment;
+    }
+
+    /// <summary>
+    /// The same from the first <paramref name="count"/> characters of a buffer, with no string made: the buffer
+    /// must keep them until the frame is drawn.
+    /// </summary>
+    public void DrawText(char[] chars, int count, float x, float y, float w, float h, float size, Color color, TextAlignment alignment = TextAlignment.Left)
+    {
+        ref var c = ref Next();
+        c.Kind = Kind.Text; c.Rect = new Vector4(x, y, w, h); c.Chars = chars; c.CharCount = count; c.Size = size; c.Color = color; c.Alignment = alignment;
     }
 }

@@ -31,6 +31,11 @@ public sealed class Mesh
     /// <summary>Bumped on every change, so a backend uploads again.</summary>
     public int Version { get; private set; }
 
+    private static int _changeCount;
+
+    /// <summary>Changes whenever any mesh is replaced in place, so volumes made from meshes know to look again.</summary>
+    internal static int ChangeCount => Volatile.Read(ref _changeCount);
+
     public int TriangleCount => Indices.Length / 3;
 
     public void Replace(Vector3[] vertices, int[] indices, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
@@ -41,6 +46,7 @@ public sealed class Mesh
         Uvs = uvs ?? new Vector2[vertices.Length];
         Colors = colors;
         Version++;
+        Interlocked.Increment(ref _changeCount);
     }
 
     public Bounds ComputeBounds()

@@ -69,5 +69,37 @@ public sealed class MeshBuilder
     public Mesh Build(string name, bool withColors = true) =>
         new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), withColors ? _c.ToArray() : null);
 
+    /// <summary>
+    /// Like <see cref="Build"/>, but vertices equal in every attribute are stored once and shared by the
+    /// triangles that use them. The triangles and what they look like do not change; a renderer that shades
+    /// each stored vertex once (the software rasteriser does, within a short window) does far less work on
+    /// flat-shaded ground and scenery, whose quads and neighbouring tiles repeat their corners.
+    /// </summary>
+    public Mesh BuildShared(string name, bool withColors = true)
+    {
+        var index = new Dictionary<SharedVertex, int>(_v.Count);
+        var v = new List<Vector3>(_v.Count / 2);
+        var n = new List<Vector3>(_v.Count / 2);
+        var uv = new List<Vector2>(_v.Count / 2);
+        var c = new List<Color>(_v.Count / 2);
+        var remap = new int[_v.Count];
+        for (int k = 0; k < _v.Count; k++)
+        {
+            var key = new SharedVertex(_v[k], _n[k], _uv[k], withColors ? _c[k] : Color.White);
+            if (!index.TryGetValue(key, out int at))
+            {
+                at = v.Count;
+                index.Add(key, at);
+                v.Add(_v[k]); n.Add(_n[k]); uv.Add(_uv[k]); c.Add(_c[k]);
+            }
+            remap[k] = at;
+        }
+        var indices = new int[_i.Count];
+        for (int k = 0; k < indices.Length; k++) indices[k] = remap[_i[k]];
+        return new Mesh(name, v.ToArray(), indices, n.ToArray(), uv.ToArray(), withColors ? c.ToArray() : null);
+    }
+
+    private readonly record struct SharedVertex(Vector3 Position, Vector3 Normal, Vector2 Uv, Color Color);
+
     public void Clear() { _v.Clear(); _n.Clear(); _uv.Clear(); _c.Clear(); _i.Clear(); }
 }

@@ -71,6 +71,7 @@ public sealed class TextLabel : Renderer
     // A number set with SetNumber is turned into text only when the text is read, so a counter that
     // changes every step costs no string unless something looks at it.
     private int _number;
+    private string _suffix = "";
     private bool _numberPending;
 
     public string Text
@@ -79,7 +80,7 @@ public sealed class TextLabel : Renderer
         {
             if (_numberPending)
             {
-                _text = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _text = string.Concat(_number.ToString(System.Globalization.CultureInfo.InvariantCulture), _suffix);
                 _numberPending = false;
             }
             return _text;
@@ -95,19 +96,23 @@ public sealed class TextLabel : Renderer
     }
 
     /// <summary>Shows a whole number (invariant culture); the same as setting <see cref="Text"/> to it, without a string per change.</summary>
-    public void SetNumber(int value)
+    public void SetNumber(int value) => SetNumber(value, "");
+
+    /// <summary>A whole number followed by a fixed text ("340 m"), again with no string made until the text is read.</summary>
+    public void SetNumber(int value, string suffix)
     {
         if (_numberPending)
         {
-            if (value == _number) return;
+            if (value == _number && ReferenceEquals(suffix, _suffix)) return;
         }
         else
         {
             Span<char> digits = stackalloc char[16];
             if (value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture)
-                && digits[..n].SequenceEqual(_text.AsSpan())) return;
+                && _text.Length == n + suffix.Length && _text.AsSpan(0, n).SequenceEqual(digits[..n]) && _text.AsSpan(n).SequenceEqual(suffix)) return;
         }
         _number = value;
+        _suffix = suffix;
         _numberPending = true;
         Version++;
     }

@@ -15,8 +15,9 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _pendingAwake = new();
     private readonly List<Component> _pendingStart = new();
-    private readonly List<SceneObject> _pendingDestroy = new();
-    private readonly List<Component> _pendingComponentDestroy = new();
+    // (Made with room, so the first destroy in play, such as a carried request going away, grows nothing.)
+    private readonly List<SceneObject> _pendingDestroy = new(16);
+    private readonly List<Component> _pendingComponentDestroy = new(16);
     private bool _loading = true;
     private int _holdAwake;
 
@@ -224,7 +225,8 @@ public sealed class Scene
             var obj = _pendingDestroy[i];
             if (obj.IsDestroyed) continue;
             obj.Transform.DetachFromParentForDestroy();
-            _roots.Remove(obj);
+            for (int r = 0; r < _roots.Count; r++)
+                if (ReferenceEquals(_roots[r], obj)) { _roots.RemoveAt(r); break; }
             DestroyTree(obj);
         }
         _pendingDestroy.Clear();

@@ -42,7 +42,6 @@ public sealed class SceneObject
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value));
             if (_layer == value) return;
             _layer = value;
-            if (Transform.HasColliders) Transform.NotifyColliders(true);
         }
     }
 
@@ -196,9 +195,10 @@ public sealed class SceneObject
             var own = GetComponent<T>();
             if (own != null) return own;
         }
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.Owner.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].Owner.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -207,8 +207,10 @@ public sealed class SceneObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = true) where T : class
     {
         if (includeInactive || ActiveInHierarchy) GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.Owner.GetComponentsInChildren(results, includeInactive);
+        // An index loop: a foreach over the read-only view would box an enumerator per object.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Owner.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>Calls the public or private parameterless method of that name on every component of this object.</summary>

@@ -26,9 +26,10 @@ internal sealed class StepLists
     private long _seq;
 
     // Sleep and wake requests raised during a pass; applied between passes so index loops stay valid.
-    private readonly List<Component> _toSleep = new();
-    private readonly List<Component> _toWake = new();
-    private readonly List<Component> _woken = new();
+    // (Room for a patch's worth of pool copies put to sleep or woken at once, so a run's first placements do not grow them.)
+    private readonly List<Component> _toSleep = new(256);
+    private readonly List<Component> _toWake = new(256);
+    private readonly List<Component> _woken = new(256);
 
     [Flags]
     private enum Handles { None = 0, Fixed = 1, Frame = 2, Gui = 4, AppPause = 16 }
@@ -89,8 +90,14 @@ internal sealed class StepLists
 
     private void Hole(List<Component?> list, Component c)
     {
-        int i = list.IndexOf(c);
-        if (i >= 0) { list[i] = null; _holes = true; }
+        // By reference, in a loop: the first destroy in play makes no equality comparer.
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], c)) continue;
+            list[i] = null;
+            _holes = true;
+            return;
+        }
     }
 
     /// <summary>Takes a component out of the fixed and frame passes from the next pass on.</summary>

@@ -22,9 +22,11 @@ public sealed class Transform
     private bool _inverseValid;
     private int _version;
 
-    // Turns by the same Euler step (Rotate) are kept as a count and applied, one by one and in order, when
-    // anything reads the rotation: the same arithmetic as turning at once, so the same result, but a
-    // spinner nobody looks at costs no rotation maths. A pending turn implies a dirty transform.
+    // Turns by the same Euler step (Rotate) are kept as a count and applied when anything reads the
+    // rotation, so a spinner nobody looks at costs no rotation maths. A few pending turns are applied one
+    // by one (the same arithmetic as turning at once: a drawn spinner, read every frame, turns exactly as
+    // before); a long run of them, as a pooled pickup gathers while nobody looks, is applied as one turn by
+    // the whole angle. A pending turn implies a dirty transform.
     private Quaternion _spinStep;
     private Vector3 _spinEuler;
     private int _spinCount;
@@ -43,11 +45,41 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Owner = owner;
 
+    // A clip player's pose is applied when it is needed (see ClipPlayer): every use of a posed transform,
+    // or of one below it, first settles the poses waiting above. Marked for good once posed.
+    internal Animation.ClipPlayer? Poser;
+    private bool _posed;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void SettlePose()
+    {
+        if (_posed) SettlePoses();
+    }
+
+    private void SettlePoses()
+    {
+        for (var t = this; t != null; t = t._parent)
+            if (t.Poser is { PosePending: true } p) p.FlushPose();
+    }
+
+    /// <summary>A clip player sets this transform's local values: it and everything below it settle that player's pose before use.</summary>
+    internal void MarkPosed(Animation.ClipPlayer player)
+    {
+        Poser ??= player;
+        MarkPosedTree();
+    }
+
+    private void MarkPosedTree()
+    {
+        // A posed transform has only posed descendants, so the marking stops there.
+        if (_posed) return;
+        _posed = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkPosedTree();
+    }
+
     /// <summary>Colliders on this object that a physics world watches; told when the placement changes.</summary>
     internal Physics.Collider? FirstCollider;
     internal List<Physics.Collider>? MoreColliders;
-
-    internal bool HasColliders => FirstCollider != null;
 
     /// <summary>Components of this object's tree sleeping until this transform is placed.</summary>
     internal List<Component>? Sleepers;
@@ -79,15 +111,11 @@ public sealed class Transform
         else MoreColliders?.Remove(c);
     }
 
-    internal void NotifyColliders(bool layerChanged)
+    internal void NotifyColliders()
     {
-        for (int i = -1; i < (MoreColliders?.Count ?? 0); i++)
-        {
-            var c = i < 0 ? FirstCollider : MoreColliders![i];
-            if (c == null) continue;
-            if (layerChanged) c.Watcher?.OnLayerChanged();
-            else c.PlacementChanged();
-        }
+        FirstCollider?.PlacementChanged();
+        if (MoreColliders == null) return;
+        for (int i = 0; i < MoreColliders.Count; i++) MoreColliders[i].PlacementChanged();
     }
 
     public SceneObject Owner { get; }
@@ -103,14 +131,26 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Changes whenever the world placement may have changed; lets callers cache what they derive from it.</summary>
-    public int WorldVersion => _version;
+    public int WorldVersion
+    {
+        get
+        {
+            SettlePose();
+            return _version;
+        }
+    }
 
     // Writing a value equal bit for bit to the current one changes no placement, so nothing is invalidated.
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get
+        {
+            SettlePose();
+            return _localPosition;
+        }
         set
         {
+            SettlePose();
             // Placing an object wakes what sleeps until it is placed, even at the place it already has.
             if (Sleepers is { Count: > 0 }) WakeSleepers();
             if (BitEquality.Same(value, _localPosition)) return;
@@ -121,15 +161,28 @@ public sealed class Transform
 
     public Quaternion LocalRotation
     {
-        get => CurrentLocalRotation();
-        set => SetLocalRotation(Quaternion.Normalize(value));
+        get
+        {
+            SettlePose();
+            return CurrentLocalRotation();
+        }
+        set
+        {
+            SettlePose();
+            SetLocalRotation(Quaternion.Normalize(value));
+        }
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
+        get
+        {
+            SettlePose();
+            return _localScale;
+        }
         set
         {
+            SettlePose();
             if (BitEquality.Same(value, _localScale)) return;
             _localScale = value;
             Invalidate();
@@ -141,6 +194,7 @@ public sealed class Transform
     {
         get
         {
+            SettlePose();
             var q = CurrentLocalRotation();
             ref var c = ref _euler;
             if ((c.ReadValid & 1) != 0 && BitEquality.Same(q, c.From0)) return c.Read0;
@@ -150,7 +204,11 @@ public sealed class Transform
             else { c.From1 = q; c.Read1 = e; c.ReadValid |= 2; c.ReadNext = 0; }
             return e;
         }
-        set => SetLocalRotation(FromEulerCached(value));
+        set
+        {
+            SettlePose();
+            SetLocalRotation(FromEulerCached(value));
+        }
     }
 
     private Quaternion FromEulerCached(Vector3 degrees)
@@ -171,13 +229,31 @@ public sealed class Transform
         return _localRotation;
     }
 
+    private const int TurnsAppliedOneByOne = 8;
+
     private void ApplySpin()
     {
         var r = _localRotation;
         var step = _spinStep;
-        for (int i = _spinCount; i > 0; i--) r = Quaternion.Normalize(r * step);
+        int n = _spinCount;
+        if (n <= TurnsAppliedOneByOne)
+            for (int i = n; i > 0; i--) r = Quaternion.Normalize(r * step);
+        else
+            r = Quaternion.Normalize(r * Turns(step, n));
         _localRotation = r;
         _spinCount = 0;
+    }
+
+    /// <summary>The unit rotation <paramref name="step"/> applied <paramref name="n"/> times: the same axis, n times the angle.</summary>
+    internal static Quaternion Turns(Quaternion step, int n)
+    {
+        // Worked in double, so thousands of turns land where turning one by one would (to float accuracy).
+        double x = step.X, y = step.Y, z = step.Z;
+        double s = Math.Sqrt(x * x + y * y + z * z);
+        if (s == 0) return Quaternion.Identity;
+        double angle = Math.Atan2(s, step.W) * n;
+        double k = Math.Sin(angle) / s;
+        return new Quaternion((float)(x * k), (float)(y * k), (float)(z * k), (float)Math.Cos(angle));
     }
 
     /// <summary>Replaces the local rotation (already normalised); pending turns are overwritten with it.</summary>
@@ -194,12 +270,14 @@ public sealed class Transform
     {
         get
         {
+            SettlePose();
             if (_parent == null) return CurrentLocalRotation();
             Refresh();
             return _worldRotation;
         }
         set
         {
+            SettlePose();
             SetLocalRotation(_parent == null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value));
@@ -217,6 +295,7 @@ public sealed class Transform
     {
         get
         {
+            SettlePose();
             Refresh();
             return _localToWorld;
         }
@@ -226,6 +305,7 @@ public sealed class Transform
     {
         get
         {
+            SettlePose();
             Refresh();
             if (!_inverseValid)
             {
@@ -242,7 +322,7 @@ public sealed class Transform
         _dirty = true;
         _inverseValid = false;
         _version++;
-        if (FirstCollider != null) NotifyColliders(false);
+        if (FirstCollider != null) NotifyColliders();
         for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
     }
 
@@ -273,12 +353,27 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
-        set => LocalPosition = _parent == null ? value : Vector3.Transform(value, _parent.WorldToLocal);
+        get
+        {
+            SettlePose();
+            return _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
+        }
+        set
+        {
+            SettlePose();
+            LocalPosition = _parent == null ? value : Vector3.Transform(value, _parent.WorldToLocal);
+        }
     }
 
     /// <summary>Lossy world scale (product of the local scales up the chain).</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _localScale * _parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            SettlePose();
+            return _parent == null ? _localScale : _localScale * _parent.LossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -302,6 +397,7 @@ public sealed class Transform
     /// <summary>Turns by Euler degrees about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees)
     {
+        SettlePose();
         // The same turn as the pending ones (a spinner's steady state): one more of them.
         if (_spinCount != 0 && BitEquality.Same(eulerDegrees, _spinEuler))
         {
@@ -330,6 +426,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        if (parent is { _posed: true }) MarkPosedTree();
         Invalidate();
         if (keepWorld)
         {

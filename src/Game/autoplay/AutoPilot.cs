@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Overlay;
 using Trailblaze.Engine.Physics;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
@@ -8,6 +9,7 @@ using Trailblaze.Game.Player;
 using Trailblaze.Game.Progression;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Track;
+using Trailblaze.Game.UiOverlay;
 
 namespace Trailblaze.Game.Autoplay;
 
@@ -45,6 +47,10 @@ public sealed class AutoPilot : IInputDevice
     private CheckPointsMainCS? _path;
     private Camera? _hudCamera;
     private Transform? _mainMenu, _gameOver, _playButton, _playAgainButton;
+    // The flat menus' game-over screen and its play-again button (the overlay front end).
+    private OverlayRoot? _overlayRoot;
+    private OverlayMenuScript? _overlayMenus;
+    private Widget? _overlayPlayAgain;
     private float _menuSince = -1f;
     private readonly TrackAhead _track = new();
 
@@ -90,6 +96,8 @@ public sealed class AutoPilot : IInputDevice
     {
         _world = world;
         _inner = inner;
+        // Handles are taken within a scene load, so the first frame after play again allocates nothing.
+        world.Scenes.Loaded += Attach;
     }
 
     /// <summary>Swipes made so far.</summary>
@@ -161,8 +169,12 @@ public sealed class AutoPilot : IInputDevice
         _gameOver = scene.Find("MenuGroup/GameOver")?.Transform;
         _playButton = scene.Find("MenuGroup/MainMenu/Buttons/Button_TapToPlay")?.Transform;
         _playAgainButton = scene.Find("MenuGroup/GameOver/Buttons/Button_Play")?.Transform;
+        var overlay = scene.Find(OverlayMenuScript.RootName);
+        _overlayRoot = overlay?.GetComponent<OverlayRoot>();
+        _overlayMenus = overlay?.GetComponent<OverlayMenuScript>();
+        _overlayPlayAgain = scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.AnchorPath + "/GameOverMenu/Button_PlayAgain")?.GetComponent<Widget>();
         _menuSince = -1f;
-        _nextPlanAt = float.NegativeInfinity;
+        _nextPlanAt = _fullPlanAt = float.NegativeInfinity;
         Array.Fill(_groundTag, long.MinValue);
     }
 
@@ -262,9 +274,13 @@ public sealed class AutoPilot : IInputDevice
             _groundTag[slot] = n;
             PathFrame(n * GroundStep - _distance, out var centre, out var pathDir);
             var side = SideOf(pathDir);
+            // The lanes first: the holes tracks have are a lane wide or cut across the whole track, so the strips
+            // between the lanes only need a look where a lane has none.
             bool gap = false;
-            for (int g = 0; g < GroundColumns; g++)
+            for (int g = 0; g < 3; g++)
                 gap |= !(_groundRing[g, slot] = HasGround(centre + side * ColumnU(g)));
+            for (int g = 3; g < GroundColumns; g++)
+                _groundRing[g, slot] = !gap || HasGround(centre + side * ColumnU(g));
             if (gap) _groundGaps++;
         }
 
@@ -358,10 +374,8 @@ public sealed class AutoPilot : IInputDevice
         float duckLeft = !inAir && runner.isPlayingDuck() ? MathF.Max(0f, DuckTime - (now - _duckStartedAt)) : 0f;
 
         float slide = MathF.Abs(_runnerU - LaneU(lane)) / LaneSpeed;
-        if (!WayAheadChanged(lane, inAir, duckLeft > 0f, runner.isSwipeControlEnabled()) && now < _nextPlanAt)
-            return SwipeControlsCS.SwipeDirection.Null;
-        // By default the plan is looked at again soon; the outcomes below say when it next needs a look.
-        _nextPlanAt = now + (slide > 1f / LaneSpeed ? SlidePlanGap : inAir || duckLeft > 0f ? AirPlanGap : MaxPlanGap);
+        bool changed = WayAheadChanged(lane, inAir, duckLeft > 0f, runner.isSwipeControlEnabled());
+        if (!changed && now < _nextPlanAt) return SwipeControlsCS.SwipeDirection.Null;
         var current = new Plan
         {
             U0 = _runnerU,
@@ -371,9 +385,15 @@ public sealed class AutoPilot : IInputDevice
             // (Within a unit of the lane he has arrived; the estimate of his position is not finer than that.)
             StrafeEnd = slide > 1f / LaneSpeed ? slide + 0.02f : None,
         };
+        // A move waiting for its moment, with nothing new ahead: only its own start time is checked again.
+        if (!changed && !inAir && _committed != CommitNone && now < _fullPlanAt && StillClear(current, now, out var kept))
+            return kept;
+        // By default the plan is looked at again soon; the outcomes below say when it next needs a look.
+        _nextPlanAt = now + (slide > 1f / LaneSpeed ? SlidePlanGap : inAir || duckLeft > 0f ? AirPlanGap : MaxPlanGap);
         float landing = inAir ? current.JumpAt + JumpTime + 0.02f : 0f;
 
         float contact = FirstContact(current, 0f, Horizon, out _);
+        _decisions++;
 
         // Every way through the next moments: stay or slide into a neighbouring lane, and there run on, jump or
         // duck. Each is scored by how much room it leaves before the next thing that needs an answer.
@@ -443,8 +463,10 @@ public sealed class AutoPilot : IInputDevice
                 return SwipeControlsCS.SwipeDirection.Null;
             }
             var answer = AtTheRightTime(bestMove.Value, bestFirst, bestLast, now, inAir);
-            // A move waiting for its moment is looked at every frame: its window of good start times moves.
+            // A move waiting for its moment is looked at every frame (its window of good start times creeps as
+            // the runner speeds up), but planned afresh only now and then.
             if (answer != SwipeControlsCS.SwipeDirection.Null || _committed != CommitNone) _nextPlanAt = now;
+            if (_committed != CommitNone) _fullPlanAt = now + WaitPlanGap;
             return answer;
         }
         _committed = CommitNone;
@@ -468,8 +490,8 @@ public sealed class AutoPilot : IInputDevice
     private const int CommitNone = -1;
 
     // Re-planning: only when the way ahead or the runner's state changed, or when the last plan said when.
-    private const float MaxPlanGap = 0.25f, AirPlanGap = 5f * Frame, SlidePlanGap = 2f * Frame;
-    private float _nextPlanAt = float.NegativeInfinity;
+    private const float MaxPlanGap = 0.25f, AirPlanGap = 5f * Frame, SlidePlanGap = 2f * Frame, WaitPlanGap = 6f * Frame;
+    private float _nextPlanAt = float.NegativeInfinity, _fullPlanAt = float.NegativeInfinity;
     private int _plannedLane, _plannedHazards, _plannedGaps, _plannedCoins;
     private float _plannedFirstHazard, _plannedLastHazard;
     private bool _plannedInAir, _plannedDuck, _plannedSwipe;
@@ -532,6 +554,29 @@ public sealed class AutoPilot : IInputDevice
         return Act(move == Move.Jump ? SwipeControlsCS.SwipeDirection.Jump : SwipeControlsCS.SwipeDirection.Duck, now);
     }
 
+    /// <summary>
+    /// Whether the committed move, made at its chosen moment, still gets the runner past what is in his lane
+    /// (the same test its window was found with); if so, the answer for this frame: wait, or make it now.
+    /// </summary>
+    private bool StillClear(in Plan current, float now, out SwipeControlsCS.SwipeDirection answer)
+    {
+        answer = SwipeControlsCS.SwipeDirection.Null;
+        int at = (int)MathF.Round((_committedAt - now) / Frame);
+        if (at < 0) return false;
+        var move = (Move)_committed;
+        float contact = FirstContact(current, 0f, Horizon, out float contactEnd);
+        if (contact >= Horizon) return false;
+        var plan = WithMove(current, move, Latency + at * Frame);
+        float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd) : contactEnd;
+        float start = move == Move.Jump ? plan.JumpAt : plan.DuckAt;
+        if (!Clear(plan, MathF.Max(0f, MathF.Min(start, contact) - Frame), until)) return false;
+        if (at > 0) return true;
+        _committed = CommitNone;
+        _nextPlanAt = now;
+        answer = Act(move == Move.Jump ? SwipeControlsCS.SwipeDirection.Jump : SwipeControlsCS.SwipeDirection.Duck, now);
+        return true;
+    }
+
     private static Plan Strafe(Plan p, int to)
     {
         p.To = to;
@@ -577,6 +622,7 @@ public sealed class AutoPilot : IInputDevice
     {
         first = -1; last = -1;
         int frames = Math.Min(90, (int)((contact + 0.05f) / Frame));
+        StartTable(basePlan);
         for (int i = earliest; i <= frames; i++)
         {
             var plan = WithMove(basePlan, move, Latency + i * Frame);
@@ -585,7 +631,7 @@ public sealed class AutoPilot : IInputDevice
             float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd) : contactEnd;
             // Until the move begins the plan is the one without it, which is clear up to the contact.
             float start = move == Move.Jump ? plan.JumpAt : plan.DuckAt;
-            bool ok = Clear(plan, MathF.Max(0f, MathF.Min(start, contact) - Frame), until);
+            bool ok = start <= contact ? ClearFromTable(plan, move, i, until) : Clear(plan, MathF.Max(0f, contact - Frame), until);
             if (ok) { if (first < 0) first = i; last = i; }
             else if (first >= 0) break;
         }
@@ -655,6 +701,179 @@ public sealed class AutoPilot : IInputDevice
 
     private bool Clear(in Plan plan, float until) => Clear(plan, 0f, until);
 
+    // ---- start times, from a table --------------------------------------------------------------------
+    // Every start time BestStart tries looks at the runner one frame before the start and then frame by frame
+    // to the end of the move, so all of them look at the moments g(n) = Latency + (n − 1) frames. What stands
+    // at each of those moments (the boxes his probes overlap, the ground under him) is the same whatever the
+    // move, so it is found once per plan, when first needed; each try then only compares heights.
+    private const int TableSize = 256, TableHazards = 6;
+    private readonly int[] _tableStamp = new int[TableSize];
+    private readonly int[] _tableColumn = new int[TableSize];
+    private readonly int[] _tableState = new int[TableSize];
+    private readonly int[] _tableHazardCount = new int[TableSize];
+    private readonly int[] _tableHazards = new int[TableSize * TableHazards];
+    private int _tableId;
+    private Plan _tablePlan;
+
+    private static float TableMoment(int n) => Latency + (n - 1) * Frame;
+
+    // Plans made so far: a table is only good for the look ahead it was made from.
+    private int _decisions, _tableDecision = -1;
+
+    private static bool SamePlan(in Plan a, in Plan b) =>
+        a.U0 == b.U0 && a.From == b.From && a.To == b.To && a.StrafeAt == b.StrafeAt && a.StrafeEnd == b.StrafeEnd
+        && a.JumpAt == b.JumpAt && a.DuckAt == b.DuckAt && a.DuckEnd == b.DuckEnd;
+
+    /// <summary>Starts a table for the plan's lane motion (the move adds only height); a jump and a duck from the same plan share one.</summary>
+    private void StartTable(in Plan basePlan)
+    {
+        if (_tableDecision == _decisions && SamePlan(basePlan, _tablePlan)) return;
+        _tableDecision = _decisions;
+        _tablePlan = basePlan;
+        if (++_tableId == int.MaxValue)
+        {
+            Array.Clear(_tableStamp);
+            _tableId = 1;
+        }
+    }
+
+    /// <summary>Fills row n of the table: false when the moment is beyond it or too crowded (then it is checked directly).</summary>
+    private bool TableRow(int n)
+    {
+        if ((uint)n >= TableSize) return false;
+        if (_tableStamp[n] == _tableId) return _tableHazardCount[n] >= 0;
+        _tableStamp[n] = _tableId;
+        float t = TableMoment(n);
+        float x = _speed * t;
+        float u = LaneAt(_tablePlan, t);
+        float m = Margin;
+        float front = x + ProbeFront + m, back = x - ProbeBack - m;
+        int count = 0, at = n * TableHazards;
+        int laneIndex = u == LaneU(-1) ? 0 : u == 0f ? 1 : u == LaneU(1) ? 2 : -1;
+        if (laneIndex >= 0)
+        {
+            var inLane = _laneHazards[laneIndex];
+            for (int j = 0, k = _laneHazardCount[laneIndex]; j < k; j++)
+            {
+                int h = inLane[j];
+                if (_hd0[h] > front) break;
+                if (_hd1[h] < back) continue;
+                if (count == TableHazards) { count = -1; break; }
+                _tableHazards[at + count++] = h;
+            }
+        }
+        else
+        {
+            float uLo = u - ProbeHalfWidth - 1f, uHi = u + ProbeHalfWidth + 1f;
+            for (int h = 0; h < _hazardCount; h++)
+            {
+                if (_hd0[h] > front) break;
+                if (_hu1[h] < uLo || _hu0[h] > uHi || _hd1[h] < back) continue;
+                if (count == TableHazards) { count = -1; break; }
+                _tableHazards[at + count++] = h;
+            }
+        }
+        _tableHazardCount[n] = count;
+        if (count < 0) return false;
+        _tableColumn[n] = NearestColumn(u);
+        _tableState[n] = 0;
+        return true;
+    }
+
+    /// <summary>Ground under the runner at row n (only asked where he is not in the air).</summary>
+    private bool RowGround(int n)
+    {
+        int state = _tableState[n];
+        if ((state & GroundKnown) == 0)
+        {
+            float x = _speed * TableMoment(n);
+            int column = _tableColumn[n];
+            if (GroundAt(column, x - 2f) && GroundAt(column, x + 2f)) state |= GroundThere;
+            state |= GroundKnown;
+            _tableState[n] = state;
+        }
+        return (state & GroundThere) != 0;
+    }
+
+    /// <summary>Whether the plan the table was made for (no move of its own) is clear at row n.</summary>
+    private bool RowStand(int n)
+    {
+        int state = _tableState[n];
+        if ((state & StandKnown) == 0)
+        {
+            float t = TableMoment(n);
+            ref readonly var p = ref _tablePlan;
+            bool clear;
+            if (p.JumpAt != None) clear = ClearAt(p, t);
+            else
+            {
+                bool ducking = p.DuckAt != None && t >= p.DuckAt && t <= DuckEndOf(p);
+                clear = ducking ? RowClear(n, DuckLow, DuckHigh) : RowClear(n, StandLow, StandHigh);
+                clear = clear && RowGround(n);
+                state = _tableState[n];
+            }
+            state |= StandKnown | (clear ? StandClear : 0);
+            _tableState[n] = state;
+        }
+        return (state & StandClear) != 0;
+    }
+
+    private const int GroundKnown = 1, GroundThere = 2, StandKnown = 4, StandClear = 8;
+
+    /// <summary>Whether the runner's body between the heights lo and hi misses every box of row n.</summary>
+    private bool RowClear(int n, float lo, float hi)
+    {
+        for (int j = 0, at = n * TableHazards, k = _tableHazardCount[n]; j < k; j++)
+        {
+            int h = _tableHazards[at + j];
+            if (_hy1[h] + 0.6f > lo && _hy0[h] - 0.6f < hi) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The same test as <see cref="Clear(in Plan, float, float)"/> from one frame before the start of the plan's
+    /// move (the start-th start time) until <paramref name="until"/>, made with the table's rows.
+    /// </summary>
+    private bool ClearFromTable(in Plan plan, Move move, int start, float until)
+    {
+        // A jump is mostly ruled out on the ground (standing in something before take-off, or landing on it), so
+        // those few moments are looked at before the flight.
+        if (move == Move.Jump)
+        {
+            for (int n = start; ; n++)
+            {
+                float t = TableMoment(n);
+                if (t >= until) break;
+                if (t >= plan.JumpAt && t <= plan.JumpAt + JumpTime) continue;
+                if (TableRow(n) ? !RowStand(n) : !ClearAt(plan, t)) return false;
+            }
+        }
+        float duckEnd = move == Move.Duck ? DuckEndOf(plan) : None;
+        for (int n = start; ; n++)
+        {
+            float t = TableMoment(n);
+            if (t >= until) return true;
+            if (!TableRow(n))
+            {
+                if (!ClearAt(plan, t)) return false;
+                continue;
+            }
+            if (move == Move.Jump)
+            {
+                if (t < plan.JumpAt || t > plan.JumpAt + JumpTime || _tableHazardCount[n] == 0) continue;
+                float tau = t - plan.JumpAt;
+                float h = (JumpVelocity * tau - 0.5f * Gravity * tau * tau) / JumpDamping;
+                if (!RowClear(n, StandLow + h, StandHigh + h)) return false;
+            }
+            else if (move == Move.Duck && t >= plan.DuckAt && t <= duckEnd)
+            {
+                if (!RowClear(n, DuckLow, DuckHigh) || !RowGround(n)) return false;
+            }
+            else if (!RowStand(n)) return false;
+        }
+    }
+
     private bool Clear(in Plan plan, float from, float until)
     {
         for (float s = from; s < until; s += Frame)
@@ -717,8 +936,18 @@ public sealed class AutoPilot : IInputDevice
         return true;
     }
 
-    private static float DuckEndOf(in Plan plan) =>
-        plan.StrafeEnd != None && plan.DuckAt < plan.StrafeEnd ? MathF.Min(plan.DuckEnd, plan.StrafeEnd) : plan.DuckEnd;
+    /// <summary>
+    /// When the plan's duck ends: at its own end, or when a lane change cuts it short. A side-step on the ground
+    /// takes over from the slide at once, so a duck under way ends where the lane change starts; a duck begun
+    /// while sliding over ends with the slide, when the run takes over again.
+    /// </summary>
+    private static float DuckEndOf(in Plan plan)
+    {
+        float end = plan.DuckEnd;
+        if (plan.StrafeAt != None && plan.To != plan.From && plan.DuckAt < plan.StrafeAt) end = MathF.Min(end, plan.StrafeAt);
+        if (plan.StrafeEnd != None && plan.DuckAt < plan.StrafeEnd) end = MathF.Min(end, plan.StrafeEnd);
+        return end;
+    }
 
     /// <summary>The column nearest a sideways position (columns lie 8 apart; a tie goes to the lane or the outer lane).</summary>
     private static int NearestColumn(float u)
@@ -731,6 +960,11 @@ public sealed class AutoPilot : IInputDevice
 
     private void AnswerMenus(InputState state, bool heldBefore)
     {
+        if (_overlayRoot != null && _overlayMenus != null && _overlayPlayAgain != null)
+        {
+            AnswerOverlayGameOver(state, heldBefore);
+            return;
+        }
         if (_hudCamera == null) return;
         Transform? button = null;
         if (_mainMenu != null && _mainMenu.Position.Y == 0f) button = _playButton;
@@ -742,6 +976,21 @@ public sealed class AutoPilot : IInputDevice
         _menuSince = -1f;
         var p = _hudCamera.WorldToScreenPoint(button.Position);
         _gestureStart = _gestureEnd = new Vector2(p.X, p.Y);
+        _gesture = 2; // pressed now, released next frame
+        SetPointer(state, _gestureStart, true, heldBefore);
+    }
+
+    /// <summary>The flat menus: "play again" on the game-over screen (the run itself was started from outside).</summary>
+    private void AnswerOverlayGameOver(InputState state, bool heldBefore)
+    {
+        bool up = _overlayMenus!.Enabled && _overlayMenus.getCurrentMenu() == OverlayMenuScript.OverlayMenus.GameOverMenu
+            && _overlayPlayAgain!.SceneObject.ActiveInHierarchy;
+        if (!up) { _menuSince = -1f; return; }
+        float now = _world.Time.UnscaledNow;
+        if (_menuSince < 0f) _menuSince = now;
+        if (now - _menuSince < MenuDelay) return;
+        _menuSince = -1f;
+        _gestureStart = _gestureEnd = _overlayRoot!.PixelOf(_overlayPlayAgain!);
         _gesture = 2; // pressed now, released next frame
         SetPointer(state, _gestureStart, true, heldBefore);
     }

@@ -86,6 +86,8 @@ internal sealed class TrackAhead
         _patch = path?.getPatchNumber() ?? 0;
         _currentLength = CheckPointsMainCS.fPathLength;
         Version++;
+        // Attached within a scene load, the pools are indexed there and not in the first frame of play.
+        if (generator != null && generator.elements.Length > 0) IndexPools(generator.elements);
     }
 
     /// <summary>Follows patch switches and takes in what was placed since the last call.</summary>

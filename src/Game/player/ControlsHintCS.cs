@@ -41,6 +41,11 @@ public class ControlsHintCS : Component
         goHint?.SetActive(false);
     }
 
+    // The words for the keys as last bound, kept for the game's life: the next run (after play again) finds
+    // them ready, and they are worded again only when the keys were changed.
+    private sealed record HintWords((Key?, Key?, Key?, Key?, Key?) Keys, string Text);
+    private static HintWords? lastWords;
+
     public bool isShown() => goHint != null && goHint.ActiveSelf;
 
     protected override void OnFixedStep()
@@ -69,6 +74,16 @@ public class ControlsHintCS : Component
     }
 
     private string HintText()
+    {
+        var keys = (ControlBindings.KeyFor(Prefs, ControlAction.Left), ControlBindings.KeyFor(Prefs, ControlAction.Right),
+            ControlBindings.KeyFor(Prefs, ControlAction.Jump), ControlBindings.KeyFor(Prefs, ControlAction.Duck),
+            ControlBindings.KeyFor(Prefs, ControlAction.Pause));
+        var words = lastWords;
+        if (words == null || words.Keys != keys) lastWords = words = new HintWords(keys, wordHint());
+        return words.Text;
+    }
+
+    private string wordHint()
     {
         string left = KeyNames.Of(ControlBindings.KeyFor(Prefs, ControlAction.Left));
         string right = KeyNames.Of(ControlBindings.KeyFor(Prefs, ControlAction.Right));

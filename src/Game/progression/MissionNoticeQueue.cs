@@ -13,7 +13,9 @@ public sealed class MissionNoticeQueue
 {
     private readonly Action<string> _show;
     private readonly Func<bool> _step;
-    private readonly List<NoticeRoutine> _bodies = new(2);
+    // Notices finished in the same step (three missions and an achievement or two) each wait in a body of their own.
+    private const int PreparedBodies = 4;
+    private readonly List<NoticeRoutine> _bodies = new(PreparedBodies * 2);
     private int _asked;
     private int _done;
 
@@ -28,13 +30,15 @@ public sealed class MissionNoticeQueue
     /// <summary>Notices that have taken their turn so far (a notice takes it when its routine first runs).</summary>
     public int Asked => _asked;
 
-    /// <summary>Makes the first notice's routine ahead, at the owner's start-up, so the first notice allocates nothing.</summary>
+    /// <summary>Makes the notices' routines ahead, at the owner's start-up, so notices in play allocate nothing, even several at once.</summary>
     public void Prepare(Component owner)
     {
-        if (_bodies.Count > 0) return;
-        var body = new NoticeRoutine(this);
-        body.Prepare(owner);
-        _bodies.Add(body);
+        while (_bodies.Count < PreparedBodies)
+        {
+            var body = new NoticeRoutine(this);
+            body.Prepare(owner);
+            _bodies.Add(body);
+        }
     }
 
     /// <summary>A routine that shows <paramref name="text"/> in its turn; start it as any routine.</summary>

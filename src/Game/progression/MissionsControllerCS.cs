@@ -130,7 +130,9 @@ public class MissionsControllerCS : Component
 
     protected override void OnFrameStep()
     {
-        if (bMenuTextStale && hInGameScriptCS != null && hInGameScriptCS.isGamePaused())
+        // Not once the run is over: neither the pause screen nor the missions screen can come up before the
+        // next scene load words them afresh, and the game-over frames make no strings.
+        if (bMenuTextStale && hInGameScriptCS != null && hInGameScriptCS.isGamePaused() && !hInGameScriptCS.isGameOver())
             updateMenuDescriptions();
     }
 

@@ -8,7 +8,10 @@ public static class RecordsText
 {
     private static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
 
-    public static string Distance(int units) => N(units) + " m";
+    /// <summary>What follows a distance's number.</summary>
+    public const string DistanceUnit = " m";
+
+    public static string Distance(int units) => N(units) + DistanceUnit;
 
     /// <summary>"1520" "340 m" "12": the numbers of one best run.</summary>
     public static (string Score, string Distance, string Gems) Numbers(RunRecord r) => (N(r.Score), Distance(r.Distance), N(r.Currency));
@@ -21,11 +24,20 @@ public static class RecordsText
     }
 
     /// <summary>"Your 3rd best run" for a run that made the best ten without beating the best; "" otherwise.</summary>
-    public static string Rank(int rank)
+    public static string Rank(int rank) => rank < 2 || rank > RunRecords.MaxBest ? "" : Ranks[rank];
+
+    // Worded once: the game-over screen makes no string for its rank line.
+    private static readonly string[] Ranks = MakeRanks();
+
+    private static string[] MakeRanks()
     {
-        if (rank < 2 || rank > RunRecords.MaxBest) return "";
-        string suffix = rank switch { 2 => "nd", 3 => "rd", _ => "th" };
-        return "Your " + N(rank) + suffix + " best run";
+        var ranks = new string[RunRecords.MaxBest + 1];
+        for (int rank = 2; rank <= RunRecords.MaxBest; rank++)
+        {
+            string suffix = rank switch { 2 => "nd", 3 => "rd", _ => "th" };
+            ranks[rank] = "Your " + N(rank) + suffix + " best run";
+        }
+        return ranks;
     }
 
     /// <summary>Lifetime totals, a few short lines.</summary>

@@ -26,9 +26,10 @@ public sealed class RunRecords : IProfileCompanion
     public const string Header = "# Trailblaze records: best runs, daily bests and lifetime totals.";
     public const string Footer = "# end";
 
-    private readonly List<RunRecord> _best = new();
+    // (Room for one past the ten, so booking a run grows nothing.)
+    private readonly List<RunRecord> _best = new(MaxBest + 1);
     private readonly SortedDictionary<DateOnly, int> _daily = new();
-    private readonly Dictionary<string, int> _endedBy = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _endedBy = new(16, StringComparer.Ordinal);
     private readonly EngineLog? _log;
 
     /// <summary>Records kept in memory only.</summary>
@@ -137,6 +138,8 @@ public sealed class RunRecords : IProfileCompanion
     private static string Clean(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return "";
+        // The game's own words are clean already: kept as they are, with no copy made.
+        if (text.AsSpan().IndexOfAny("|\r\n\t") < 0 && !char.IsWhiteSpace(text[0]) && !char.IsWhiteSpace(text[^1])) return text;
         var sb = new StringBuilder(text.Length);
         foreach (char c in text.Trim()) sb.Append(c is '|' or '\r' or '\n' or '\t' ? ' ' : c);
         return sb.ToString();

@@ -32,9 +32,7 @@ public class InGameScriptCS : Component
     private int iPauseStatus;
     private int iDeathStatus;
     private int iMenuStatus;
-#pragma warning disable CS0414 // the run's end is recorded; nothing reads it within the scene's lifetime
     private bool bGameOver;
-#pragma warning restore CS0414
     /// <summary>True while any screen is up; read directly by the pit handler.</summary>
     public bool bGamePaused;
     private TextLabel? goverscore;
@@ -237,6 +235,9 @@ public class InGameScriptCS : Component
     }
 
     public bool isGamePaused() => bGamePaused;
+
+    /// <summary>True once the run has ended (the game-over screen follows); the scene is reloaded for the next run.</summary>
+    public bool isGameOver() => bGameOver;
 
     public int getLevelScore() => iLevelScore;
 

@@ -27,17 +27,52 @@ public readonly record struct RunEndCause(RunEndCause.Kinds Kind, string Text)
 
     public static RunEndCause Caught() => new(Kinds.Caught, CaughtText);
 
+    // Names seen only once worked out once, and the shipped obstacles' words made ahead: the end of a run in
+    // play makes no strings.
+    private static readonly string[] ShippedObstacles =
+    [
+        ObstacleTemplates.CrateName, ObstacleTemplates.LogName, ObstacleTemplates.BarrierName, ObstacleTemplates.GateName,
+        ObstacleTemplates.HayBalesName, ObstacleTemplates.CartName,
+    ];
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Templates = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> GenericTexts = MakeGenericTexts();
+
+    private const string CloneMark = "(Clone)";
+
     /// <summary>The template a scene copy was made from: a copy carries its template's name with a "(Clone)" mark.</summary>
     public static string TemplateName(string name)
     {
-        const string mark = "(Clone)";
-        return name.EndsWith(mark, StringComparison.Ordinal) ? name[..^mark.Length].TrimEnd() : name;
+        if (!name.EndsWith(CloneMark, StringComparison.Ordinal)) return name;
+        return Templates.TryGetValue(name, out var template) ? template
+            : Templates.GetOrAdd(name, static n => n[..^CloneMark.Length].TrimEnd());
+    }
+
+    /// <summary>The same as a part of the name (no string made).</summary>
+    private static ReadOnlySpan<char> TemplateSpan(string name) =>
+        name.EndsWith(CloneMark, StringComparison.Ordinal) ? name.AsSpan(0, name.Length - CloneMark.Length).TrimEnd() : name.AsSpan();
+
+    private static System.Collections.Concurrent.ConcurrentDictionary<string, string> MakeGenericTexts()
+    {
+        var texts = new System.Collections.Concurrent.ConcurrentDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var name in ShippedObstacles) texts[name] = GenericWords(name);
+        return texts;
+    }
+
+    /// <summary>The template name of a copy of a shipped obstacle, or null.</summary>
+    private static string? ShippedObstacle(string name)
+    {
+        var template = TemplateSpan(name);
+        foreach (var shipped in ShippedObstacles)
+            if (template.SequenceEqual(shipped)) return shipped;
+        return null;
     }
 
     /// <summary>A fall into a pit, named after the patch it opened in.</summary>
     public static RunEndCause Pit(string? patchName)
     {
-        string text = (patchName == null ? null : TemplateName(patchName)) switch
+        var patch = patchName == null ? default : TemplateSpan(patchName);
+        string text = patch switch
         {
             "Patch Ravine" => "Fell into the ravine",
             "Patch River Crossing" or "Patch Riverbank Bends" => "Fell into the river",
@@ -54,7 +89,7 @@ public readonly record struct RunEndCause(RunEndCause.Kinds Kind, string Text)
     /// </summary>
     public static RunEndCause Obstacle(string? obstacleName, bool inAir)
     {
-        obstacleName = obstacleName == null ? null : TemplateName(obstacleName);
+        obstacleName = obstacleName == null ? null : ShippedObstacle(obstacleName) ?? TemplateName(obstacleName);
         string text = obstacleName switch
         {
             ObstacleTemplates.CrateName => inAir ? "Jumped too late over the crate" : "Hit a crate",
@@ -70,6 +105,11 @@ public readonly record struct RunEndCause(RunEndCause.Kinds Kind, string Text)
     private static string Generic(string? name)
     {
         if (string.IsNullOrWhiteSpace(name)) return ObstacleText;
+        return GenericTexts.TryGetValue(name, out var text) ? text : GenericTexts.GetOrAdd(name, static n => GenericWords(n));
+    }
+
+    private static string GenericWords(string name)
+    {
         string noun = name.StartsWith("Obstacle", StringComparison.Ordinal) ? name["Obstacle".Length..] : name;
         noun = noun.Trim();
         if (noun.Length == 0) return ObstacleText;

@@ -77,12 +77,12 @@ public class RunTallyCS : Component
 
     public void countPowerup() => iPowerups++;
 
-    /// <summary>The obstacle a probe touched: the nearest object up the hierarchy that carries the obstacle marker.</summary>
+    /// <summary>The obstacle a probe touched: the nearest object up the hierarchy that carries the obstacle marker (the name of the copy).</summary>
     private static string? obstacleName(SceneObject? hit)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
-            if (t.Owner.GetComponent<ObstacleScriptCS>() != null) return RunEndCause.TemplateName(t.Owner.Name);
-        return hit == null ? null : RunEndCause.TemplateName(hit.Name);
+            if (t.Owner.GetComponent<ObstacleScriptCS>() != null) return t.Owner.Name;
+        return hit?.Name;
     }
 
     // ---- the end of the run ------------------------------------------------------------------------

@@ -68,6 +68,8 @@ public class SoundManagerCS : Component
             if (bMusicEnabled) music.Play();
             else music.Stop();
         }
+        // Started with the scene rather than at the first step of play: it only waits until a step asks.
+        footstepsRoutine = StartRoutine(toggleFootStepsSound());
     }
 
     protected override void OnFixedStep()

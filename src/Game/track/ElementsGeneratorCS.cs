@@ -87,6 +87,9 @@ public class ElementsGeneratorCS : Component
         }
 
         setTemplateHandlers();
+        // The filling's routine is made now, so the first patch of a run (after play again too) allocates nothing.
+        hFill = new FillPatchRoutine(this);
+        hFill.Prepare(this);
 
         hPowerupsMainControllerCS = GetComponent<PowerupsMainControllerCS>();
         var player = Scene.Find("Player");

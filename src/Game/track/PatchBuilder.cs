@@ -258,13 +258,23 @@ internal sealed class PatchGeometry
             for (int k = 0; k < across.Count; k++)
                 grid[j, k] = At(along[j], across[k]);
 
+        // Far from the road, flat grass is drawn in tiles three rows long (one tone patch each); the tile next
+        // to the finer grass takes that grass's corners along their shared edge, so no seam can open.
+        var coarse = new bool[across.Count];
+        for (int k = 0; k + 1 < across.Count; k++) coarse[k] = MathF.Abs((across[k] + across[k + 1]) * 0.5f) > FarGrass;
         for (int j = 0; j + 1 < along.Count; j++)
         {
             float sm = (along[j] + along[j + 1]) * 0.5f;
             int chunk = Math.Min(chunkCount - 1, (int)(sm / ChunkLength));
+            bool merged = j % FarGrassRows == 0 && j + FarGrassRows < along.Count && FlatFarGrass(along, j, across, coarse);
             for (int k = 0; k + 1 < across.Count; k++)
             {
                 float om = (across[k] + across[k + 1]) * 0.5f;
+                if (coarse[k] && (merged || (j % FarGrassRows != 0 && RowsMerged(along, j - j % FarGrassRows, across, coarse))))
+                {
+                    if (merged) AddFarGrassTile(ground, grid, j, k, coarse, GrassColor(j, k));
+                    continue;
+                }
                 if (InGap(sm, om)) continue;
                 Vector3 p0 = grid[j, k], p1 = grid[j + 1, k], p2 = grid[j + 1, k + 1], p3 = grid[j, k + 1];
                 bool road = MathF.Abs(om) < _halfWidth;
@@ -277,11 +287,62 @@ internal sealed class PatchGeometry
         foreach (var gap in _gaps) AddGapWalls(ground, gap, along, across);
         if ((_def.Ground ?? new GroundDefinition()).Markings) AddLaneMarkings(ground);
 
-        GroundMesh = ground.Build("Ground");
+        GroundMesh = ground.BuildShared("Ground");
         var colliders = new List<Mesh>();
         for (int i = 0; i < chunkCount; i++)
             if (!chunks[i].IsEmpty) colliders.Add(chunks[i].Build("Walkable " + (i + 1), withColors: false));
         ColliderMeshes = colliders.ToArray();
+    }
+
+    // Grass this far to either side, over a flat stretch, is laid in the longer tiles.
+    private const float FarGrass = 95f;
+    private const int FarGrassRows = 3;
+
+    private bool RowsMerged(List<float> along, int j, List<float> across, bool[] coarse) =>
+        j + FarGrassRows < along.Count && FlatFarGrass(along, j, across, coarse);
+
+    /// <summary>True when rows j … j+2 are flat and unbroken in every far column, so their far tiles can be one each.</summary>
+    private bool FlatFarGrass(List<float> along, int j, List<float> across, bool[] coarse)
+    {
+        float s0 = along[j], s1 = along[j + FarGrassRows];
+        foreach (var hill in _hills)
+        {
+            float half = hill.Length * 0.5f;
+            if (half > 0f && s1 > hill.At - half && s0 < hill.At + half) return false;
+        }
+        for (int r = j; r < j + FarGrassRows; r++)
+        {
+            float sm = (along[r] + along[r + 1]) * 0.5f;
+            for (int k = 0; k + 1 < across.Count; k++)
+            {
+                if (!coarse[k]) continue;
+                float om = (across[k] + across[k + 1]) * 0.5f;
+                if (InGap(sm, om) || MathF.Abs(om) < _halfWidth) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>One far tile over rows j … j+2 of column k; an edge shared with fine grass keeps its corners.</summary>
+    private static void AddFarGrassTile(MeshBuilder b, Vector3[,] grid, int j, int k, bool[] coarse, Color c)
+    {
+        int e = j + FarGrassRows;
+        bool fineBefore = k > 0 && !coarse[k - 1];
+        bool fineAfter = k + 2 < coarse.Length && !coarse[k + 1];
+        if (!fineBefore && !fineAfter)
+        {
+            SceneryShapes.Quad(b, grid[j, k], grid[e, k], grid[e, k + 1], grid[j, k + 1], Vector3.UnitY, c);
+            return;
+        }
+        // Fan the fine edge's corners to the far edge's two corners.
+        int fine = fineBefore ? k : k + 1, far = fineBefore ? k + 1 : k;
+        for (int r = j; r < e; r++)
+        {
+            int near = r < j + FarGrassRows / 2 + (FarGrassRows % 2) ? j : e;
+            SceneryShapes.Triangle(b, grid[r, fine], grid[r + 1, fine], grid[near, far], Vector3.UnitY, c);
+        }
+        int mid = j + FarGrassRows / 2 + (FarGrassRows % 2);
+        SceneryShapes.Triangle(b, grid[mid, fine], grid[e, far], grid[j, far], Vector3.UnitY, c);
     }
 
     private Color RoadColor(float s, float offset)
@@ -451,8 +512,8 @@ internal sealed class PatchGeometry
                     break;
             }
         }
-        SceneryMesh = _scenery.IsEmpty ? null : _scenery.Build("Scenery");
-        GlowMesh = _glow.IsEmpty ? null : _glow.Build("SceneryLights");
+        SceneryMesh = _scenery.IsEmpty ? null : _scenery.BuildShared("Scenery");
+        GlowMesh = _glow.IsEmpty ? null : _glow.BuildShared("SceneryLights");
     }
 
     /// <summary>Inside a pond (with a margin), where no tree or rock should stand.</summary>
@@ -570,7 +631,7 @@ internal sealed class PatchGeometry
     {
         Color leaves = PatchLibrary.ParseColor(item.Color, Leaves[rng.Next(Leaves.Length)]);
         fwd = RandomYaw(rng);
-        Add(SceneryShapes.Trunk, pos - new Vector3(0, 1, 0), fwd, new Vector3(3.2f, 19f, 3.2f) * k, Color.Hex("#7a5532"));
+        Add(SceneryShapes.Stem, pos - new Vector3(0, 1, 0), fwd, new Vector3(3.2f, 19f, 3.2f) * k, Color.Hex("#7a5532"));
         Add(SceneryShapes.Blob, pos + new Vector3(0, 21f, 0) * k, fwd, new Vector3(20f, 17f, 20f) * k, Vary(leaves, rng));
         Vector3 side = new Vector3(fwd.Z, 0, -fwd.X) * 4f;
         Add(SceneryShapes.Blob, pos + (new Vector3(0, 27f, 0) + side) * k, fwd, new Vector3(13f, 12f, 13f) * k, Vary(leaves * 1.1f, rng));
@@ -580,7 +641,7 @@ internal sealed class PatchGeometry
     {
         Color needles = PatchLibrary.ParseColor(item.Color, Color.Hex("#2f6e3d"));
         fwd = RandomYaw(rng);
-        Add(SceneryShapes.Trunk, pos - new Vector3(0, 1, 0), fwd, new Vector3(2.4f, 9f, 2.4f) * k, Color.Hex("#6b4a2e"));
+        Add(SceneryShapes.Stem, pos - new Vector3(0, 1, 0), fwd, new Vector3(2.4f, 9f, 2.4f) * k, Color.Hex("#6b4a2e"));
         Add(SceneryShapes.Cone, pos + new Vector3(0, 6f, 0) * k, fwd, new Vector3(18f, 17f, 18f) * k, Vary(needles, rng));
         Add(SceneryShapes.Cone, pos + new Vector3(0, 15f, 0) * k, fwd, new Vector3(14f, 15f, 14f) * k, Vary(needles * 1.08f, rng));
         Add(SceneryShapes.Cone, pos + new Vector3(0, 24f, 0) * k, fwd, new Vector3(9f, 13f, 9f) * k, Vary(needles * 1.16f, rng));

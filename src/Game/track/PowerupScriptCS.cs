@@ -43,6 +43,10 @@ public class PowerupScriptCS : Component
     private Renderer? mrSecond;
     private bool bMeshesFound;
     private SirenRotateCS? hSpin;
+    // As last switched (a caught item's steps switch them off again and again, for as long as it follows the runner).
+    private bool bMeshesShown = true;
+    // The first fixed step at which a waiting currency item far from the runner measures again.
+    private long lNextLookStep;
 
     // Own placement and the clock, found once: a few hundred pool members step every fixed step.
     private Transform? tSelf;
@@ -63,6 +67,7 @@ public class PowerupScriptCS : Component
     {
         PUState = 0;
         bDestroyWhenFarFlag = false;
+        lNextLookStep = 0;
         Transform.LocalScale = Vector3.One;
         StartTime = 0f;
         v3DistanceVector = Vector3.Zero;
@@ -73,6 +78,7 @@ public class PowerupScriptCS : Component
     public void toggleMeshRenderer(bool bState)
     {
         if (!bMeshesFound) findMeshes();
+        bMeshesShown = bState;
         if (mrFirst != null) mrFirst.Enabled = bState;
         if (mrSecond != null) mrSecond.Enabled = bState;
         // The gem's spin is only for the eye: a hidden gem stops turning, and catches up when shown again.
@@ -89,6 +95,7 @@ public class PowerupScriptCS : Component
 
         if (PUState != 1)
         {
+            if (time.FixedStepCount < lNextLookStep) return;
             v3DistanceVector = self.Position - tPlayer.Position;
             float d2 = v3DistanceVector.LengthSquared();
             if (d2 < NearSquared) bDestroyWhenFarFlag = true;
@@ -112,6 +119,7 @@ public class PowerupScriptCS : Component
             }
 
             if (!currency) self.Rotate(new Vector3(0f, 160f * dt, 0f));
+            else if (!bDestroyWhenFarFlag && d2 >= NearSquared) lookAgainWhenTheRunnerCanBeNear(d2, time);
             return;
         }
 
@@ -132,10 +140,25 @@ public class PowerupScriptCS : Component
 
         if (e > 0.2f)
         {
-            if (currency || magnet) toggleMeshRenderer(false);
+            if (currency || magnet) { if (bMeshesShown || !bMeshesFound) toggleMeshRenderer(false); }
             else SceneObject.SetActive(false);
         }
     }
+
+    /// <summary>
+    /// Until the runner could have come within 200 units, the steps of a waiting currency item measure nothing
+    /// new: he cannot come close enough to catch it before that, nor is it hidden. It measures again then.
+    /// (Power-ups keep stepping: they turn while they wait.)
+    /// </summary>
+    private void lookAgainWhenTheRunnerCanBeNear(float d2, GameTime time)
+    {
+        float reachPerStep = RunnerReach * time.FixedDeltaTime;
+        long steps = (long)((MathF.Sqrt(d2) - 200f) / reachPerStep) - 1;
+        if (steps > 0) lNextLookStep = time.FixedStepCount + 1 + steps;
+    }
+
+    /// <summary>More than the runner covers in a second in any direction (running, changing lanes, jumping, falling).</summary>
+    private const float RunnerReach = 1000f;
 
     private void findMeshes()
     {

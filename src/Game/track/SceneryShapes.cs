@@ -12,6 +12,9 @@ public static class SceneryShapes
     /// <summary>Unit cylinder (diameter 1, height 1, base at y 0) with six sides and a top.</summary>
     public static readonly Mesh Trunk = BuildPrism(6, 0.5f, 0.5f, "Trunk");
 
+    /// <summary>The trunk without its top face, for trees whose crown hides the top: fewer triangles to send.</summary>
+    public static readonly Mesh Stem = BuildPrism(6, 0.5f, 0.5f, "Stem", withTop: false);
+
     /// <summary>Unit cone (base diameter 1, height 1, base at y 0) with seven sides.</summary>
     public static readonly Mesh Cone = BuildPrism(7, 0.5f, 0f, "Cone");
 
@@ -70,7 +73,7 @@ public static class SceneryShapes
         return forward * c + left * s;
     }
 
-    private static Mesh BuildPrism(int sides, float bottom, float top, string name)
+    private static Mesh BuildPrism(int sides, float bottom, float top, string name, bool withTop = true)
     {
         var b = new MeshBuilder();
         for (int i = 0; i < sides; i++)
@@ -82,7 +85,7 @@ public static class SceneryShapes
                 Quad(b, d0 * bottom, d1 * bottom, d1 * top + Vector3.UnitY, d0 * top + Vector3.UnitY, outward, Color.White);
             else
                 Triangle(b, d0 * bottom, d1 * bottom, Vector3.UnitY, outward + Vector3.UnitY * 0.5f, Color.White);
-            if (top > 0f)
+            if (top > 0f && withTop)
                 Triangle(b, Vector3.UnitY, d0 * top + Vector3.UnitY, d1 * top + Vector3.UnitY, Vector3.UnitY, Color.White);
         }
         return b.Build(name, withColors: false);

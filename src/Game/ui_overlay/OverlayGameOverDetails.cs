@@ -23,6 +23,8 @@ public class OverlayGameOverDetails : Component
 
     protected override void OnAwake()
     {
+        // The rank lines are worded once for the game; asking for one now does it before any run ends.
+        RecordsText.Rank(RunRecords.MaxBest);
         uilCause = OverlayHandles.LabelAt(this, "Text_Cause");
         uilDistance = OverlayHandles.LabelAt(this, "Text_Distance");
         uilGems = OverlayHandles.LabelAt(this, "Text_Gems");
@@ -41,7 +43,7 @@ public class OverlayGameOverDetails : Component
         var tally = hRunTallyCS;
         if (tally == null) return;
         if (uilCause != null) uilCause.Text = tally.getCauseText();
-        if (uilDistance != null) uilDistance.Text = RecordsText.Distance(tally.getDistance());
+        uilDistance?.SetNumber(tally.getDistance(), RecordsText.DistanceUnit);
         uilGems?.SetNumber(tally.getCurrency());
         uilPowerups?.SetNumber(tally.getPowerups());
         bool newBest = tally.isNewBest() && tally.isBooked();

@@ -69,6 +69,8 @@ public class OverlayHUDScript : Component
         goDistanceNotification = Scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.HUDGroupPath + "/DistanceNotifier")!;
         uilDistanceNotif = OverlayHandles.LabelAt(this, "DistanceNotifier/Text_Distance")!;
         missionNotices.Prepare(this);
+        hDistanceNotice = new DistanceNoticeRoutine(this);
+        hDistanceNotice.Prepare(this);
         tMissionDropDown = Transform.Find("MissionNotifier")!;
         uilMissionDescription = OverlayHandles.LabelAt(this, "MissionNotifier/Text_MissionDescription")!;
     }
@@ -93,7 +95,9 @@ public class OverlayHUDScript : Component
             && rounded != fLastNotifiedDistance)
         {
             fLastNotifiedDistance = rounded;
-            StartRoutine(DistanceRoutineName);
+            // displayDistanceNotificaiton as a reusable object under the same name: no garbage per notice.
+            if (hDistanceNotice.IsRunning) hDistanceNotice = new DistanceNoticeRoutine(this);
+            StartRoutine(hDistanceNotice, DistanceRoutineName);
         }
     }
 
@@ -125,34 +129,60 @@ public class OverlayHUDScript : Component
         uilCurrencyText.SetNumber(hPowerupsMainControllerCS.getCurrencyUnits());
     }
 
+    // Made with the HUD (its record too), so the first notice of a run allocates nothing either.
+    private DistanceNoticeRoutine hDistanceNotice = null!;
+
+    /// <summary><see cref="displayDistanceNotificaiton"/> written out step by step.</summary>
+    private sealed class DistanceNoticeRoutine(OverlayHUDScript hud) : RoutineBody
+    {
+        private bool bStarted;
+
+        public override void Reset()
+        {
+            bStarted = false;
+            Current = null;
+        }
+
+        public override bool MoveNext()
+        {
+            Current = Wait.NextFixedStep;
+            if (!bStarted) { bStarted = true; return true; }
+            return hud.distanceNotificationStep();
+        }
+    }
+
+    /// <summary>One fixed step of the distance notice; false once it is over.</summary>
+    private bool distanceNotificationStep()
+    {
+        var t = goDistanceNotification.Transform;
+        switch (iDistanceNotifState)
+        {
+            case 0:
+                t.Position = distanceNotifDefaultPosition;
+                uilDistanceNotif.SetNumber((int)MathF.Round(fCurrentDistance));
+                t.LocalScale = Vector3.Zero;
+                iDistanceNotifState = 1;
+                break;
+            case 1:
+                t.LocalScale = MathUtil.Lerp(t.LocalScale, DistanceNoticeFullScale, 2.5f * Time.DeltaTime);
+                if (t.LocalScale.X >= 1.65f) iDistanceNotifState = 2;
+                break;
+            case 2:
+                hideDistanceNotice();
+                iDistanceNotifState = 3;
+                break;
+            case 3:
+                StopRoutine(DistanceRoutineName);
+                iDistanceNotifState = 0;
+                return false;
+        }
+        return true;
+    }
+
     public IEnumerator displayDistanceNotificaiton()
     {
-        while (true)
-        {
-            yield return Wait.NextFixedStep;
-            var t = goDistanceNotification.Transform;
-            switch (iDistanceNotifState)
-            {
-                case 0:
-                    t.Position = distanceNotifDefaultPosition;
-                    uilDistanceNotif.SetNumber((int)MathF.Round(fCurrentDistance));
-                    t.LocalScale = Vector3.Zero;
-                    iDistanceNotifState = 1;
-                    break;
-                case 1:
-                    t.LocalScale = MathUtil.Lerp(t.LocalScale, DistanceNoticeFullScale, 2.5f * Time.DeltaTime);
-                    if (t.LocalScale.X >= 1.65f) iDistanceNotifState = 2;
-                    break;
-                case 2:
-                    hideDistanceNotice();
-                    iDistanceNotifState = 3;
-                    break;
-                case 3:
-                    StopRoutine(DistanceRoutineName);
-                    iDistanceNotifState = 0;
-                    yield break;
-            }
-        }
+        do yield return Wait.NextFixedStep;
+        while (distanceNotificationStep());
     }
 
     private void hideDistanceNotice()

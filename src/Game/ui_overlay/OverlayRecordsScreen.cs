@@ -38,7 +38,7 @@ public class OverlayRecordsScreen : Component
             var (score, distance, gems) = RecordsText.Numbers(r);
             if (i > 0) sb.Append('\n');
             sb.Append((i + 1).ToString(CultureInfo.InvariantCulture)).Append(".  ").Append(score)
-              .Append("   ").Append(distance).Append("   ").Append(gems).Append(" gems\n    ").Append(RecordsText.Detail(r));
+              .Append("   ").Append(distance).Append("   ").Append(gems).Append(r.Currency == 1 ? " gem\n    " : " gems\n    ").Append(RecordsText.Detail(r));
         }
         if (uilBest != null) uilBest.Text = records.Best.Count == 0 ? "No runs yet: your best ten will show here." : sb.ToString();
         if (uilDaily != null && hDailyRunCS != null) uilDaily.Text = RecordsText.DailyPrefix + RecordsText.DailyBest(records, hDailyRunCS.today());

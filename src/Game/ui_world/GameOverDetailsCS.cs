@@ -26,6 +26,8 @@ public class GameOverDetailsCS : Component
 
     protected override void OnAwake()
     {
+        // The rank lines are worded once for the game; asking for one now does it before any run ends.
+        RecordsText.Rank(RunRecords.MaxBest);
         tmCause = Label("Text_Cause");
         tmDistance = Label("Stats/Text_Distance");
         tmGems = Label("Stats/Text_Gems");
@@ -46,7 +48,7 @@ public class GameOverDetailsCS : Component
         var tally = hRunTallyCS;
         if (tally == null) return;
         Set(tmCause, tally.getCauseText());
-        Set(tmDistance, RecordsText.Distance(tally.getDistance()));
+        tmDistance?.SetNumber(tally.getDistance(), RecordsText.DistanceUnit);
         tmGems?.SetNumber(tally.getCurrency());
         tmPowerups?.SetNumber(tally.getPowerups());
         bool newBest = tally.isNewBest();

@@ -89,6 +89,9 @@ public class HUDControllerCS : Component
 
     protected override void OnStart()
     {
+        // The first notice's routine is made with the scene, so no notice of a run allocates.
+        hDistanceNotice = new DistanceNoticeRoutine(this);
+        hDistanceNotice.Prepare(this);
         SetScaleZ(tHUDScoreContainerMid, 0.45f);
         SetScaleZ(tHUDCurrencyContainerMid, 0.45f);
 

@@ -28,16 +28,19 @@ public class MenuFocusCS : Component
 
     private PageKind eKind;
     private SceneObject? goPage;
-    private readonly List<SceneObject> lButtons = new();
-    private readonly List<BoxCollider> lColliders = new();
-    private Vector2[] v2Centres = new Vector2[16];
-    private Vector2[] v2HalfSizes = new Vector2[16];
+    // Room for the busiest page, so bringing a page up in play grows nothing.
+    private readonly List<SceneObject> lButtons = new(64);
+    private readonly List<BoxCollider> lColliders = new(64);
+    private Vector2[] v2Centres = new Vector2[64];
+    private Vector2[] v2HalfSizes = new Vector2[64];
     private int iFocused = -1;
     private bool bKeyboardMode = true;   // the focus shows until the mouse is used
 
     private SceneObject goFocusRing = null!, goHoverRing = null!;
     private MeshRenderer mrFocusRing = null!, mrHoverRing = null!;
-    private readonly Dictionary<(int, int, bool), Mesh> dRingMeshes = new();
+    // Rings by plate size, kept for the game's life (a reloaded scene has the same buttons), so showing a
+    // page again, or after play again, builds nothing.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, bool), Mesh> dRingMeshes = new();
     private SceneObject? goHovered, goPressed;
     private MeshRenderer? mrPressed;
     private Material? matPressedWas;
@@ -64,6 +67,31 @@ public class MenuFocusCS : Component
         goHoverRing = Node(Scene, "HoverRing", SceneObject, Vector3.Zero);
         mrHoverRing = Draw(goHoverRing, Primitives.Quad, new Material("MenuHoverRing", Color.White) { Unlit = true, Transparent = true });
         goHoverRing.SetActive(false);
+        prepareRings();
+    }
+
+    /// <summary>
+    /// The rings of the pages a run comes back to (main menu, pause, game over) are made at the start-up,
+    /// not when the page first comes up in play.
+    /// </summary>
+    private void prepareRings()
+    {
+        ReadOnlySpan<MenuScriptCS.MenuIDs> pages = [MenuScriptCS.MenuIDs.MainMenu, MenuScriptCS.MenuIDs.PauseMenu, MenuScriptCS.MenuIDs.GameOverMenu];
+        foreach (var id in pages)
+        {
+            var page = hMenuScriptCS.getMenuObject((int)id);
+            if (page == null) continue;
+            lColliders.Clear();
+            page.GetComponentsInChildren(lColliders, includeInactive: true);
+            foreach (var c in lColliders)
+            {
+                var plate = c.SceneObject.GetComponent<MeshRenderer>();
+                if (plate == null) continue;
+                ringFor(plate.WorldBounds.Size, focus: true);
+                ringFor(plate.WorldBounds.Size, focus: false);
+            }
+        }
+        lColliders.Clear();
     }
 
     /// <summary>The focused button, or null (nothing focused, or the focus is hidden since the mouse took over).</summary>
@@ -233,7 +261,7 @@ public class MenuFocusCS : Component
     {
         SceneObject? under = null;
         if (Physics.Raycast(HUDCamera.ScreenPointToRay(Input.PointerPosition), out hit, 100000f, MenuLayerMask))
-            under = lButtons.Contains(hit.SceneObject) ? hit.SceneObject : null;
+            under = isButton(hit.SceneObject) ? hit.SceneObject : null;
         goHovered = under;
         PlaceRing(goHoverRing, mrHoverRing, under != null && !Input.PointerHeld && under != getFocusedButton() ? under : null, focus: false);
 
@@ -253,6 +281,14 @@ public class MenuFocusCS : Component
                 goPressed = pressed;
             }
         }
+    }
+
+    // By reference, in a loop: no equality comparer is made on the way (not even the first time, in play).
+    private bool isButton(SceneObject o)
+    {
+        for (int i = 0; i < lButtons.Count; i++)
+            if (ReferenceEquals(lButtons[i], o)) return true;
+        return false;
     }
 
     private void ReleasePressedLook()
@@ -277,16 +313,17 @@ public class MenuFocusCS : Component
             return;
         }
         var b = plate.WorldBounds;
-        var size = b.Size;
-        var key = ((int)MathF.Round(size.X * 4), (int)MathF.Round(size.Y * 4), focus);
-        if (!dRingMeshes.TryGetValue(key, out var mesh))
-        {
-            mesh = RingMesh(size.X, size.Y, focus ? 2.6f : 1.4f, focus ? FocusColour : HoverColour);
-            dRingMeshes[key] = mesh;
-        }
-        renderer.Mesh = mesh;
+        renderer.Mesh = ringFor(b.Size, focus);
         ring.Transform.Position = new Vector3(b.Center.X, b.Center.Y, b.Max.Z + 0.3f);
         ring.SetActive(true);
+    }
+
+    private static Mesh ringFor(Vector3 size, bool focus)
+    {
+        var key = ((int)MathF.Round(size.X * 4), (int)MathF.Round(size.Y * 4), focus);
+        if (!dRingMeshes.TryGetValue(key, out var mesh))
+            mesh = dRingMeshes.GetOrAdd(key, RingMesh(size.X, size.Y, focus ? 2.6f : 1.4f, focus ? FocusColour : HoverColour));
+        return mesh;
     }
 
     /// <summary>A plate a margin larger than the button, behind it: the button covers its middle, a rim shows.</summary>

@@ -109,6 +109,46 @@ public class CollectibleTests
         }
     }
 
+    [Theory]
+    [InlineData(2f, false)]    // slow, straight at the coins
+    [InlineData(16f, false)]   // far faster than any runner (800 units a second)
+    [InlineData(16f, true)]    // the same with the magnet
+    public void Coins_far_ahead_notice_a_fast_runner_on_the_step_he_comes_near(float perFrame, bool magnet)
+    {
+        using var s = RunningScene();
+        if (magnet) s.Powerups.collectedPowerup((int)PowerUps.Magnetism);
+        var coins = new[]
+        {
+            s.AddItem(PowerUps.Currency, new Vector3(900f, 0f, 0f)),
+            s.AddItem(PowerUps.Currency, new Vector3(2500f, 0f, 0f)),
+            s.AddItem(PowerUps.Currency, new Vector3(1400f, 0f, 40f)), // passes beside him: caught only with the magnet
+        };
+        float catchRadius = magnet ? 2500f : 200f;
+        var nearAt = new int[coins.Length];
+        var caughtAt = new int[coins.Length];
+        Array.Fill(nearAt, -1);
+        Array.Fill(caughtAt, -1);
+        for (int frame = 0; frame < 3000 / perFrame + 60; frame++)
+        {
+            s.Player.Position += new Vector3(perFrame, 0f, 0f);
+            s.Host.Step();
+            if (s.Host.World.FixedStepsLastFrame == 0) continue;
+            // The runner stood still through this frame's fixed steps: what they measured is known.
+            for (int i = 0; i < coins.Length; i++)
+            {
+                float d2 = Vector3.DistanceSquared(coins[i].Transform.Position, s.Player.Position);
+                if (nearAt[i] < 0 && d2 < 200f * 200f) nearAt[i] = frame;
+                if (caughtAt[i] < 0 && d2 < catchRadius) caughtAt[i] = frame;
+                Assert.Equal(nearAt[i] >= 0, coins[i].bDestroyWhenFarFlag);
+                if (caughtAt[i] >= 0 && frame == caughtAt[i]) Assert.Equal(1, coins[i].PUState);
+                if (caughtAt[i] < 0) Assert.Equal(0, coins[i].PUState);
+            }
+        }
+        Assert.All(nearAt, f => Assert.True(f >= 0));
+        Assert.True(caughtAt[0] >= 0 && caughtAt[1] >= 0);
+        Assert.Equal(magnet ? 1 : 0, coins[2].PUState);
+    }
+
     [Fact]
     public void Power_ups_spin_while_they_wait_and_currency_does_not()
     {

@@ -26,6 +26,20 @@ public class OverlayRecordsTests
     }
 
     [Fact]
+    public void A_best_run_of_one_gem_says_gem()
+    {
+        using var t = new OverlayTestHost();
+        var records = t.Obj("Player").GetComponent<RunTallyCS>()!.records!;
+        var day = new DateOnly(2026, 12, 25);
+        records.Add(new Trailblaze.Game.Progression.RunRecord(300, 61, 1, "Hit a crate", day), 0, 0);
+        records.Add(new Trailblaze.Game.Progression.RunRecord(200, 50, 2, "Hit a crate", day), 0, 0);
+        t.Tap("MainMenu/Button_Records");
+        var lines = t.Text("RecordsMenu/Text_Best").Split('\n');
+        Assert.EndsWith("61 m   1 gem", lines[0]);
+        Assert.EndsWith("50 m   2 gems", lines[2]);
+    }
+
+    [Fact]
     public void The_overlay_game_over_screen_says_what_ended_the_run_and_the_records_screen_keeps_it()
     {
         using var t = new OverlayTestHost();
