@@ -13,8 +13,12 @@ public sealed class MeshChunks
     /// <summary>Meshes with fewer triangles are drawn whole.</summary>
     public const int MinTriangles = 1024;
 
-    /// <summary>Triangles per cluster at most.</summary>
-    public const int MaxTrianglesPerChunk = 384;
+    /// <summary>
+    /// Triangles per cluster at most. Small: the software rasteriser pays far more for the triangles it is sent
+    /// than for the extra calls a broken run costs, so skipping what is off to the side or lost in fog in small
+    /// pieces wins (measured frame by frame against 24, 48, 96 and 384).
+    /// </summary>
+    public const int MaxTrianglesPerChunk = 32;
 
     private MeshChunks(int[] order, int[] start, int[] count, Vector3[] center, float[] radius)
     {

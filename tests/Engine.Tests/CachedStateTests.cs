@@ -164,6 +164,37 @@ public class CachedStateTests
     }
 
     [Fact]
+    public void AVolumeMovesWithTheBodyItIsPutUnderOrGiven()
+    {
+        using var host = Hosts.Create(s =>
+        {
+            Trigger(s, "Gate", new Vector3(5, 0, 0));
+            Trigger(s, "Post", new Vector3(0, 0, 20));
+            s.CreateObject("Crate").AddComponent<BoxCollider>();
+            var cart = s.CreateObject("Cart");
+            cart.AddComponent<Rigidbody>();
+            cart.AddComponent<FixedMover>().StepOffset = new Vector3(0.25f, 0, 0);
+            var bin = s.CreateObject("Bin");
+            bin.Transform.LocalPosition = new Vector3(0, 0, 20);
+            bin.AddComponent<BoxCollider>();
+        });
+        var gate = host.Scene.Find("Gate")!.GetComponent<Hits>()!;
+        var post = host.Scene.Find("Post")!.GetComponent<Hits>()!;
+        host.RunFrames(10);
+        Assert.Empty(gate.Entered);
+        Assert.Empty(post.Entered);
+
+        // Put under the moving cart, the crate is carried by its body into the gate.
+        host.Scene.Find("Crate")!.Transform.SetParent(host.Scene.Find("Cart")!.Transform);
+        host.RunFrames(40);
+        Assert.Equal(new[] { "Crate" }, gate.Entered.ConvertAll(e => e.Other));
+        // Given a body of its own, the bin standing in the post now touches it.
+        host.Scene.Find("Bin")!.AddComponent<Rigidbody>();
+        host.RunFrames(2);
+        Assert.Equal(new[] { "Bin" }, post.Entered.ConvertAll(e => e.Other));
+    }
+
+    [Fact]
     public void LineCastsFollowLayerChanges()
     {
         using var host = Hosts.Create(s => s.CreateObject("Slab").AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10));

@@ -67,6 +67,22 @@ public class FocusNavigatorTests
     public void Moves_go_to_the_nearest_item_that_way_and_wrap(int from, FocusMove move, int expected) =>
         Assert.Equal(expected, FocusNavigator.Next(Layout, from, move));
 
+    [Theory]
+    // Two close rows of buttons 56 wide and 40 high, the lower one set half a button to the right:
+    //   0 (0, 0)   1 (62, 0)   2 (124, 0)
+    //      3 (31, -46)   4 (93, -46)
+    [InlineData(0, FocusMove.Right, 1)]      // the neighbour in the row, not the nearer button of the next row
+    [InlineData(3, FocusMove.Right, 4)]
+    [InlineData(4, FocusMove.Left, 3)]
+    [InlineData(0, FocusMove.Down, 3)]
+    [InlineData(2, FocusMove.Down, 4)]
+    public void Sized_items_in_the_same_row_come_before_those_of_a_close_row(int from, FocusMove move, int expected)
+    {
+        Vector2[] centres = { new(0, 0), new(62, 0), new(124, 0), new(31, -46), new(93, -46) };
+        var halves = Enumerable.Repeat(new Vector2(28, 20), centres.Length).ToArray();
+        Assert.Equal(expected, FocusNavigator.Next(centres, halves, from, move));
+    }
+
     [Fact]
     public void A_single_item_keeps_the_focus_and_no_items_give_none()
     {

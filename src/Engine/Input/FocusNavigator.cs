@@ -43,8 +43,8 @@ public static class FocusNavigator
         };
         var side = new Vector2(dir.Y, -dir.X);
         var from = items[current];
-        int best = -1;
-        float bestScore = float.MaxValue;
+        int best = -1, inLine = -1;
+        float bestScore = float.MaxValue, inLineAhead = float.MaxValue;
         for (int i = 0; i < items.Length; i++)
         {
             if (i == current) continue;
@@ -52,9 +52,14 @@ public static class FocusNavigator
             float ahead = Vector2.Dot(d, dir);
             // It must lie that way, not merely reach out that way (a wide slider below is not "to the right").
             if (ahead <= 0.5f + 0.5f * Along(halfSizes, dir, current, i)) continue;
-            float score = ahead + SideWeight * SideGap(d, side, halfSizes, current, i);
+            float gap = SideGap(d, side, halfSizes, current, i);
+            // Straight ahead (in the same row or column) wins over anything off to the side, however near: in
+            // rows set close together the next row's item can otherwise score better than the neighbour.
+            if (gap <= 0f && ahead < inLineAhead) { inLineAhead = ahead; inLine = i; }
+            float score = ahead + SideWeight * gap;
             if (score < bestScore) { bestScore = score; best = i; }
         }
+        if (inLine >= 0) return inLine;
         if (best >= 0) return best;
         // Wrap: the item furthest back along the axis (the far row or column), the one most in line among those.
         float bestBehind = 0f, bestSide = 0f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Trailblaze.Engine.Maths;
 
@@ -8,8 +9,11 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    // The helpers below are called from the busiest step handlers; inlined, they cost no call there.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Clamp01(float t) => t < 0f ? 0f : (t > 1f ? 1f : t);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Clamp(float v, float min, float max) => v < min ? min : (v > max ? max : v);
 
     public static int Clamp(int v, int min, int max) => v < min ? min : (v > max ? max : v);
@@ -22,10 +26,13 @@ public static class MathUtil
     }
 
     /// <summary>a + (b − a)·t with t clamped to 0…1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * Clamp01(t);
 
     /// <summary>Rounds halves to the even neighbour.</summary>

@@ -78,6 +78,8 @@ public abstract class Collider : Component
         PhysicsIndex = -1;
         Restless = 0;
         MovedSinceRebuild = false;
+        CachedBody = null;
+        BodyMark = 0;
     }
 
     // Book-keeping of the physics world's sorted list of still volumes.
@@ -107,6 +109,8 @@ public abstract class Collider : Component
 
     /// <summary>The rigid body moving this collider, as found when the physics world last looked.</summary>
     internal Rigidbody? CachedBody;
+    /// <summary>The physics world's body mark when <see cref="CachedBody"/> was looked for.</summary>
+    internal int BodyMark;
 
     /// <summary>World-space bounds of the volume.</summary>
     public Bounds WorldBounds

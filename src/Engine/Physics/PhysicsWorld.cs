@@ -36,6 +36,13 @@ public sealed partial class PhysicsWorld
 
     internal void OnMeshSwitched() => _movingDirty = true;
 
+    // Which rigid body moves a collider changes only when objects change parent or bodies come and go;
+    // the mark, unique over all worlds, says when the colliders' bodies must be looked for again.
+    private static int s_bodyMarks;
+    private int _bodyMark = Interlocked.Increment(ref s_bodyMarks);
+
+    private void BodiesChanged() => _bodyMark = Interlocked.Increment(ref s_bodyMarks);
+
     internal void OnComponentAdded(Component c)
     {
         if (c is Collider col)
@@ -46,7 +53,7 @@ public sealed partial class PhysicsWorld
             col.BroadState = Collider.BroadNone;
             col.Transform.AddCollider(col);
         }
-        else if (c is Rigidbody rb) { _movingDirty = true; _bodies.Add(rb); }
+        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Add(rb); }
         else if (c is Rigidbody2D rb2) _bodies2D.Add(rb2);
     }
 
@@ -60,12 +67,16 @@ public sealed partial class PhysicsWorld
             col.BroadState = Collider.BroadNone;
             col.Transform.RemoveCollider(col);
         }
-        else if (c is Rigidbody rb) { _movingDirty = true; _bodies.Remove(rb); }
+        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Remove(rb); }
         else if (c is Rigidbody2D rb2) _bodies2D.Remove(rb2);
     }
 
     /// <summary>A re-parented collider may now move with another body (or none).</summary>
-    internal void OnHierarchyChanged() => _movingDirty = true;
+    internal void OnHierarchyChanged()
+    {
+        _movingDirty = true;
+        BodiesChanged();
+    }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
@@ -250,7 +261,11 @@ public sealed partial class PhysicsWorld
             c.MovedSinceRebuild = false;
             c.PhysicsIndex = i;
             c.BroadState = Collider.BroadNone;
-            c.CachedBody = c.AttachedBody;
+            if (c.BodyMark != _bodyMark)
+            {
+                c.CachedBody = c.AttachedBody;
+                c.BodyMark = _bodyMark;
+            }
             if (c.CachedBody != null) { _movingIndex.Add(i); continue; }
             // A switched-off mesh is out until it is switched on again (which rebuilds these lists).
             if (c is MeshCollider && !c.IsActiveAndEnabled) continue;

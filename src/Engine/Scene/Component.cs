@@ -59,7 +59,11 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Awoken && SceneObject.ActiveInHierarchy)
+            var owner = SceneObject;
+            // Not attached yet: nothing steps it, nothing to tell.
+            if (owner == null) return;
+            owner.Scene.ActivityChanges++;
+            if (Awoken && owner.ActiveInHierarchy)
             {
                 if (value) OnEnabled(); else OnDisabled();
             }

@@ -415,9 +415,16 @@ public sealed class Scene
 
     private readonly List<Component> _waitingStart = new();
 
+    /// <summary>Bumped whenever a component is switched on or off or an object's activity changes.</summary>
+    internal int ActivityChanges;
+    private int _waitingCheckedAt = -1;
+
     /// <summary>Components switched on after being off at start-up get their start-up before their first step.</summary>
     internal void RecheckWaitingStarts()
     {
+        // Looked at again only when something was switched since the last look.
+        if (_waitingCheckedAt == ActivityChanges) return;
+        _waitingCheckedAt = ActivityChanges;
         for (int i = _waitingStart.Count - 1; i >= 0; i--)
         {
             var c = _waitingStart[i];

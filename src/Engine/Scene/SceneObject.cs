@@ -93,6 +93,7 @@ public sealed class SceneObject
         bool active = _activeSelf && !_destroyed && (parent == null || parent.Owner._chainActive);
         if (active == _chainActive) return;
         _chainActive = active;
+        Scene.ActivityChanges++;
         bool forComponents = active && !IsTemplate;
         for (int i = 0; i < _components.Count; i++) _components[i].ObjectActive = forComponents;
         var children = Transform.Children;
