@@ -380,7 +380,7 @@ public sealed class AutoPilot : IInputDevice
         {
             U0 = _runnerU,
             From = lane, To = lane, StrafeAt = None,
-            JumpAt = inAir ? _takeoffAt - now : None,
+            JumpAt = inAir ? AirborneJumpAt(now) : None,
             DuckAt = duckLeft > 0f ? 0f : None, DuckEnd = duckLeft,
             // (Within a unit of the lane he has arrived; the estimate of his position is not finer than that.)
             StrafeEnd = slide > 1f / LaneSpeed ? slide + 0.02f : None,
@@ -419,8 +419,8 @@ public sealed class AutoPilot : IInputDevice
             var moves = _failHazard >= 0 ? _hm[_failHazard] : ObstacleMoves.JumpOver;
             if (!inAir)
             {
-                // After a lane swipe the next swipe can only follow once that one is over.
-                int earliest = k == lane ? 0 : GestureFrames;
+                // After the lane swipes (one per lane) the next swipe can only follow once they are over.
+                int earliest = GestureFrames * Math.Abs(k - lane);
                 float score;
                 int first, last;
                 if ((moves & ObstacleMoves.JumpOver) != 0)
@@ -510,6 +510,27 @@ public sealed class AutoPilot : IInputDevice
         _plannedHazards = _hazardCount; _plannedGaps = _groundGaps; _plannedCoins = coins;
         _plannedFirstHazard = first; _plannedLastHazard = last;
         return changed;
+    }
+
+    /// <summary>
+    /// Where the jump under way started, seen from now (negative): from when he comes down on the ground under
+    /// him, worked out the way the runner's own fixed steps move him. Coming down a slope he stays up longer
+    /// than a jump on the flat, and a move made on landing has to wait for it.
+    /// </summary>
+    private float AirborneJumpAt(float now)
+    {
+        float flat = _takeoffAt - now;
+        float ground = _runner!.getContactPointY();
+        if (ground < -1000f) return flat; // over a hole: nothing to come down on yet
+        float v = _runner.getCurrentUpwardVelocity(), y = _player!.Position.Y, dt = _world.Time.FixedDeltaTime;
+        if (dt <= 0f) return flat;
+        for (int k = 1; k <= 150; k++)
+        {
+            v = Math.Clamp(v - Gravity * dt, -JumpVelocity, JumpVelocity);
+            y += v * dt / JumpDamping;
+            if (y < ground) return MathF.Max(flat, k * dt - JumpTime);
+        }
+        return flat;
     }
 
     /// <summary>Seconds until the runner staying in his lane could first meet a box or a gap ahead there.</summary>
