@@ -407,9 +407,17 @@ public sealed class AutoPilot : IInputDevice
         for (int k = lane - 2; k <= lane + 2; k++)
         {
             if (k < -1 || k > 1 || (k != lane && !mayChange)) continue;
-            var basePlan = k == lane ? current : Strafe(current, k);
             float changeCost = 0.03f * Math.Abs(k - lane);
             float coins = _coinsInLane[k + 1] * 0.02f;
+            // No way through a lane scores above a clear run in it (a move leaves at most 0.8 s of room). With
+            // his own lane clear, a lane that cannot beat it even so is not looked at (a tie goes to the lane
+            // looked at first, as the order of the loop has it).
+            if (k != lane && contact >= Horizon)
+            {
+                float bound = 1f + coins - changeCost, own = 1f + _coinsInLane[lane + 1] * 0.02f;
+                if (k < lane ? bound < own : bound <= bestScore) continue;
+            }
+            var basePlan = k == lane ? current : Strafe(current, k);
             // (Staying in the lane is the plan just looked at.)
             float c, cEnd;
             if (k == lane) { c = contact; cEnd = contactEnd; _failHazard = contactFail; }
