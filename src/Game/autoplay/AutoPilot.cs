@@ -644,21 +644,45 @@ public sealed class AutoPilot : IInputDevice
         first = -1; last = -1;
         int frames = Math.Min(90, (int)((contact + 0.05f) / Frame));
         StartTable(basePlan);
-        for (int i = earliest; i <= frames; i++)
-        {
-            var plan = WithMove(basePlan, move, Latency + i * Frame);
-            // A jump must also land clear; a duck only has to get under the first thing (what follows can be
-            // jumped while still ducking).
-            float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd) : contactEnd;
-            // Until the move begins the plan is the one without it, which is clear up to the contact.
-            float start = move == Move.Jump ? plan.JumpAt : plan.DuckAt;
-            bool ok = start <= contact ? ClearFromTable(plan, move, i, until) : Clear(plan, MathF.Max(0f, contact - Frame), until);
-            if (ok) { if (first < 0) first = i; last = i; }
-            else if (first >= 0) break;
-        }
+        for (int i = earliest; i <= frames && first < 0; i++)
+            if (StartWorks(basePlan, move, i, contact, contactEnd)) first = i;
         if (first < 0) return -1f;
+        // The end of the window: found by steps that double, then halving the last step (a window is one run of
+        // good start times, so this finds what trying them one by one would). Its middle, the start used, is
+        // checked again in case the window has a hole.
+        int good = first, bad = frames + 1;
+        for (int step = 1; ; step *= 2)
+        {
+            int probe = good + step;
+            if (probe > frames) break;
+            if (!StartWorks(basePlan, move, probe, contact, contactEnd)) { bad = probe; break; }
+            good = probe;
+        }
+        while (bad - good > 1)
+        {
+            int mid = (good + bad) / 2;
+            if (StartWorks(basePlan, move, mid, contact, contactEnd)) good = mid; else bad = mid;
+        }
+        last = good;
+        if (!StartWorks(basePlan, move, (first + last) / 2, contact, contactEnd))
+        {
+            last = first;
+            while (last + 1 <= frames && StartWorks(basePlan, move, last + 1, contact, contactEnd)) last++;
+        }
         var chosen = WithMove(basePlan, move, Latency + (first + last) / 2 * Frame);
         return Room(chosen, move == Move.Jump ? chosen.JumpAt + JumpTime : contactEnd, contactEnd);
+    }
+
+    /// <summary>Whether the move started at the i-th start time gets the runner past what is in the way and keeps him clear until it is over.</summary>
+    private bool StartWorks(in Plan basePlan, Move move, int i, float contact, float contactEnd)
+    {
+        var plan = WithMove(basePlan, move, Latency + i * Frame);
+        // A jump must also land clear; a duck only has to get under the first thing (what follows can be
+        // jumped while still ducking).
+        float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd) : contactEnd;
+        // Until the move begins the plan is the one without it, which is clear up to the contact.
+        float start = move == Move.Jump ? plan.JumpAt : plan.DuckAt;
+        return start <= contact ? ClearFromTable(plan, move, i, until) : Clear(plan, MathF.Max(0f, contact - Frame), until);
     }
 
     /// <summary>
