@@ -19,16 +19,19 @@ base=bench/FrameBaseline/bin/Release/net10.0/FrameBaseline
 
 echo
 echo "== 1, 2. Headless: --headless --autostart --autoplay --seconds 600 (goal: >= 2000x real time, 0 bytes per frame of play)"
-for build in "$game" "$r2r"; do
+# Both front ends for the plain build (the flat menus allocate on their own paths), the 3D menus for ReadyToRun.
+for run in "$game world" "$game overlay" "$r2r world"; do
+  read -r build frontend <<<"$run"
   label=$([ "$build" = "$game" ] && echo "build" || echo "ReadyToRun")
   for seed in $(seq 1 "$rounds"); do
-    "$build" --headless --autostart --autoplay --seconds 600 --seed "$seed" | python3 -c '
+    "$build" --headless --autostart --autoplay --seconds 600 --seed "$seed" --frontend "$frontend" | python3 -c '
 import json, sys
 d = json.loads(sys.stdin.readline())
-print("  %-10s seed %s: %6.0fx real time = %.2f of the 2000x goal; %5.1f bytes per frame of play (goal 0); %s bytes per scene load over %d loads; %d deaths" % (
-    sys.argv[1], sys.argv[2], d["simulatedSecondsPerWallSecond"], d["simulatedSecondsPerWallSecond"] / 2000,
-    d["allocatedBytesPerFrame"], "-" if d.get("allocatedBytesPerLoad") is None else "%.0f" % d["allocatedBytesPerLoad"], d.get("sceneLoads", 0), d["deaths"]))
-' "$label" "$seed"
+load = d.get("allocatedBytesPerLoad")
+print("  %-10s %-7s seed %s: %6.0fx real time = %.2f of the 2000x goal; %6.3f bytes per frame of play (goal 0); %s per scene load over %d loads (11.8 MB when first measured); %d deaths" % (
+    sys.argv[1], sys.argv[3], sys.argv[2], d["simulatedSecondsPerWallSecond"], d["simulatedSecondsPerWallSecond"] / 2000,
+    d["allocatedBytesPerFrame"], "-" if load is None else "%.1f MB" % (load / 1e6), d.get("sceneLoads", 0), d["deaths"]))
+' "$label" "$seed" "$frontend"
   done
 done
 

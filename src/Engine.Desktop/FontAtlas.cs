@@ -98,7 +98,7 @@ public sealed unsafe class FontAtlas : IDisposable
             Font font = Raylib.LoadFontEx(path, RasterSize, cps, cps.Length);
             if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Rlgl.GetTextureIdDefault())
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                WithLevels(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new FontAtlas(font, owned: true);
             }
@@ -106,6 +106,32 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         else log.Error($"Font file {path} is missing; using the built-in font.");
         return new FontAtlas(Raylib.GetFontDefault(), owned: false);
+    }
+
+    /// <summary>
+    /// Puts the atlas back as an RGBA picture with its smaller levels made on the CPU: letting the driver make
+    /// them would leave the software rasteriser treating the atlas as a drawing target, and every frame's
+    /// first text would wait for all the drawing queued before it (see <see cref="MipChain"/>). The colours
+    /// sampled stay the same: white glyphs, their coverage in alpha.
+    /// </summary>
+    private static void WithLevels(ref Texture2D texture)
+    {
+        Image image = Raylib.LoadImageFromTexture(texture);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            Raylib.UnloadImage(image);
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var chain = MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, out int levels);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+        if (id != 0)
+        {
+            Raylib.UnloadTexture(texture);
+            texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>The glyph drawn for a character (the replacement glyph when the font lacks it).</summary>

@@ -20,6 +20,8 @@ internal sealed class GpuMesh
     public float LocalRadius;
     /// <summary>Longest triangle edge, in mesh space.</summary>
     public float LocalMaxEdge;
+    /// <summary>Built with flat faces: to be drawn by the flat build of the mesh shader.</summary>
+    public bool FlatFaces;
     /// <summary>The mesh could not be uploaded (bad indices, empty); it is skipped until it changes.</summary>
     public bool Broken;
 
@@ -207,6 +209,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         else gm.Count = vertexCount;
         gm.Indexed = indexed;
+        gm.FlatFaces = mesh.FlatFaces;
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
@@ -228,40 +231,50 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             if (File.Exists(texture.SourcePath))
             {
-                Texture2D loaded = Raylib.LoadTexture(texture.SourcePath);
-                if (loaded.Id != 0)
+                Image image = Raylib.LoadImage(texture.SourcePath);
+                if (image.Data != null && image.Width > 0 && image.Height > 0)
                 {
-                    gt.Id = loaded.Id; gt.Width = loaded.Width; gt.Height = loaded.Height; gt.Mipmaps = loaded.Mipmaps;
-                    Configure(texture, gt, loaded.Format);
-                    return;
+                    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                    bool uploaded = UploadRgba(texture, gt, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+                    Raylib.UnloadImage(image);
+                    if (uploaded) return;
                 }
+                else Raylib.UnloadImage(image);
             }
             ReportOnce("tex:" + texture.Name, $"Texture '{texture.Name}': cannot load {texture.SourcePath}; using its pixels.");
         }
-        fixed (byte* p = texture.Pixels)
-            gt.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        gt.Width = texture.Width; gt.Height = texture.Height; gt.Mipmaps = 1;
-        if (gt.Id == 0)
+        if (!UploadRgba(texture, gt, texture.Pixels, texture.Width, texture.Height))
         {
             ReportOnce("tex:" + texture.Name, $"Texture '{texture.Name}' could not be uploaded; drawing it white.");
             gt.Id = Rlgl.GetTextureIdDefault();
-            return;
         }
-        Configure(texture, gt, PixelFormat.UncompressedR8G8B8A8);
     }
 
-    private static void Configure(Texture texture, GpuTexture gt, PixelFormat actual)
+    /// <summary>Uploads an RGBA8 picture, with its smaller levels made here when it is filtered (see <see cref="MipChain"/>).</summary>
+    private static bool UploadRgba(Texture texture, GpuTexture gt, ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        int levels = 1;
+        ReadOnlySpan<byte> data = rgba;
+        if (texture.Filtered) data = MipChain.Build(rgba, width, height, out levels);
+        fixed (byte* p = data)
+            gt.Id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        if (gt.Id == 0) return false;
+        gt.Width = width;
+        gt.Height = height;
+        gt.Mipmaps = levels;
+        Configure(texture, gt);
+        return true;
+    }
+
+    private static void Configure(Texture texture, GpuTexture gt)
     {
         int wrap = texture.Repeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
         Rlgl.TextureParameters(gt.Id, Rlgl.TEXTURE_WRAP_S, wrap);
         Rlgl.TextureParameters(gt.Id, Rlgl.TEXTURE_WRAP_T, wrap);
         if (texture.Filtered)
         {
-            int mips = 1;
-            Rlgl.GenTextureMipmaps(gt.Id, gt.Width, gt.Height, actual, &mips);
-            gt.Mipmaps = mips;
             Rlgl.TextureParameters(gt.Id, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-            Rlgl.TextureParameters(gt.Id, Rlgl.TEXTURE_MIN_FILTER, mips > 1 ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(gt.Id, Rlgl.TEXTURE_MIN_FILTER, gt.Mipmaps > 1 ? Rlgl.TEXTURE_FILTER_MIP_LINEAR : Rlgl.TEXTURE_FILTER_LINEAR);
         }
         else
         {

@@ -7,7 +7,7 @@ namespace Trailblaze.Engine.Desktop;
 /// <summary>
 /// The shader every mesh is drawn with: texture × material colour × vertex colour, lit by
 /// the sun and the ambient light and faded into linear fog; unlit surfaces skip light and fog.
-/// It comes in two builds that differ only in where the fog's distance is measured (see below).
+/// It comes in builds that differ in where the fog's distance is measured and in whether a texture is read (see below).
 /// Matrices are the engine's row-vector matrices, uploaded transposed (GL multiplies column vectors).
 /// </summary>
 internal sealed unsafe class MeshShader : IDisposable
@@ -80,6 +80,23 @@ internal sealed unsafe class MeshShader : IDisposable
         }
         """;
 
+    // For surfaces without a texture (merged scenery and ground, gems, the runner): the colour comes from the
+    // vertices alone, so each pixel skips the texture read, which is most of what the software rasteriser does
+    // per pixel here. The vertex build is the plain one; its texture coordinates go unused.
+    private const string UntexturedFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        in float fragClear;
+        uniform vec3 uFogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = fragColor;
+            c.rgb = mix(uFogColor, c.rgb, clamp(fragClear, 0.0, 1.0));
+            finalColor = c;
+        }
+        """;
+
     // Per-pixel fog, for meshes whose triangles are large beside the fog's depth (a single quad for a
     // floor): the distance is measured at each pixel from the interpolated world position, so a large flat
     // triangle still fades correctly. Light is per vertex here too.
@@ -134,11 +151,25 @@ internal sealed unsafe class MeshShader : IDisposable
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fog, _cameraPos;
 
     /// <param name="fogPerPixel">Measure the fog's distance at each pixel (for large triangles) rather than at each vertex.</param>
-    public MeshShader(bool fogPerPixel = false)
+    /// <param name="textured">Read the bound texture; without it the texture is taken as white (fog per vertex only).</param>
+    /// <param name="flatFaces">
+    /// For meshes built with flat faces (untextured, fog per vertex): each triangle's light and colour come from
+    /// its last corner, so its other corners can be shared with triangles facing other ways.
+    /// </param>
+    public MeshShader(bool fogPerPixel = false, bool textured = true, bool flatFaces = false)
     {
-        FogPerPixel = fogPerPixel;
-        byte[] vs = Encoding.UTF8.GetBytes((fogPerPixel ? PixelFogVertexSource : VertexSource) + "\0");
-        byte[] fs = Encoding.UTF8.GetBytes((fogPerPixel ? PixelFogFragmentSource : FragmentSource) + "\0");
+        FogPerPixel = fogPerPixel && !flatFaces;
+        Textured = (textured || fogPerPixel) && !flatFaces;
+        FlatFaces = flatFaces;
+        string vertex = FogPerPixel ? PixelFogVertexSource : VertexSource;
+        string fragment = FogPerPixel ? PixelFogFragmentSource : Textured ? FragmentSource : UntexturedFragmentSource;
+        if (flatFaces)
+        {
+            vertex = vertex.Replace("out vec4 fragColor;", "flat out vec4 fragColor;");
+            fragment = fragment.Replace("in vec4 fragColor;", "flat in vec4 fragColor;");
+        }
+        byte[] vs = Encoding.UTF8.GetBytes(vertex + "\0");
+        byte[] fs = Encoding.UTF8.GetBytes(fragment + "\0");
         fixed (byte* v = vs)
         fixed (byte* f = fs)
             Id = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
@@ -167,6 +198,8 @@ internal sealed unsafe class MeshShader : IDisposable
 
     public uint Id { get; }
     public bool FogPerPixel { get; }
+    public bool Textured { get; }
+    public bool FlatFaces { get; }
     public bool IsValid { get; }
     public int PositionAttrib { get; } = -1;
     public int TexCoordAttrib { get; } = -1;
@@ -209,11 +242,17 @@ internal sealed unsafe class MeshShader : IDisposable
         if (_mvp >= 0) Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(mvp));
         if (_model >= 0) Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(model));
         if (_normal >= 0) Rlgl.SetUniformMatrix(_normal, Matrix4x4.Transpose(normalMatrix));
-        if (_color >= 0) Rlgl.SetUniform(_color, &color, UniformVec4, 1);
+        // Material values repeat from draw to draw (most meshes share a few materials): each upload is
+        // new constants for the driver to take in, so only changes are sent. The program keeps its values.
+        if (_color >= 0 && color != _sentColor) { Rlgl.SetUniform(_color, &color, UniformVec4, 1); _sentColor = color; }
         int l = lit ? 1 : 0;
-        if (_lit >= 0) Rlgl.SetUniform(_lit, &l, UniformInt, 1);
-        if (_texScale >= 0) Rlgl.SetUniform(_texScale, &texScale, UniformFloat, 1);
+        if (_lit >= 0 && l != _sentLit) { Rlgl.SetUniform(_lit, &l, UniformInt, 1); _sentLit = l; }
+        if (_texScale >= 0 && !texScale.Equals(_sentTexScale)) { Rlgl.SetUniform(_texScale, &texScale, UniformFloat, 1); _sentTexScale = texScale; }
     }
+
+    private Vector4 _sentColor = new(float.NaN);
+    private int _sentLit = -1;
+    private float _sentTexScale = float.NaN;
 
     private static void Vec3(int loc, Vector3 v)
     {

@@ -28,6 +28,8 @@ public sealed class ImmediateGui
 
     // Keyboard and gamepad focus: the focusable buttons' rectangles in call order, this pass and the last.
     private List<GuiRect> _rects = new(), _lastRects = new();
+    // The focusable button (by place in the pass) a screen's focus starts on, when one asked to; −1 for reading order.
+    private int _startFocus = -1, _lastStartFocus = -1;
     private Vector2[] _centres = new Vector2[8], _halves = new Vector2[8];
     private int _focus = -1;
     private bool _keyboard = true;
@@ -89,6 +91,8 @@ public sealed class ImmediateGui
 
         (_rects, _lastRects) = (_lastRects, _rects);
         _rects.Clear();
+        _lastStartFocus = _startFocus;
+        _startFocus = -1;
         _pressFocused = false;
         if (_input.PointerWentDown) _keyboard = false;
         int n = _lastRects.Count;
@@ -99,7 +103,7 @@ public sealed class ImmediateGui
             if (!_keyboard || _focus < 0 || _focus >= n)
             {
                 _keyboard = true;
-                _focus = FocusNavigator.FirstInReadingOrder(Centres(_lastRects));
+                _focus = FirstFocus(_lastRects, _lastStartFocus);
             }
             else _focus = FocusNavigator.Next(Centres(_lastRects), new ReadOnlySpan<Vector2>(_halves, 0, n), _focus, move);
         }
@@ -109,7 +113,7 @@ public sealed class ImmediateGui
             else
             {
                 _keyboard = true;
-                _focus = FocusNavigator.FirstInReadingOrder(Centres(_lastRects));
+                _focus = FirstFocus(_lastRects, _lastStartFocus);
             }
         }
     }
@@ -119,10 +123,13 @@ public sealed class ImmediateGui
         // A press released outside every button (or whose button went away) is forgotten.
         if (_input.PointerWentUp || !_input.PointerHeld) _pressedId = 0;
 
-        // Another screen (other buttons): the focus starts again on its first button.
-        if (!SameButtons(_rects, _lastRects)) _focus = _rects.Count > 0 ? FocusNavigator.FirstInReadingOrder(Centres(_rects)) : -1;
+        // Another screen (other buttons): the focus starts again on its first button (or the one asked for).
+        if (!SameButtons(_rects, _lastRects)) _focus = FirstFocus(_rects, _startFocus);
         if (_keyboard && _focus >= 0 && _focus < _rects.Count) DrawFocus(_rects[_focus]);
     }
+
+    private int FirstFocus(List<GuiRect> rects, int asked) =>
+        rects.Count == 0 ? -1 : asked >= 0 && asked < rects.Count ? asked : FocusNavigator.FirstInReadingOrder(Centres(rects));
 
     /// <summary>The focused button's place in the pass's order of focusable buttons (−1 for none or hidden).</summary>
     public int FocusedButton => _keyboard ? _focus : -1;
@@ -186,8 +193,10 @@ public sealed class ImmediateGui
     /// A button that is not <paramref name="focusable"/> is left out of the keyboard focus (in-play buttons whose
     /// keys are taken by the game). Under the pointer it takes its style's hover tint, and while held down on it
     /// the pressed tint; <paramref name="showsState"/> off leaves both out (a whole-screen "tap to go on").
+    /// A screen's focus starts on its button marked <paramref name="startsFocus"/> (the harmless choice, where
+    /// the first one would throw something away), else on the first in reading order.
     /// </summary>
-    public bool Button(GuiRect r, string text, string style, bool focusable = true, bool showsState = true)
+    public bool Button(GuiRect r, string text, string style, bool focusable = true, bool showsState = true, bool startsFocus = false)
     {
         var look = Style(style);
         Draw(r, text, look);
@@ -197,6 +206,7 @@ public sealed class ImmediateGui
         {
             int index = _rects.Count;
             _rects.Add(r);
+            if (startsFocus) _startFocus = index;
             if (_pressFocused && index == _focus)
             {
                 _pressFocused = false;

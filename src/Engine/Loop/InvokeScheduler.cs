@@ -17,6 +17,8 @@ public sealed class InvokeScheduler
     }
 
     private readonly List<Entry> _entries = new();
+    // Made with the type rather than at the first cancel (a lambda's delegate is made at its first use).
+    private static readonly Predicate<Entry> IsCancelled = static e => e.Cancelled;
     private readonly GameTime _time;
     private bool _running, _cancelledWhileRunning;
 
@@ -37,7 +39,7 @@ public sealed class InvokeScheduler
             if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
         // A call that cancels (itself or another) while the due calls run must not shift that loop.
         if (_running) _cancelledWhileRunning = true;
-        else _entries.RemoveAll(static e => e.Cancelled);
+        else _entries.RemoveAll(IsCancelled);
     }
 
     internal bool IsInvoking(Component owner, string name)
@@ -78,7 +80,7 @@ public sealed class InvokeScheduler
         {
             _running = false;
         }
-        if (removed || _cancelledWhileRunning) _entries.RemoveAll(static e => e.Cancelled);
+        if (removed || _cancelledWhileRunning) _entries.RemoveAll(IsCancelled);
         _cancelledWhileRunning = false;
     }
 

@@ -12,6 +12,8 @@ namespace Trailblaze.Engine.Scene;
 public sealed class Scene
 {
     private readonly List<SceneObject> _objects = new();
+    // Made with the type rather than at the first destroy (a lambda's delegate is made at its first use).
+    private static readonly Predicate<SceneObject> IsDestroyedObject = static o => o.IsDestroyed;
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _pendingAwake = new();
     private readonly List<Component> _pendingStart = new();
@@ -230,7 +232,7 @@ public sealed class Scene
             DestroyTree(obj);
         }
         _pendingDestroy.Clear();
-        _objects.RemoveAll(static o => o.IsDestroyed);
+        _objects.RemoveAll(IsDestroyedObject);
     }
 
     private void DestroyTree(SceneObject obj)

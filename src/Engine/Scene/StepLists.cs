@@ -177,13 +177,16 @@ internal sealed class StepLists
         list.Insert(i, c);
     }
 
+    // Made with the type rather than at the first compaction (a lambda's delegate is made at its first use).
+    private static readonly Predicate<Component?> IsHole = static c => c == null;
+
     public void Compact()
     {
         if (!_holes) return;
         _holes = false;
-        Fixed.RemoveAll(static c => c == null);
-        Frame.RemoveAll(static c => c == null);
-        Gui.RemoveAll(static c => c == null);
-        AppPause.RemoveAll(static c => c == null);
+        Fixed.RemoveAll(IsHole);
+        Frame.RemoveAll(IsHole);
+        Gui.RemoveAll(IsHole);
+        AppPause.RemoveAll(IsHole);
     }
 }

@@ -184,7 +184,8 @@ public sealed class LevelManager : Component
             Gui.Box(new GuiRect(214, 180, 273, 127), "", "PauseMenu");
             Time.TimeScale = 0f;
             if (Gui.Button(new GuiRect(250, 245, 65, 35), "", "CustomFont")) Scenes.Load(ArenaScenes.MenuScene);
-            if (Gui.Button(new GuiRect(380, 245, 65, 35), "", "CustomFont") || (_pausedFrame != Time.FrameCount && MenuInput.BackDown(Input)))
+            // The keys' focus starts on resuming: a press of Enter must not throw the game away.
+            if (Gui.Button(new GuiRect(380, 245, 65, 35), "", "CustomFont", startsFocus: true) || (_pausedFrame != Time.FrameCount && MenuInput.BackDown(Input)))
             {
                 pauseGame = false;
                 Time.TimeScale = 1f;

@@ -380,7 +380,7 @@ public sealed class AutoPilot : IInputDevice
         {
             U0 = _runnerU,
             From = lane, To = lane, StrafeAt = None,
-            JumpAt = inAir ? _takeoffAt - now : None,
+            JumpAt = inAir ? AirborneJumpAt(now) : None,
             DuckAt = duckLeft > 0f ? 0f : None, DuckEnd = duckLeft,
             // (Within a unit of the lane he has arrived; the estimate of his position is not finer than that.)
             StrafeEnd = slide > 1f / LaneSpeed ? slide + 0.02f : None,
@@ -392,7 +392,8 @@ public sealed class AutoPilot : IInputDevice
         _nextPlanAt = now + (slide > 1f / LaneSpeed ? SlidePlanGap : inAir || duckLeft > 0f ? AirPlanGap : MaxPlanGap);
         float landing = inAir ? current.JumpAt + JumpTime + 0.02f : 0f;
 
-        float contact = FirstContact(current, 0f, Horizon, out _);
+        float contact = FirstContact(current, 0f, Horizon, out float contactEnd);
+        int contactFail = _failHazard;
         _decisions++;
 
         // Every way through the next moments: stay or slide into a neighbouring lane, and there run on, jump or
@@ -406,10 +407,21 @@ public sealed class AutoPilot : IInputDevice
         for (int k = lane - 2; k <= lane + 2; k++)
         {
             if (k < -1 || k > 1 || (k != lane && !mayChange)) continue;
-            var basePlan = k == lane ? current : Strafe(current, k);
             float changeCost = 0.03f * Math.Abs(k - lane);
             float coins = _coinsInLane[k + 1] * 0.02f;
-            float c = FirstContact(basePlan, 0f, Horizon, out float cEnd);
+            // No way through a lane scores above a clear run in it (a move leaves at most 0.8 s of room). With
+            // his own lane clear, a lane that cannot beat it even so is not looked at (a tie goes to the lane
+            // looked at first, as the order of the loop has it).
+            if (k != lane && contact >= Horizon)
+            {
+                float bound = 1f + coins - changeCost, own = 1f + _coinsInLane[lane + 1] * 0.02f;
+                if (k < lane ? bound < own : bound <= bestScore) continue;
+            }
+            var basePlan = k == lane ? current : Strafe(current, k);
+            // (Staying in the lane is the plan just looked at.)
+            float c, cEnd;
+            if (k == lane) { c = contact; cEnd = contactEnd; _failHazard = contactFail; }
+            else c = FirstContact(basePlan, 0f, Horizon, out cEnd);
             if (c >= Horizon)
             {
                 Consider(1f + coins - changeCost, k, null, -1, -1);
@@ -419,8 +431,8 @@ public sealed class AutoPilot : IInputDevice
             var moves = _failHazard >= 0 ? _hm[_failHazard] : ObstacleMoves.JumpOver;
             if (!inAir)
             {
-                // After a lane swipe the next swipe can only follow once that one is over.
-                int earliest = k == lane ? 0 : GestureFrames;
+                // After the lane swipes (one per lane) the next swipe can only follow once they are over.
+                int earliest = GestureFrames * Math.Abs(k - lane);
                 float score;
                 int first, last;
                 if ((moves & ObstacleMoves.JumpOver) != 0)
@@ -510,6 +522,27 @@ public sealed class AutoPilot : IInputDevice
         _plannedHazards = _hazardCount; _plannedGaps = _groundGaps; _plannedCoins = coins;
         _plannedFirstHazard = first; _plannedLastHazard = last;
         return changed;
+    }
+
+    /// <summary>
+    /// Where the jump under way started, seen from now (negative): from when he comes down on the ground under
+    /// him, worked out the way the runner's own fixed steps move him. Coming down a slope he stays up longer
+    /// than a jump on the flat, and a move made on landing has to wait for it.
+    /// </summary>
+    private float AirborneJumpAt(float now)
+    {
+        float flat = _takeoffAt - now;
+        float ground = _runner!.getContactPointY();
+        if (ground < -1000f) return flat; // over a hole: nothing to come down on yet
+        float v = _runner.getCurrentUpwardVelocity(), y = _player!.Position.Y, dt = _world.Time.FixedDeltaTime;
+        if (dt <= 0f) return flat;
+        for (int k = 1; k <= 150; k++)
+        {
+            v = Math.Clamp(v - Gravity * dt, -JumpVelocity, JumpVelocity);
+            y += v * dt / JumpDamping;
+            if (y < ground) return MathF.Max(flat, k * dt - JumpTime);
+        }
+        return flat;
     }
 
     /// <summary>Seconds until the runner staying in his lane could first meet a box or a gap ahead there.</summary>
@@ -623,21 +656,45 @@ public sealed class AutoPilot : IInputDevice
         first = -1; last = -1;
         int frames = Math.Min(90, (int)((contact + 0.05f) / Frame));
         StartTable(basePlan);
-        for (int i = earliest; i <= frames; i++)
-        {
-            var plan = WithMove(basePlan, move, Latency + i * Frame);
-            // A jump must also land clear; a duck only has to get under the first thing (what follows can be
-            // jumped while still ducking).
-            float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd) : contactEnd;
-            // Until the move begins the plan is the one without it, which is clear up to the contact.
-            float start = move == Move.Jump ? plan.JumpAt : plan.DuckAt;
-            bool ok = start <= contact ? ClearFromTable(plan, move, i, until) : Clear(plan, MathF.Max(0f, contact - Frame), until);
-            if (ok) { if (first < 0) first = i; last = i; }
-            else if (first >= 0) break;
-        }
+        for (int i = earliest; i <= frames && first < 0; i++)
+            if (StartWorks(basePlan, move, i, contact, contactEnd)) first = i;
         if (first < 0) return -1f;
+        // The end of the window: found by steps that double, then halving the last step (a window is one run of
+        // good start times, so this finds what trying them one by one would). Its middle, the start used, is
+        // checked again in case the window has a hole.
+        int good = first, bad = frames + 1;
+        for (int step = 1; ; step *= 2)
+        {
+            int probe = good + step;
+            if (probe > frames) break;
+            if (!StartWorks(basePlan, move, probe, contact, contactEnd)) { bad = probe; break; }
+            good = probe;
+        }
+        while (bad - good > 1)
+        {
+            int mid = (good + bad) / 2;
+            if (StartWorks(basePlan, move, mid, contact, contactEnd)) good = mid; else bad = mid;
+        }
+        last = good;
+        if (!StartWorks(basePlan, move, (first + last) / 2, contact, contactEnd))
+        {
+            last = first;
+            while (last + 1 <= frames && StartWorks(basePlan, move, last + 1, contact, contactEnd)) last++;
+        }
         var chosen = WithMove(basePlan, move, Latency + (first + last) / 2 * Frame);
         return Room(chosen, move == Move.Jump ? chosen.JumpAt + JumpTime : contactEnd, contactEnd);
+    }
+
+    /// <summary>Whether the move started at the i-th start time gets the runner past what is in the way and keeps him clear until it is over.</summary>
+    private bool StartWorks(in Plan basePlan, Move move, int i, float contact, float contactEnd)
+    {
+        var plan = WithMove(basePlan, move, Latency + i * Frame);
+        // A jump must also land clear; a duck only has to get under the first thing (what follows can be
+        // jumped while still ducking).
+        float until = move == Move.Jump ? MathF.Max(plan.JumpAt + JumpTime + 0.12f, contactEnd) : contactEnd;
+        // Until the move begins the plan is the one without it, which is clear up to the contact.
+        float start = move == Move.Jump ? plan.JumpAt : plan.DuckAt;
+        return start <= contact ? ClearFromTable(plan, move, i, until) : Clear(plan, MathF.Max(0f, contact - Frame), until);
     }
 
     /// <summary>

@@ -42,19 +42,19 @@ public static class RunnerFigure
         bodyRenderer.Mesh = TorsoMesh;
         bodyRenderer.Material = new Material(rootName + "Body", Color.White, style.BodyTexture);
 
-        Piece(Part(scene, body.Transform, "Hips", Vector3.Zero), HipsMesh(style));
-        Piece(Part(scene, body.Transform, "Head", new Vector3(0, 3.0f, 0)), HeadMesh(style));
+        Piece(Part(scene, body.Transform, "Hips", Vector3.Zero), Shared("Hips", style, HipsMesh));
+        Piece(Part(scene, body.Transform, "Head", new Vector3(0, 3.0f, 0)), Shared("Head", style, HeadMesh));
 
         foreach (float side in new[] { 1f, -1f })
         {
             string s = side > 0 ? "L" : "R"; // +z is the figure's left
             var arm = Part(scene, body.Transform, "Arm" + s, new Vector3(0, 2.65f, 1.65f * side));
-            Piece(arm, UpperArmMesh(style));
-            Piece(Part(scene, arm.Transform, "Forearm" + s, new Vector3(0, -1.75f, 0)), ForearmMesh(style));
+            Piece(arm, Shared("UpperArm", style, UpperArmMesh));
+            Piece(Part(scene, arm.Transform, "Forearm" + s, new Vector3(0, -1.75f, 0)), Shared("Forearm", style, ForearmMesh));
 
             var leg = Part(scene, body.Transform, "Leg" + s, new Vector3(0, -0.2f, 0.7f * side));
-            Piece(leg, ThighMesh(style));
-            Piece(Part(scene, leg.Transform, "Shin" + s, new Vector3(0, -2.45f, 0)), ShinMesh(style));
+            Piece(leg, Shared("Thigh", style, ThighMesh));
+            Piece(Part(scene, leg.Transform, "Shin" + s, new Vector3(0, -2.45f, 0)), Shared("Shin", style, ShinMesh));
         }
         return root;
     }
@@ -95,6 +95,10 @@ public static class RunnerFigure
     private static Mesh Dot => Primitives.SphereWith(6, 4);
     private static Mesh Limb => Primitives.CylinderWith(8);
     private static Mesh Tip => Primitives.ConeWith(6);
+
+    /// <summary>A limb's mesh for these colours, made once for the process (a reloaded scene builds none again).</summary>
+    private static Mesh Shared(string part, FigureStyle st, Func<FigureStyle, Mesh> build) =>
+        SharedMeshes.Get(("RunnerFigure" + part, st.Skin, st.Hair, st.Sleeve, st.Pants, st.Shoes, st.Soles, st.Tuft), _ => build(st));
 
     private static Mesh HipsMesh(FigureStyle st)
     {

@@ -557,6 +557,12 @@ public partial class ControllerScriptCS : Component
     /// <summary>Distance along the current patch's path (read by the path's tests and tools).</summary>
     public float getCurrentDistanceOnPath() => fCurrentDistanceOnPath;
 
+    /// <summary>Upward speed in the air (units per second, before the jump's damping), 0 on the ground.</summary>
+    public float getCurrentUpwardVelocity() => fCurrentUpwardVelocity;
+
+    /// <summary>Height of the ground under the runner as last probed; far below everything where there is none.</summary>
+    public float getContactPointY() => fContactPointY;
+
     public void setPitFallLerpValue(float fValue) => fPitFallLerpValue = fValue;
 
     public void setPitFallForwardSpeed(float fValue) => fPitFallForwardSpeed = fValue;

@@ -66,18 +66,20 @@ public static class ObstacleTemplates
     public static SceneObject Crate(Scene scene, int frequency)
     {
         var root = Root(scene, CrateName, ElementsGeneratorCS.ElementType.SingleLaneObstacle, frequency, ObstaclePassage.Way.JumpOver);
-        var wood = new MeshBuilder();
-        var dark = new MeshBuilder();
-        // Two crates side by side, the frame boards darker than the panels.
-        for (int i = -1; i <= 1; i += 2)
+        AddMeshes(scene, root, "Wood", Wood, "Frame", DarkWood, () =>
         {
-            var c = new Vector3(0f, LowTop / 2f, i * 3.3f);
-            var size = new Vector3(5.6f, LowTop, 6.2f);
-            wood.Add(Primitives.Box, c, Quaternion.Identity, size, Color.Rgb(214, 160, 96));
-            AddCrateFrame(dark, c, size);
-        }
-        AddMesh(scene, root, "Wood", wood, Wood);
-        AddMesh(scene, root, "Frame", dark, DarkWood);
+            var wood = new MeshBuilder();
+            var dark = new MeshBuilder();
+            // Two crates side by side, the frame boards darker than the panels.
+            for (int i = -1; i <= 1; i += 2)
+            {
+                var c = new Vector3(0f, LowTop / 2f, i * 3.3f);
+                var size = new Vector3(5.6f, LowTop, 6.2f);
+                wood.Add(Primitives.Box, c, Quaternion.Identity, size, Color.Rgb(214, 160, 96));
+                AddCrateFrame(dark, c, size);
+            }
+            return (wood, dark);
+        });
         AddShadow(scene, root, new Vector3(8f, 1f, 15f));
         AddHitBox(scene, root, new Vector3(0f, LowTop / 2f, 0f), new Vector3(5.6f, LowTop, 12.8f));
         return root;
@@ -88,20 +90,22 @@ public static class ObstacleTemplates
     {
         var root = Root(scene, BarrierName, ElementsGeneratorCS.ElementType.SingleLaneObstacle, frequency, ObstaclePassage.Way.DuckUnder);
         const float post = 1.2f, postZ = SingleLaneHalfWidth - post / 2f;
-        var wood = new MeshBuilder();
-        var stripes = new MeshBuilder();
-        for (int i = -1; i <= 1; i += 2)
-            wood.Add(Primitives.Box, new Vector3(0f, HighTop / 2f, i * postZ), Quaternion.Identity, new Vector3(post, HighTop, post), Color.Rgb(150, 104, 62));
-        // Top beam and the chains the board hangs from.
-        wood.Add(Primitives.Box, new Vector3(0f, HighTop - 1.2f, 0f), Quaternion.Identity, new Vector3(2f, 2.4f, SingleLaneHalfWidth * 2f), Color.Rgb(130, 88, 52));
-        for (int i = -1; i <= 1; i += 2)
-            wood.Add(Primitives.Box, new Vector3(0f, 20.2f, i * 4f), Quaternion.Identity, new Vector3(0.35f, 7f, 0.35f), Color.Rgb(90, 90, 96));
-        // The board: striped front and back, a dark rim, a second narrower board above it.
-        stripes.Add(Primitives.Box, new Vector3(0f, 13.2f, 0f), Quaternion.Identity, new Vector3(1.6f, 7.2f, SingleLaneHalfWidth * 2f - 2 * post), Color.White);
-        wood.Add(Primitives.Box, new Vector3(0f, HighUnderside + 0.3f, 0f), Quaternion.Identity, new Vector3(1.8f, 0.6f, SingleLaneHalfWidth * 2f - 2 * post), Color.Rgb(60, 44, 30));
-        wood.Add(Primitives.Box, new Vector3(0f, 16.9f, 0f), Quaternion.Identity, new Vector3(1.8f, 0.6f, SingleLaneHalfWidth * 2f - 2 * post), Color.Rgb(60, 44, 30));
-        AddMesh(scene, root, "Wood", wood, Wood);
-        AddMesh(scene, root, "Board", stripes, Stripes);
+        AddMeshes(scene, root, "Wood", Wood, "Board", Stripes, () =>
+        {
+            var wood = new MeshBuilder();
+            var stripes = new MeshBuilder();
+            for (int i = -1; i <= 1; i += 2)
+                wood.Add(Primitives.Box, new Vector3(0f, HighTop / 2f, i * postZ), Quaternion.Identity, new Vector3(post, HighTop, post), Color.Rgb(150, 104, 62));
+            // Top beam and the chains the board hangs from.
+            wood.Add(Primitives.Box, new Vector3(0f, HighTop - 1.2f, 0f), Quaternion.Identity, new Vector3(2f, 2.4f, SingleLaneHalfWidth * 2f), Color.Rgb(130, 88, 52));
+            for (int i = -1; i <= 1; i += 2)
+                wood.Add(Primitives.Box, new Vector3(0f, 20.2f, i * 4f), Quaternion.Identity, new Vector3(0.35f, 7f, 0.35f), Color.Rgb(90, 90, 96));
+            // The board: striped front and back, a dark rim, a second narrower board above it.
+            stripes.Add(Primitives.Box, new Vector3(0f, 13.2f, 0f), Quaternion.Identity, new Vector3(1.6f, 7.2f, SingleLaneHalfWidth * 2f - 2 * post), Color.White);
+            wood.Add(Primitives.Box, new Vector3(0f, HighUnderside + 0.3f, 0f), Quaternion.Identity, new Vector3(1.8f, 0.6f, SingleLaneHalfWidth * 2f - 2 * post), Color.Rgb(60, 44, 30));
+            wood.Add(Primitives.Box, new Vector3(0f, 16.9f, 0f), Quaternion.Identity, new Vector3(1.8f, 0.6f, SingleLaneHalfWidth * 2f - 2 * post), Color.Rgb(60, 44, 30));
+            return (wood, stripes);
+        });
         AddShadow(scene, root, new Vector3(4f, 1f, 17f));
         // The board and everything above it to the beam is solid; the posts too.
         AddHitBox(scene, root, new Vector3(0f, (HighUnderside + HighTop) / 2f, 0f), new Vector3(2f, HighTop - HighUnderside, SingleLaneHalfWidth * 2f));
@@ -115,18 +119,20 @@ public static class ObstacleTemplates
     {
         var root = Root(scene, LogName, ElementsGeneratorCS.ElementType.MultiLaneObstacle, frequency, ObstaclePassage.Way.JumpOver);
         const float r = LowTop / 2f;
-        var bark = new MeshBuilder();
-        var wood = new MeshBuilder();
-        var across = Rotation.FromEuler(90f, 0f, 0f);
-        bark.Add(Primitives.Cylinder, new Vector3(0f, r, 0f), across, new Vector3(LowTop, MultiLaneHalfWidth * 2f, LowTop), Color.Rgb(120, 84, 56));
-        // Cut ends (lighter rings) and a few broken-off branch stubs.
-        for (int i = -1; i <= 1; i += 2)
-            wood.Add(Primitives.Cylinder, new Vector3(0f, r, i * MultiLaneHalfWidth), across, new Vector3(LowTop * 0.92f, 0.3f, LowTop * 0.92f), Color.Rgb(226, 190, 130));
-        bark.Add(Primitives.Cylinder, new Vector3(0.6f, LowTop - 0.2f, -12f), Rotation.FromEuler(0f, 0f, -25f), new Vector3(1f, 2.4f, 1f), Color.Rgb(105, 72, 48));
-        bark.Add(Primitives.Cylinder, new Vector3(-0.8f, LowTop - 0.4f, 9f), Rotation.FromEuler(20f, 0f, 30f), new Vector3(0.8f, 2f, 0.8f), Color.Rgb(105, 72, 48));
-        bark.Add(Primitives.Cylinder, new Vector3(0.4f, LowTop - 0.3f, 24f), Rotation.FromEuler(-15f, 0f, -10f), new Vector3(0.9f, 1.8f, 0.9f), Color.Rgb(105, 72, 48));
-        AddMesh(scene, root, "Bark", bark, DarkWood);
-        AddMesh(scene, root, "Ends", wood, Wood);
+        AddMeshes(scene, root, "Bark", DarkWood, "Ends", Wood, () =>
+        {
+            var bark = new MeshBuilder();
+            var wood = new MeshBuilder();
+            var across = Rotation.FromEuler(90f, 0f, 0f);
+            bark.Add(Primitives.Cylinder, new Vector3(0f, r, 0f), across, new Vector3(LowTop, MultiLaneHalfWidth * 2f, LowTop), Color.Rgb(120, 84, 56));
+            // Cut ends (lighter rings) and a few broken-off branch stubs.
+            for (int i = -1; i <= 1; i += 2)
+                wood.Add(Primitives.Cylinder, new Vector3(0f, r, i * MultiLaneHalfWidth), across, new Vector3(LowTop * 0.92f, 0.3f, LowTop * 0.92f), Color.Rgb(226, 190, 130));
+            bark.Add(Primitives.Cylinder, new Vector3(0.6f, LowTop - 0.2f, -12f), Rotation.FromEuler(0f, 0f, -25f), new Vector3(1f, 2.4f, 1f), Color.Rgb(105, 72, 48));
+            bark.Add(Primitives.Cylinder, new Vector3(-0.8f, LowTop - 0.4f, 9f), Rotation.FromEuler(20f, 0f, 30f), new Vector3(0.8f, 2f, 0.8f), Color.Rgb(105, 72, 48));
+            bark.Add(Primitives.Cylinder, new Vector3(0.4f, LowTop - 0.3f, 24f), Rotation.FromEuler(-15f, 0f, -10f), new Vector3(0.9f, 1.8f, 0.9f), Color.Rgb(105, 72, 48));
+            return (bark, wood);
+        });
         AddShadow(scene, root, new Vector3(8f, 1f, MultiLaneHalfWidth * 2f + 4f));
         AddHitBox(scene, root, new Vector3(0f, r, 0f), new Vector3(LowTop * 0.9f, LowTop, MultiLaneHalfWidth * 2f));
         return root;
@@ -140,37 +146,39 @@ public static class ObstacleTemplates
         const float pillarZ = MultiLaneHalfWidth + pillar / 2f;
         const float lintel = 3f;
         const float wallBottom = HighUnderside + lintel;
-        var stone = new MeshBuilder();
-        var wood = new MeshBuilder();
-        // Masonry in courses of dressed blocks, each course offset by half a block.
-        const int courses = 4;
-        float course = (HighTop - wallBottom) / courses;
-        for (int row = 0; row < courses; row++)
+        AddMeshes(scene, root, "Stone", Stone, "Lintel", DarkWood, () =>
         {
-            float y = wallBottom + course * (row + 0.5f);
-            float offset = row % 2 == 0 ? 0f : 3f;
-            for (float z0 = -MultiLaneHalfWidth - offset; z0 < MultiLaneHalfWidth; z0 += 6f)
+            var stone = new MeshBuilder();
+            var wood = new MeshBuilder();
+            // Masonry in courses of dressed blocks, each course offset by half a block.
+            const int courses = 4;
+            float course = (HighTop - wallBottom) / courses;
+            for (int row = 0; row < courses; row++)
             {
-                float a = MathF.Max(z0, -MultiLaneHalfWidth), b = MathF.Min(z0 + 6f, MultiLaneHalfWidth);
-                if (b - a < 0.5f) continue;
-                stone.Add(Primitives.Box, new Vector3(0f, y, (a + b) / 2f), Quaternion.Identity, new Vector3(depth, course - 0.15f, b - a - 0.15f), StoneTint(row, z0));
+                float y = wallBottom + course * (row + 0.5f);
+                float offset = row % 2 == 0 ? 0f : 3f;
+                for (float z0 = -MultiLaneHalfWidth - offset; z0 < MultiLaneHalfWidth; z0 += 6f)
+                {
+                    float a = MathF.Max(z0, -MultiLaneHalfWidth), b = MathF.Min(z0 + 6f, MultiLaneHalfWidth);
+                    if (b - a < 0.5f) continue;
+                    stone.Add(Primitives.Box, new Vector3(0f, y, (a + b) / 2f), Quaternion.Identity, new Vector3(depth, course - 0.15f, b - a - 0.15f), StoneTint(row, z0));
+                }
             }
-        }
-        for (int i = -1; i <= 1; i += 2)
-        {
-            int rows = (int)MathF.Ceiling((HighTop + 2f) / course);
-            float h = (HighTop + 2f) / rows;
-            for (int row = 0; row < rows; row++)
-                stone.Add(Primitives.Box, new Vector3(0f, h * (row + 0.5f), i * pillarZ), Quaternion.Identity, new Vector3(depth + 1f, h - 0.15f, pillar), StoneTint(row, i * 11));
-            stone.Add(Primitives.Box, new Vector3(0f, 0.6f, i * pillarZ), Quaternion.Identity, new Vector3(depth + 2.4f, 1.2f, pillar + 1.4f), Color.Rgb(150, 144, 136));
-            stone.Add(Primitives.Box, new Vector3(0f, HighTop + 2.6f, i * pillarZ), Quaternion.Identity, new Vector3(depth + 1.8f, 1.2f, pillar + 1.2f), Color.Rgb(160, 154, 146));
-        }
-        // Battlements along the top.
-        for (float z = -MultiLaneHalfWidth + 3f; z <= MultiLaneHalfWidth - 2f; z += 8f)
-            stone.Add(Primitives.Box, new Vector3(0f, HighTop + 1.5f, z), Quaternion.Identity, new Vector3(depth, 3f, 4f), StoneTint(7, (int)z));
-        wood.Add(Primitives.Box, new Vector3(0f, HighUnderside + lintel / 2f, 0f), Quaternion.Identity, new Vector3(depth + 0.6f, lintel, MultiLaneHalfWidth * 2f + 1f), Color.Rgb(140, 96, 58));
-        AddMesh(scene, root, "Stone", stone, Stone);
-        AddMesh(scene, root, "Lintel", wood, DarkWood);
+            for (int i = -1; i <= 1; i += 2)
+            {
+                int rows = (int)MathF.Ceiling((HighTop + 2f) / course);
+                float h = (HighTop + 2f) / rows;
+                for (int row = 0; row < rows; row++)
+                    stone.Add(Primitives.Box, new Vector3(0f, h * (row + 0.5f), i * pillarZ), Quaternion.Identity, new Vector3(depth + 1f, h - 0.15f, pillar), StoneTint(row, i * 11));
+                stone.Add(Primitives.Box, new Vector3(0f, 0.6f, i * pillarZ), Quaternion.Identity, new Vector3(depth + 2.4f, 1.2f, pillar + 1.4f), Color.Rgb(150, 144, 136));
+                stone.Add(Primitives.Box, new Vector3(0f, HighTop + 2.6f, i * pillarZ), Quaternion.Identity, new Vector3(depth + 1.8f, 1.2f, pillar + 1.2f), Color.Rgb(160, 154, 146));
+            }
+            // Battlements along the top.
+            for (float z = -MultiLaneHalfWidth + 3f; z <= MultiLaneHalfWidth - 2f; z += 8f)
+                stone.Add(Primitives.Box, new Vector3(0f, HighTop + 1.5f, z), Quaternion.Identity, new Vector3(depth, 3f, 4f), StoneTint(7, (int)z));
+            wood.Add(Primitives.Box, new Vector3(0f, HighUnderside + lintel / 2f, 0f), Quaternion.Identity, new Vector3(depth + 0.6f, lintel, MultiLaneHalfWidth * 2f + 1f), Color.Rgb(140, 96, 58));
+            return (stone, wood);
+        });
         AddShadow(scene, root, new Vector3(9f, 1f, MultiLaneHalfWidth * 2f + 12f));
         AddHitBox(scene, root, new Vector3(0f, (HighUnderside + HighTop) / 2f, 0f), new Vector3(depth, HighTop - HighUnderside, MultiLaneHalfWidth * 2f));
         for (int i = -1; i <= 1; i += 2)
@@ -182,31 +190,33 @@ public static class ObstacleTemplates
     public static SceneObject HayBales(Scene scene, int frequency)
     {
         var root = Root(scene, HayBalesName, ElementsGeneratorCS.ElementType.MultiLaneObstacle, frequency, ObstaclePassage.Way.JumpOver);
-        var straw = new MeshBuilder();
-        var twine = new MeshBuilder();
         const float bale = 7f, course = LowTop / 2f, depth = 4f;
-        for (int row = 0; row < 2; row++)
+        AddMeshes(scene, root, "Straw", Wood, "Twine", DarkWood, () =>
         {
-            float shift = row == 0 ? 0f : bale / 2f;
-            for (float z0 = -MultiLaneHalfWidth - shift; z0 < MultiLaneHalfWidth; z0 += bale)
+            var straw = new MeshBuilder();
+            var twine = new MeshBuilder();
+            for (int row = 0; row < 2; row++)
             {
-                float a = MathF.Max(z0, -MultiLaneHalfWidth), b = MathF.Min(z0 + bale, MultiLaneHalfWidth);
-                if (b - a < 1f) continue;
-                float k = 0.92f + 0.08f * Hash(row * 13 + 5, (int)MathF.Floor(z0) + 50);
-                var c = new Vector3(row == 0 ? 0f : -0.3f, course * (row + 0.5f), (a + b) / 2f);
-                var size = new Vector3(depth - row * 0.6f, course - 0.1f, b - a - 0.2f);
-                straw.Add(Primitives.Box, c, Quaternion.Identity, size, new Color(0.93f * k, 0.8f * k, 0.42f * k));
-                // Two bands of twine round each bale.
-                for (int t = -1; t <= 1; t += 2)
-                    twine.Add(Primitives.Box, c + new Vector3(0f, 0f, t * size.Z * 0.25f), Quaternion.Identity, new Vector3(size.X + 0.1f, size.Y + 0.1f, 0.35f), Color.Rgb(150, 110, 60));
+                float shift = row == 0 ? 0f : bale / 2f;
+                for (float z0 = -MultiLaneHalfWidth - shift; z0 < MultiLaneHalfWidth; z0 += bale)
+                {
+                    float a = MathF.Max(z0, -MultiLaneHalfWidth), b = MathF.Min(z0 + bale, MultiLaneHalfWidth);
+                    if (b - a < 1f) continue;
+                    float k = 0.92f + 0.08f * Hash(row * 13 + 5, (int)MathF.Floor(z0) + 50);
+                    var c = new Vector3(row == 0 ? 0f : -0.3f, course * (row + 0.5f), (a + b) / 2f);
+                    var size = new Vector3(depth - row * 0.6f, course - 0.1f, b - a - 0.2f);
+                    straw.Add(Primitives.Box, c, Quaternion.Identity, size, new Color(0.93f * k, 0.8f * k, 0.42f * k));
+                    // Two bands of twine round each bale.
+                    for (int t = -1; t <= 1; t += 2)
+                        twine.Add(Primitives.Box, c + new Vector3(0f, 0f, t * size.Z * 0.25f), Quaternion.Identity, new Vector3(size.X + 0.1f, size.Y + 0.1f, 0.35f), Color.Rgb(150, 110, 60));
+                }
             }
-        }
-        // Loose straw at the foot.
-        for (int i = 0; i < 9; i++)
-            straw.Add(Primitives.Box, new Vector3(2.4f + Hash(i, 3) * 0.8f, 0.15f, -MultiLaneHalfWidth + 4f + i * 7.3f), Rotation.FromEuler(0f, 20f + 40f * Hash(i, 9), 0f),
-                new Vector3(1.6f, 0.3f, 2.4f), Color.Rgb(226, 196, 110));
-        AddMesh(scene, root, "Straw", straw, Wood);
-        AddMesh(scene, root, "Twine", twine, DarkWood);
+            // Loose straw at the foot.
+            for (int i = 0; i < 9; i++)
+                straw.Add(Primitives.Box, new Vector3(2.4f + Hash(i, 3) * 0.8f, 0.15f, -MultiLaneHalfWidth + 4f + i * 7.3f), Rotation.FromEuler(0f, 20f + 40f * Hash(i, 9), 0f),
+                    new Vector3(1.6f, 0.3f, 2.4f), Color.Rgb(226, 196, 110));
+            return (straw, twine);
+        });
         AddShadow(scene, root, new Vector3(7f, 1f, MultiLaneHalfWidth * 2f + 4f));
         AddHitBox(scene, root, new Vector3(0f, LowTop / 2f, 0f), new Vector3(depth, LowTop, MultiLaneHalfWidth * 2f));
         return root;
@@ -219,45 +229,47 @@ public static class ObstacleTemplates
     public static SceneObject Cart(Scene scene, int frequency)
     {
         var root = Root(scene, CartName, ElementsGeneratorCS.ElementType.MultiLaneObstacle, frequency, ObstaclePassage.Way.ChangeLane);
-        var wood = new MeshBuilder();
-        var hay = new MeshBuilder();
         float mid = (CartLeftEdge + CartRightEdge) / 2f, width = CartLeftEdge - CartRightEdge;
         const float length = 12f, bed = 7f;
-        Color plank = Color.Rgb(170, 112, 66), dark = Color.Rgb(110, 72, 44), iron = Color.Rgb(70, 70, 76);
-        // Bed, side boards, skirt down to the ground (so nothing runs under it) and the shafts.
-        wood.Add(Primitives.Box, new Vector3(0f, bed, mid), Quaternion.Identity, new Vector3(length, 1.2f, width), plank);
-        for (int s = -1; s <= 1; s += 2)
-            wood.Add(Primitives.Box, new Vector3(s * (length / 2f - 0.4f), bed + 2.4f, mid), Quaternion.Identity, new Vector3(0.8f, 3.6f, width), plank * 0.92f);
-        wood.Add(Primitives.Box, new Vector3(0f, bed / 2f, mid), Quaternion.Identity, new Vector3(length - 3f, bed, width - 4f), dark);
-        for (int s = -1; s <= 1; s += 2)
-            wood.Add(Primitives.Box, new Vector3(length / 2f + 5f, 3.2f, mid + s * 3f), Rotation.FromEuler(0f, 0f, 14f), new Vector3(10f, 0.8f, 0.8f), plank);
-        // Four big spoked wheels, two at each end of the axle.
-        var wheel = Rotation.FromEuler(90f, 0f, 0f);
-        foreach (float x in new[] { -length / 2f + 3f, length / 2f - 3f })
-            foreach (float z in new[] { CartLeftEdge - 0.6f, CartRightEdge + 0.6f })
-            {
-                wood.Add(Primitives.Cylinder, new Vector3(x, 5f, z), wheel, new Vector3(10f, 1f, 10f), iron);
-                wood.Add(Primitives.Cylinder, new Vector3(x, 5f, z), wheel, new Vector3(8.6f, 1.1f, 8.6f), plank);
-                wood.Add(Primitives.Cylinder, new Vector3(x, 5f, z), wheel, new Vector3(2f, 1.4f, 2f), dark);
-            }
-        // The load: bales piled in three courses, narrowing as they rise.
-        float y = bed + 0.6f;
-        float[] depths = { length - 1.5f, length - 3f, length - 5f };
-        for (int course = 0; course < 3; course++)
+        AddMeshes(scene, root, "Wagon", Wood, "Load", Wood, () =>
         {
-            float h = (HighTop + 2f - y) / (3 - course);
-            float w = width - 2f - course * 3f;
-            int n = Math.Max(2, (int)(w / 7f));
-            for (int i = 0; i < n; i++)
+            var wood = new MeshBuilder();
+            var hay = new MeshBuilder();
+            Color plank = Color.Rgb(170, 112, 66), dark = Color.Rgb(110, 72, 44), iron = Color.Rgb(70, 70, 76);
+            // Bed, side boards, skirt down to the ground (so nothing runs under it) and the shafts.
+            wood.Add(Primitives.Box, new Vector3(0f, bed, mid), Quaternion.Identity, new Vector3(length, 1.2f, width), plank);
+            for (int s = -1; s <= 1; s += 2)
+                wood.Add(Primitives.Box, new Vector3(s * (length / 2f - 0.4f), bed + 2.4f, mid), Quaternion.Identity, new Vector3(0.8f, 3.6f, width), plank * 0.92f);
+            wood.Add(Primitives.Box, new Vector3(0f, bed / 2f, mid), Quaternion.Identity, new Vector3(length - 3f, bed, width - 4f), dark);
+            for (int s = -1; s <= 1; s += 2)
+                wood.Add(Primitives.Box, new Vector3(length / 2f + 5f, 3.2f, mid + s * 3f), Rotation.FromEuler(0f, 0f, 14f), new Vector3(10f, 0.8f, 0.8f), plank);
+            // Four big spoked wheels, two at each end of the axle.
+            var wheel = Rotation.FromEuler(90f, 0f, 0f);
+            foreach (float x in new[] { -length / 2f + 3f, length / 2f - 3f })
+                foreach (float z in new[] { CartLeftEdge - 0.6f, CartRightEdge + 0.6f })
+                {
+                    wood.Add(Primitives.Cylinder, new Vector3(x, 5f, z), wheel, new Vector3(10f, 1f, 10f), iron);
+                    wood.Add(Primitives.Cylinder, new Vector3(x, 5f, z), wheel, new Vector3(8.6f, 1.1f, 8.6f), plank);
+                    wood.Add(Primitives.Cylinder, new Vector3(x, 5f, z), wheel, new Vector3(2f, 1.4f, 2f), dark);
+                }
+            // The load: bales piled in three courses, narrowing as they rise.
+            float y = bed + 0.6f;
+            float[] depths = { length - 1.5f, length - 3f, length - 5f };
+            for (int course = 0; course < 3; course++)
             {
-                float z = mid - w / 2f + (i + 0.5f) * w / n;
-                float k = 0.9f + 0.1f * Hash(course * 7 + i, 21);
-                hay.Add(Primitives.Box, new Vector3(0f, y + h / 2f, z), Quaternion.Identity, new Vector3(depths[course], h - 0.15f, w / n - 0.2f), new Color(0.92f * k, 0.78f * k, 0.4f * k));
+                float h = (HighTop + 2f - y) / (3 - course);
+                float w = width - 2f - course * 3f;
+                int n = Math.Max(2, (int)(w / 7f));
+                for (int i = 0; i < n; i++)
+                {
+                    float z = mid - w / 2f + (i + 0.5f) * w / n;
+                    float k = 0.9f + 0.1f * Hash(course * 7 + i, 21);
+                    hay.Add(Primitives.Box, new Vector3(0f, y + h / 2f, z), Quaternion.Identity, new Vector3(depths[course], h - 0.15f, w / n - 0.2f), new Color(0.92f * k, 0.78f * k, 0.4f * k));
+                }
+                y += h;
             }
-            y += h;
-        }
-        AddMesh(scene, root, "Wagon", wood, Wood);
-        AddMesh(scene, root, "Load", hay, Wood);
+            return (wood, hay);
+        });
         AddShadow(scene, root, new Vector3(length + 4f, 1f, width + 6f));
         AddHitBox(scene, root, new Vector3(0f, (HighTop + 2f) / 2f, mid), new Vector3(length, HighTop + 2f, width));
         return root;
@@ -282,11 +294,26 @@ public static class ObstacleTemplates
         return root;
     }
 
-    private static void AddMesh(Scene scene, SceneObject root, string name, MeshBuilder builder, Material material)
+    // The two meshes of each obstacle kind, made once for the process: a reloaded scene builds none again.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (Mesh A, Mesh B)> MeshPairs = new(StringComparer.Ordinal);
+
+    private static void AddMeshes(Scene scene, SceneObject root, string nameA, Material materialA, string nameB, Material materialB,
+        Func<(MeshBuilder A, MeshBuilder B)> fill)
+    {
+        if (!MeshPairs.TryGetValue(root.Name, out var meshes))
+        {
+            var (a, b) = fill();
+            meshes = MeshPairs.GetOrAdd(root.Name, (a.Build(root.Name + nameA), b.Build(root.Name + nameB)));
+        }
+        AddMesh(scene, root, nameA, meshes.A, materialA);
+        AddMesh(scene, root, nameB, meshes.B, materialB);
+    }
+
+    private static void AddMesh(Scene scene, SceneObject root, string name, Mesh mesh, Material material)
     {
         var child = scene.CreateTemplateChild(name, root);
         var renderer = child.AddComponent<MeshRenderer>();
-        renderer.Mesh = builder.Build(root.Name + name);
+        renderer.Mesh = mesh;
         renderer.Material = material;
     }
 

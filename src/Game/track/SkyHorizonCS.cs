@@ -88,11 +88,12 @@ public class SkyHorizonCS : Component
         var material = new Material("Sky", Color.White) { Unlit = true };
         var dome = scene.CreateObject("Dome", sky.Transform);
         var domeRenderer = dome.AddComponent<MeshRenderer>();
-        domeRenderer.Mesh = BuildDome();
+        // Made once and shared by every load of the scene.
+        domeRenderer.Mesh = SharedMeshes.Get("SkyDome", static _ => BuildDome());
         domeRenderer.Material = material;
         var hills = scene.CreateObject("DistantHills", sky.Transform);
         var hillsRenderer = hills.AddComponent<MeshRenderer>();
-        hillsRenderer.Mesh = BuildHills();
+        hillsRenderer.Mesh = SharedMeshes.Get("DistantHills", static _ => BuildHills());
         hillsRenderer.Material = material;
         sky.AddComponent<SkyHorizonCS>();
         return sky;

@@ -46,11 +46,11 @@ public class MenuFocusCS : Component
     private Material? matPressedWas;
     private RayHit hit;
 
-    private static Material? _pressedLook;
     private static readonly Color FocusColour = Color.Hex("#ffe14a");
     private static readonly Color HoverColour = new(1f, 1f, 1f, 0.55f);
 
-    private static Material PressedLook => _pressedLook ??= new Material("MenuPlatePressed", new Color(0.72f, 0.72f, 0.72f, 1f)) { Unlit = true };
+    // Made with the type, not at the first press in play.
+    private static readonly Material PressedLook = new("MenuPlatePressed", new Color(0.72f, 0.72f, 0.72f, 1f)) { Unlit = true };
 
     protected override void OnStart()
     {

@@ -100,10 +100,14 @@ internal static class WorldMenuArt
     public static SceneObject Card(Scene scene, SceneObject parent, string name, Vector3 localPosition, float width, float height, bool opaque = false)
     {
         var o = Node(scene, name, parent, localPosition);
-        var b = new MeshBuilder();
-        AddRoundedRect(b, Vector2.Zero, width + 1.6f, height + 1.6f, 7.8f, PanelEdge, PanelEdge, 0.05f);
-        AddRoundedRect(b, Vector2.Zero, width, height, 7f, PanelTop, PanelBottom, 0f);
-        Draw(o, b.Build("MenuCard"), opaque ? Opaque : Panel);
+        var mesh = SharedMeshes.Get(("MenuCard", width, height), static k =>
+        {
+            var b = new MeshBuilder();
+            AddRoundedRect(b, Vector2.Zero, k.width + 1.6f, k.height + 1.6f, 7.8f, PanelEdge, PanelEdge, 0.05f);
+            AddRoundedRect(b, Vector2.Zero, k.width, k.height, 7f, PanelTop, PanelBottom, 0f);
+            return b.Build("MenuCard");
+        });
+        Draw(o, mesh, opaque ? Opaque : Panel);
         return o;
     }
 
@@ -118,7 +122,11 @@ internal static class WorldMenuArt
 
     // ---- meshes ---------------------------------------------------------------------------------
 
-    public static Mesh ButtonMesh(float width, float height, ButtonStyle style)
+    /// <summary>A button's plate (made once for each size and style, and shared).</summary>
+    public static Mesh ButtonMesh(float width, float height, ButtonStyle style) =>
+        SharedMeshes.Get(("MenuButton", width, height, style), static k => BuildButtonMesh(k.width, k.height, k.style));
+
+    private static Mesh BuildButtonMesh(float width, float height, ButtonStyle style)
     {
         float r = MathF.Min(4.5f, height * 0.42f);
         var b = new MeshBuilder();
@@ -206,9 +214,12 @@ internal static class WorldMenuArt
     public static SceneObject GemIcon(Scene scene, SceneObject parent, string name, Vector3 localPosition, float radius)
     {
         var o = Node(scene, name, parent, localPosition);
-        var b = new MeshBuilder();
-        AddGem(b, Vector2.Zero, radius);
-        Draw(o, b.Build("GemIcon"));
+        Draw(o, SharedMeshes.Get(("GemIcon", radius), static k =>
+        {
+            var b = new MeshBuilder();
+            AddGem(b, Vector2.Zero, k.radius);
+            return b.Build("GemIcon");
+        }));
         return o;
     }
 

@@ -75,6 +75,29 @@ public class ArenaControlsTests
     }
 
     [Fact]
+    public void Enter_on_the_arena_pause_screen_resumes_and_the_menu_is_one_step_aside()
+    {
+        using var r = new ArenaRig();
+        r.StartLevel(1);
+        r.Host.RunSeconds(0.5f);
+        r.KeyTap(Key.P);
+        r.Host.Step();
+        Assert.True(r.Levels.pauseGame);
+        r.KeyTap(Key.Enter);                               // the focus starts on PLAY, not on MENU
+        Assert.False(r.Levels.pauseGame);
+        Assert.Equal(ArenaScenes.GameScene, r.SceneName);
+        Assert.Equal(1f, r.World.Time.TimeScale);
+
+        r.KeyTap(Key.P);
+        r.Host.Step();
+        r.KeyTap(Key.Left);
+        r.Host.Step();
+        r.KeyTap(Key.Enter);                               // MENU, chosen on purpose
+        r.Host.Step();
+        Assert.Equal(ArenaScenes.MenuScene, r.SceneName);
+    }
+
+    [Fact]
     public void The_arena_walks_with_the_rebound_keys()
     {
         using var r = new ArenaRig();

@@ -111,7 +111,16 @@ public class PlayAgainAllocationTests
                 // On until a few seconds into the next run.
                 if (Deaths > deaths && Host.World.Scenes.LoadCount > loadsBefore && !Run.isGamePaused() && Run.getLevelScore() > 50)
                     return;
-                if (loaded) { steerSeconds = Host.World.Time.Now + 20f; Hands.Steering = true; }
+                if (loaded)
+                {
+                    steerSeconds = Host.World.Time.Now + 20f;
+                    Hands.Steering = true;
+                    // A load leaves megabytes behind; a background collection of them still running during the
+                    // next frames was seen to move the thread's byte count in some runs (never with background
+                    // collection off). It is let finish here, outside the frames counted.
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                }
             }
             Assert.Fail($"the round ended with a run under way again (deaths {Deaths}, game-over screens {GameOverScreens}, loads {Host.World.Scenes.LoadCount - loadsBefore}, paused {Run.isGamePaused()}, score {Run.getLevelScore()})");
         }
