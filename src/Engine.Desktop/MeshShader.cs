@@ -229,11 +229,17 @@ internal sealed unsafe class MeshShader : IDisposable
         if (_mvp >= 0) Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(mvp));
         if (_model >= 0) Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(model));
         if (_normal >= 0) Rlgl.SetUniformMatrix(_normal, Matrix4x4.Transpose(normalMatrix));
-        if (_color >= 0) Rlgl.SetUniform(_color, &color, UniformVec4, 1);
+        // Material values repeat from draw to draw (most meshes share a few materials): each upload is
+        // new constants for the driver to take in, so only changes are sent. The program keeps its values.
+        if (_color >= 0 && color != _sentColor) { Rlgl.SetUniform(_color, &color, UniformVec4, 1); _sentColor = color; }
         int l = lit ? 1 : 0;
-        if (_lit >= 0) Rlgl.SetUniform(_lit, &l, UniformInt, 1);
-        if (_texScale >= 0) Rlgl.SetUniform(_texScale, &texScale, UniformFloat, 1);
+        if (_lit >= 0 && l != _sentLit) { Rlgl.SetUniform(_lit, &l, UniformInt, 1); _sentLit = l; }
+        if (_texScale >= 0 && !texScale.Equals(_sentTexScale)) { Rlgl.SetUniform(_texScale, &texScale, UniformFloat, 1); _sentTexScale = texScale; }
     }
+
+    private Vector4 _sentColor = new(float.NaN);
+    private int _sentLit = -1;
+    private float _sentTexScale = float.NaN;
 
     private static void Vec3(int loc, Vector3 v)
     {

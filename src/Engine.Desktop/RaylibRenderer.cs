@@ -384,6 +384,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 }
                 Rlgl.EnableDepthTest();
             }
+            // The last mesh's vertex array stays bound from draw to draw until here: unbinding after each
+            // draw only to bind the next is two state changes for nothing.
+            Rlgl.DisableVertexArray();
             _current.End();
             Rlgl.ActiveTextureSlot(0);
             Rlgl.DisableTexture();
@@ -438,7 +441,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         long tdraw = _dumping ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         if (gm.ChunkFirst == null || WhollyKept(it.Center, it.Radius, it.Material.Unlit)) Draw(gm, 0, gm.Count);
         else DrawKeptChunks(it);
-        Rlgl.DisableVertexArray();
         if (_dumping) { DumpDraw(it, TrianglesDrawn - before, System.Diagnostics.Stopwatch.GetElapsedTime(tdraw).TotalMilliseconds); }
     }
 

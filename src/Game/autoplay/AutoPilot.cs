@@ -392,7 +392,8 @@ public sealed class AutoPilot : IInputDevice
         _nextPlanAt = now + (slide > 1f / LaneSpeed ? SlidePlanGap : inAir || duckLeft > 0f ? AirPlanGap : MaxPlanGap);
         float landing = inAir ? current.JumpAt + JumpTime + 0.02f : 0f;
 
-        float contact = FirstContact(current, 0f, Horizon, out _);
+        float contact = FirstContact(current, 0f, Horizon, out float contactEnd);
+        int contactFail = _failHazard;
         _decisions++;
 
         // Every way through the next moments: stay or slide into a neighbouring lane, and there run on, jump or
@@ -406,10 +407,21 @@ public sealed class AutoPilot : IInputDevice
         for (int k = lane - 2; k <= lane + 2; k++)
         {
             if (k < -1 || k > 1 || (k != lane && !mayChange)) continue;
-            var basePlan = k == lane ? current : Strafe(current, k);
             float changeCost = 0.03f * Math.Abs(k - lane);
             float coins = _coinsInLane[k + 1] * 0.02f;
-            float c = FirstContact(basePlan, 0f, Horizon, out float cEnd);
+            // No way through a lane scores above a clear run in it (a move leaves at most 0.8 s of room). With
+            // his own lane clear, a lane that cannot beat it even so is not looked at (a tie goes to the lane
+            // looked at first, as the order of the loop has it).
+            if (k != lane && contact >= Horizon)
+            {
+                float bound = 1f + coins - changeCost, own = 1f + _coinsInLane[lane + 1] * 0.02f;
+                if (k < lane ? bound < own : bound <= bestScore) continue;
+            }
+            var basePlan = k == lane ? current : Strafe(current, k);
+            // (Staying in the lane is the plan just looked at.)
+            float c, cEnd;
+            if (k == lane) { c = contact; cEnd = contactEnd; _failHazard = contactFail; }
+            else c = FirstContact(basePlan, 0f, Horizon, out cEnd);
             if (c >= Horizon)
             {
                 Consider(1f + coins - changeCost, k, null, -1, -1);
