@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Trailblaze.Engine.Storage;
 
 namespace Trailblaze.Engine.Desktop;
@@ -7,13 +8,18 @@ namespace Trailblaze.Engine.Desktop;
 /// <summary>
 /// Wall time over a fixed span of frames, for benchmarks: TRAILBLAZE_TIME_FROM_FRAME=N starts the clock when
 /// frame N has been presented, and the run's last frame logs the time the frames after it took. Frames of the
-/// same run are counted, not frame-rate windows averaged, so a slow frame weighs what it cost.
+/// same run are counted, not frame-rate windows averaged, so a slow frame weighs what it cost. On Linux the
+/// line also gives the CPU time of the game's own thread: on a machine busy with other work it moves much
+/// less than the wall time, which waits for cores.
 /// </summary>
-internal sealed class FrameSpanTimer
+internal sealed unsafe partial class FrameSpanTimer
 {
+    private const int ClockThreadCpuTime = 3;
+
     private readonly EngineLog _log;
     private readonly long _from;
     private long _start = -1;
+    private double _startCpu;
 
     private FrameSpanTimer(EngineLog log, long from)
     {
@@ -37,7 +43,11 @@ internal sealed class FrameSpanTimer
     /// <summary>After frame <paramref name="frame"/> (counted from 1) has been presented.</summary>
     public void AfterFrame(long frame, bool last)
     {
-        if (frame == _from) _start = Stopwatch.GetTimestamp();
+        if (frame == _from)
+        {
+            _start = Stopwatch.GetTimestamp();
+            _startCpu = ThreadCpuMilliseconds();
+        }
         if (!last) return;
         if (_start < 0 || frame <= _from)
         {
@@ -45,8 +55,21 @@ internal sealed class FrameSpanTimer
             return;
         }
         double ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+        double cpu = ThreadCpuMilliseconds() - _startCpu;
         long count = frame - _from;
+        string cpuText = double.IsNaN(cpu) ? "" : string.Format(CultureInfo.InvariantCulture, "; game thread CPU {0:0.000} ms per frame", cpu / count);
         _log.Info(string.Format(CultureInfo.InvariantCulture,
-            "Timed frames {0}-{1}: {2:0.0} ms wall, {3:0.000} ms per frame", _from + 1, frame, ms, ms / count));
+            "Timed frames {0}-{1}: {2:0.0} ms wall, {3:0.000} ms per frame{4}", _from + 1, frame, ms, ms / count, cpuText));
     }
+
+    /// <summary>CPU time this thread has used, or NaN where it cannot be read.</summary>
+    private static double ThreadCpuMilliseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        long* ts = stackalloc long[2];
+        return ClockGetTime(ClockThreadCpuTime, ts) == 0 ? ts[0] * 1000.0 + ts[1] / 1e6 : double.NaN;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, long* time);
 }
