@@ -20,6 +20,8 @@ internal sealed class GpuMesh
     public float LocalRadius;
     /// <summary>Longest triangle edge, in mesh space.</summary>
     public float LocalMaxEdge;
+    /// <summary>Built with flat faces: to be drawn by the flat build of the mesh shader.</summary>
+    public bool FlatFaces;
     /// <summary>The mesh could not be uploaded (bad indices, empty); it is skipped until it changes.</summary>
     public bool Broken;
 
@@ -207,6 +209,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         else gm.Count = vertexCount;
         gm.Indexed = indexed;
+        gm.FlatFaces = mesh.FlatFaces;
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();

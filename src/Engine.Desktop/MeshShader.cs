@@ -152,12 +152,24 @@ internal sealed unsafe class MeshShader : IDisposable
 
     /// <param name="fogPerPixel">Measure the fog's distance at each pixel (for large triangles) rather than at each vertex.</param>
     /// <param name="textured">Read the bound texture; without it the texture is taken as white (fog per vertex only).</param>
-    public MeshShader(bool fogPerPixel = false, bool textured = true)
+    /// <param name="flatFaces">
+    /// For meshes built with flat faces (untextured, fog per vertex): each triangle's light and colour come from
+    /// its last corner, so its other corners can be shared with triangles facing other ways.
+    /// </param>
+    public MeshShader(bool fogPerPixel = false, bool textured = true, bool flatFaces = false)
     {
-        FogPerPixel = fogPerPixel;
-        Textured = textured || fogPerPixel;
-        byte[] vs = Encoding.UTF8.GetBytes((fogPerPixel ? PixelFogVertexSource : VertexSource) + "\0");
-        byte[] fs = Encoding.UTF8.GetBytes((fogPerPixel ? PixelFogFragmentSource : Textured ? FragmentSource : UntexturedFragmentSource) + "\0");
+        FogPerPixel = fogPerPixel && !flatFaces;
+        Textured = (textured || fogPerPixel) && !flatFaces;
+        FlatFaces = flatFaces;
+        string vertex = FogPerPixel ? PixelFogVertexSource : VertexSource;
+        string fragment = FogPerPixel ? PixelFogFragmentSource : Textured ? FragmentSource : UntexturedFragmentSource;
+        if (flatFaces)
+        {
+            vertex = vertex.Replace("out vec4 fragColor;", "flat out vec4 fragColor;");
+            fragment = fragment.Replace("in vec4 fragColor;", "flat in vec4 fragColor;");
+        }
+        byte[] vs = Encoding.UTF8.GetBytes(vertex + "\0");
+        byte[] fs = Encoding.UTF8.GetBytes(fragment + "\0");
         fixed (byte* v = vs)
         fixed (byte* f = fs)
             Id = Rlgl.LoadShaderCode((sbyte*)v, (sbyte*)f);
@@ -187,6 +199,7 @@ internal sealed unsafe class MeshShader : IDisposable
     public uint Id { get; }
     public bool FogPerPixel { get; }
     public bool Textured { get; }
+    public bool FlatFaces { get; }
     public bool IsValid { get; }
     public int PositionAttrib { get; } = -1;
     public int TexCoordAttrib { get; } = -1;

@@ -53,7 +53,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly FontAtlas _font;
     private readonly EngineLog _log;
-    private readonly MeshShader _shader, _pixelFogShader, _untexturedShader;
+    private readonly MeshShader _shader, _pixelFogShader, _untexturedShader, _flatShader;
     private MeshShader _current;
     // Meshes with a triangle edge longer than this take the per-pixel fog shader (infinite: none do).
     private float _vertexFogMaxEdge;
@@ -82,8 +82,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _shader = new MeshShader();
         _pixelFogShader = new MeshShader(fogPerPixel: true);
         _untexturedShader = new MeshShader(textured: false);
+        _flatShader = new MeshShader(textured: false, flatFaces: true);
         _current = _shader;
-        if (!_shader.IsValid || !_pixelFogShader.IsValid || !_untexturedShader.IsValid) log.Error("The mesh shader did not compile; 3D meshes are not drawn.");
+        if (!_shader.IsValid || !_pixelFogShader.IsValid || !_untexturedShader.IsValid || !_flatShader.IsValid) log.Error("The mesh shader did not compile; 3D meshes are not drawn.");
         _gpu = new GpuResources(_shader, log);
     }
 
@@ -235,7 +236,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void GatherItems(EngineScene scene)
     {
         _itemCount = 0;
-        if (!_shader.IsValid || !_pixelFogShader.IsValid || !_untexturedShader.IsValid)
+        if (!_shader.IsValid || !_pixelFogShader.IsValid || !_untexturedShader.IsValid || !_flatShader.IsValid)
         {
             if (!_reportedShader) { _reportedShader = true; _log.Error("Mesh drawing is off (no shader)."); }
             return;
@@ -354,6 +355,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             _vertexFogMaxEdge = light.FogEnabled && fogDepth > 0f ? MathF.Min(0.1f * fogDepth, 0.4f * MathF.Max(light.FogStart, 0f)) : float.PositiveInfinity;
             _boundTexture = uint.MaxValue;
             _cullFace = -1;
+            _flatShader.Begin();
+            _flatShader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
             _untexturedShader.Begin();
             _untexturedShader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
             _pixelFogShader.Begin();
@@ -402,8 +405,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         ref var it = ref _items[index];
         var mat = it.Material;
-        bool pixelFog = !mat.Unlit && it.MaxEdge > _vertexFogMaxEdge;
-        bool untextured = mat.MainTexture == null && !pixelFog;
+        // Flat-faced meshes can only be drawn by their own build (no texture, fog per vertex).
+        bool flat = it.Mesh.FlatFaces;
+        bool pixelFog = !flat && !mat.Unlit && it.MaxEdge > _vertexFogMaxEdge;
+        bool untextured = flat || (mat.MainTexture == null && !pixelFog);
         uint texId = mat.MainTexture != null ? _gpu.GetTexture(mat.MainTexture, _frame).Id : Rlgl.GetTextureIdDefault();
         // A surface without a texture reads none, so whatever is bound may stay.
         if (!untextured && texId != _boundTexture)
@@ -427,7 +432,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Matrix4x4.Invert(it.Model, out var inv);
         Matrix4x4 normal = Matrix4x4.Transpose(inv);
         var c = mat.Color;
-        var shader = pixelFog ? _pixelFogShader : untextured ? _untexturedShader : _shader;
+        var shader = flat ? _flatShader : pixelFog ? _pixelFogShader : untextured ? _untexturedShader : _shader;
         if (shader != _current)
         {
             shader.Begin();
@@ -693,5 +698,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _shader.Dispose();
         _pixelFogShader.Dispose();
         _untexturedShader.Dispose();
+        _flatShader.Dispose();
     }
 }

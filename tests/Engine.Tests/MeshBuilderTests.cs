@@ -36,4 +36,54 @@ public class MeshBuilderTests
             Assert.Equal(plain.Colors![p], shared.Colors![s]);
         }
     }
+
+    /// <summary>An octahedron, each face its own normal and colour on all three corners, as scenery pieces are built.</summary>
+    private static MeshBuilder Octahedron(bool oneCornerOff = false)
+    {
+        Vector3[] p = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        int[] faces = { 0, 2, 4, 4, 2, 1, 1, 2, 5, 5, 2, 0, 4, 3, 0, 1, 3, 4, 5, 3, 1, 0, 3, 5 };
+        var b = new MeshBuilder();
+        for (int f = 0; f < faces.Length; f += 3)
+        {
+            Vector3 a = p[faces[f]], c = p[faces[f + 1]], d = p[faces[f + 2]];
+            var n = Vector3.Normalize(Vector3.Cross(c - a, d - a));
+            var colour = new Color(f / 24f, 0.5f, 1f - f / 24f);
+            int i0 = b.AddVertex(a, n, Vector2.Zero, colour);
+            int i1 = b.AddVertex(c, n, Vector2.Zero, colour);
+            int i2 = b.AddVertex(d, oneCornerOff && f == 0 ? -n : n, Vector2.Zero, colour);
+            b.AddTriangle(i0, i1, i2);
+        }
+        return b;
+    }
+
+    [Fact]
+    public void Flat_build_keeps_each_triangle_in_place_and_its_look_on_its_last_corner()
+    {
+        var b = Octahedron();
+        var plain = b.Build("Plain");
+        var flat = b.BuildFlat("Flat");
+
+        Assert.True(flat.FlatFaces);
+        Assert.True(flat.Vertices.Length < plain.Vertices.Length / 2, $"{flat.Vertices.Length} vertices");
+        Assert.Equal(plain.Indices.Length, flat.Indices.Length);
+        for (int t = 0; t < plain.Indices.Length; t += 3)
+        {
+            // The same corners in the same turning order (so the same front face), started anywhere.
+            var was = new[] { plain.Vertices[plain.Indices[t]], plain.Vertices[plain.Indices[t + 1]], plain.Vertices[plain.Indices[t + 2]] };
+            var now = new[] { flat.Vertices[flat.Indices[t]], flat.Vertices[flat.Indices[t + 1]], flat.Vertices[flat.Indices[t + 2]] };
+            int shift = Array.IndexOf(was, now[0]);
+            Assert.True(shift >= 0 && now[1] == was[(shift + 1) % 3] && now[2] == was[(shift + 2) % 3], $"triangle {t / 3} moved or turned over");
+            int last = flat.Indices[t + 2], source = plain.Indices[t];
+            Assert.Equal(plain.Normals[source], flat.Normals[last]);
+            Assert.Equal(plain.Colors![source], flat.Colors![last]);
+        }
+    }
+
+    [Fact]
+    public void Flat_build_of_a_smooth_triangle_keeps_every_corner_its_own_look()
+    {
+        var mesh = Octahedron(oneCornerOff: true).BuildFlat("Mixed");
+        Assert.False(mesh.FlatFaces);
+        Assert.Equal(24, mesh.Vertices.Length);
+    }
 }

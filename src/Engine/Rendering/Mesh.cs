@@ -28,6 +28,13 @@ public sealed class Mesh
     /// <summary>Optional per-vertex colours (merged scenery keeps each piece's colour this way).</summary>
     public Color[]? Colors { get; private set; }
 
+    /// <summary>
+    /// Each triangle takes its colour and normal from its last corner alone; its other corners only place it and
+    /// may be shared with triangles that face another way (see <see cref="MeshBuilder.BuildFlat"/>). A backend
+    /// must then shade the colour flat from that corner. Set when built; later changes keep it.
+    /// </summary>
+    public bool FlatFaces { get; init; }
+
     /// <summary>Bumped on every change, so a backend uploads again.</summary>
     public int Version { get; private set; }
 

@@ -99,6 +99,62 @@ public sealed class MeshBuilder
         return new Mesh(name, v.ToArray(), indices, n.ToArray(), uv.ToArray(), withColors ? c.ToArray() : null);
     }
 
+    /// <summary>
+    /// For flat-shaded pieces (each triangle one colour, normal and texture point on all its corners): a mesh whose
+    /// triangles keep their look from their last corner, so their other corners can be any vertex at the same
+    /// place. An icosahedron then needs about 20 vertices instead of 60. Falls back to <see cref="BuildShared"/>
+    /// when some triangle is not flat.
+    /// </summary>
+    public Mesh BuildFlat(string name, bool withColors = true)
+    {
+        for (int t = 0; t + 2 < _i.Count; t += 3)
+        {
+            int i0 = _i[t], i1 = _i[t + 1], i2 = _i[t + 2];
+            if (!SameLook(i0, i1, withColors) || !SameLook(i0, i2, withColors)) return BuildShared(name, withColors);
+        }
+        var looks = new Dictionary<SharedVertex, int>(_v.Count / 2);
+        var anyAt = new Dictionary<Vector3, int>(_v.Count / 2);
+        var v = new List<Vector3>(_v.Count / 2);
+        var n = new List<Vector3>(_v.Count / 2);
+        var uv = new List<Vector2>(_v.Count / 2);
+        var c = new List<Color>(_v.Count / 2);
+        var indices = new int[_i.Count - _i.Count % 3];
+        Span<int> corner = stackalloc int[3];
+        for (int t = 0; t + 2 < _i.Count; t += 3)
+        {
+            int src = _i[t + 2];
+            Color look = withColors ? _c[src] : Color.White;
+            // The corner to carry the triangle's look: one whose vertex with that look exists already, if any.
+            int last = 2;
+            for (int k = 0; k < 3; k++)
+                if (looks.ContainsKey(new SharedVertex(_v[_i[t + k]], _n[src], _uv[src], look))) { last = k; break; }
+            for (int k = 0; k < 3; k++)
+            {
+                Vector3 p = _v[_i[t + k]];
+                var key = new SharedVertex(p, _n[src], _uv[src], look);
+                if (k == last || !anyAt.TryGetValue(p, out int at))
+                {
+                    if (!looks.TryGetValue(key, out at))
+                    {
+                        at = v.Count;
+                        v.Add(p); n.Add(_n[src]); uv.Add(_uv[src]); c.Add(_c[src]);
+                        looks.Add(key, at);
+                        anyAt.TryAdd(p, at);
+                    }
+                }
+                corner[k] = at;
+            }
+            // Turned round, not flipped: the corner with the look goes last and the winding stays.
+            indices[t] = corner[(last + 1) % 3];
+            indices[t + 1] = corner[(last + 2) % 3];
+            indices[t + 2] = corner[last];
+        }
+        return new Mesh(name, v.ToArray(), indices, n.ToArray(), uv.ToArray(), withColors ? c.ToArray() : null) { FlatFaces = true };
+    }
+
+    private bool SameLook(int a, int b, bool withColors) =>
+        _n[a] == _n[b] && _uv[a] == _uv[b] && (!withColors || _c[a] == _c[b]);
+
     private readonly record struct SharedVertex(Vector3 Position, Vector3 Normal, Vector2 Uv, Color Color);
 
     public void Clear() { _v.Clear(); _n.Clear(); _uv.Clear(); _c.Clear(); _i.Clear(); }

@@ -512,7 +512,7 @@ internal sealed class PatchGeometry
                     break;
             }
         }
-        SceneryMesh = _scenery.IsEmpty ? null : _scenery.BuildShared("Scenery");
+        SceneryMesh = _scenery.IsEmpty ? null : _scenery.BuildFlat("Scenery");
         GlowMesh = _glow.IsEmpty ? null : _glow.BuildShared("SceneryLights");
     }
 
