@@ -9,7 +9,9 @@ namespace Trailblaze.Engine.Input;
 public sealed class ScriptedInput : IInputDevice
 {
     private readonly SortedDictionary<long, List<Action<InputState>>> _byFrame = new();
-    private readonly Dictionary<Key, bool> _keys = new();
+    // Held and tapped keys by number: sampled every frame, all of them, so no look-up per key.
+    private readonly bool[] _keys = new bool[InputState.KeyCount];
+    private readonly bool[] _tappedKeys = new bool[InputState.KeyCount];
     private long _frame;
     private Vector2 _pointer;
     private bool _held;
@@ -42,10 +44,18 @@ public sealed class ScriptedInput : IInputDevice
     public void PointerUp(Vector2 pos) { _pointer = pos; _held = false; }
     /// <summary>Press and release seen in the same frame.</summary>
     public void Tap(Vector2 pos) { _pointer = pos; _tap = true; }
-    public void KeyDown(Key k) => _keys[k] = true;
-    public void KeyUp(Key k) => _keys[k] = false;
+    // A number that is no key (a script may name one) is never sampled, so it is ignored here too.
+    public void KeyDown(Key k) { if (IsKey(k)) _keys[(int)k] = true; }
+    public void KeyUp(Key k) { if (IsKey(k)) _keys[(int)k] = false; }
     /// <summary>Key goes down and up within the next frame.</summary>
-    public void KeyTap(Key k) => _tapKeys.Add(k);
+    public void KeyTap(Key k)
+    {
+        if (!IsKey(k)) return;
+        _tapKeys.Add(k);
+        _tappedKeys[(int)k] = true;
+    }
+
+    private static bool IsKey(Key k) => (uint)k < InputState.KeyCount;
     public void PadDown(PadButton b) { _pads[(int)b] = true; PadConnected = true; }
     public void PadUp(PadButton b) => _pads[(int)b] = false;
     /// <summary>Pad button goes down and up within the next frame.</summary>
@@ -80,10 +90,10 @@ public sealed class ScriptedInput : IInputDevice
         else state.SetPointer(_pointer, _held);
         for (int k = 0; k < InputState.KeyCount; k++)
         {
-            var key = (Key)k;
-            if (_tapKeys.Contains(key)) state.SetKeyTap(key);
-            else state.SetKey(key, _keys.TryGetValue(key, out bool h) && h);
+            if (_tappedKeys[k]) state.SetKeyTap((Key)k);
+            else state.SetKey((Key)k, _keys[k]);
         }
+        for (int i = 0; i < _tapKeys.Count; i++) _tappedKeys[(int)_tapKeys[i]] = false;
         _tapKeys.Clear();
         for (int b = 0; b < InputState.PadButtonCount; b++)
         {

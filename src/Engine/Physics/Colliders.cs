@@ -411,6 +411,13 @@ public sealed class MeshCollider : Collider
         else
         {
             CellRange(MathF.Min(la.X, lb.X), MathF.Max(la.X, lb.X), MathF.Min(la.Z, lb.Z), MathF.Max(la.Z, lb.Z), out int x0, out int x1, out int z0, out int z1);
+            if (x0 == x1 && z0 == z1)
+            {
+                // One cell (a ground probe straight down): each triangle is listed once, no marks needed.
+                int c = z0 * _cellsX + x0;
+                for (int k = _cellStart[c]; k < _cellStart[c + 1]; k++) HitTriangle(v, idx, _cellTris[k] * 3, la, d, ref best, ref bestN);
+                return Finish(best, bestN, w2l, out t, out normal);
+            }
             var marks = t_stamp;
             if (marks == null || marks.Length < _triangles) t_stamp = marks = new int[Math.Max(_triangles, 1024)];
             if (t_query == int.MaxValue) { Array.Clear(marks); t_query = 0; }
@@ -428,6 +435,12 @@ public sealed class MeshCollider : Collider
                     }
                 }
         }
+        return Finish(best, bestN, w2l, out t, out normal);
+    }
+
+    private static bool Finish(float best, Vector3 bestN, in Matrix4x4 w2l, out float t, out Vector3 normal)
+    {
+        t = -1; normal = Vector3.UnitY;
         if (best == float.MaxValue) return false;
         t = best;
         normal = TransformNormal(Vector3.Normalize(bestN), w2l);
