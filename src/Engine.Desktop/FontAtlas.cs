@@ -109,27 +109,27 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>
-    /// Puts the atlas back as an RGBA picture with its smaller levels made on the CPU: letting the driver make
-    /// them would leave the software rasteriser treating the atlas as a drawing target, and every frame's
-    /// first text would wait for all the drawing queued before it (see <see cref="MipChain"/>). The colours
-    /// sampled stay the same: white glyphs, their coverage in alpha.
+    /// Puts the atlas back with its smaller levels made on the CPU, in its own two-channel format: letting the
+    /// driver make them would leave the software rasteriser treating the atlas as a drawing target, and every
+    /// frame's first text would wait for all the drawing queued before it (see <see cref="MipChain"/>).
     /// </summary>
     private static void WithLevels(ref Texture2D texture)
     {
         Image image = Raylib.LoadImageFromTexture(texture);
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedGrayAlpha)
         {
+            // Not the atlas the font loader makes: the driver makes its levels after all.
             Raylib.UnloadImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
             return;
         }
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var chain = MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, out int levels);
+        var chain = MipChain.Build(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 2), image.Width, image.Height, out int levels, channels: 2);
         uint id;
-        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedGrayAlpha, levels);
         if (id != 0)
         {
             Raylib.UnloadTexture(texture);
-            texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedGrayAlpha };
         }
         Raylib.UnloadImage(image);
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trailblaze.Engine.Desktop;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Trailblaze.Engine.Desktop;
 /// texture for a drawing target for good, and every later frame that samples it waits for all drawing
 /// queued before it. Each level is the one below filtered down by half, as the driver does it.
 /// </summary>
-public static class MipChain
+public static unsafe class MipChain
 {
     /// <summary>Number of levels down to 1 × 1, the full size included.</summary>
     public static int LevelCount(int width, int height)
@@ -16,65 +18,80 @@ public static class MipChain
         return levels;
     }
 
-    /// <summary>Every level of an RGBA8 picture, the full size first, one after another.</summary>
-    public static byte[] Build(ReadOnlySpan<byte> rgba, int width, int height, out int levels)
+    /// <summary>
+    /// Every level of a picture of 8-bit channels (<paramref name="channels"/> per texel, 4 for RGBA), the full
+    /// size first, one after another.
+    /// </summary>
+    public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, out int levels, int channels = 4)
     {
         levels = LevelCount(width, height);
         long total = 0;
         for (int l = 0, w = width, h = height; l < levels; l++, w = Math.Max(1, w >> 1), h = Math.Max(1, h >> 1))
-            total += (long)w * h * 4;
-        var chain = new byte[total];
-        rgba[..(width * height * 4)].CopyTo(chain);
-        int srcOffset = 0, sw = width, sh = height;
-        int dstOffset = width * height * 4;
-        for (int l = 1; l < levels; l++)
+            total += (long)w * h * channels;
+        var chain = GC.AllocateUninitializedArray<byte>((int)total);
+        pixels[..(width * height * channels)].CopyTo(chain);
+        fixed (byte* c = chain)
         {
-            int dw = Math.Max(1, sw >> 1), dh = Math.Max(1, sh >> 1);
-            Halve(chain.AsSpan(srcOffset, sw * sh * 4), sw, sh, chain.AsSpan(dstOffset, dw * dh * 4), dw, dh);
-            srcOffset = dstOffset;
-            dstOffset += dw * dh * 4;
-            sw = dw;
-            sh = dh;
+            byte* src = c;
+            byte* dst = c + width * height * channels;
+            int sw = width, sh = height;
+            for (int l = 1; l < levels; l++)
+            {
+                int dw = Math.Max(1, sw >> 1), dh = Math.Max(1, sh >> 1);
+                if (sw == dw * 2 && sh == dh * 2) HalveExactly(src, sw, dst, dw, dh, channels);
+                else Resample(src, sw, sh, dst, dw, dh, channels);
+                src = dst;
+                dst += dw * dh * channels;
+                sw = dw;
+                sh = dh;
+            }
         }
         return chain;
     }
 
     /// <summary>
-    /// One level down. Where a size halves exactly, each target texel is the mean of a 2 × 2 block, taken
-    /// as the driver's filter does it: the two texels of each row averaged rounding up, then the two rows.
-    /// Elsewhere (an odd size) the source is sampled bilinearly at the target texel's centre, edges clamped.
+    /// Both sizes halve: each target texel is the mean of a 2 × 2 block, taken as the driver's filter does it,
+    /// the two texels of each row averaged rounding up, then the two rows.
     /// </summary>
-    private static void Halve(ReadOnlySpan<byte> src, int sw, int sh, Span<byte> dst, int dw, int dh)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void HalveExactly(byte* src, int sw, byte* dst, int dw, int dh, int channels)
     {
-        if (sw == dw * 2 && sh == dh * 2)
+        int row = sw * channels;
+        for (int y = 0; y < dh; y++)
         {
-            for (int y = 0; y < dh; y++)
-                for (int x = 0; x < dw; x++)
+            byte* top = src + 2 * y * row;
+            byte* bottom = top + row;
+            for (int x = 0; x < dw; x++)
+            {
+                for (int k = 0; k < channels; k++)
                 {
-                    int a = ((2 * y) * sw + 2 * x) * 4, c = a + sw * 4, o = (y * dw + x) * 4;
-                    for (int k = 0; k < 4; k++)
-                    {
-                        int top = (src[a + k] + src[a + 4 + k] + 1) >> 1;
-                        int bottom = (src[c + k] + src[c + 4 + k] + 1) >> 1;
-                        dst[o + k] = (byte)((top + bottom + 1) >> 1);
-                    }
+                    int t = (top[k] + top[k + channels] + 1) >> 1;
+                    int b = (bottom[k] + bottom[k + channels] + 1) >> 1;
+                    *dst++ = (byte)((t + b + 1) >> 1);
                 }
-            return;
+                top += 2 * channels;
+                bottom += 2 * channels;
+            }
         }
+    }
+
+    /// <summary>An odd size: the source sampled bilinearly at each target texel's centre, edges clamped.</summary>
+    private static void Resample(byte* src, int sw, int sh, byte* dst, int dw, int dh, int channels)
+    {
         for (int y = 0; y < dh; y++)
         {
             Tap(y, sh, dh, out int y0, out int y1, out float fy);
             for (int x = 0; x < dw; x++)
             {
                 Tap(x, sw, dw, out int x0, out int x1, out float fx);
-                int a = (y0 * sw + x0) * 4, b = (y0 * sw + x1) * 4, c = (y1 * sw + x0) * 4, d = (y1 * sw + x1) * 4;
-                int o = (y * dw + x) * 4;
-                for (int k = 0; k < 4; k++)
+                byte* a = src + (y0 * sw + x0) * channels, b = src + (y0 * sw + x1) * channels;
+                byte* c = src + (y1 * sw + x0) * channels, d = src + (y1 * sw + x1) * channels;
+                for (int k = 0; k < channels; k++)
                 {
-                    float top = src[a + k] + (src[b + k] - src[a + k]) * fx;
-                    float bottom = src[c + k] + (src[d + k] - src[c + k]) * fx;
+                    float top = a[k] + (b[k] - a[k]) * fx;
+                    float bottom = c[k] + (d[k] - c[k]) * fx;
                     float v = top + (bottom - top) * fy;
-                    dst[o + k] = (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
+                    *dst++ = (byte)Math.Clamp((int)(v + 0.5f), 0, 255);
                 }
             }
         }

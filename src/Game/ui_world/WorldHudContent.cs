@@ -112,12 +112,15 @@ internal static class WorldHudContent
     private static void BuildPauseButton(Scene scene, SceneObject hud)
     {
         var pause = Node(scene, "HUDPause", hud, new Vector3(64f, 117f, HudZ));
-        var b = new MeshBuilder();
-        AddCircle(b, new Vector2(0, -1f), 10.5f, Secondary.Lip, Secondary.Lip, 0.2f);
-        AddCircle(b, Vector2.Zero, 10.5f, Secondary.Top, Secondary.Bottom, 0f);
-        AddRoundedRect(b, new Vector2(-3f, 0), 3.4f, 10f, 1.2f, Color.White, Color.Hex("#dfe9ff"), -0.1f);
-        AddRoundedRect(b, new Vector2(3f, 0), 3.4f, 10f, 1.2f, Color.White, Color.Hex("#dfe9ff"), -0.1f);
-        Draw(pause, b.Build("HudPause"));
+        Draw(pause, SharedMeshes.Get("HudPause", static _ =>
+        {
+            var b = new MeshBuilder();
+            AddCircle(b, new Vector2(0, -1f), 10.5f, Secondary.Lip, Secondary.Lip, 0.2f);
+            AddCircle(b, Vector2.Zero, 10.5f, Secondary.Top, Secondary.Bottom, 0f);
+            AddRoundedRect(b, new Vector2(-3f, 0), 3.4f, 10f, 1.2f, Color.White, Color.Hex("#dfe9ff"), -0.1f);
+            AddRoundedRect(b, new Vector2(3f, 0), 3.4f, 10f, 1.2f, Color.White, Color.Hex("#dfe9ff"), -0.1f);
+            return b.Build("HudPause");
+        }));
     }
 
     private static void BuildDistanceNotice(Scene scene, SceneObject hud)

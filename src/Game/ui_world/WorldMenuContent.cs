@@ -260,19 +260,26 @@ public static class WorldMenuContent
         var button = Node(scene, name, group, new Vector3(x, 0, 0));
 
         var background = Node(scene, "RadioButton_Background", button, Vector3.Zero);
-        var b = new MeshBuilder();
-        AddRoundedRect(b, new Vector2(0, -1f), width, height, 6f, Neutral.Lip, Neutral.Lip, 0.2f);
-        AddRoundedRect(b, Vector2.Zero, width, height, 6f, Color.Hex("#2c3b66"), Color.Hex("#1f2a4d"), 0f);
-        AddCircle(b, new Vector2(socketX, 0), 5.2f, Color.Hex("#dfe6ff"), Color.Hex("#aab6dd"), -0.1f);
-        AddCircle(b, new Vector2(socketX, 0), 3.9f, Color.Hex("#141c36"), Color.Hex("#1d2748"), -0.2f);
-        Draw(background, b.Build("RadioBackground"));
+        // The radio's plate and mark are the same for every radio button: made once, shared by every load.
+        Draw(background, SharedMeshes.Get("RadioBackground", static _ =>
+        {
+            var b = new MeshBuilder();
+            AddRoundedRect(b, new Vector2(0, -1f), width, height, 6f, Neutral.Lip, Neutral.Lip, 0.2f);
+            AddRoundedRect(b, Vector2.Zero, width, height, 6f, Color.Hex("#2c3b66"), Color.Hex("#1f2a4d"), 0f);
+            AddCircle(b, new Vector2(socketX, 0), 5.2f, Color.Hex("#dfe6ff"), Color.Hex("#aab6dd"), -0.1f);
+            AddCircle(b, new Vector2(socketX, 0), 3.9f, Color.Hex("#141c36"), Color.Hex("#1d2748"), -0.2f);
+            return b.Build("RadioBackground");
+        }));
         var box = background.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, height + 1f, 4f);
 
         var foreground = Node(scene, "RadioButton_Foreground", button, new Vector3(socketX, 0, -0.5f));
-        var f = new MeshBuilder();
-        AddCircle(f, Vector2.Zero, 3f, Primary.Top, Primary.Bottom, 0f);
-        Draw(foreground, f.Build("RadioMark"));
+        Draw(foreground, SharedMeshes.Get("RadioMark", static _ =>
+        {
+            var f = new MeshBuilder();
+            AddCircle(f, Vector2.Zero, 3f, Primary.Top, Primary.Bottom, 0f);
+            return f.Build("RadioMark");
+        }));
 
         Label(scene, button, "Label", caption, new Vector3(5f, 0.3f, -0.6f), 5.8f, Text);
     }
