@@ -86,4 +86,36 @@ public class MeshBuilderTests
         Assert.False(mesh.FlatFaces);
         Assert.Equal(24, mesh.Vertices.Length);
     }
+
+    [Fact]
+    public void Copies_of_a_flat_faced_piece_keep_each_face_in_place_placed_plain_or_mirrored()
+    {
+        var piece = Octahedron().BuildFlat("Piece", withColors: false);
+        var tint = new Color(0.2f, 0.6f, 0.4f);
+        foreach (var place in new[] { Matrix4x4.CreateTranslation(5, 0, 0), Matrix4x4.CreateScale(-2, 1, 1) })
+            foreach (bool flat in new[] { true, false })
+            {
+                var b = new MeshBuilder();
+                b.Add(piece, place, tint);
+                var mesh = b.Build("Copy", flatFaces: flat);
+                Assert.Equal(flat, mesh.FlatFaces);
+                bool mirrored = place.GetDeterminant() < 0;
+                for (int t = 0; t < piece.Indices.Length; t += 3)
+                {
+                    Vector3 P(Mesh m, int k) => m.Vertices[m.Indices[t + k]];
+                    Vector3 Q(int k) => Vector3.Transform(piece.Vertices[piece.Indices[t + k]], place);
+                    // The last corner stays last, with the face's own normal and the tint; mirrored, the first two swap.
+                    Assert.Equal(Q(2), P(mesh, 2));
+                    Assert.Equal(mirrored ? Q(1) : Q(0), P(mesh, 0));
+                    Assert.Equal(mirrored ? Q(0) : Q(1), P(mesh, 1));
+                    var faceNormal = Vector3.Normalize(Vector3.Cross(P(mesh, 1) - P(mesh, 0), P(mesh, 2) - P(mesh, 0)));
+                    for (int k = flat ? 2 : 0; k < 3; k++)
+                    {
+                        int v = mesh.Indices[t + k];
+                        Assert.True(Vector3.Dot(mesh.Normals[v], faceNormal) > 0.999f, $"face {t / 3} corner {k} faces away");
+                        Assert.Equal(tint, mesh.Colors![v]);
+                    }
+                }
+            }
+    }
 }

@@ -13,6 +13,11 @@ public sealed class MeshBuilder
     private readonly List<Vector2> _uv = new();
     private readonly List<Color> _c = new();
     private readonly List<int> _i = new();
+    // Index ranges (start, end) of triangles copied from flat-faced meshes: their first corners may be shared
+    // with other faces, so they look right only drawn flat, or once given corners of their own.
+    private readonly List<(int Start, int End)> _sharedFlat = new();
+    // A triangle was added whose corners differ in look on purpose (smooth shading, a colour gradient).
+    private bool _smooth;
 
     public int VertexCount => _v.Count;
 
@@ -24,7 +29,11 @@ public sealed class MeshBuilder
         return _v.Count - 1;
     }
 
-    public void AddTriangle(int a, int b, int c) { _i.Add(a); _i.Add(b); _i.Add(c); }
+    public void AddTriangle(int a, int b, int c)
+    {
+        _i.Add(a); _i.Add(b); _i.Add(c);
+        if (!SameLook(a, b, true) || !SameLook(a, c, true)) _smooth = true;
+    }
 
     /// <summary>Adds a mesh placed by <paramref name="transform"/> (row-vector convention) and tinted.</summary>
     public void Add(Mesh mesh, Matrix4x4 transform, Color tint)
@@ -42,11 +51,33 @@ public sealed class MeshBuilder
             _c.Add(mesh.Colors != null ? mesh.Colors[k] * tint : tint);
         }
         var idx = mesh.Indices;
+        int start = _i.Count;
         for (int k = 0; k + 2 < idx.Length; k += 3)
         {
-            if (flip) { _i.Add(baseIndex + idx[k]); _i.Add(baseIndex + idx[k + 2]); _i.Add(baseIndex + idx[k + 1]); }
+            // Mirrored, the first two corners swap: the winding turns and the last corner stays last.
+            if (flip) { _i.Add(baseIndex + idx[k + 1]); _i.Add(baseIndex + idx[k]); _i.Add(baseIndex + idx[k + 2]); }
             else { _i.Add(baseIndex + idx[k]); _i.Add(baseIndex + idx[k + 1]); _i.Add(baseIndex + idx[k + 2]); }
+            if (!mesh.FlatFaces && (!SameLook(baseIndex + idx[k], baseIndex + idx[k + 1], true) || !SameLook(baseIndex + idx[k], baseIndex + idx[k + 2], true)))
+                _smooth = true;
         }
+        if (mesh.FlatFaces && _i.Count > start) _sharedFlat.Add((start, _i.Count));
+    }
+
+    /// <summary>Gives the triangles copied from flat-faced meshes corners of their own, each with its last corner's look.</summary>
+    private void UnshareFlat()
+    {
+        foreach (var (start, end) in _sharedFlat)
+            for (int t = start; t + 2 < end; t += 3)
+            {
+                int look = _i[t + 2];
+                for (int k = 0; k < 3; k++)
+                {
+                    int src = _i[t + k];
+                    _v.Add(_v[src]); _n.Add(_n[look]); _uv.Add(_uv[look]); _c.Add(_c[look]);
+                    _i[t + k] = _v.Count - 1;
+                }
+            }
+        _sharedFlat.Clear();
     }
 
     public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color tint) =>
@@ -66,8 +97,16 @@ public sealed class MeshBuilder
         AddTriangle(a, c, d);
     }
 
-    public Mesh Build(string name, bool withColors = true) =>
-        new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), withColors ? _c.ToArray() : null);
+    /// <param name="flatFaces">
+    /// Build a flat-faced mesh (see <see cref="Mesh.FlatFaces"/>) when every triangle is flat: copies of flat-faced
+    /// pieces keep their shared corners. Otherwise, and when not asked, such copies get corners of their own.
+    /// </param>
+    public Mesh Build(string name, bool withColors = true, bool flatFaces = false)
+    {
+        bool flat = flatFaces && !_smooth;
+        if (!flat) UnshareFlat();
+        return new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), withColors ? _c.ToArray() : null) { FlatFaces = flat };
+    }
 
     /// <summary>
     /// Like <see cref="Build"/>, but vertices equal in every attribute are stored once and shared by the
@@ -75,28 +114,22 @@ public sealed class MeshBuilder
     /// each stored vertex once (the software rasteriser does, within a short window) does far less work on
     /// flat-shaded ground and scenery, whose quads and neighbouring tiles repeat their corners.
     /// </summary>
+    // Built while the game starts, before tiered compilation has optimised anything: optimised at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public Mesh BuildShared(string name, bool withColors = true)
     {
-        var index = new Dictionary<SharedVertex, int>(_v.Count);
-        var v = new List<Vector3>(_v.Count / 2);
-        var n = new List<Vector3>(_v.Count / 2);
-        var uv = new List<Vector2>(_v.Count / 2);
-        var c = new List<Color>(_v.Count / 2);
+        UnshareFlat();
+        var shared = new SharedVertices(this, withColors);
         var remap = new int[_v.Count];
         for (int k = 0; k < _v.Count; k++)
         {
-            var key = new SharedVertex(_v[k], _n[k], _uv[k], withColors ? _c[k] : Color.White);
-            if (!index.TryGetValue(key, out int at))
-            {
-                at = v.Count;
-                index.Add(key, at);
-                v.Add(_v[k]); n.Add(_n[k]); uv.Add(_uv[k]); c.Add(_c[k]);
-            }
-            remap[k] = at;
+            int head = shared.FirstAt(_v[k]);
+            int at = shared.Find(head, k);
+            remap[k] = at >= 0 ? at : shared.Add(head, _v[k], k);
         }
         var indices = new int[_i.Count];
         for (int k = 0; k < indices.Length; k++) indices[k] = remap[_i[k]];
-        return new Mesh(name, v.ToArray(), indices, n.ToArray(), uv.ToArray(), withColors ? c.ToArray() : null);
+        return shared.ToMesh(name, indices, flatFaces: false);
     }
 
     /// <summary>
@@ -105,57 +138,104 @@ public sealed class MeshBuilder
     /// place. An icosahedron then needs about 20 vertices instead of 60. Falls back to <see cref="BuildShared"/>
     /// when some triangle is not flat.
     /// </summary>
+    // Built while the game starts, before tiered compilation has optimised anything: optimised at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public Mesh BuildFlat(string name, bool withColors = true)
     {
-        for (int t = 0; t + 2 < _i.Count; t += 3)
-        {
-            int i0 = _i[t], i1 = _i[t + 1], i2 = _i[t + 2];
-            if (!SameLook(i0, i1, withColors) || !SameLook(i0, i2, withColors)) return BuildShared(name, withColors);
-        }
-        var looks = new Dictionary<SharedVertex, int>(_v.Count / 2);
-        var anyAt = new Dictionary<Vector3, int>(_v.Count / 2);
-        var v = new List<Vector3>(_v.Count / 2);
-        var n = new List<Vector3>(_v.Count / 2);
-        var uv = new List<Vector2>(_v.Count / 2);
-        var c = new List<Color>(_v.Count / 2);
+        if (_smooth) return BuildShared(name, withColors);
+        var shared = new SharedVertices(this, withColors);
         var indices = new int[_i.Count - _i.Count % 3];
+        Span<int> head = stackalloc int[3];
         Span<int> corner = stackalloc int[3];
         for (int t = 0; t + 2 < _i.Count; t += 3)
         {
-            int src = _i[t + 2];
-            Color look = withColors ? _c[src] : Color.White;
-            // The corner to carry the triangle's look: one whose vertex with that look exists already, if any.
-            int last = 2;
-            for (int k = 0; k < 3; k++)
-                if (looks.ContainsKey(new SharedVertex(_v[_i[t + k]], _n[src], _uv[src], look))) { last = k; break; }
+            int look = _i[t + 2];
+            // The corner to carry the triangle's look: one where a vertex with that look stands already, if any.
+            int last = 2, carrier = -1;
+            for (int k = 0; k < 3; k++) head[k] = shared.FirstAt(_v[_i[t + k]]);
+            for (int k = 0; k < 3 && carrier < 0; k++)
+            {
+                carrier = shared.Find(head[k], look);
+                if (carrier >= 0) last = k;
+            }
             for (int k = 0; k < 3; k++)
             {
-                Vector3 p = _v[_i[t + k]];
-                var key = new SharedVertex(p, _n[src], _uv[src], look);
-                if (k == last || !anyAt.TryGetValue(p, out int at))
+                if (k == last) corner[k] = carrier >= 0 ? carrier : shared.Add(shared.FirstAt(_v[_i[t + k]]), _v[_i[t + k]], look);
+                else
                 {
-                    if (!looks.TryGetValue(key, out at))
-                    {
-                        at = v.Count;
-                        v.Add(p); n.Add(_n[src]); uv.Add(_uv[src]); c.Add(_c[src]);
-                        looks.Add(key, at);
-                        anyAt.TryAdd(p, at);
-                    }
+                    // Any vertex at the place will do; the first corners only place the triangle.
+                    int h = shared.FirstAt(_v[_i[t + k]]);
+                    corner[k] = h >= 0 ? h : shared.Add(h, _v[_i[t + k]], look);
                 }
-                corner[k] = at;
             }
             // Turned round, not flipped: the corner with the look goes last and the winding stays.
             indices[t] = corner[(last + 1) % 3];
             indices[t + 1] = corner[(last + 2) % 3];
             indices[t + 2] = corner[last];
         }
-        return new Mesh(name, v.ToArray(), indices, n.ToArray(), uv.ToArray(), withColors ? c.ToArray() : null) { FlatFaces = true };
+        return shared.ToMesh(name, indices, flatFaces: true);
     }
 
     private bool SameLook(int a, int b, bool withColors) =>
         _n[a] == _n[b] && _uv[a] == _uv[b] && (!withColors || _c[a] == _c[b]);
 
-    private readonly record struct SharedVertex(Vector3 Position, Vector3 Normal, Vector2 Uv, Color Color);
+    /// <summary>Output vertices chained by place: one small-keyed look-up per corner, then a short list to walk.</summary>
+    private sealed class SharedVertices
+    {
+        private readonly MeshBuilder _b;
+        private readonly bool _withColors;
+        private readonly Dictionary<Vector3, int> _first;
+        private readonly List<int> _next, _source;
+        private readonly List<Vector3> _v, _n;
+        private readonly List<Vector2> _uv;
+        private readonly List<Color> _c;
 
-    public void Clear() { _v.Clear(); _n.Clear(); _uv.Clear(); _c.Clear(); _i.Clear(); }
+        public SharedVertices(MeshBuilder b, bool withColors)
+        {
+            _b = b;
+            _withColors = withColors;
+            int guess = b._v.Count / 2;
+            _first = new Dictionary<Vector3, int>(guess);
+            _next = new List<int>(guess);
+            _source = new List<int>(guess);
+            _v = new List<Vector3>(guess);
+            _n = new List<Vector3>(guess);
+            _uv = new List<Vector2>(guess);
+            _c = new List<Color>(guess);
+        }
+
+        /// <summary>The first vertex stored at <paramref name="p"/>, or −1.</summary>
+        public int FirstAt(Vector3 p) => _first.TryGetValue(p, out int at) ? at : -1;
+
+        /// <summary>The vertex in the chain from <paramref name="head"/> that looks like source vertex <paramref name="look"/>, or −1.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        public int Find(int head, int look)
+        {
+            for (int at = head; at >= 0; at = _next[at])
+                if (_b.SameLook(_source[at], look, _withColors)) return at;
+            return -1;
+        }
+
+        /// <summary>Stores a vertex at <paramref name="p"/> with the look of source vertex <paramref name="look"/>.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        public int Add(int head, Vector3 p, int look)
+        {
+            int at = _v.Count;
+            _v.Add(p); _n.Add(_b._n[look]); _uv.Add(_b._uv[look]); _c.Add(_b._c[look]);
+            _source.Add(look);
+            if (head < 0) { _first[p] = at; _next.Add(-1); }
+            else { _next.Add(_next[head]); _next[head] = at; }
+            return at;
+        }
+
+        public Mesh ToMesh(string name, int[] indices, bool flatFaces) =>
+            new(name, _v.ToArray(), indices, _n.ToArray(), _uv.ToArray(), _withColors ? _c.ToArray() : null) { FlatFaces = flatFaces };
+    }
+
+    public void Clear()
+    {
+        _v.Clear(); _n.Clear(); _uv.Clear(); _c.Clear(); _i.Clear();
+        _sharedFlat.Clear();
+        _smooth = false;
+    }
 }

@@ -85,7 +85,8 @@ public static class AtomicFile
         try
         {
             // CreateNew fails on anything already there, a symbolic link included, instead of writing through it.
-            using (var fs = new FileStream(tmp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None }))
+            // No buffer of its own: the content goes in one write.
+            using (var fs = new FileStream(tmp, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 }))
             {
                 fs.Write(content);
                 fs.Flush(flushToDisk: true);

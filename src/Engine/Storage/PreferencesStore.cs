@@ -151,7 +151,8 @@ public sealed class PreferencesStore
         if (!IsDirty && _ownSaveError == null && File.Exists(FilePath)) return;
         try
         {
-            AtomicFile.Write(FilePath, Serialize());
+            // (The text buffers are the store's own: one save at a time writes them.)
+            lock (_text) AtomicFile.Write(FilePath, Serialize());
             IsDirty = false;
             if (_ownSaveError != null) _log?.Info($"Preferences saved to {FilePath} again.");
             _ownSaveError = null;
@@ -166,15 +167,39 @@ public sealed class PreferencesStore
         }
     }
 
-    private byte[] Serialize()
+    // Kept between saves (a run's end saves, and so does every pause): the text is written into the same
+    // builder and buffers each time, and the sorted keys are taken again only when the set of keys changed.
+    private readonly StringBuilder _text = new();
+    private readonly List<string> _sortedKeys = new();
+    private char[] _chars = Array.Empty<char>();
+    private byte[] _bytes = Array.Empty<byte>();
+
+    private ReadOnlySpan<byte> Serialize()
     {
-        var sb = new StringBuilder(64 + _values.Count * 32);
+        if (_sortedKeys.Count != _values.Count || !SameKeys())
+        {
+            _sortedKeys.Clear();
+            _sortedKeys.AddRange(_values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
+        }
+        var sb = _text.Clear();
         sb.Append(Header).Append('\n');
-        var keys = new List<string>(_values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        foreach (var k in keys) sb.Append(k).Append(" = ").Append(_values[k].ToString(CultureInfo.InvariantCulture)).Append('\n');
+        // Numbers in the invariant form whatever the machine's culture (a minus sign is '-').
+        foreach (var k in _sortedKeys) sb.Append(k).Append(" = ").Append(CultureInfo.InvariantCulture, $"{_values[k]}").Append('\n');
         sb.Append(Footer).Append('\n');
-        return Encoding.UTF8.GetBytes(sb.ToString());
+        if (_chars.Length < sb.Length) _chars = new char[sb.Length * 2];
+        sb.CopyTo(0, _chars, 0, sb.Length);
+        int size = Encoding.UTF8.GetMaxByteCount(sb.Length);
+        if (_bytes.Length < size) _bytes = new byte[size];
+        int n = Encoding.UTF8.GetBytes(_chars, 0, sb.Length, _bytes, 0);
+        return new ReadOnlySpan<byte>(_bytes, 0, n);
+    }
+
+    private bool SameKeys()
+    {
+        foreach (var k in _sortedKeys)
+            if (!_values.ContainsKey(k)) return false;
+        return true;
     }
 
     private void Load()

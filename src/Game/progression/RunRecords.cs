@@ -155,28 +155,46 @@ public sealed class RunRecords : IProfileCompanion
     /// Writes the records atomically. Failures are logged (once while the same one lasts) and counted; the
     /// records stay in memory and the next save writes them all.
     /// </summary>
+    // Kept between saves (every run's end saves): the text goes into the same builder and buffers each time.
+    private readonly StringBuilder _text = new();
+    private readonly List<string> _causes = new();
+    private char[] _chars = Array.Empty<char>();
+    private byte[] _bytes = Array.Empty<byte>();
+
     public void Save()
     {
         if (FilePath == null || ReadOnly) return;
-        var sb = new StringBuilder();
+        lock (_text) SaveText();
+    }
+
+    private void SaveText()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = _text.Clear();
         sb.Append(Header).Append('\n');
         sb.Append("# best = score|distance|gems|what ended it|date; daily = date|best score; ended = count|what ended it\n");
-        sb.Append("runs = ").Append(Num(Runs)).Append('\n');
-        sb.Append("distance = ").Append(Num(TotalDistance)).Append('\n');
-        sb.Append("gems = ").Append(Num(TotalCurrency)).Append('\n');
-        sb.Append("jumps = ").Append(Num(TotalJumps)).Append('\n');
-        sb.Append("ducks = ").Append(Num(TotalDucks)).Append('\n');
-        var causes = new List<string>(_endedBy.Keys);
-        causes.Sort(StringComparer.Ordinal);
-        foreach (var c in causes) sb.Append("ended = ").Append(Num(_endedBy[c])).Append('|').Append(c).Append('\n');
+        sb.Append("runs = ").Append(inv, $"{Runs}").Append('\n');
+        sb.Append("distance = ").Append(inv, $"{TotalDistance}").Append('\n');
+        sb.Append("gems = ").Append(inv, $"{TotalCurrency}").Append('\n');
+        sb.Append("jumps = ").Append(inv, $"{TotalJumps}").Append('\n');
+        sb.Append("ducks = ").Append(inv, $"{TotalDucks}").Append('\n');
+        _causes.Clear();
+        _causes.AddRange(_endedBy.Keys);
+        _causes.Sort(StringComparer.Ordinal);
+        foreach (var c in _causes) sb.Append("ended = ").Append(inv, $"{_endedBy[c]}").Append('|').Append(c).Append('\n');
         foreach (var r in _best)
-            sb.Append("best = ").Append(Num(r.Score)).Append('|').Append(Num(r.Distance)).Append('|').Append(Num(r.Currency))
-                .Append('|').Append(r.Cause).Append('|').Append(Day(r.Date)).Append('\n');
-        foreach (var (day, score) in _daily) sb.Append("daily = ").Append(Day(day)).Append('|').Append(Num(score)).Append('\n');
+            sb.Append("best = ").Append(inv, $"{r.Score}").Append('|').Append(inv, $"{r.Distance}").Append('|').Append(inv, $"{r.Currency}")
+                .Append('|').Append(r.Cause).Append('|').Append(inv, $"{r.Date:yyyy-MM-dd}").Append('\n');
+        foreach (var (day, score) in _daily) sb.Append("daily = ").Append(inv, $"{day:yyyy-MM-dd}").Append('|').Append(inv, $"{score}").Append('\n');
         sb.Append(Footer).Append('\n');
+        if (_chars.Length < sb.Length) _chars = new char[sb.Length * 2];
+        sb.CopyTo(0, _chars, 0, sb.Length);
+        int size = Encoding.UTF8.GetMaxByteCount(sb.Length);
+        if (_bytes.Length < size) _bytes = new byte[size];
+        int n = Encoding.UTF8.GetBytes(_chars, 0, sb.Length, _bytes, 0);
         try
         {
-            AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(sb.ToString()));
+            AtomicFile.Write(FilePath!, new ReadOnlySpan<byte>(_bytes, 0, n));
             if (LastSaveError != null) _log?.Info($"Records saved to {FilePath} again.");
             LastSaveError = null;
         }

@@ -512,7 +512,7 @@ internal sealed class PatchGeometry
                     break;
             }
         }
-        SceneryMesh = _scenery.IsEmpty ? null : _scenery.BuildFlat("Scenery");
+        SceneryMesh = _scenery.IsEmpty ? null : _scenery.Build("Scenery", flatFaces: true);
         GlowMesh = _glow.IsEmpty ? null : _glow.BuildShared("SceneryLights");
     }
 

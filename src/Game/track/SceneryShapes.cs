@@ -6,6 +6,8 @@ namespace Trailblaze.Game.Track;
 /// <summary>
 /// Low-poly building blocks for track scenery (a handful of faces each, flat shaded), and helpers that add
 /// faces to a <see cref="MeshBuilder"/> facing a given way. Pieces are merged per patch, never drawn alone.
+/// They are built with flat faces (corners shared between faces), so a patch's scenery merges them without
+/// working out again which corners can be shared.
 /// </summary>
 public static class SceneryShapes
 {
@@ -88,7 +90,7 @@ public static class SceneryShapes
             if (top > 0f && withTop)
                 Triangle(b, Vector3.UnitY, d0 * top + Vector3.UnitY, d1 * top + Vector3.UnitY, Vector3.UnitY, Color.White);
         }
-        return b.Build(name, withColors: false);
+        return b.BuildFlat(name, withColors: false);
     }
 
     private static Mesh BuildBlock()
@@ -104,7 +106,7 @@ public static class SceneryShapes
             u *= 0.5f; v *= 0.5f;
             Quad(b, c - u - v, c + u - v, c + u + v, c - u + v, n, Color.White);
         }
-        return b.Build("Block", withColors: false);
+        return b.BuildFlat("Block", withColors: false);
     }
 
     private static Mesh BuildIcosahedron()
@@ -128,7 +130,7 @@ public static class SceneryShapes
             Vector3 a = v[f[i]], c = v[f[i + 1]], d = v[f[i + 2]];
             Triangle(b, a, c, d, a + c + d, Color.White);
         }
-        return b.Build("Blob", withColors: false);
+        return b.BuildFlat("Blob", withColors: false);
     }
 
     private static Mesh BuildRoof()
@@ -141,6 +143,6 @@ public static class SceneryShapes
         Quad(b, r0, r1, t1, t0, new Vector3(0, 0.5f, -1), Color.White);
         Triangle(b, l0, r0, t0, -Vector3.UnitX, Color.White);
         Triangle(b, l1, r1, t1, Vector3.UnitX, Color.White);
-        return b.Build("Roof", withColors: false);
+        return b.BuildFlat("Roof", withColors: false);
     }
 }

@@ -176,6 +176,33 @@ public class CollectibleTests
         Assert.Equal(scale, coin.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(3)]     // hidden before its turn has eased in
+    [InlineData(400)]   // hidden long after
+    public void A_gem_hidden_for_a_while_shows_the_spin_of_one_never_hidden(int stepsBefore)
+    {
+        using var s = RunningScene();
+        var template = CollectibleTemplates.Currency(s.Scene);
+        PowerupScriptCS Place(float z)
+        {
+            var item = s.Scene.Instantiate(template, new Vector3(3000f, 0f, z)).GetComponent<PowerupScriptCS>()!;
+            item.initPowerupScript();
+            return item;
+        }
+        var steady = Place(0f);
+        var hidden = Place(40f);
+        s.Host.RunFrames(stepsBefore * 6 / 5 + 1);
+        hidden.toggleMeshRenderer(false);
+        s.Host.RunFrames(331);
+        hidden.toggleMeshRenderer(true);
+        s.Host.RunFrames(2);
+
+        var a = steady.Transform.Find("A_Crystal")!;
+        var b = hidden.Transform.Find("A_Crystal")!;
+        Assert.True(MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) > 0.9999f, $"{a.LocalEulerAngles} vs {b.LocalEulerAngles}");
+        Assert.Equal(a.Owner.GetComponent<SirenRotateCS>()!.fBackgroundRotateValue, b.Owner.GetComponent<SirenRotateCS>()!.fBackgroundRotateValue, 3);
+    }
+
     [Fact]
     public void The_siren_turn_eases_in_towards_eight_degrees_per_step_also_while_paused()
     {
