@@ -551,10 +551,21 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawLabels(EngineScene scene, Camera cam, in Matrix4x4 view, in Matrix4x4 proj)
     {
+        // Only labels that can show: screens parked beside the HUD hold many labels the camera never sees,
+        // and every glyph sent costs its vertices and clipping though nothing of it is drawn.
         var labels = scene.TextLabels;
-        bool any = false;
-        for (int i = 0; i < labels.Count && !any; i++) any = Drawable(labels[i], cam);
-        if (!any) return;
+        _labelsInView.Clear();
+        _labelBlocks.Clear();
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            if (!Drawable(l, cam)) continue;
+            Vector2 block = l.MeasureLocal();
+            if (!LabelInView(l, block)) continue;
+            _labelsInView.Add(l);
+            _labelBlocks.Add(block);
+        }
+        if (_labelsInView.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -566,10 +577,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             bool onTop = pass == 1;
             if (onTop) Rlgl.DisableDepthTest(); else Rlgl.EnableDepthTest();
-            for (int i = 0; i < labels.Count; i++)
+            for (int i = 0; i < _labelsInView.Count; i++)
             {
-                var l = labels[i];
-                if (l.OnTop == onTop && Drawable(l, cam)) EmitLabel(l);
+                var l = _labelsInView[i];
+                if (l.OnTop == onTop) EmitLabel(l, _labelBlocks[i]);
             }
             Rlgl.DrawRenderBatchActive();
         }
@@ -577,15 +588,34 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableDepthTest();
     }
 
+    private readonly List<TextLabel> _labelsInView = new();
+    private readonly List<Vector2> _labelBlocks = new();
+
+    /// <summary>
+    /// False when a label lies wholly outside the current camera's view: its text block, widened by a line
+    /// height on every side for glyphs that reach past it, as a sphere against the view's planes.
+    /// </summary>
+    private bool LabelInView(TextLabel label, Vector2 block)
+    {
+        Vector2 offset = label.BlockOffset(block);
+        var model = label.Transform.LocalToWorld;
+        var center = Vector3.Transform(new Vector3(offset.X + block.X * 0.5f, offset.Y + block.Y * 0.5f, 0f), model);
+        float sx = new Vector3(model.M11, model.M12, model.M13).Length();
+        float sy = new Vector3(model.M21, model.M22, model.M23).Length();
+        float sz = new Vector3(model.M31, model.M32, model.M33).Length();
+        float margin = label.Size;
+        float radius = new Vector2(block.X * 0.5f + margin, block.Y * 0.5f + margin).Length() * MathF.Max(sx, MathF.Max(sy, sz));
+        return InFrustum(center, radius);
+    }
+
     private static bool Drawable(TextLabel l, Camera cam) =>
         l.IsVisible && l.Text.Length > 0 && l.Size > 0f && cam.DrawsLayer(l.SceneObject.Layer);
 
     /// <summary>Glyph quads in the label's x–y plane (text runs along +x, lines go down −y), placed in the world.</summary>
-    private void EmitLabel(TextLabel label)
+    private void EmitLabel(TextLabel label, Vector2 block)
     {
         Matrix4x4 model = label.Transform.LocalToWorld;
         float size = label.Size;
-        Vector2 block = label.MeasureLocal();
         Vector2 offset = label.BlockOffset(block);
         float k = size / _font.LineHeight;
         var measurer = label.World.TextMeasurer;

@@ -153,6 +153,18 @@ public class KeyBindingsTests
         Bindings.RestoreDefaults(prefs);
         Assert.Equal(new Key?[] { Key.A, Key.W, Key.P }, new[] { Bindings.KeyFor(prefs, 0), Bindings.KeyFor(prefs, 1), Bindings.KeyFor(prefs, 2) });
         Assert.True(Bindings.WentDown(Tapped(Key.Left), prefs, 0));
+
+        // Any change to the profile is seen at the next question, and each profile answers for itself.
+        prefs.SetInt("k_pause", (int)Key.M);
+        var other = new PreferencesStore();
+        Assert.Equal(Key.M, Bindings.KeyFor(prefs, 2));
+        Assert.Equal(Key.P, Bindings.KeyFor(other, 2));
+        prefs.DeleteKey("k_pause");
+        Assert.Equal(Key.P, Bindings.KeyFor(prefs, 2));
+        prefs.SetInt("k_pause", KeyBindings.Unbound);
+        Assert.Null(Bindings.KeyFor(prefs, 2));
+        prefs.DeleteAll();
+        Assert.Equal(Key.P, Bindings.KeyFor(prefs, 2));
     }
 
     [Theory]

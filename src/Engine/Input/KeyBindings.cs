@@ -28,10 +28,23 @@ public sealed class KeyBindings
     /// <summary>The bound key, or null when the action has none.</summary>
     public Key? KeyFor(PreferencesStore prefs, int action)
     {
-        var a = _actions[action];
-        if (!prefs.HasKey(a.PrefKey)) return a.Default;
-        int v = prefs.GetInt(a.PrefKey);
-        return IsKey(v) ? (Key)v : null;
+        // Read again from the profile whenever it changed since the last read.
+        if (prefs.BoundKeysOf != this || prefs.BoundKeysVersion != prefs.Version) ReadKeys(prefs);
+        int k = prefs.BoundKeys[action];
+        return k < 0 ? null : (Key)k;
+    }
+
+    private void ReadKeys(PreferencesStore prefs)
+    {
+        if (prefs.BoundKeys.Length < _actions.Length) prefs.BoundKeys = new int[_actions.Length];
+        for (int i = 0; i < _actions.Length; i++)
+        {
+            var a = _actions[i];
+            int v = prefs.HasKey(a.PrefKey) ? prefs.GetInt(a.PrefKey) : (int)a.Default;
+            prefs.BoundKeys[i] = IsKey(v) ? v : -1;
+        }
+        prefs.BoundKeysOf = this;
+        prefs.BoundKeysVersion = prefs.Version;
     }
 
     /// <summary>The action's key (or its free alternate) went down in this frame.</summary>

@@ -22,6 +22,15 @@ public sealed class PreferencesStore
     private const int MaxLoggedProblems = 10;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+
+    /// <summary>Changes whenever a value is written, removed or loaded, so what is read from the values can be kept until then.</summary>
+    public int Version { get; private set; }
+
+    // The keys of one set of key bindings as last read from this store, with the version they were read at
+    // (see KeyBindings): the controls ask for their keys every frame. Made with the store, so no frame allocates.
+    internal object? BoundKeysOf;
+    internal int BoundKeysVersion = -1;
+    internal int[] BoundKeys = new int[8];
     private readonly List<IProfileCompanion> _companions = new();
     private readonly EngineLog? _log;
     private int _ownSaveErrors;
@@ -106,6 +115,7 @@ public sealed class PreferencesStore
         if (!IsUsableKey(key)) throw new ArgumentException($"Unusable preferences key '{key}'.", nameof(key));
         if (_values.TryGetValue(key, out int old) && old == value) return;
         _values[key] = value;
+        Version++;
         IsDirty = true;
     }
 
@@ -122,12 +132,15 @@ public sealed class PreferencesStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) IsDirty = true;
+        if (!_values.Remove(key)) return;
+        Version++;
+        IsDirty = true;
     }
 
     public void DeleteAll()
     {
         _values.Clear();
+        Version++;
         IsDirty = true;
     }
 
@@ -228,6 +241,7 @@ public sealed class PreferencesStore
         // Invalid bytes become replacement characters, which no key or number contains by accident.
         string text = new UTF8Encoding(false, false).GetString(bytes);
         bool clean = Parse(text, _values, problems) && status == AtomicFile.ReadStatus.Read;
+        Version++;
         if (clean) return;
 
         LoadedFromDamagedFile = true;

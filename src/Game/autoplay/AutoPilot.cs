@@ -45,6 +45,7 @@ public sealed class AutoPilot : IInputDevice
     private ControllerScriptCS? _runner;
     private InGameScriptCS? _run;
     private CheckPointsMainCS? _path;
+    private PatchesRandomizerCS? _patches;
     private Camera? _hudCamera;
     private Transform? _mainMenu, _gameOver, _playButton, _playAgainButton;
     // The flat menus' game-over screen and its play-again button (the overlay front end).
@@ -163,6 +164,9 @@ public sealed class AutoPilot : IInputDevice
         _runner = player?.GetComponent<ControllerScriptCS>();
         _run = player?.GetComponent<InGameScriptCS>();
         _path = player?.GetComponent<CheckPointsMainCS>();
+        _patches = player?.GetComponent<PatchesRandomizerCS>();
+        _gapsCurrentPatch = _gapsNextPatch = null;
+        _currentHasGaps = _nextHasGaps = true;
         _track.Attach(_path, player?.GetComponent<ElementsGeneratorCS>());
         _hudCamera = scene.Find("HUDMainGroup/HUDCamera")?.GetComponent<Camera>();
         _mainMenu = scene.Find("MenuGroup/MainMenu")?.Transform;
@@ -215,6 +219,37 @@ public sealed class AutoPilot : IInputDevice
     }
 
     private static Vector3 SideOf(Vector3 dir) => new(-dir.Z, 0f, dir.X);
+
+    private SceneObject? _gapsCurrentPatch, _gapsNextPatch;
+    private bool _currentHasGaps = true, _nextHasGaps = true;
+
+    /// <summary>
+    /// Whether the stretch a distance ahead lies well inside a patch whose ground has no holes (then it is ground
+    /// all the way across and needs no probing).
+    /// </summary>
+    private bool SolidGroundAt(float d)
+    {
+        if (_path == null || _patches == null) return false;
+        var current = _patches.getCurrentPatch();
+        var next = _patches.getNextPatch();
+        if (!ReferenceEquals(current, _gapsCurrentPatch))
+        {
+            _gapsCurrentPatch = current;
+            _currentHasGaps = current?.GetComponent<PatchGapsCS>()?.bHasGaps ?? true;
+        }
+        if (!ReferenceEquals(next, _gapsNextPatch))
+        {
+            _gapsNextPatch = next;
+            _nextHasGaps = next?.GetComponent<PatchGapsCS>()?.bHasGaps ?? true;
+        }
+        const float Edge = 25f;
+        float length = CheckPointsMainCS.fPathLength;
+        float s = _path.getCurrentPercent() * length + d;
+        if (s >= Edge && s <= length - Edge) return !_currentHasGaps;
+        float beyond = s - length;
+        if (beyond >= Edge && beyond <= CheckPointsMainCS.fNextPathLength - Edge) return !_nextHasGaps;
+        return false;
+    }
 
     private void Survey()
     {
@@ -272,6 +307,11 @@ public sealed class AutoPilot : IInputDevice
             int slot = (int)(n & (GroundRing - 1));
             if (_groundTag[slot] == n) continue;
             _groundTag[slot] = n;
+            if (SolidGroundAt(n * GroundStep - _distance))
+            {
+                for (int g = 0; g < GroundColumns; g++) _groundRing[g, slot] = true;
+                continue;
+            }
             PathFrame(n * GroundStep - _distance, out var centre, out var pathDir);
             var side = SideOf(pathDir);
             // The lanes first: the holes tracks have are a lane wide or cut across the whole track, so the strips
