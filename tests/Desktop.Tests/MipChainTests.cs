@@ -40,6 +40,10 @@ public sealed class MipChainTests
         // 4x1 from 8x2: the pairs 0|30, 60|90, ... averaged rounding up.
         Assert.Equal(new byte[] { 15, 16, 17, 18 }, wide[64..68]);
 
+        // Two channels a texel (the font atlas's grey and alpha) halve channel by channel.
+        var grey = MipChain.Build(new byte[] { 150, 40, 150, 255, 215, 255, 150, 255 }, 2, 2, out _, channels: 2);
+        Assert.Equal(new byte[] { 167, 202 }, grey[8..10]);
+
         var odd = MipChain.Build(Solid(3, 3, (x, y, k) => (byte)(y * 3 + x)), 3, 3, out int oddLevels);
         Assert.Equal(2, oddLevels);
         Assert.Equal(new byte[] { 4, 4, 4, 4 }, odd[36..40]); // the middle texel of the nine

@@ -43,7 +43,7 @@ public class PowerupScriptCS : Component
     private Renderer? mrSecond;
     private bool bMeshesFound;
     private SirenRotateCS? hSpin;
-    // As last switched (a caught item's steps switch them off again and again, for as long as it follows the runner).
+    // As last switched (a caught magnet's steps switch its mesh off again and again, for as long as it follows the runner).
     private bool bMeshesShown = true;
     // The first fixed step at which a waiting currency item far from the runner measures again.
     private long lNextLookStep;
@@ -140,7 +140,13 @@ public class PowerupScriptCS : Component
 
         if (e > 0.2f)
         {
-            if (currency || magnet) { if (bMeshesShown || !bMeshesFound) toggleMeshRenderer(false); }
+            if (currency || magnet)
+            {
+                if (bMeshesShown || !bMeshesFound) toggleMeshRenderer(false);
+                // A caught gem, hidden, can be neither seen nor caught again: it need not follow the runner any
+                // more, and rests until the placer puts it on the track again (placing resets it).
+                if (currency) SceneObject.SleepUntilPlaced();
+            }
             else SceneObject.SetActive(false);
         }
     }

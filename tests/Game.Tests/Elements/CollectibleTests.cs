@@ -42,6 +42,7 @@ public class CollectibleTests
 
     [Theory]
     [InlineData(PowerUps.Currency, false, true, false)]   // flies into the runner, shrinks, meshes hidden
+    [InlineData(PowerUps.Currency, true, true, false)]    // the same, to the magnet's point beside him
     [InlineData(PowerUps.Ghost, false, false, false)]     // flies into the runner and switches off
     [InlineData(PowerUps.Magnetism, true, true, false)]   // starts the magnet, so hovers at the runner's side, mesh hidden
     [InlineData(PowerUps.Ghost, true, true, true)]        // with the magnet: hovers small beside him, still visible
@@ -49,22 +50,78 @@ public class CollectibleTests
     {
         using var s = RunningScene();
         if (magnet && type != PowerUps.Magnetism) s.Powerups.collectedPowerup((int)PowerUps.Magnetism);
+        int coinsBefore = s.Powerups.getCurrencyUnits();
         var item = s.AddItem(type, new Vector3(8f, 0f, 6f));
-        s.Host.RunSeconds(0.6f);
-        s.Player.Position = new Vector3(40f, 0f, 0f); // the runner moves on; the item follows
+        // In flight (still shown): on its way into the runner, or to the magnet's point beside him.
+        s.Host.RunSeconds(0.1f);
+        Assert.Equal(1, item.PUState);
+        bool magnetRuns = s.Powerups.isPowerupActive(PowerUps.Magnetism);
+        Assert.Equal(magnet, magnetRuns);
+        var target = s.Player.Position + (magnetRuns ? new Vector3(2f, 5f, 0f) : Vector3.Zero);
+        Assert.True(Vector3.Distance(target, item.Transform.Position) < Vector3.Distance(target, new Vector3(8f, 0f, 6f)) * 0.8f,
+            $"on its way: at {item.Transform.Position}");
+        s.Host.RunSeconds(0.5f);
+        s.Player.Position = new Vector3(40f, 0f, 0f); // the runner moves on
         s.Host.RunSeconds(0.6f);
 
         Assert.Equal(1, item.PUState);
         Assert.Equal(stillActive, item.SceneObject.ActiveSelf);
         if (!stillActive) return;
 
-        bool magnetRuns = s.Powerups.isPowerupActive(PowerUps.Magnetism);
-        Assert.Equal(magnet, magnetRuns);
-        var target = s.Player.Position + (magnetRuns ? new Vector3(2f, 5f, 0f) : Vector3.Zero);
-        Assert.True(Vector3.Distance(target, item.Transform.Position) < 0.5f, $"at {item.Transform.Position}");
-        Assert.Equal(magnetRuns ? 0.1f : 0.01f, item.Transform.LocalScale.X, 2);
         string child = type switch { PowerUps.Currency => "A_Crystal", PowerUps.Magnetism => "Center", _ => "Body" };
         Assert.Equal(stillShown, MeshShown(item, child));
+        if (type == PowerUps.Currency)
+        {
+            // A hidden gem is done with: it was counted once, and the runner coming back to it catches nothing more.
+            Assert.False(MeshShown(item, "Shadow"));
+            Assert.Equal(coinsBefore + 1, s.Powerups.getCurrencyUnits());
+            s.Player.Position = item.Transform.Position;
+            s.Host.RunSeconds(0.3f);
+            Assert.Equal(coinsBefore + 1, s.Powerups.getCurrencyUnits());
+            Assert.False(MeshShown(item, "A_Crystal"));
+            return;
+        }
+        // A caught power-up goes on following him: one that stays visible is seen there.
+        target = s.Player.Position + (magnetRuns ? new Vector3(2f, 5f, 0f) : Vector3.Zero);
+        Assert.True(Vector3.Distance(target, item.Transform.Position) < 0.5f, $"at {item.Transform.Position}");
+        Assert.Equal(magnetRuns ? 0.1f : 0.01f, item.Transform.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void A_caught_pool_gem_placed_again_is_shown_there_and_can_be_caught_again()
+    {
+        using var s = new ElementsScene(new ElementsSceneSetup { PlayerPosition = Vector3.Zero });
+        s.Unpause();
+        var g = s.Placer;
+        int c = s.CurrencyIndex;
+        var member = g.elements[c].tTemplateHandle[g.elements[c].iTemplateHandleIndex];
+        var item = member.Owner.GetComponent<PowerupScriptCS>()!;
+        int coins = s.Powerups.getCurrencyUnits();
+
+        g.instantiateElement(c, new Vector3(5f, 0f, 0f), 0f, Vector3.UnitY);
+        s.Host.RunSeconds(1f);
+        Assert.Equal(coins + 1, s.Powerups.getCurrencyUnits());
+        Assert.False(MeshShown(item, "A_Crystal"));
+
+        // Used again further on: reset, shown at its new place, and caught when the runner gets there.
+        s.Player.Position = new Vector3(0f, 0f, 600f);
+        s.Host.RunSeconds(0.5f);
+        var pool = g.elements[c].tTemplateHandle;
+        for (int i = 1; pool[g.elements[c].iTemplateHandleIndex] != member; i++)
+            g.instantiateElement(c, new Vector3(0f, 0f, 5000f + 50f * i), 0f, Vector3.UnitY);
+        g.instantiateElement(c, new Vector3(3f, 0f, 1000f), 90f, Vector3.UnitY);
+        s.Host.RunFrames(2);
+        Assert.Equal(0, item.PUState);
+        Assert.Equal(new Vector3(3f, 0f, 1000f), member.Position);
+        Assert.Equal(Vector3.One, member.LocalScale);
+        Assert.True(MeshShown(item, "A_Crystal"));
+        Assert.True(MeshShown(item, "Shadow"));
+        Assert.Equal(coins + 1, s.Powerups.getCurrencyUnits());
+
+        s.Player.Position = new Vector3(0f, 0f, 995f);
+        s.Host.RunSeconds(0.5f); // (a far coin looks again only once a runner could have come near)
+        Assert.Equal(1, item.PUState);
+        Assert.Equal(coins + 2, s.Powerups.getCurrencyUnits());
     }
 
     [Fact]

@@ -100,20 +100,26 @@ public class SteadyPlayTests
         Assert.Equal(stepping.Score, sleeping.Score);
         Assert.Equal(stepping.Currency, sleeping.Currency);
         Assert.Equal(stepping.Dead, sleeping.Dead);
-        // Every pool member where it would be, shown or hidden alike, its gem turned the same way.
+        // Every pool member in the same state, shown or hidden, caught or waiting. Those that can be seen or caught
+        // stand where they would, their gems turned the same way; a caught gem, hidden, rests wherever it was hidden
+        // (awake it would trail the runner unseen) until it is placed again.
         Assert.Equal(stepping.Members.Count, sleeping.Members.Count);
+        int caughtAndHidden = 0;
         for (int i = 0; i < stepping.Members.Count; i++)
         {
             var a = stepping.Members[i];
             var b = sleeping.Members[i];
-            Assert.Equal(a.Position, b.Position);
             Assert.Equal(a.Active, b.Active);
             Assert.Equal(a.Shown, b.Shown);
+            Assert.Equal(a.Caught, b.Caught);
+            if (a.Caught && a.IsGem && !a.Shown) caughtAndHidden++;
+            else Assert.Equal(a.Position, b.Position);
             if (a.Shown) Assert.True(MathF.Abs(Quaternion.Dot(a.Gem, b.Gem)) > 0.9999f, $"gem {i} turned differently: {a.Gem} vs {b.Gem} at {a.Position}");
         }
+        Assert.True(caughtAndHidden > 0, "gems were caught");
     }
 
-    private sealed record Member(Vector3 Position, bool Active, bool Shown, Quaternion Gem);
+    private sealed record Member(Vector3 Position, bool Active, bool Shown, bool Caught, bool IsGem, Quaternion Gem);
 
     private sealed record Outcome(Vector3 Runner, int Score, int Currency, bool Dead, List<Member> Members);
 
@@ -130,7 +136,8 @@ public class SteadyPlayTests
             // (A copy still parked off the track, behind the start, is out of sight.)
             bool parked = m.Position == new Vector3(-1000f, 0f, 0f);
             bool shown = gem != null && !parked && m.Owner.ActiveInHierarchy && gem.Owner.GetComponent<Engine.Rendering.MeshRenderer>()!.Enabled;
-            members.Add(new Member(m.Position, m.Owner.ActiveInHierarchy, shown, gem?.Rotation ?? Quaternion.Identity));
+            bool caught = m.Owner.GetComponent<PowerupScriptCS>() is { PUState: 1 };
+            members.Add(new Member(m.Position, m.Owner.ActiveInHierarchy, shown, caught, gem != null, gem?.Rotation ?? Quaternion.Identity));
         }
         return new Outcome(r.Player.Position, r.Run.getLevelScore(), r.Powerups.getCurrencyUnits(), r.Run.isEnergyZero(), members);
     }
