@@ -9,7 +9,7 @@ namespace Trailblaze.Game.Tests.Track;
 /// </summary>
 public class SmallSceneryTests
 {
-    private const string Path = "\"path\": [[0,0], [1000,0]], \"ground\": {\"width\": 60, \"grassReach\": 200}";
+    private const string Path = "\"path\": [[0,0], [3000,0]], \"ground\": {\"width\": 60, \"grassReach\": 200}";
 
     // Small and large pieces interleaved, so a large one placed right after a small one is covered too.
     private const string Mixed = """
