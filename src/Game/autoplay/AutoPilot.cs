@@ -778,9 +778,15 @@ public sealed class AutoPilot : IInputDevice
     private float FirstContact(in Plan plan, float from, float horizon, out float end)
     {
         end = horizon;
+        float clearBelowX = float.NegativeInfinity;
         for (float s = from; s < horizon; s += Frame)
         {
-            if (ClearAt(plan, s)) continue;
+            if (_speed * s < clearBelowX) continue;
+            if (ClearAt(plan, s))
+            {
+                clearBelowX = ClearBelowX(plan, s);
+                continue;
+            }
             if (_failHazard >= 0)
             {
                 // Past that one obstacle (not whatever follows it closely).
@@ -973,9 +979,64 @@ public sealed class AutoPilot : IInputDevice
 
     private bool Clear(in Plan plan, float from, float until)
     {
+        float clearBelowX = float.NegativeInfinity;
         for (float s = from; s < until; s += Frame)
+        {
+            if (_speed * s < clearBelowX) continue;
             if (!ClearAt(plan, s)) return false;
+            clearBelowX = ClearBelowX(plan, s);
+        }
         return true;
+    }
+
+    // ---- a settled runner's first contact, worked out ---------------------------------------------------
+    // Once the plan's runner has done his moves (no jump or duck under way or to come, and settled in a lane), he
+    // only runs on: the first box across his lane or the first hole in his column says how far he surely stays
+    // clear, so the frame-by-frame look can jump there. The look still makes the same checks from that point, so
+    // the answer is the one it would have found frame by frame.
+
+    /// <summary>
+    /// A distance ahead below which the plan is surely clear from time <paramref name="t"/> on (at which it was
+    /// found clear); −∞ while the plan still has a move or a lane change to make.
+    /// </summary>
+    private float ClearBelowX(in Plan plan, float t)
+    {
+        if (plan.JumpAt != None && t <= plan.JumpAt + JumpTime) return float.NegativeInfinity;
+        if (plan.DuckAt != None && t <= DuckEndOf(plan)) return float.NegativeInfinity;
+        bool strafing = plan.To != plan.From && plan.StrafeAt != None;
+        if (strafing && t <= plan.StrafeAt) return float.NegativeInfinity;
+        float u = LaneAt(plan, t);
+        int lane = strafing ? plan.To : plan.From;
+        // (Towards a lane, the position reaches it exactly and then stays there.)
+        if (u != LaneU(lane) || lane < -1 || lane > 1) return float.NegativeInfinity;
+
+        // Slack well beyond the rounding of the sums the frame-by-frame checks make (distances of up to ~10⁵).
+        const float Slack = 0.5f;
+        float x = _speed * t, m = Margin;
+        float limit = float.PositiveInfinity;
+        // Boxes: in order along the path; those already behind his back probe stay behind it.
+        var inLane = _laneHazards[lane + 1];
+        float back = x - ProbeBack - m - Slack;
+        for (int j = 0, n = _laneHazardCount[lane + 1]; j < n; j++)
+        {
+            int h = inLane[j];
+            if (_hd1[h] < back) continue;
+            limit = _hd0[h] - ProbeFront - m;
+            break;
+        }
+        // Holes: the first sample missing in his column that his feet (2 units either side) can still reach.
+        int column = NearestColumn(u);
+        long behind = (long)MathF.Floor((_distance + x - 2f) / GroundStep + 0.5f) - 1;
+        for (long n = Math.Max(_groundBase, behind), end = _groundBase + _groundSamples; n < end; n++)
+        {
+            float reach = (n - 0.5f) * GroundStep - _distance - 2f;
+            if (reach >= limit) break;
+            int slot = (int)(n & (GroundRing - 1));
+            if (_groundTag[slot] != n || _groundRing[column, slot]) continue;
+            limit = reach;
+            break;
+        }
+        return limit - Slack;
     }
 
     /// <summary>Whether the runner following the plan is clear of every obstacle and on ground at time <paramref name="t"/>.</summary>
