@@ -35,6 +35,10 @@ internal static class Program
             Console.Error.WriteLine($"trailblaze: no scene named '{cmd.Scene}' (try {RunnerScene.Name} or {DemoScene.Name})");
             return 2;
         }
+        // The window's start-up meets most of the game's code for the first time: compiled meanwhile on a
+        // spare core, the first frame comes about 80 ms sooner (bench/README.md).
+        if (!cmd.Headless && Environment.ProcessorCount >= 4)
+            CodeWarmup.Start(typeof(World).Assembly, typeof(RunnerScene).Assembly, typeof(Program).Assembly, typeof(DesktopHost).Assembly);
         // A rejected command line has changed nothing on disk; from here on the profile is in use.
         using var session = ProfileSession.Open(cmd.ProfileFolder(), cmd.Headless, out string? profileError);
         if (session == null)

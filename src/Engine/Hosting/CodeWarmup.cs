@@ -1,0 +1,41 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Trailblaze.Engine.Hosting;
+
+/// <summary>
+/// Compiles the methods of the given assemblies on a background thread while the first scene is built, so
+/// the main thread seldom waits for the compiler when the game first meets a method.
+/// </summary>
+public static class CodeWarmup
+{
+    public static void Start(params Assembly[] assemblies)
+    {
+        var thread = new Thread(() => Prepare(assemblies)) { IsBackground = true, Name = "Code warm-up", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    private static void Prepare(Assembly[] assemblies)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = Array.FindAll(e.Types, t => t != null)!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var m in type.GetMethods(all)) Prepare(m);
+                foreach (var c in type.GetConstructors(all)) Prepare(c);
+            }
+        }
+    }
+
+    private static void Prepare(MethodBase m)
+    {
+        if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return;
+        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+        catch (Exception) { /* a method the runtime cannot compile ahead is compiled when first called, as ever */ }
+    }
+}
