@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Overlay;
@@ -342,6 +343,7 @@ public sealed class AutoPilot : IInputDevice
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float LaneU(int lane) => -LaneSpacing * lane;
 
     /// <summary>Columns of ground samples: the lanes −1, 0, +1 and the two strips between them.</summary>
@@ -355,6 +357,7 @@ public sealed class AutoPilot : IInputDevice
     };
 
     /// <summary>Whether there is ground at a lateral column, at a distance ahead of the runner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool GroundAt(int column, float d)
     {
         long n = (long)MathF.Floor((_distance + d) / GroundStep + 0.5f);
@@ -659,6 +662,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Sideways position of the plan's runner at time <paramref name="t"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float LaneAt(in Plan p, float t)
     {
         float before = p.To != p.From && p.StrafeAt != None ? MathF.Min(t, p.StrafeAt) : t;
@@ -667,6 +671,7 @@ public sealed class AutoPilot : IInputDevice
         return u;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Towards(float from, float to, float step) =>
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
@@ -818,6 +823,7 @@ public sealed class AutoPilot : IInputDevice
     private int _tableId;
     private Plan _tablePlan;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float TableMoment(int n) => Latency + (n - 1) * Frame;
 
     // Plans made so far: a table is only good for the look ahead it was made from.
@@ -924,6 +930,7 @@ public sealed class AutoPilot : IInputDevice
     private const int GroundKnown = 1, GroundThere = 2, StandKnown = 4, StandClear = 8;
 
     /// <summary>Whether the runner's body between the heights lo and hi misses every box of row n.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool RowClear(int n, float lo, float hi)
     {
         for (int j = 0, at = n * TableHazards, k = _tableHazardCount[n]; j < k; j++)
@@ -1099,6 +1106,7 @@ public sealed class AutoPilot : IInputDevice
     /// takes over from the slide at once, so a duck under way ends where the lane change starts; a duck begun
     /// while sliding over ends with the slide, when the run takes over again.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float DuckEndOf(in Plan plan)
     {
         float end = plan.DuckEnd;
@@ -1108,6 +1116,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>The column nearest a sideways position (columns lie 8 apart; a tie goes to the lane or the outer lane).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int NearestColumn(float u)
     {
         int step = (int)MathF.Round(u / (LaneSpacing * 0.5f));
