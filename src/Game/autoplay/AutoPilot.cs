@@ -167,7 +167,7 @@ public sealed class AutoPilot : IInputDevice
         _path = player?.GetComponent<CheckPointsMainCS>();
         _patches = player?.GetComponent<PatchesRandomizerCS>();
         _gapsCurrentPatch = _gapsNextPatch = null;
-        _currentHasGaps = _nextHasGaps = true;
+        _currentGaps = _nextGaps = null;
         _track.Attach(_path, player?.GetComponent<ElementsGeneratorCS>());
         _hudCamera = scene.Find("HUDMainGroup/HUDCamera")?.GetComponent<Camera>();
         _mainMenu = scene.Find("MenuGroup/MainMenu")?.Transform;
@@ -222,11 +222,11 @@ public sealed class AutoPilot : IInputDevice
     private static Vector3 SideOf(Vector3 dir) => new(-dir.Z, 0f, dir.X);
 
     private SceneObject? _gapsCurrentPatch, _gapsNextPatch;
-    private bool _currentHasGaps = true, _nextHasGaps = true;
+    private PatchGapsCS? _currentGaps, _nextGaps;
 
     /// <summary>
-    /// Whether the stretch a distance ahead lies well inside a patch whose ground has no holes (then it is ground
-    /// all the way across and needs no probing).
+    /// Whether the stretch a distance ahead lies well inside a patch and well away from the holes its file has
+    /// (then it is ground all the way across the lanes and needs no probing).
     /// </summary>
     private bool SolidGroundAt(float d)
     {
@@ -236,20 +236,18 @@ public sealed class AutoPilot : IInputDevice
         if (!ReferenceEquals(current, _gapsCurrentPatch))
         {
             _gapsCurrentPatch = current;
-            _currentHasGaps = current?.GetComponent<PatchGapsCS>()?.bHasGaps ?? true;
+            _currentGaps = current?.GetComponent<PatchGapsCS>();
         }
         if (!ReferenceEquals(next, _gapsNextPatch))
         {
             _gapsNextPatch = next;
-            _nextHasGaps = next?.GetComponent<PatchGapsCS>()?.bHasGaps ?? true;
+            _nextGaps = next?.GetComponent<PatchGapsCS>();
         }
         const float Edge = 25f;
         float length = CheckPointsMainCS.fPathLength;
         float s = _path.getCurrentPercent() * length + d;
-        if (s >= Edge && s <= length - Edge) return !_currentHasGaps;
-        float beyond = s - length;
-        if (beyond >= Edge && beyond <= CheckPointsMainCS.fNextPathLength - Edge) return !_nextHasGaps;
-        return false;
+        if (s <= length) return _currentGaps != null && _currentGaps.isWellClearOfHoles(s, length, Edge);
+        return _nextGaps != null && _nextGaps.isWellClearOfHoles(s - length, CheckPointsMainCS.fNextPathLength, Edge);
     }
 
     private void Survey()
