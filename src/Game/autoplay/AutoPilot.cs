@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Overlay;
@@ -166,7 +167,7 @@ public sealed class AutoPilot : IInputDevice
         _path = player?.GetComponent<CheckPointsMainCS>();
         _patches = player?.GetComponent<PatchesRandomizerCS>();
         _gapsCurrentPatch = _gapsNextPatch = null;
-        _currentHasGaps = _nextHasGaps = true;
+        _currentGaps = _nextGaps = null;
         _track.Attach(_path, player?.GetComponent<ElementsGeneratorCS>());
         _hudCamera = scene.Find("HUDMainGroup/HUDCamera")?.GetComponent<Camera>();
         _mainMenu = scene.Find("MenuGroup/MainMenu")?.Transform;
@@ -221,11 +222,11 @@ public sealed class AutoPilot : IInputDevice
     private static Vector3 SideOf(Vector3 dir) => new(-dir.Z, 0f, dir.X);
 
     private SceneObject? _gapsCurrentPatch, _gapsNextPatch;
-    private bool _currentHasGaps = true, _nextHasGaps = true;
+    private PatchGapsCS? _currentGaps, _nextGaps;
 
     /// <summary>
-    /// Whether the stretch a distance ahead lies well inside a patch whose ground has no holes (then it is ground
-    /// all the way across and needs no probing).
+    /// Whether the stretch a distance ahead lies well inside a patch and well away from the holes its file has
+    /// (then it is ground all the way across the lanes and needs no probing).
     /// </summary>
     private bool SolidGroundAt(float d)
     {
@@ -235,20 +236,18 @@ public sealed class AutoPilot : IInputDevice
         if (!ReferenceEquals(current, _gapsCurrentPatch))
         {
             _gapsCurrentPatch = current;
-            _currentHasGaps = current?.GetComponent<PatchGapsCS>()?.bHasGaps ?? true;
+            _currentGaps = current?.GetComponent<PatchGapsCS>();
         }
         if (!ReferenceEquals(next, _gapsNextPatch))
         {
             _gapsNextPatch = next;
-            _nextHasGaps = next?.GetComponent<PatchGapsCS>()?.bHasGaps ?? true;
+            _nextGaps = next?.GetComponent<PatchGapsCS>();
         }
         const float Edge = 25f;
         float length = CheckPointsMainCS.fPathLength;
         float s = _path.getCurrentPercent() * length + d;
-        if (s >= Edge && s <= length - Edge) return !_currentHasGaps;
-        float beyond = s - length;
-        if (beyond >= Edge && beyond <= CheckPointsMainCS.fNextPathLength - Edge) return !_nextHasGaps;
-        return false;
+        if (s <= length) return _currentGaps != null && _currentGaps.isWellClearOfHoles(s, length, Edge);
+        return _nextGaps != null && _nextGaps.isWellClearOfHoles(s - length, CheckPointsMainCS.fNextPathLength, Edge);
     }
 
     private void Survey()
@@ -342,6 +341,7 @@ public sealed class AutoPilot : IInputDevice
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float LaneU(int lane) => -LaneSpacing * lane;
 
     /// <summary>Columns of ground samples: the lanes −1, 0, +1 and the two strips between them.</summary>
@@ -355,6 +355,7 @@ public sealed class AutoPilot : IInputDevice
     };
 
     /// <summary>Whether there is ground at a lateral column, at a distance ahead of the runner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool GroundAt(int column, float d)
     {
         long n = (long)MathF.Floor((_distance + d) / GroundStep + 0.5f);
@@ -659,6 +660,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Sideways position of the plan's runner at time <paramref name="t"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float LaneAt(in Plan p, float t)
     {
         float before = p.To != p.From && p.StrafeAt != None ? MathF.Min(t, p.StrafeAt) : t;
@@ -667,6 +669,7 @@ public sealed class AutoPilot : IInputDevice
         return u;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Towards(float from, float to, float step) =>
         MathF.Abs(to - from) <= step ? to : from + MathF.Sign(to - from) * step;
 
@@ -778,9 +781,15 @@ public sealed class AutoPilot : IInputDevice
     private float FirstContact(in Plan plan, float from, float horizon, out float end)
     {
         end = horizon;
+        float clearBelowX = float.NegativeInfinity;
         for (float s = from; s < horizon; s += Frame)
         {
-            if (ClearAt(plan, s)) continue;
+            if (_speed * s < clearBelowX) continue;
+            if (ClearAt(plan, s))
+            {
+                clearBelowX = ClearBelowX(plan, s);
+                continue;
+            }
             if (_failHazard >= 0)
             {
                 // Past that one obstacle (not whatever follows it closely).
@@ -812,6 +821,7 @@ public sealed class AutoPilot : IInputDevice
     private int _tableId;
     private Plan _tablePlan;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float TableMoment(int n) => Latency + (n - 1) * Frame;
 
     // Plans made so far: a table is only good for the look ahead it was made from.
@@ -918,6 +928,7 @@ public sealed class AutoPilot : IInputDevice
     private const int GroundKnown = 1, GroundThere = 2, StandKnown = 4, StandClear = 8;
 
     /// <summary>Whether the runner's body between the heights lo and hi misses every box of row n.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool RowClear(int n, float lo, float hi)
     {
         for (int j = 0, at = n * TableHazards, k = _tableHazardCount[n]; j < k; j++)
@@ -973,9 +984,64 @@ public sealed class AutoPilot : IInputDevice
 
     private bool Clear(in Plan plan, float from, float until)
     {
+        float clearBelowX = float.NegativeInfinity;
         for (float s = from; s < until; s += Frame)
+        {
+            if (_speed * s < clearBelowX) continue;
             if (!ClearAt(plan, s)) return false;
+            clearBelowX = ClearBelowX(plan, s);
+        }
         return true;
+    }
+
+    // ---- a settled runner's first contact, worked out ---------------------------------------------------
+    // Once the plan's runner has done his moves (no jump or duck under way or to come, and settled in a lane), he
+    // only runs on: the first box across his lane or the first hole in his column says how far he surely stays
+    // clear, so the frame-by-frame look can jump there. The look still makes the same checks from that point, so
+    // the answer is the one it would have found frame by frame.
+
+    /// <summary>
+    /// A distance ahead below which the plan is surely clear from time <paramref name="t"/> on (at which it was
+    /// found clear); −∞ while the plan still has a move or a lane change to make.
+    /// </summary>
+    private float ClearBelowX(in Plan plan, float t)
+    {
+        if (plan.JumpAt != None && t <= plan.JumpAt + JumpTime) return float.NegativeInfinity;
+        if (plan.DuckAt != None && t <= DuckEndOf(plan)) return float.NegativeInfinity;
+        bool strafing = plan.To != plan.From && plan.StrafeAt != None;
+        if (strafing && t <= plan.StrafeAt) return float.NegativeInfinity;
+        float u = LaneAt(plan, t);
+        int lane = strafing ? plan.To : plan.From;
+        // (Towards a lane, the position reaches it exactly and then stays there.)
+        if (u != LaneU(lane) || lane < -1 || lane > 1) return float.NegativeInfinity;
+
+        // Slack well beyond the rounding of the sums the frame-by-frame checks make (distances of up to ~10⁵).
+        const float Slack = 0.5f;
+        float x = _speed * t, m = Margin;
+        float limit = float.PositiveInfinity;
+        // Boxes: in order along the path; those already behind his back probe stay behind it.
+        var inLane = _laneHazards[lane + 1];
+        float back = x - ProbeBack - m - Slack;
+        for (int j = 0, n = _laneHazardCount[lane + 1]; j < n; j++)
+        {
+            int h = inLane[j];
+            if (_hd1[h] < back) continue;
+            limit = _hd0[h] - ProbeFront - m;
+            break;
+        }
+        // Holes: the first sample missing in his column that his feet (2 units either side) can still reach.
+        int column = NearestColumn(u);
+        long behind = (long)MathF.Floor((_distance + x - 2f) / GroundStep + 0.5f) - 1;
+        for (long n = Math.Max(_groundBase, behind), end = _groundBase + _groundSamples; n < end; n++)
+        {
+            float reach = (n - 0.5f) * GroundStep - _distance - 2f;
+            if (reach >= limit) break;
+            int slot = (int)(n & (GroundRing - 1));
+            if (_groundTag[slot] != n || _groundRing[column, slot]) continue;
+            limit = reach;
+            break;
+        }
+        return limit - Slack;
     }
 
     /// <summary>Whether the runner following the plan is clear of every obstacle and on ground at time <paramref name="t"/>.</summary>
@@ -1038,6 +1104,7 @@ public sealed class AutoPilot : IInputDevice
     /// takes over from the slide at once, so a duck under way ends where the lane change starts; a duck begun
     /// while sliding over ends with the slide, when the run takes over again.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float DuckEndOf(in Plan plan)
     {
         float end = plan.DuckEnd;
@@ -1047,6 +1114,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>The column nearest a sideways position (columns lie 8 apart; a tie goes to the lane or the outer lane).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int NearestColumn(float u)
     {
         int step = (int)MathF.Round(u / (LaneSpacing * 0.5f));

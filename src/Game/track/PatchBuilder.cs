@@ -40,7 +40,7 @@ public static class PatchBuilder
         string name = string.IsNullOrWhiteSpace(def.Name) ? "Patch" : def.Name!;
         var root = scene.CreateTemplate("Patch " + name);
         PatchAtmosphere.Configure(root.AddComponent<PatchAtmosphere>(), def.Sky);
-        root.AddComponent<PatchGapsCS>().bHasGaps = def.Ground?.Gaps is { Length: > 0 };
+        root.AddComponent<PatchGapsCS>().setGaps(def.Ground?.Gaps);
 
         var group = scene.CreateTemplateChild("CheckPoints", root);
         var path = def.Path!;
