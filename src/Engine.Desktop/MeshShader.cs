@@ -63,6 +63,37 @@ internal sealed unsafe class MeshShader : IDisposable
         }
         """;
 
+    // For large meshes placed without stretching (a rotation, one scale and a shift): the sun and the camera are
+    // brought into the mesh's own space once per draw, so each vertex is spared turning its normal and its
+    // position into the world; only the projection remains. The light and fog come out as in the world build.
+    private const string MeshSpaceVertexSource = VertexInputs + "\n" + """
+        uniform vec3 uSunLocal;
+        uniform vec3 uCameraLocal;
+        uniform float uModelScale;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out float fragClear;
+        void main()
+        {
+            vec4 c = uColor * vertexColor;
+            float clear = 1.0;
+            if (uLit != 0)
+            {
+                float sun = max(dot(normalize(vertexNormal), uSunLocal), 0.0);
+                c.rgb *= uAmbient + uSunColor * sun;
+                if (uFog.z > 0.5)
+                {
+                    float d = uModelScale * length(vertexPosition - uCameraLocal);
+                    clear = (uFog.y - d) / max(uFog.y - uFog.x, 0.0001);
+                }
+            }
+            fragUv = vertexTexCoord * uTexScale;
+            fragColor = c;
+            fragClear = clear;
+            gl_Position = uMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string FragmentSource = """
         #version 330
         in vec2 fragUv;
@@ -149,6 +180,7 @@ internal sealed unsafe class MeshShader : IDisposable
 
     private readonly int _mvp, _model, _normal, _texScale, _texture, _color, _lit;
     private readonly int _sunDir, _sunColor, _ambient, _fogColor, _fog, _cameraPos;
+    private readonly int _sunLocal = -1, _cameraLocal = -1, _modelScale = -1;
 
     /// <param name="fogPerPixel">Measure the fog's distance at each pixel (for large triangles) rather than at each vertex.</param>
     /// <param name="textured">Read the bound texture; without it the texture is taken as white (fog per vertex only).</param>
@@ -156,12 +188,17 @@ internal sealed unsafe class MeshShader : IDisposable
     /// For meshes built with flat faces (untextured, fog per vertex): each triangle's light and colour come from
     /// its last corner, so its other corners can be shared with triangles facing other ways.
     /// </param>
-    public MeshShader(bool fogPerPixel = false, bool textured = true, bool flatFaces = false)
+    /// <param name="meshSpace">
+    /// Light and fog worked out in the mesh's own space (fog per vertex only): for meshes placed without stretching,
+    /// given the sun and camera in that space by <see cref="SetMeshSpace"/> on every draw.
+    /// </param>
+    public MeshShader(bool fogPerPixel = false, bool textured = true, bool flatFaces = false, bool meshSpace = false)
     {
-        FogPerPixel = fogPerPixel && !flatFaces;
-        Textured = (textured || fogPerPixel) && !flatFaces;
+        FogPerPixel = fogPerPixel && !flatFaces && !meshSpace;
+        Textured = (textured || FogPerPixel) && !flatFaces;
         FlatFaces = flatFaces;
-        string vertex = FogPerPixel ? PixelFogVertexSource : VertexSource;
+        MeshSpace = meshSpace && !FogPerPixel;
+        string vertex = FogPerPixel ? PixelFogVertexSource : MeshSpace ? MeshSpaceVertexSource : VertexSource;
         string fragment = FogPerPixel ? PixelFogFragmentSource : Textured ? FragmentSource : UntexturedFragmentSource;
         if (flatFaces)
         {
@@ -194,12 +231,19 @@ internal sealed unsafe class MeshShader : IDisposable
         _fogColor = Uniform("uFogColor"u8);
         _fog = Uniform("uFog"u8);
         _cameraPos = Uniform("uCameraPosition"u8);
+        if (MeshSpace)
+        {
+            _sunLocal = Uniform("uSunLocal"u8);
+            _cameraLocal = Uniform("uCameraLocal"u8);
+            _modelScale = Uniform("uModelScale"u8);
+        }
     }
 
     public uint Id { get; }
     public bool FogPerPixel { get; }
     public bool Textured { get; }
     public bool FlatFaces { get; }
+    public bool MeshSpace { get; }
     public bool IsValid { get; }
     public int PositionAttrib { get; } = -1;
     public int TexCoordAttrib { get; } = -1;
@@ -248,6 +292,14 @@ internal sealed unsafe class MeshShader : IDisposable
         int l = lit ? 1 : 0;
         if (_lit >= 0 && l != _sentLit) { Rlgl.SetUniform(_lit, &l, UniformInt, 1); _sentLit = l; }
         if (_texScale >= 0 && !texScale.Equals(_sentTexScale)) { Rlgl.SetUniform(_texScale, &texScale, UniformFloat, 1); _sentTexScale = texScale; }
+    }
+
+    /// <summary>Per draw, for the mesh-space build: the direction towards the sun (times the mesh's scale) and the camera, both in mesh space.</summary>
+    public void SetMeshSpace(Vector3 towardsSunTimesScale, Vector3 cameraLocal, float scale)
+    {
+        Vec3(_sunLocal, towardsSunTimesScale);
+        Vec3(_cameraLocal, cameraLocal);
+        if (_modelScale >= 0) Rlgl.SetUniform(_modelScale, &scale, UniformFloat, 1);
     }
 
     private Vector4 _sentColor = new(float.NaN);

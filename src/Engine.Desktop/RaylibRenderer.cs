@@ -55,7 +55,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly FontAtlas _font;
     private readonly EngineLog _log;
-    private readonly MeshShader _shader, _pixelFogShader, _untexturedShader, _flatShader;
+    private readonly MeshShader _shader, _pixelFogShader, _untexturedShader, _flatShader, _untexturedLocalShader, _flatLocalShader;
+    // The normalised sun direction of the camera being drawn.
+    private Vector3 _sunDirection;
     private MeshShader _current;
     // Meshes with a triangle edge longer than this take the per-pixel fog shader (infinite: none do).
     private float _vertexFogMaxEdge;
@@ -85,10 +87,15 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _pixelFogShader = new MeshShader(fogPerPixel: true);
         _untexturedShader = new MeshShader(textured: false);
         _flatShader = new MeshShader(textured: false, flatFaces: true);
+        _untexturedLocalShader = new MeshShader(textured: false, meshSpace: true);
+        _flatLocalShader = new MeshShader(textured: false, flatFaces: true, meshSpace: true);
         _current = _shader;
-        if (!_shader.IsValid || !_pixelFogShader.IsValid || !_untexturedShader.IsValid || !_flatShader.IsValid) log.Error("The mesh shader did not compile; 3D meshes are not drawn.");
+        if (!ShadersValid) log.Error("The mesh shader did not compile; 3D meshes are not drawn.");
         _gpu = new GpuResources(_shader, log);
     }
+
+    private bool ShadersValid => _shader.IsValid && _pixelFogShader.IsValid && _untexturedShader.IsValid && _flatShader.IsValid
+        && _untexturedLocalShader.IsValid && _flatLocalShader.IsValid;
 
     /// <summary>Mesh draw calls issued in the last frame (diagnostics).</summary>
     public int MeshDrawCalls { get; private set; }
@@ -238,7 +245,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void GatherItems(EngineScene scene)
     {
         _itemCount = 0;
-        if (!_shader.IsValid || !_pixelFogShader.IsValid || !_untexturedShader.IsValid || !_flatShader.IsValid)
+        if (!ShadersValid)
         {
             if (!_reportedShader) { _reportedShader = true; _log.Error("Mesh drawing is off (no shader)."); }
             return;
@@ -358,6 +365,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             _vertexFogMaxEdge = light.FogEnabled && fogDepth > 0f ? MathF.Min(0.1f * fogDepth, 0.4f * MathF.Max(light.FogStart, 0f)) : float.PositiveInfinity;
             _boundTexture = uint.MaxValue;
             _cullFace = -1;
+            _sunDirection = sun;
+            _flatLocalShader.Begin();
+            _flatLocalShader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
+            _untexturedLocalShader.Begin();
+            _untexturedLocalShader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
             _flatShader.Begin();
             _flatShader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
             _untexturedShader.Begin();
@@ -436,12 +448,22 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Matrix4x4 normal = Matrix4x4.Transpose(inv);
         var c = mat.Color;
         var shader = flat ? _flatShader : pixelFog ? _pixelFogShader : untextured ? _untexturedShader : _shader;
+        // Large untextured meshes placed without stretching (merged scenery and ground) take the build that
+        // lights and fogs them in their own space; the others keep the world build, which also takes stretching.
+        float modelScale = 0f;
+        bool meshSpace = untextured && !pixelFog && it.Mesh.ChunkFirst != null && MeshSpaceLight.IsSimilarity(it.Model, out modelScale);
+        if (meshSpace) shader = flat ? _flatLocalShader : _untexturedLocalShader;
         if (shader != _current)
         {
             shader.Begin();
             _current = shader;
         }
         shader.SetDraw(mvp, it.Model, normal, new Vector4(c.R, c.G, c.B, c.A), !mat.Unlit, mat.TextureScale);
+        if (meshSpace)
+        {
+            var (towardsSun, camera) = MeshSpaceLight.Inputs(inv, modelScale, _sunDirection, _cameraPosition);
+            shader.SetMeshSpace(towardsSun, camera, modelScale);
+        }
 
         var gm = it.Mesh;
         if (!Rlgl.EnableVertexArray(gm.Vao)) return;
@@ -737,5 +759,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _pixelFogShader.Dispose();
         _untexturedShader.Dispose();
         _flatShader.Dispose();
+        _untexturedLocalShader.Dispose();
+        _flatLocalShader.Dispose();
     }
 }
