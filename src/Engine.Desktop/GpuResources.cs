@@ -29,6 +29,8 @@ internal sealed class GpuMesh
     public int[]? ChunkFirst, ChunkCount;
     public Vector3[]? ChunkCenter;
     public float[]? ChunkRadius;
+    /// <summary>Per cluster: it holds only small pieces, which may be left out in the distance (null: none does).</summary>
+    public bool[]? ChunkSmall;
 }
 
 internal sealed class GpuTexture
@@ -146,7 +148,7 @@ internal sealed unsafe class GpuResources : IDisposable
         gm.LocalMaxEdge = MathF.Sqrt(edge2);
 
         // Large meshes are split into clusters the renderer can skip; their triangles are sent cluster by cluster.
-        var chunks = MeshChunks.Build(v, idx);
+        var chunks = MeshChunks.Build(v, idx, smallFrom: mesh.SmallPiecesFrom);
         int[]? order = chunks?.TriangleOrder;
         if (chunks != null)
         {
@@ -159,12 +161,14 @@ internal sealed unsafe class GpuResources : IDisposable
             }
             gm.ChunkCenter = chunks.Center;
             gm.ChunkRadius = chunks.Radius;
+            gm.ChunkSmall = Array.IndexOf(chunks.Small, true) >= 0 ? chunks.Small : null;
         }
         else
         {
             gm.ChunkFirst = gm.ChunkCount = null;
             gm.ChunkCenter = null;
             gm.ChunkRadius = null;
+            gm.ChunkSmall = null;
         }
 
         // Large meshes are expanded to plain triangles: element buffers here take 16-bit indices only.

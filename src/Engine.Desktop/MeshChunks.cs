@@ -20,8 +20,9 @@ public sealed class MeshChunks
     /// </summary>
     public const int MaxTrianglesPerChunk = 32;
 
-    private MeshChunks(int[] order, int[] start, int[] count, Vector3[] center, float[] radius)
+    private MeshChunks(int[] order, int[] start, int[] count, Vector3[] center, float[] radius, bool[] small)
     {
+        Small = small;
         TriangleOrder = order;
         FirstTriangle = start;
         TriangleCount = count;
@@ -42,10 +43,14 @@ public sealed class MeshChunks
 
     public float[] Radius { get; }
 
+    /// <summary>Per cluster: it holds only the mesh's small pieces (see Mesh.SmallPiecesFrom).</summary>
+    public bool[] Small { get; }
+
     public int Count => FirstTriangle.Length;
 
     /// <summary>Clusters for a mesh, or null when it is small enough to draw whole (or malformed).</summary>
-    public static MeshChunks? Build(Vector3[] vertices, int[] indices, int minTriangles = MinTriangles, int maxPerChunk = MaxTrianglesPerChunk)
+    /// <param name="smallFrom">First triangle of the mesh's small pieces: they are clustered apart from the rest, so a cluster is all small or none.</param>
+    public static MeshChunks? Build(Vector3[] vertices, int[] indices, int minTriangles = MinTriangles, int maxPerChunk = MaxTrianglesPerChunk, int smallFrom = int.MaxValue)
     {
         int triangles = indices.Length / 3;
         if (triangles < Math.Max(2, minTriangles) || maxPerChunk < 1) return null;
@@ -61,8 +66,13 @@ public sealed class MeshChunks
 
         var starts = new List<int>();
         var counts = new List<int>();
-        Split(order, 0, triangles, centroid, maxPerChunk, starts, counts);
+        int large = Math.Clamp(smallFrom, 0, triangles);
+        if (large > 0) Split(order, 0, large, centroid, maxPerChunk, starts, counts);
+        int largeClusters = starts.Count;
+        if (large < triangles) Split(order, large, triangles - large, centroid, maxPerChunk, starts, counts);
         if (starts.Count < 2) return null;
+        var small = new bool[starts.Count];
+        for (int k = largeClusters; k < small.Length; k++) small[k] = true;
 
         var centers = new Vector3[starts.Count];
         var radii = new float[starts.Count];
@@ -82,7 +92,7 @@ public sealed class MeshChunks
             centers[k] = (min + max) * 0.5f;
             radii[k] = (max - min).Length() * 0.5f;
         }
-        return new MeshChunks(order, starts.ToArray(), counts.ToArray(), centers, radii);
+        return new MeshChunks(order, starts.ToArray(), counts.ToArray(), centers, radii, small);
     }
 
     // Median split along the widest axis of the centroids, depth first, so neighbouring clusters sit next

@@ -32,6 +32,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public float MaxEdge;
         public int Layer;
         public bool Mirrored;
+        /// <summary>Beyond this distance the mesh's small pieces are left out (0: never).</summary>
+        public float SmallPiecesDistance;
     }
 
     /// <summary>Sort key: depth, then scene order, so ties come out the same every frame.</summary>
@@ -264,6 +266,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             it.MaxEdge = gm.LocalMaxEdge * scale;
             it.Layer = r.SceneObject.Layer;
             it.Mirrored = it.Model.GetDeterminant() < 0f;
+            it.SmallPiecesDistance = gm.ChunkSmall != null ? mesh.SmallPiecesDistance : 0f;
         }
     }
 
@@ -444,7 +447,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (!Rlgl.EnableVertexArray(gm.Vao)) return;
         int before = TrianglesDrawn;
         long tdraw = _dumping ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        if (gm.ChunkFirst == null || WhollyKept(it.Center, it.Radius, it.Material.Unlit)) Draw(gm, 0, gm.Count);
+        if (gm.ChunkFirst == null || (WhollyKept(it.Center, it.Radius, it.Material.Unlit) && !SmallPiecesMayGo(it))) Draw(gm, 0, gm.Count);
         else DrawKeptChunks(it);
         if (_dumping) { DumpDraw(it, TrianglesDrawn - before, System.Diagnostics.Stopwatch.GetElapsedTime(tdraw).TotalMilliseconds); }
     }
@@ -467,12 +470,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var radii = gm.ChunkRadius!;
         float scale = gm.LocalRadius > 0f ? it.Radius / gm.LocalRadius : 1f;
         bool lit = !it.Material.Unlit;
+        var small = it.SmallPiecesDistance > 0f ? gm.ChunkSmall : null;
         int runFirst = -1, runEnd = 0;
         for (int k = 0; k < first.Length; k++)
         {
             Vector3 c = Vector3.Transform(centers[k], it.Model);
             float r = radii[k] * scale;
-            if (InFrustum(c, r) && !(lit && BeyondFog(c, r)))
+            if (InFrustum(c, r) && !(lit && BeyondFog(c, r)) && !(small != null && small[k] && Vector3.Distance(c, _cameraPosition) - r > it.SmallPiecesDistance))
             {
                 if (runFirst < 0) runFirst = first[k];
                 runEnd = first[k] + count[k];
@@ -494,6 +498,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         return unlit || !_fogCull || Vector3.Distance(center, _cameraPosition) + radius <= _fogEnd;
     }
+
+    /// <summary>True when some of the mesh's small pieces may lie beyond the distance they are drawn to.</summary>
+    private bool SmallPiecesMayGo(in Item it) =>
+        it.SmallPiecesDistance > 0f && Vector3.Distance(it.Center, _cameraPosition) + it.Radius > it.SmallPiecesDistance;
 
     private bool BeyondFog(Vector3 center, float radius) =>
         _fogCull && Vector3.Distance(center, _cameraPosition) - radius > _fogEnd;

@@ -62,4 +62,26 @@ public sealed class MeshChunksTests
         bigIdx[7] = bigV.Length; // one index past the vertices
         Assert.Null(MeshChunks.Build(bigV, bigIdx));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1000)]
+    [InlineData(2333)]
+    [InlineData(3200)]
+    public void Small_pieces_get_clusters_of_their_own(int smallFrom)
+    {
+        var (v, idx) = Strip(400); // 3200 triangles
+        var chunks = MeshChunks.Build(v, idx, smallFrom: smallFrom);
+        Assert.NotNull(chunks);
+        var seen = new int[idx.Length / 3];
+        for (int k = 0; k < chunks!.Count; k++)
+            for (int i = chunks.FirstTriangle[k]; i < chunks.FirstTriangle[k] + chunks.TriangleCount[k]; i++)
+            {
+                int t = chunks.TriangleOrder[i];
+                seen[t]++;
+                // A mixed cluster would take large pieces away with the small ones, or keep small ones drawn.
+                Assert.Equal(t >= smallFrom, chunks.Small[k]);
+            }
+        Assert.All(seen, n => Assert.Equal(1, n));
+    }
 }

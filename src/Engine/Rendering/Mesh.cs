@@ -35,6 +35,16 @@ public sealed class Mesh
     /// </summary>
     public bool FlatFaces { get; init; }
 
+    /// <summary>
+    /// Triangles from this index on are small pieces (bushes, stones and the like) that a backend may leave out
+    /// beyond <see cref="SmallPiecesDistance"/>, where they cover a few pixels and are mostly fogged.
+    /// None when it is at or past <see cref="TriangleCount"/>.
+    /// </summary>
+    public int SmallPiecesFrom { get; init; } = int.MaxValue;
+
+    /// <summary>How far from the camera the small pieces are still drawn (0: always).</summary>
+    public float SmallPiecesDistance { get; set; }
+
     /// <summary>Bumped on every change, so a backend uploads again.</summary>
     public int Version { get; private set; }
 

@@ -16,6 +16,8 @@ public sealed class MeshBuilder
     // Index ranges (start, end) of triangles copied from flat-faced meshes: their first corners may be shared
     // with other faces, so they look right only drawn flat, or once given corners of their own.
     private readonly List<(int Start, int End)> _sharedFlat = new();
+    // First triangle of the small pieces (see Mesh.SmallPiecesFrom), or none.
+    private int _smallFrom = int.MaxValue;
     // A triangle was added whose corners differ in look on purpose (smooth shading, a colour gradient).
     private bool _smooth;
 
@@ -63,6 +65,9 @@ public sealed class MeshBuilder
         if (mesh.FlatFaces && _i.Count > start) _sharedFlat.Add((start, _i.Count));
     }
 
+    /// <summary>Triangles added from now on are small pieces, which a renderer may leave out in the distance.</summary>
+    public void BeginSmallPieces() => _smallFrom = Math.Min(_smallFrom, _i.Count / 3);
+
     /// <summary>Gives the triangles copied from flat-faced meshes corners of their own, each with its last corner's look.</summary>
     private void UnshareFlat()
     {
@@ -105,7 +110,7 @@ public sealed class MeshBuilder
     {
         bool flat = flatFaces && !_smooth;
         if (!flat) UnshareFlat();
-        return new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), withColors ? _c.ToArray() : null) { FlatFaces = flat };
+        return new(name, _v.ToArray(), _i.ToArray(), _n.ToArray(), _uv.ToArray(), withColors ? _c.ToArray() : null) { FlatFaces = flat, SmallPiecesFrom = _smallFrom };
     }
 
     /// <summary>
@@ -129,7 +134,7 @@ public sealed class MeshBuilder
         }
         var indices = new int[_i.Count];
         for (int k = 0; k < indices.Length; k++) indices[k] = remap[_i[k]];
-        return shared.ToMesh(name, indices, flatFaces: false);
+        return shared.ToMesh(name, indices, flatFaces: false, _smallFrom);
     }
 
     /// <summary>
@@ -173,7 +178,7 @@ public sealed class MeshBuilder
             indices[t + 1] = corner[(last + 2) % 3];
             indices[t + 2] = corner[last];
         }
-        return shared.ToMesh(name, indices, flatFaces: true);
+        return shared.ToMesh(name, indices, flatFaces: true, _smallFrom);
     }
 
     private bool SameLook(int a, int b, bool withColors) =>
@@ -228,8 +233,8 @@ public sealed class MeshBuilder
             return at;
         }
 
-        public Mesh ToMesh(string name, int[] indices, bool flatFaces) =>
-            new(name, _v.ToArray(), indices, _n.ToArray(), _uv.ToArray(), _withColors ? _c.ToArray() : null) { FlatFaces = flatFaces };
+        public Mesh ToMesh(string name, int[] indices, bool flatFaces, int smallFrom) =>
+            new(name, _v.ToArray(), indices, _n.ToArray(), _uv.ToArray(), _withColors ? _c.ToArray() : null) { FlatFaces = flatFaces, SmallPiecesFrom = smallFrom };
     }
 
     public void Clear()
@@ -237,5 +242,6 @@ public sealed class MeshBuilder
         _v.Clear(); _n.Clear(); _uv.Clear(); _c.Clear(); _i.Clear();
         _sharedFlat.Clear();
         _smooth = false;
+        _smallFrom = int.MaxValue;
     }
 }

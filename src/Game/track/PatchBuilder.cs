@@ -157,6 +157,9 @@ internal sealed class PatchGeometry
     private readonly Random _rng;
 
     private readonly MeshBuilder _scenery = new();
+    // Bushes, stones, flowers and reeds: merged after the rest, so far away they can be left out.
+    private readonly MeshBuilder _smallScenery = new();
+    private MeshBuilder _pieces;
     private readonly MeshBuilder _glow = new();
 
     public Mesh? GroundMesh;
@@ -179,6 +182,7 @@ internal sealed class PatchGeometry
         _grass = PatchLibrary.ParseColor(def.Colors?.Grass, Color.Hex("#62a043"));
         _marking = PatchLibrary.ParseColor(def.Colors?.Marking, Color.Hex("#f6f0e0"));
         _rng = new Random(StableSeed(def.Name));
+        _pieces = _scenery;
     }
 
     private static int StableSeed(string? text)
@@ -513,7 +517,13 @@ internal sealed class PatchGeometry
                     break;
             }
         }
+        if (!_smallScenery.IsEmpty)
+        {
+            _scenery.BeginSmallPieces();
+            _scenery.Add(_smallScenery.Build("SmallScenery", flatFaces: true), Matrix4x4.Identity, Color.White);
+        }
         SceneryMesh = _scenery.IsEmpty ? null : _scenery.Build("Scenery", flatFaces: true);
+        if (SceneryMesh != null) SceneryMesh.SmallPiecesDistance = TrackContent.SmallSceneryDistance;
         GlowMesh = _glow.IsEmpty ? null : _glow.BuildShared("SceneryLights");
     }
 
@@ -550,6 +560,8 @@ internal sealed class PatchGeometry
         pos.Y = Height(s, offset);
         fwd = SceneryShapes.TurnLeft(fwd, item.Turn);
         float k = item.Scale * (0.85f + (float)rng.NextDouble() * 0.35f);
+        bool small = kind is "bush" or "rock" or "flowers" or "reeds" && k <= SmallSceneryScale;
+        _pieces = small ? _smallScenery : _scenery;
         switch (kind)
         {
             case "tree": Tree(pos, fwd, k, rng, item); break;
@@ -563,6 +575,7 @@ internal sealed class PatchGeometry
             case "cactus": Cactus(pos, k, rng, item); break;
             case "reeds": Reeds(pos, k, rng, item); break;
         }
+        _pieces = _scenery;
     }
 
     /// <summary>A towering block of layered rock, wider at its foot: the walls of a canyon.</summary>
@@ -612,7 +625,10 @@ internal sealed class PatchGeometry
     }
 
     private void Add(Mesh mesh, Vector3 pos, Vector3 fwd, Vector3 scale, Color color) =>
-        _scenery.Add(mesh, SceneryShapes.Placement(pos, fwd, scale), color);
+        _pieces.Add(mesh, SceneryShapes.Placement(pos, fwd, scale), color);
+
+    // Above this scale a bush or a stone is a landmark, seen from afar like a tree.
+    private const float SmallSceneryScale = 1.6f;
 
     private static Vector3 RandomYaw(Random rng)
     {

@@ -14,6 +14,12 @@ public static class TrackContent
     public const float FogStart = 520f;
     public const float FogEnd = 2500f;
 
+    /// <summary>
+    /// Bushes, stones, flowers and reeds farther than this are not drawn: there they are a few pixels across and
+    /// about half lost in the fog, yet they are a third of the scenery's triangles.
+    /// </summary>
+    public const float SmallSceneryDistance = 1400f;
+
     public static readonly Color DaySun = new(1f, 0.95f, 0.84f);
     public static readonly Color DayAmbient = new(0.47f, 0.52f, 0.6f);
 
