@@ -953,7 +953,12 @@ public sealed class AutoPilot : IInputDevice
             {
                 float t = TableMoment(n);
                 if (t >= until) break;
-                if (t >= plan.JumpAt && t <= plan.JumpAt + JumpTime) continue;
+                if (t >= plan.JumpAt && t <= plan.JumpAt + JumpTime)
+                {
+                    // The flight's rows are for the second look: on to the last frame or so before the landing.
+                    n += Math.Max(0, (int)((plan.JumpAt + JumpTime - t) / Frame) - 1);
+                    continue;
+                }
                 if (TableRow(n) ? !RowStand(n) : !ClearAt(plan, t)) return false;
             }
         }

@@ -36,6 +36,8 @@ internal sealed class TrackAhead
         public float S, U;
         public PowerupScriptCS Script;
         public int Placement;
+        /// <summary>The pool member's slot in the placement counts.</summary>
+        public int Slot;
         /// <summary>How much it is worth going for: a gem 1, a power-up (magnet, ghost) several.</summary>
         public int Worth;
     }
@@ -53,7 +55,10 @@ internal sealed class TrackAhead
     private ElementsGeneratorCS? _generator;
     private int[] _seen = Array.Empty<int>();
     private readonly Dictionary<Transform, BoxCollider[]> _boxesOf = new();
-    private readonly Dictionary<Transform, int> _placements = new();
+    // Each pool member's slot, and how often the member in each slot has been placed (read for every coin ahead
+    // every frame, so by slot rather than looked up).
+    private readonly Dictionary<Transform, int> _slots = new();
+    private int[] _placements = Array.Empty<int>();
     private readonly List<BoxCollider> _scratch = new();
     private Hazard[] _hazards = new Hazard[256];
     private int _hazardFirst, _hazardEnd;
@@ -79,7 +84,8 @@ internal sealed class TrackAhead
         _generator = generator;
         _seen = Array.Empty<int>();
         _boxesOf.Clear();
-        _placements.Clear();
+        _slots.Clear();
+        Array.Clear(_placements);
         _hazardFirst = _hazardEnd = 0;
         _coinFirst = _coinEnd = 0;
         _base = 0f;
@@ -141,20 +147,22 @@ internal sealed class TrackAhead
             if (element.tTemplateHandle == null) continue;
             foreach (var member in element.tTemplateHandle)
             {
-                _placements[member] = 0;
+                if (!_slots.ContainsKey(member)) _slots[member] = _slots.Count;
                 if (member.Owner.GetComponent<ObstacleScriptCS>() == null) continue;
                 _scratch.Clear();
                 member.Owner.GetComponentsInChildren(_scratch);
                 _boxesOf[member] = _scratch.ToArray();
             }
         }
+        if (_placements.Length < _slots.Count) Array.Resize(ref _placements, _slots.Count);
     }
 
     private void Take(Transform member)
     {
         var owner = member.Owner;
-        _placements.TryGetValue(member, out int placement);
-        _placements[member] = ++placement;
+        if (!_slots.TryGetValue(member, out int slot)) _slots[member] = slot = _slots.Count;
+        if (slot >= _placements.Length) Array.Resize(ref _placements, Math.Max(slot + 1, _slots.Count));
+        int placement = ++_placements[slot];
         if (_boxesOf.TryGetValue(member, out var boxes))
         {
             float baseY = member.Position.Y;
@@ -169,7 +177,7 @@ internal sealed class TrackAhead
         int at = _coinEnd++;
         while (at > _coinFirst && _coins[at - 1].S > s) { _coins[at] = _coins[at - 1]; at--; }
         int worth = item.powerupType == PowerupsMainControllerCS.PowerUps.Currency ? 1 : PowerupWorth;
-        _coins[at] = new Coin { S = s, U = u, Script = item, Placement = placement, Worth = worth };
+        _coins[at] = new Coin { S = s, U = u, Script = item, Placement = placement, Slot = slot, Worth = worth };
     }
 
     private void AddHazard(BoxCollider box, float baseY)
@@ -231,7 +239,7 @@ internal sealed class TrackAhead
     }
 
     /// <summary>Whether a member's placement is still the one recorded (pools reuse their members).</summary>
-    public bool IsCurrent(in Coin coin) => _placements.TryGetValue(coin.Script.Transform, out int p) && p == coin.Placement;
+    public bool IsCurrent(in Coin coin) => _placements[coin.Slot] == coin.Placement;
 
     /// <summary>Path coordinates of a world point, on the current path or the next one, whichever is nearer.</summary>
     public bool Project(Vector3 p, out float s, out float u, out Vector3 dir)
