@@ -56,6 +56,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly FontAtlas _font;
     private readonly EngineLog _log;
     private readonly MeshShader _shader, _pixelFogShader, _untexturedShader, _flatShader, _untexturedLocalShader, _flatLocalShader;
+    // Every build above; each is given the frame's light, fog and camera once. The plain build is last, so it is
+    // the one left bound.
+    private readonly MeshShader[] _allShaders;
     // The normalised sun direction of the camera being drawn.
     private Vector3 _sunDirection;
     private MeshShader _current;
@@ -89,13 +92,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _flatShader = new MeshShader(textured: false, flatFaces: true);
         _untexturedLocalShader = new MeshShader(textured: false, meshSpace: true);
         _flatLocalShader = new MeshShader(textured: false, flatFaces: true, meshSpace: true);
+        _allShaders = [_flatLocalShader, _untexturedLocalShader, _flatShader, _untexturedShader, _pixelFogShader, _shader];
         _current = _shader;
         if (!ShadersValid) log.Error("The mesh shader did not compile; 3D meshes are not drawn.");
         _gpu = new GpuResources(_shader, log);
     }
 
-    private bool ShadersValid => _shader.IsValid && _pixelFogShader.IsValid && _untexturedShader.IsValid && _flatShader.IsValid
-        && _untexturedLocalShader.IsValid && _flatLocalShader.IsValid;
+    private bool ShadersValid => Array.TrueForAll(_allShaders, s => s.IsValid);
 
     /// <summary>Mesh draw calls issued in the last frame (diagnostics).</summary>
     public int MeshDrawCalls { get; private set; }
@@ -366,18 +369,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             _boundTexture = uint.MaxValue;
             _cullFace = -1;
             _sunDirection = sun;
-            _flatLocalShader.Begin();
-            _flatLocalShader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
-            _untexturedLocalShader.Begin();
-            _untexturedLocalShader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
-            _flatShader.Begin();
-            _flatShader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
-            _untexturedShader.Begin();
-            _untexturedShader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
-            _pixelFogShader.Begin();
-            _pixelFogShader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
-            _shader.Begin();
-            _shader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
+            foreach (var shader in _allShaders)
+            {
+                shader.Begin();
+                shader.SetScene(sun, Rgb(light.SunColor), Rgb(light.Ambient), light.FogEnabled, Rgb(light.FogColor), light.FogStart, light.FogEnd, camPos);
+            }
             _current = _shader;
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthTest();
@@ -755,11 +751,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _gpu.Dispose();
-        _shader.Dispose();
-        _pixelFogShader.Dispose();
-        _untexturedShader.Dispose();
-        _flatShader.Dispose();
-        _untexturedLocalShader.Dispose();
-        _flatLocalShader.Dispose();
+        foreach (var shader in _allShaders) shader.Dispose();
     }
 }

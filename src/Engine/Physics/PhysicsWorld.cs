@@ -107,13 +107,7 @@ public sealed partial class PhysicsWorld
         float reach = MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(hi.X)), MathF.Max(MathF.Max(MathF.Abs(lo.Y), MathF.Abs(hi.Y)), MathF.Max(MathF.Abs(lo.Z), MathF.Abs(hi.Z))));
         var pad = new Vector3(0.05f + reach * 1e-5f);
         var box = new Bounds(lo - pad, hi + pad);
-        int count = 0;
-        for (int k = 0; k < _movingIndex.Count; k++) AddCandidate(ref count, _movingIndex[k]);
-        AddMet(_always, box, ref count);
-        AddMet(_stale, box, ref count);
-        AddStill(_narrow, box, ref count);
-        AddStill(_wide, box, ref count);
-        if (count > 1) Array.Sort(_candidates, 0, count);
+        int count = GatherCandidates(box, -1);
 
         int last = -1;
         for (int q = 0; q < count; q++)
@@ -296,6 +290,23 @@ public sealed partial class PhysicsWorld
         _movingDirty = false;
     }
 
+    /// <summary>
+    /// Fills the candidate list, in index order, with every moving collider but <paramref name="skip"/> and every
+    /// other one whose bounds may meet <paramref name="box"/>; the same index can come twice in a row.
+    /// </summary>
+    private int GatherCandidates(in Bounds box, int skip)
+    {
+        int count = 0;
+        for (int k = 0; k < _movingIndex.Count; k++)
+            if (_movingIndex[k] != skip) AddCandidate(ref count, _movingIndex[k]);
+        AddMet(_always, box, ref count);
+        AddMet(_stale, box, ref count);
+        AddStill(_narrow, box, ref count);
+        AddStill(_wide, box, ref count);
+        if (count > 1) Array.Sort(_candidates, 0, count);
+        return count;
+    }
+
     private void AddCandidate(ref int count, int index)
     {
         if (count == _candidates.Length) Array.Resize(ref _candidates, count * 2);
@@ -336,14 +347,7 @@ public sealed partial class PhysicsWorld
             var bodyA = a.CachedBody;
             uint ignoreA = _ignore[a.SceneObject.Layer];
 
-            int count = 0;
-            for (int k = 0; k < _movingIndex.Count; k++)
-                if (_movingIndex[k] != ia) AddCandidate(ref count, _movingIndex[k]);
-            AddMet(_always, ba, ref count);
-            AddMet(_stale, ba, ref count);
-            AddStill(_narrow, ba, ref count);
-            AddStill(_wide, ba, ref count);
-            if (count > 1) Array.Sort(_candidates, 0, count);
+            int count = GatherCandidates(ba, ia);
 
             int last = -1;
             for (int q = 0; q < count; q++)

@@ -69,7 +69,7 @@ public class OverlayHUDScript : Component
         goDistanceNotification = Scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.HUDGroupPath + "/DistanceNotifier")!;
         uilDistanceNotif = OverlayHandles.LabelAt(this, "DistanceNotifier/Text_Distance")!;
         missionNotices.Prepare(this);
-        hDistanceNotice = new DistanceNoticeRoutine(this);
+        hDistanceNotice = new FixedStepRoutine(distanceNotificationStep);
         hDistanceNotice.Prepare(this);
         tMissionDropDown = Transform.Find("MissionNotifier")!;
         uilMissionDescription = OverlayHandles.LabelAt(this, "MissionNotifier/Text_MissionDescription")!;
@@ -96,7 +96,7 @@ public class OverlayHUDScript : Component
         {
             fLastNotifiedDistance = rounded;
             // displayDistanceNotificaiton as a reusable object under the same name: no garbage per notice.
-            if (hDistanceNotice.IsRunning) hDistanceNotice = new DistanceNoticeRoutine(this);
+            if (hDistanceNotice.IsRunning) hDistanceNotice = new FixedStepRoutine(distanceNotificationStep);
             StartRoutine(hDistanceNotice, DistanceRoutineName);
         }
     }
@@ -130,26 +130,7 @@ public class OverlayHUDScript : Component
     }
 
     // Made with the HUD (its record too), so the first notice of a run allocates nothing either.
-    private DistanceNoticeRoutine hDistanceNotice = null!;
-
-    /// <summary><see cref="displayDistanceNotificaiton"/> written out step by step.</summary>
-    private sealed class DistanceNoticeRoutine(OverlayHUDScript hud) : RoutineBody
-    {
-        private bool bStarted;
-
-        public override void Reset()
-        {
-            bStarted = false;
-            Current = null;
-        }
-
-        public override bool MoveNext()
-        {
-            Current = Wait.NextFixedStep;
-            if (!bStarted) { bStarted = true; return true; }
-            return hud.distanceNotificationStep();
-        }
-    }
+    private FixedStepRoutine hDistanceNotice = null!;
 
     /// <summary>One fixed step of the distance notice; false once it is over.</summary>
     private bool distanceNotificationStep()

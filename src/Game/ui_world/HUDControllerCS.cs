@@ -74,7 +74,7 @@ public class HUDControllerCS : Component
         tMissionDropDown = Transform.Find("HUDGroup/MissionNotifier")!.Owner;
         missionDescription = tMissionDropDown.Transform.Find("Text_MissionDescription")!.Owner.GetComponent<TextLabel>()!;
         // The notices' routines are made here, so the first of each in a run allocates nothing.
-        hDistanceNotice = new DistanceNoticeRoutine(this);
+        hDistanceNotice = new FixedStepRoutine(distanceNotificationStep);
         hDistanceNotice.Prepare(this);
         missionNotices.Prepare(this);
 
@@ -90,7 +90,7 @@ public class HUDControllerCS : Component
     protected override void OnStart()
     {
         // The first notice's routine is made with the scene, so no notice of a run allocates.
-        hDistanceNotice = new DistanceNoticeRoutine(this);
+        hDistanceNotice = new FixedStepRoutine(distanceNotificationStep);
         hDistanceNotice.Prepare(this);
         SetScaleZ(tHUDScoreContainerMid, 0.45f);
         SetScaleZ(tHUDCurrencyContainerMid, 0.45f);
@@ -122,7 +122,7 @@ public class HUDControllerCS : Component
         {
             fLastNotifiedDistance = rounded;
             // displayDistanceNotificaiton as a reusable object under the same name: no garbage per notice.
-            if (hDistanceNotice == null || hDistanceNotice.IsRunning) hDistanceNotice = new DistanceNoticeRoutine(this);
+            if (hDistanceNotice == null || hDistanceNotice.IsRunning) hDistanceNotice = new FixedStepRoutine(distanceNotificationStep);
             StartRoutine(hDistanceNotice, DistanceRoutineName);
         }
     }
@@ -179,26 +179,7 @@ public class HUDControllerCS : Component
         widenIfDue(tHUDCurrencyContainerMid, c, ref iDivisorCurrency);
     }
 
-    private DistanceNoticeRoutine? hDistanceNotice;
-
-    /// <summary><see cref="displayDistanceNotificaiton"/> written out step by step.</summary>
-    private sealed class DistanceNoticeRoutine(HUDControllerCS hud) : RoutineBody
-    {
-        private bool bStarted;
-
-        public override void Reset()
-        {
-            bStarted = false;
-            Current = null;
-        }
-
-        public override bool MoveNext()
-        {
-            Current = Wait.NextFixedStep;
-            if (!bStarted) { bStarted = true; return true; }
-            return hud.distanceNotificationStep();
-        }
-    }
+    private FixedStepRoutine? hDistanceNotice;
 
     /// <summary>One fixed step of the distance notice; false once it is over.</summary>
     private bool distanceNotificationStep()
