@@ -26,16 +26,25 @@ public static class CodeWarmup
             foreach (var type in types)
             {
                 if (type.ContainsGenericParameters) continue;
-                foreach (var m in type.GetMethods(all)) Prepare(m);
-                foreach (var c in type.GetConstructors(all)) Prepare(c);
+                // Warming up is only a head start: whatever reflection or the compiler refuses here is simply
+                // compiled when first called, and nothing may escape this thread and end the game.
+                try
+                {
+                    foreach (var m in type.GetMethods(all)) Prepare(m);
+                    foreach (var c in type.GetConstructors(all)) Prepare(c);
+                }
+                catch (Exception) { }
             }
         }
     }
 
     private static void Prepare(MethodBase m)
     {
-        if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return;
-        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+        try
+        {
+            if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return;
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        }
         catch (Exception) { /* a method the runtime cannot compile ahead is compiled when first called, as ever */ }
     }
 }
