@@ -29,6 +29,22 @@ public sealed class AnimatorTransition
     internal System.Collections.Concurrent.ConcurrentDictionary<(AnimatorState, string), (string Name, int Hash)>? CachedFromAny;
 }
 
+/// <summary>
+/// The key of an any-state transition's names: the state left by reference, the layer by its characters. The
+/// tuple's own equality would make the state type's default comparer on the first hit, in the step of play
+/// that first leaves a state that way.
+/// </summary>
+internal sealed class FromAnyKeyComparer : IEqualityComparer<(AnimatorState State, string Layer)>
+{
+    public static readonly FromAnyKeyComparer Instance = new();
+
+    public bool Equals((AnimatorState State, string Layer) a, (AnimatorState State, string Layer) b) =>
+        ReferenceEquals(a.State, b.State) && string.Equals(a.Layer, b.Layer, StringComparison.Ordinal);
+
+    public int GetHashCode((AnimatorState State, string Layer) key) =>
+        HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.State), StringComparer.Ordinal.GetHashCode(key.Layer));
+}
+
 /// <summary>States, boolean parameters and transitions; shared by every animator that uses it.</summary>
 public sealed class AnimatorController
 {
@@ -129,7 +145,7 @@ public sealed class Animator : Component
             return (t.CachedName, t.CachedHash);
         }
         // Shared controllers are stepped by several worlds at once (tests), hence the concurrent map.
-        var names = t.CachedFromAny ??= new();
+        var names = t.CachedFromAny ??= new(FromAnyKeyComparer.Instance);
         if (!names.TryGetValue((from, layer), out var named))
         {
             string name = $"{layer}.{from.Name} -> {layer}.{to.Name}";

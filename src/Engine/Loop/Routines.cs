@@ -150,7 +150,15 @@ public sealed class RoutineScheduler
     {
         r.IsRunning = false;
         r.Queue = -1;
-        _all.Remove(r);
+        RemoveSame(_all, r);
+    }
+
+    // By reference, in a loop: List.Remove would make the routine type's equality comparer the first time a
+    // routine ends in a process, which is often the first death of a run.
+    private static void RemoveSame(List<Routine> list, Routine r)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], r)) { list.RemoveAt(i); return; }
     }
 
     internal void Resume(int queue)
@@ -186,7 +194,7 @@ public sealed class RoutineScheduler
     internal void Stop(Routine r)
     {
         if (!r.IsRunning) return;
-        if (r.Queue >= 0) _queues[r.Queue].Remove(r);
+        if (r.Queue >= 0) RemoveSame(_queues[r.Queue], r);
         Finish(r);
     }
 

@@ -13,8 +13,10 @@ public sealed partial class PhysicsWorld
     private readonly List<int> _movingIndex = new();
     // Room for far more pairs than a runner ever touches at once (a crash into a crowded spot included),
     // made with the scene, so a contact in play never grows them.
-    private HashSet<long> _touching = new(64);
-    private HashSet<long> _touchingNext = new(64);
+    // The default comparer is asked for here: a set only makes it when it first finds a key it holds (the
+    // first contact that lasts, often a crash), and that would be the one allocation of that step.
+    private HashSet<long> _touching = new(64, EqualityComparer<long>.Default);
+    private HashSet<long> _touchingNext = new(64, EqualityComparer<long>.Default);
     private readonly uint[] _ignore = new uint[32];
     private readonly List<(Collider A, Collider B)> _enter = new(32);
     private bool _movingDirty = true;

@@ -13,7 +13,6 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _objects = new();
     // Made with the type rather than at the first destroy (a lambda's delegate is made at its first use).
-    private static readonly Predicate<SceneObject> IsDestroyedObject = static o => o.IsDestroyed;
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _pendingAwake = new();
     private readonly List<Component> _pendingStart = new();
@@ -232,7 +231,19 @@ public sealed class Scene
             DestroyTree(obj);
         }
         _pendingDestroy.Clear();
-        _objects.RemoveAll(IsDestroyedObject);
+        RemoveDestroyedObjects();
+    }
+
+    // Compacted in place, in order: RemoveAll was seen to allocate on its first removal in a process.
+    private void RemoveDestroyedObjects()
+    {
+        int keep = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed) _objects[keep++] = o;
+        }
+        if (keep < _objects.Count) _objects.RemoveRange(keep, _objects.Count - keep);
     }
 
     private void DestroyTree(SceneObject obj)

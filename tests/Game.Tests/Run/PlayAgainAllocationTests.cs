@@ -10,9 +10,9 @@ namespace Trailblaze.Game.Tests.Run;
 
 /// <summary>
 /// Runs that end: the autopilot plays, then lets go until the runner crashes, the game-over screen comes up and
-/// the autopilot presses play again, which reloads the scene. After a first such round (the warm-up), a second
-/// death, its game-over screen and play again allocate nothing in any frame of play; only the frame that loads the
-/// scene may. Alone in the steady-play collection: what a thread allocates is only told exactly while no other
+/// the autopilot presses play again, which reloads the scene. The first death after the scene load, its game-over
+/// screen and play again, and a second round after the reload, allocate nothing in any frame of play; only the
+/// frames that load a scene may. Alone in the steady-play collection: what a thread allocates is only told exactly while no other
 /// test runs.
 /// </summary>
 [Collection(nameof(SteadyPlayTests))]
@@ -128,28 +128,35 @@ public class PlayAgainAllocationTests
         public void Dispose() => Host.Dispose();
     }
 
+    private const int StartFrames = 1;
+
     [Theory]
     [InlineData(MenuStyle.Style.World, 2)]
     [InlineData(MenuStyle.Style.Overlay, 4)]
-    public void A_second_death_game_over_and_play_again_allocate_nothing_in_frames_of_play(MenuStyle.Style frontEnd, int seed)
+    public void Deaths_game_over_and_play_again_allocate_nothing_in_frames_of_play_the_first_ones_included(MenuStyle.Style frontEnd, int seed)
     {
         using var r = new Rig(frontEnd, seed);
-        // Warm-up: a first run to its end, its game-over screen and play again.
-        r.Round(steerSeconds: 30f);
-        Assert.Equal(1, r.Deaths);
-
         var garbage = new List<string>();
-        int frames = 0, loads = 0;
-        r.Round(steerSeconds: r.Host.World.Time.Now + 20f, (bytes, loaded) =>
+        int round = 1, frames = 0, loads = 0;
+        void Count(long bytes, bool loaded)
         {
             frames++;
             if (loaded) { loads++; return; }
-            if (bytes != 0 && garbage.Count < 8) garbage.Add($"{bytes} B in frame {frames}");
-        });
+            if (bytes != 0 && garbage.Count < 8 && !(round == 1 && frames <= StartFrames)) garbage.Add($"{bytes} B in frame {frames} of round {round}");
+        }
+
+        // The first run after the load to its end, its game-over screen and play again: whatever a first crash
+        // meets for the first time in the process was made with the scene. Then a second round, after a reload.
+        // (The frame that leaves the main menu for the first run, still the menu's, is not counted.)
+        r.Round(steerSeconds: 30f, Count);
+        Assert.Equal(1, r.Deaths);
+        round = 2;
+        frames = 0;
+        r.Round(steerSeconds: r.Host.World.Time.Now + 20f, Count);
 
         Assert.Equal(2, r.Deaths);
         Assert.Equal(2, r.GameOverScreens);
-        Assert.Equal(1, loads);
+        Assert.Equal(2, loads);
         Assert.True(garbage.Count == 0, "bytes in frames of play: " + string.Join(", ", garbage));
     }
 }
