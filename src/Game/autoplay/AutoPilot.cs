@@ -271,9 +271,12 @@ public sealed class AutoPilot : IInputDevice
 
         float reach = _speed * 1.6f + 40f;
         float runnerS = _track.RunnerS;
+        int lastCount = _hazardCount;
         _hazardCount = 0;
         // In order along the path, so the clearance checks can stop at the first box beyond the runner.
-        var hazards = _track.Hazards;
+        var hazards = _track.HazardsReaching(40f, out int firstIndex);
+        // The boxes' shapes and their lanes only change with the set of boxes, not as the runner moves on.
+        bool sameSet = _track.Version == _surveyVersion;
         for (int i = 0; i < hazards.Length && _hazardCount < MaxHazards; i++)
         {
             ref readonly var h = ref hazards[i];
@@ -283,19 +286,15 @@ public sealed class AutoPilot : IInputDevice
             if (d1 < -40f || !h.Box.IsActiveAndEnabled) continue;
             int k = _hazardCount++;
             _hd0[k] = d0; _hd1[k] = d1;
+            if (sameSet && k < lastCount && _hSource[k] == firstIndex + i) continue;
+            sameSet = false;
+            _hSource[k] = firstIndex + i;
             _hu0[k] = h.U0; _hu1[k] = h.U1;
             _hy0[k] = h.Y0; _hy1[k] = h.Y1;
             _hm[k] = h.Moves;
         }
-        for (int lane = -1; lane <= 1; lane++)
-        {
-            float uLo = LaneU(lane) - ProbeHalfWidth - 1f, uHi = LaneU(lane) + ProbeHalfWidth + 1f;
-            var inLane = _laneHazards[lane + 1];
-            int n = 0;
-            for (int h = 0; h < _hazardCount; h++)
-                if (_hu1[h] >= uLo && _hu0[h] <= uHi) inLane[n++] = h;
-            _laneHazardCount[lane + 1] = n;
-        }
+        _surveyVersion = _track.Version;
+        if (!sameSet || _hazardCount != lastCount) SortIntoLanes();
 
         // Ground in the three lanes and between them, sampled once per stretch of track as it comes into view.
         _groundSamples = Math.Min(MaxSamples, (int)(reach / GroundStep) + 2);
@@ -325,7 +324,7 @@ public sealed class AutoPilot : IInputDevice
 
         float coinReach = _speed * 1.1f + 20f;
         _coinsInLane[0] = _coinsInLane[1] = _coinsInLane[2] = 0;
-        var coins = _track.Coins;
+        var coins = _track.CoinsFrom(4f);
         for (int i = 0; i < coins.Length; i++)
         {
             ref readonly var coin = ref coins[i];
@@ -338,6 +337,23 @@ public sealed class AutoPilot : IInputDevice
             int lane = (int)MathF.Round(u / -LaneSpacing);
             if (lane < -1 || lane > 1 || MathF.Abs(u - LaneU(lane)) > 6f) continue;
             _coinsInLane[lane + 1] += coin.Worth;
+        }
+    }
+
+    private int _surveyVersion = -1;
+    /// <summary>Where each box surveyed came from in the track's list.</summary>
+    private readonly int[] _hSource = new int[MaxHazards];
+
+    private void SortIntoLanes()
+    {
+        for (int lane = -1; lane <= 1; lane++)
+        {
+            float uLo = LaneU(lane) - ProbeHalfWidth - 1f, uHi = LaneU(lane) + ProbeHalfWidth + 1f;
+            var inLane = _laneHazards[lane + 1];
+            int n = 0;
+            for (int h = 0; h < _hazardCount; h++)
+                if (_hu1[h] >= uLo && _hu0[h] <= uHi) inLane[n++] = h;
+            _laneHazardCount[lane + 1] = n;
         }
     }
 

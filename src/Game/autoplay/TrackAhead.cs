@@ -64,6 +64,11 @@ internal sealed class TrackAhead
     private int _hazardFirst, _hazardEnd;
     private Coin[] _coins = new Coin[512];
     private int _coinFirst, _coinEnd;
+    // Where the looks ahead start: what lies before these has been passed for good (the runner only moves on),
+    // so it is not walked over again every frame. Taken back when something is put in before them, or the
+    // runner's distance ever goes back.
+    private int _hazardScan, _coinScan;
+    private float _hazardScanS = float.NegativeInfinity, _coinScanS = float.NegativeInfinity;
 
     private float _base;
     private int _patch;
@@ -78,6 +83,31 @@ internal sealed class TrackAhead
     public ReadOnlySpan<Hazard> Hazards => _hazards.AsSpan(_hazardFirst, _hazardEnd - _hazardFirst);
     public ReadOnlySpan<Coin> Coins => _coins.AsSpan(_coinFirst, _coinEnd - _coinFirst);
 
+    /// <summary>
+    /// The obstacles from the first whose far end is not yet more than <paramref name="behind"/> units behind
+    /// the runner (a caller always asks with the same distance); <paramref name="first"/> is where the span
+    /// starts in the list, which stays put until <see cref="Version"/> moves on.
+    /// </summary>
+    public ReadOnlySpan<Hazard> HazardsReaching(float behind, out int first)
+    {
+        float runner = RunnerS;
+        if (runner < _hazardScanS || _hazardScan < _hazardFirst) _hazardScan = _hazardFirst;
+        while (_hazardScan < _hazardEnd && _hazards[_hazardScan].S1 - runner < -behind) _hazardScan++;
+        _hazardScanS = runner;
+        first = _hazardScan;
+        return _hazards.AsSpan(_hazardScan, _hazardEnd - _hazardScan);
+    }
+
+    /// <summary>The coins from the first at least <paramref name="ahead"/> units ahead of the runner (a caller always asks with the same distance).</summary>
+    public ReadOnlySpan<Coin> CoinsFrom(float ahead)
+    {
+        float runner = RunnerS;
+        if (runner < _coinScanS || _coinScan < _coinFirst) _coinScan = _coinFirst;
+        while (_coinScan < _coinEnd && _coins[_coinScan].S - runner < ahead) _coinScan++;
+        _coinScanS = runner;
+        return _coins.AsSpan(_coinScan, _coinEnd - _coinScan);
+    }
+
     public void Attach(CheckPointsMainCS? path, ElementsGeneratorCS? generator)
     {
         _path = path;
@@ -88,6 +118,8 @@ internal sealed class TrackAhead
         Array.Clear(_placements);
         _hazardFirst = _hazardEnd = 0;
         _coinFirst = _coinEnd = 0;
+        _hazardScan = _coinScan = 0;
+        _hazardScanS = _coinScanS = float.NegativeInfinity;
         _base = 0f;
         _patch = path?.getPatchNumber() ?? 0;
         _currentLength = CheckPointsMainCS.fPathLength;
@@ -173,9 +205,10 @@ internal sealed class TrackAhead
         var item = owner.GetComponent<PowerupScriptCS>();
         if (item == null) return;
         if (!Project(member.Position, out float s, out float u, out _)) return;
-        if (_coinEnd == _coins.Length) Compact(ref _coins, ref _coinFirst, ref _coinEnd);
+        if (_coinEnd == _coins.Length) { Compact(ref _coins, ref _coinFirst, ref _coinEnd); _coinScan = _coinFirst; }
         int at = _coinEnd++;
         while (at > _coinFirst && _coins[at - 1].S > s) { _coins[at] = _coins[at - 1]; at--; }
+        if (at < _coinScan) _coinScan = at;
         int worth = item.powerupType == PowerupsMainControllerCS.PowerUps.Currency ? 1 : PowerupWorth;
         _coins[at] = new Coin { S = s, U = u, Script = item, Placement = placement, Slot = slot, Worth = worth };
     }
@@ -198,9 +231,10 @@ internal sealed class TrackAhead
             Box = box,
         };
         h.Moves = Classify(h.Y0, h.Y1);
-        if (_hazardEnd == _hazards.Length) Compact(ref _hazards, ref _hazardFirst, ref _hazardEnd);
+        if (_hazardEnd == _hazards.Length) { Compact(ref _hazards, ref _hazardFirst, ref _hazardEnd); _hazardScan = _hazardFirst; }
         int at = _hazardEnd++;
         while (at > _hazardFirst && _hazards[at - 1].S0 > h.S0) { _hazards[at] = _hazards[at - 1]; at--; }
+        if (at < _hazardScan) _hazardScan = at;
         _hazards[at] = h;
     }
 
