@@ -9,8 +9,9 @@ public sealed class EngineLog : IDisposable
 {
     private readonly StreamWriter? _file;
     private readonly bool _console;
-    private readonly List<string> _recent = new();
+    // Made at full size: a line logged in play (a fall into a pit) never grows the list.
     private const int MaxRecent = 2000;
+    private readonly List<string> _recent = new(MaxRecent);
 
     public EngineLog(string? filePath = null, bool console = true)
     {
