@@ -25,6 +25,16 @@ public sealed class WindowClickTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    /// <summary>A connection of our own to the test display, to send it events; zero (and a skip note) if none.</summary>
+    private IntPtr ConnectOrSkip(XDisplay display)
+    {
+        IntPtr x;
+        try { x = XOpenDisplay(display.Name); }
+        catch (DllNotFoundException) { _output.WriteLine("skipped: no libX11"); return IntPtr.Zero; }
+        if (x == IntPtr.Zero) _output.WriteLine("skipped: cannot connect to " + display.Name);
+        return x;
+    }
+
     [Fact]
     public async Task A_press_and_release_sent_together_start_a_run_from_the_main_menu()
     {
@@ -34,10 +44,8 @@ public sealed class WindowClickTests : IDisposable
             _output.WriteLine("skipped: " + reason);
             return;
         }
-        IntPtr x;
-        try { x = XOpenDisplay(display.Name); }
-        catch (DllNotFoundException) { _output.WriteLine("skipped: no libX11"); return; }
-        if (x == IntPtr.Zero) { _output.WriteLine("skipped: cannot connect to " + display.Name); return; }
+        IntPtr x = ConnectOrSkip(display);
+        if (x == IntPtr.Zero) return;
         try
         {
             string profile = Path.Combine(_dir, "profile");
@@ -92,10 +100,8 @@ public sealed class WindowClickTests : IDisposable
             _output.WriteLine("skipped: " + reason);
             return;
         }
-        IntPtr x;
-        try { x = XOpenDisplay(display.Name); }
-        catch (DllNotFoundException) { _output.WriteLine("skipped: no libX11"); return; }
-        if (x == IntPtr.Zero) { _output.WriteLine("skipped: cannot connect to " + display.Name); return; }
+        IntPtr x = ConnectOrSkip(display);
+        if (x == IntPtr.Zero) return;
         try
         {
             string profile = Path.Combine(_dir, "profile");
