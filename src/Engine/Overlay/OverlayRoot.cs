@@ -248,7 +248,7 @@ public sealed class OverlayRoot : Component
         var local = t.LocalPosition;
         var ls = t.LocalScale;
         var scale = parentScale * new Vector2(ls.X, ls.Y);
-        var widget = node.Widget;
+        var widget = node.GetComponent<Widget>();
         OverlayRect rect;
         Vector2 childOffset = Vector2.Zero;
         if (widget == null)

@@ -7,10 +7,6 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private int _layer;
-    // The overlay asks every shown object for its widget on each layout pass, every frame; the answer is kept
-    // until the object's components change (a destroyed widget is noticed by its flag).
-    private Overlay.Widget? _widget;
-    private bool _widgetKnown;
 
     internal SceneObject(Scene scene, string name, bool isTemplate)
     {
@@ -159,7 +155,6 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.ObjectActive = ActiveInHierarchy;
         _components.Add(component);
-        _widgetKnown = false;
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -169,28 +164,9 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.ObjectActive = ActiveInHierarchy;
         _components.Add(component);
-        _widgetKnown = false;
     }
 
-    internal void RemoveComponent(Component component)
-    {
-        _components.Remove(component);
-        _widgetKnown = false;
-    }
-
-    /// <summary>The first live widget of this object (as GetComponent&lt;Widget&gt;), without a search each time.</summary>
-    internal Overlay.Widget? Widget
-    {
-        get
-        {
-            if (!_widgetKnown || (_widget != null && _widget.Destroyed))
-            {
-                _widget = GetComponent<Overlay.Widget>();
-                _widgetKnown = true;
-            }
-            return _widget;
-        }
-    }
+    internal void RemoveComponent(Component component) => _components.Remove(component);
 
     public T? GetComponent<T>() where T : class
     {
