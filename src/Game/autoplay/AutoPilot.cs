@@ -113,10 +113,23 @@ public sealed class AutoPilot : IInputDevice
 
     public void EndFrame(InputState state) => _inner.EndFrame(state);
 
+    /// <summary>
+    /// Time spent in the autopilot's own per-frame work so far (reading placements, looking ahead, deciding), in
+    /// <see cref="System.Diagnostics.Stopwatch"/> ticks; the input device under it is not counted.
+    /// </summary>
+    public long WorkTicks { get; private set; }
+
     public void Sample(InputState state, float realDelta)
     {
         bool heldBefore = state.PointerHeld;
         _inner.Sample(state, realDelta);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Work(state, heldBefore);
+        WorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void Work(InputState state, bool heldBefore)
+    {
         var scene = _world.Scene;
         if (scene == null) return;
         if (!ReferenceEquals(scene, _scene)) Attach(scene);
