@@ -728,8 +728,9 @@ public sealed class AutoPilot : IInputDevice
         first = -1; last = -1;
         int frames = Math.Min(90, (int)((contact + 0.05f) / Frame));
         StartTable(basePlan);
+        Array.Clear(_startTried);
         for (int i = earliest; i <= frames && first < 0; i++)
-            if (StartWorks(basePlan, move, i, contact, contactEnd)) first = i;
+            if (Works(basePlan, move, i, contact, contactEnd)) first = i;
         if (first < 0) return -1f;
         // The end of the window: found by steps that double, then halving the last step (a window is one run of
         // good start times, so this finds what trying them one by one would). Its middle, the start used, is
@@ -739,22 +740,34 @@ public sealed class AutoPilot : IInputDevice
         {
             int probe = good + step;
             if (probe > frames) break;
-            if (!StartWorks(basePlan, move, probe, contact, contactEnd)) { bad = probe; break; }
+            if (!Works(basePlan, move, probe, contact, contactEnd)) { bad = probe; break; }
             good = probe;
         }
         while (bad - good > 1)
         {
             int mid = (good + bad) / 2;
-            if (StartWorks(basePlan, move, mid, contact, contactEnd)) good = mid; else bad = mid;
+            if (Works(basePlan, move, mid, contact, contactEnd)) good = mid; else bad = mid;
         }
         last = good;
-        if (!StartWorks(basePlan, move, (first + last) / 2, contact, contactEnd))
+        if (!Works(basePlan, move, (first + last) / 2, contact, contactEnd))
         {
             last = first;
-            while (last + 1 <= frames && StartWorks(basePlan, move, last + 1, contact, contactEnd)) last++;
+            while (last + 1 <= frames && Works(basePlan, move, last + 1, contact, contactEnd)) last++;
         }
         var chosen = WithMove(basePlan, move, Latency + (first + last) / 2 * Frame);
         return Room(chosen, move == Move.Jump ? chosen.JumpAt + JumpTime : contactEnd, contactEnd);
+    }
+
+    // What each start time gave in this search: the window's end and its middle are often tried twice.
+    private readonly sbyte[] _startTried = new sbyte[91];
+
+    private bool Works(in Plan basePlan, Move move, int i, float contact, float contactEnd)
+    {
+        int known = _startTried[i];
+        if (known != 0) return known > 0;
+        bool works = StartWorks(basePlan, move, i, contact, contactEnd);
+        _startTried[i] = works ? (sbyte)1 : (sbyte)-1;
+        return works;
     }
 
     /// <summary>Whether the move started at the i-th start time gets the runner past what is in the way and keeps him clear until it is over.</summary>
