@@ -505,6 +505,9 @@ public sealed class AutoPilot : IInputDevice
                 int earliest = GestureFrames * Math.Abs(k - lane);
                 float score;
                 int first, last;
+                // A move scores at most its 0.8 s of room less the least risk: when even that cannot beat the
+                // best so far, its start times are not searched.
+                if (0.81f + coins - changeCost - Risk(0, 90) <= bestScore) continue;
                 if ((moves & ObstacleMoves.JumpOver) != 0)
                 {
                     score = BestStart(basePlan, Move.Jump, c, cEnd, earliest, out first, out last);
