@@ -104,6 +104,12 @@ public sealed class AutoPilot : IInputDevice
         world.Scenes.Loaded += Attach;
     }
 
+    /// <summary>
+    /// Compiles the autopilot's code on a spare core, to be called before the scene is built: its first frames
+    /// otherwise wait for the compiler on the game thread (about 10 ms of a 600 s headless run).
+    /// </summary>
+    public static void WarmUp() => CodeWarmup.Start(typeof(AutoPilot), typeof(TrackAhead));
+
     /// <summary>Swipes made so far.</summary>
     public int Swipes { get; private set; }
 
