@@ -275,4 +275,42 @@ public class OverlayTests
         Assert.True(sawClip && sawText);
         Assert.Equal(Canvas2D.Kind.Unclip, last);
     }
+
+    [Fact]
+    public void Widgets_parked_out_of_sight_draw_nothing_and_those_reaching_into_it_still_draw()
+    {
+        // Each plate has a colour of its own, so its commands can be told apart; the screen is 540 x 960 units.
+        var cases = new (string Name, Vector2 Anchor, Vector2 Offset, float Shadow, bool Clipped, bool Drawn)[]
+        {
+            ("Parked above", Anchors.Top, new(0, 600), 0f, false, false),
+            ("Parked beside", Anchors.Left, new(-400, 0), 6f, false, false),
+            ("Shadow reaching in", Anchors.Top, new(0, 52), 8f, false, true),   // the plate ends 2 units above the edge
+            ("Half in", Anchors.Bottom, new(0, 0), 0f, false, true),
+            ("Out of its clip", Anchors.Center, new(0, 300), 0f, true, false),
+            ("Inside its clip", Anchors.Center, new(0, 20), 0f, true, true),
+        };
+        using var rig = new Rig((r, _, root) =>
+        {
+            var window = r.Add<OverlayPanel>(root, "Window", p => { p.Place(Anchors.Center, new Vector2(300, 200)); p.Color = Color.Clear; });
+            for (int i = 0; i < cases.Length; i++)
+            {
+                var k = cases[i];
+                r.Add<OverlayPanel>(root, k.Name, p =>
+                {
+                    p.Place(k.Anchor, new Vector2(100, 100), Anchors.Center, k.Offset);
+                    p.Color = new Color(0.1f * (i + 1), 0.5f, 0.5f, 1f);
+                    p.ShadowColor = new Color(0.1f * (i + 1), 0.2f, 0.2f, 1f);
+                    p.ShadowDepth = k.Shadow;
+                    if (k.Clipped) p.ClipTo = window;
+                });
+            }
+        });
+        var commands = rig.Host.World.Canvas.Commands.ToArray();
+        for (int i = 0; i < cases.Length; i++)
+        {
+            float red = 0.1f * (i + 1);
+            bool drawn = Array.Exists(commands, c => c.Kind != Canvas2D.Kind.Clip && c.Kind != Canvas2D.Kind.Unclip && MathF.Abs(c.Color.R - red) < 1e-4f);
+            Assert.True(drawn == cases[i].Drawn, $"{cases[i].Name}: drawn {drawn}");
+        }
+    }
 }
