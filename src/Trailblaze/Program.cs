@@ -123,6 +123,8 @@ internal static class Program
     {
         // From the start: a kill during the start-ups is seen too, once the loop begins.
         using var stop = new StopRequest();
+        // The autopilot's code is first met inside the step loop: compiled meanwhile while the scene is built.
+        if (cmd.AutoPlay && !cmd.Arena && Environment.ProcessorCount >= 2) AutoPilot.WarmUp();
         AutoPilot? pilot = null;
         var host = new HeadlessHost(register, new HeadlessOptions
         {
