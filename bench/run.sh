@@ -18,7 +18,7 @@ r2r=$work/r2r/trailblaze
 base=bench/FrameBaseline/bin/Release/net10.0/FrameBaseline
 
 echo
-echo "== 1, 2. Headless: --headless --autostart --autoplay --seconds 600 (goal: >= 2000x real time, 0 bytes per frame of play)"
+echo "== 1, 2. Headless: --headless --autostart --autoplay --seconds 600 (goal: >= 2000x real time, the autopilot under 5 % of it, 0 bytes per frame of play)"
 # Both front ends for the plain build (the flat menus allocate on their own paths), the 3D menus for ReadyToRun.
 for run in "$game world" "$game overlay" "$r2r world"; do
   read -r build frontend <<<"$run"
@@ -28,8 +28,10 @@ for run in "$game world" "$game overlay" "$r2r world"; do
 import json, sys
 d = json.loads(sys.stdin.readline())
 load = d.get("allocatedBytesPerLoad")
-print("  %-10s %-7s seed %s: %6.0fx real time = %.2f of the 2000x goal; %6.3f bytes per frame of play (goal 0); %s per scene load over %d loads (11.8 MB when first measured); %d deaths" % (
+share = d.get("autopilotShare")
+print("  %-10s %-7s seed %s: %6.0fx real time = %.2f of the 2000x goal; autopilot %s of the step loop (goal under 5 %%); %6.3f bytes per frame of play (goal 0); %s per scene load over %d loads (11.8 MB when first measured); %d deaths" % (
     sys.argv[1], sys.argv[3], sys.argv[2], d["simulatedSecondsPerWallSecond"], d["simulatedSecondsPerWallSecond"] / 2000,
+    "-" if share is None else "%.1f %%" % (share * 100),
     d["allocatedBytesPerFrame"], "-" if load is None else "%.1f MB" % (load / 1e6), d.get("sceneLoads", 0), d["deaths"]))
 ' "$label" "$seed" "$frontend"
   done

@@ -123,6 +123,9 @@ internal static class Program
     {
         // From the start: a kill during the start-ups is seen too, once the loop begins.
         using var stop = new StopRequest();
+        // The autopilot's code is first met inside the step loop: compiled meanwhile while the scene is built.
+        if (cmd.AutoPlay && !cmd.Arena && Environment.ProcessorCount >= 2) AutoPilot.WarmUp();
+        AutoPilot? pilot = null;
         var host = new HeadlessHost(register, new HeadlessOptions
         {
             Seed = cmd.Seed,
@@ -132,12 +135,12 @@ internal static class Program
             FirstScene = cmd.Arena ? ArenaScenes.MenuScene : cmd.Scene,
             ContainHandlerExceptions = true,
             Clock = cmd.SeedGiven ? () => HeadlessHost.ClockForSeed(cmd.Seed) : null,
-            WrapInput = cmd.AutoPlay ? (world, scripted) => Pilot(cmd, world, scripted) : null,
+            WrapInput = cmd.AutoPlay ? (world, scripted) => { var device = Pilot(cmd, world, scripted); pilot = device as AutoPilot; return device; } : null,
         });
         if (cmd.Script != null && !ScriptInput.Load(cmd.Script, host, log)) return 2;
         if (cmd.Arena) StartArena(host.World, cmd);
         else if (cmd.AutoStart) AutoStart(host.World);
-        IRunWatcher report = cmd.Arena ? new ArenaReport(host.World) : new RunReport(host.World);
+        IRunWatcher report = cmd.Arena ? new ArenaReport(host.World) : new RunReport(host.World) { Pilot = pilot };
         int frames = cmd.Frames ?? (int)MathF.Ceiling((cmd.Seconds ?? 60f) / host.FrameDuration);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames && !host.Platform.QuitRequested && !stop.Requested; i++)

@@ -1,7 +1,9 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Trailblaze.Engine.Hosting;
+using Trailblaze.Game.Autoplay;
 using Trailblaze.Game.Player;
 using Trailblaze.Game.Progression;
 using Trailblaze.Game.Run;
@@ -42,6 +44,9 @@ internal sealed class RunReport : IRunWatcher
     /// <summary>True once a run of this session has beaten the best score it started with.</summary>
     public bool NewBest { get; private set; }
     public long AllocatedBytes { get; private set; }
+
+    /// <summary>The run's autopilot, whose own time is reported as a share of the step loop's (null: no autopilot).</summary>
+    public AutoPilot? Pilot { get; init; }
 
     /// <summary>Frames after which allocation counting starts (start-up and the first patches are not steady play).</summary>
     public int WarmUpFrames { get; init; } = 300;
@@ -161,6 +166,8 @@ internal sealed class RunReport : IRunWatcher
         Num("powerupsCollected", PowerupsCollected);
         Num("allocatedBytesPerLoad", _loads > 0 ? (double)_loadBytes / _loads : double.NaN);
         Num("sceneLoads", _loads);
+        // The autopilot's own work as a share of the whole step loop's wall time; null without the autopilot.
+        Num("autopilotShare", Pilot != null && wallSeconds > 0 ? Pilot.WorkTicks / (double)Stopwatch.Frequency / wallSeconds : double.NaN);
         // The timed power-ups still running at the end, by name, and whether the footsteps loop is sounding.
         sb.Append("\"activePowerups\":[");
         int listed = 0;

@@ -46,6 +46,9 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.True(report.GetProperty("score").GetDouble() > 12, "the autopilot ran");
         Assert.True(report.GetProperty("newBest").GetBoolean());
+        // The autopilot's own time, as a share of the run's step loop.
+        double share = report.GetProperty("autopilotShare").GetDouble();
+        Assert.True(share > 0 && share < 1, "autopilotShare " + share);
         var after = Snapshot(profile);
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         foreach (var (name, bytes) in before) Assert.True(bytes.SequenceEqual(after[name]), name + " changed");
@@ -60,6 +63,7 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal("gameover", report.GetProperty("state").GetString());
         Assert.Equal("front", report.GetProperty("deathCause").GetString());
+        Assert.Equal(JsonValueKind.Null, report.GetProperty("autopilotShare").ValueKind);
         string words = report.GetProperty("deathCauseText").GetString()!;
         Assert.False(string.IsNullOrWhiteSpace(words));
         Assert.True(report.GetProperty("newBest").GetBoolean(), "the first run beats a best of 0");

@@ -15,26 +15,39 @@ public static class CodeWarmup
         thread.Start();
     }
 
+    /// <summary>The same for a few types only (the code an option adds to a run).</summary>
+    public static void Start(params Type[] types)
+    {
+        var thread = new Thread(() => Prepare(types)) { IsBackground = true, Name = "Code warm-up", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
     private static void Prepare(Assembly[] assemblies)
     {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var assembly in assemblies)
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = Array.FindAll(e.Types, t => t != null)!; }
-            foreach (var type in types)
+            Prepare(types);
+        }
+    }
+
+    private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    private static void Prepare(Type[] types)
+    {
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            // Warming up is only a head start: whatever reflection or the compiler refuses here is simply
+            // compiled when first called, and nothing may escape this thread and end the game.
+            try
             {
-                if (type.ContainsGenericParameters) continue;
-                // Warming up is only a head start: whatever reflection or the compiler refuses here is simply
-                // compiled when first called, and nothing may escape this thread and end the game.
-                try
-                {
-                    foreach (var m in type.GetMethods(all)) Prepare(m);
-                    foreach (var c in type.GetConstructors(all)) Prepare(c);
-                }
-                catch (Exception) { }
+                foreach (var m in type.GetMethods(All)) Prepare(m);
+                foreach (var c in type.GetConstructors(All)) Prepare(c);
             }
+            catch (Exception) { }
         }
     }
 

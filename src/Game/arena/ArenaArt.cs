@@ -18,8 +18,16 @@ public static class ArenaArt
     public static readonly Color Gold = Color.Hex("#ffd23f");
     public static readonly Color Ink = Color.Hex("#fff6e0");
 
-    private static readonly Lazy<Texture> s_menu = new(() => MenuPicture(false));
-    private static readonly Lazy<Texture> s_menuBack = new(() => MenuPicture(true));
+    /// <summary>The menu's key line for the default keys.</summary>
+    public const string DefaultKeyLine = "A / D  WALK    SPACE  FIRE    M  MUSIC    P  PAUSE";
+
+    // The menu pictures with the default keys, and per kind (quit, back) the last one painted for other keys:
+    // a picture is never changed once made, and rebinding again and again keeps at most one more of each.
+    private static readonly Lazy<Texture> s_menu = new(() => MenuPicture(false, DefaultKeyLine));
+    private static readonly Lazy<Texture> s_menuBack = new(() => MenuPicture(true, DefaultKeyLine));
+    private static readonly Texture?[] s_rebound = new Texture?[2];
+    private static readonly string?[] s_reboundLines = new string?[2];
+    private static readonly object s_reboundLock = new();
     private static readonly Lazy<Texture> s_levels = new(LevelPicture);
     private static readonly Lazy<Texture> s_gameOver = new(GameOverPicture);
     private static readonly Lazy<Texture> s_nextLevel = new(NextLevelPicture);
@@ -39,11 +47,14 @@ public static class ArenaArt
     public static Texture FloorTexture => s_floor.Value;
     public static Texture WallTexture => s_wall.Value;
 
-    /// <summary>The skin of both arena scenes. <paramref name="quitGoesBack"/> labels the menu's quit button "BACK".</summary>
-    public static GuiSkin Skin(bool quitGoesBack)
+    /// <summary>
+    /// The skin of both arena scenes. <paramref name="quitGoesBack"/> labels the menu's quit button "BACK";
+    /// <paramref name="keyLine"/> is the menu's line about the keys (see <see cref="ArenaKeyLine"/>).
+    /// </summary>
+    public static GuiSkin Skin(bool quitGoesBack, string keyLine = DefaultKeyLine)
     {
         var skin = new GuiSkin("ArenaSkin");
-        skin.Add(new GuiStyle("MenuScreen") { Background = quitGoesBack ? s_menuBack.Value : s_menu.Value });
+        skin.Add(new GuiStyle("MenuScreen") { Background = MenuScreen(quitGoesBack, keyLine) });
         skin.Add(new GuiStyle("LevelScreen") { Background = s_levels.Value });
         skin.Add(new GuiStyle("GameOver") { Background = s_gameOver.Value });
         skin.Add(new GuiStyle("NextLevel") { Background = s_nextLevel.Value });
@@ -89,7 +100,25 @@ public static class ArenaArt
         p.Text(text, 350, y, dot, color);
     }
 
-    private static Texture MenuPicture(bool quitGoesBack)
+    private static Texture MenuScreen(bool quitGoesBack, string keyLine)
+    {
+        if (keyLine == DefaultKeyLine) return quitGoesBack ? s_menuBack.Value : s_menu.Value;
+        int kind = quitGoesBack ? 1 : 0;
+        lock (s_reboundLock)
+        {
+            if (s_rebound[kind] is not { } picture || s_reboundLines[kind] != keyLine)
+            {
+                s_rebound[kind] = picture = MenuPicture(quitGoesBack, keyLine);
+                s_reboundLines[kind] = keyLine;
+            }
+            return picture;
+        }
+    }
+
+    /// <summary>The font dot that fits a key line across the picture: the default one, smaller for long key names.</summary>
+    public static float KeyLineDot(string keyLine) => MathF.Min(2f, 680f / MathF.Max(1, PixelFont.Measure(keyLine)));
+
+    private static Texture MenuPicture(bool quitGoesBack, string keyLine)
     {
         var p = Night();
         Title(p, "BALL ARENA", 62, 7, Gold);
@@ -97,7 +126,8 @@ public static class ArenaArt
         p.Button(215, 205, 265, 60, "PLAY", Play, 4);
         p.Button(215, 295, 265, 60, "LEVELS", Levels, 4);
         p.Button(215, 385, 265, 60, quitGoesBack ? "BACK" : "QUIT", Quit, 4);
-        p.Text("A / D  WALK    SPACE  FIRE    M  MUSIC    P  PAUSE", 350, 490, 2, Ink);
+        float dot = KeyLineDot(keyLine);
+        p.Text(keyLine, 350, 497 - PixelFont.Height * dot * 0.5f, dot, Ink);
         return p.ToTexture(quitGoesBack ? "MenuScreenBack" : "MenuScreen");
     }
 

@@ -9,7 +9,8 @@ public static class ArenaMenuScene
     {
         // Entered from the runner, the quit button leads back there, and its picture says so.
         bool goesBack = scene.FindComponent<ArenaReturnTicket>() != null;
-        scene.CreateObject("MainMenu").AddComponent<mainMenuScript>().mySkin = ArenaArt.Skin(goesBack);
+        scene.CreateObject("MainMenu").AddComponent<mainMenuScript>().mySkin =
+            ArenaArt.Skin(goesBack, ArenaKeyLine.Describe(scene.World.Prefs));
         scene.CreateObject("LevelCommunicator").AddComponent<LevelCommunicator>();
     }
 }

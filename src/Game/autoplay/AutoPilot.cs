@@ -72,6 +72,8 @@ public sealed class AutoPilot : IInputDevice
     private readonly bool[,] _groundRing = new bool[GroundColumns, GroundRing];
     private readonly long[] _groundTag = new long[GroundRing];
     private long _groundBase;
+    /// <summary>One past the last stretch of ground sampled since the scene was attached.</summary>
+    private long _groundSampledTo = long.MinValue;
     private int _groundSamples;
     private float _distance;
     private readonly int[] _coinsInLane = new int[3];
@@ -102,6 +104,12 @@ public sealed class AutoPilot : IInputDevice
         world.Scenes.Loaded += Attach;
     }
 
+    /// <summary>
+    /// Compiles the autopilot's code on a spare core, to be called before the scene is built: its first frames
+    /// otherwise wait for the compiler on the game thread (about 10 ms of a 600 s headless run).
+    /// </summary>
+    public static void WarmUp() => CodeWarmup.Start(typeof(AutoPilot), typeof(TrackAhead));
+
     /// <summary>Swipes made so far.</summary>
     public int Swipes { get; private set; }
 
@@ -113,10 +121,23 @@ public sealed class AutoPilot : IInputDevice
 
     public void EndFrame(InputState state) => _inner.EndFrame(state);
 
+    /// <summary>
+    /// Time spent in the autopilot's own per-frame work so far (reading placements, looking ahead, deciding), in
+    /// <see cref="System.Diagnostics.Stopwatch"/> ticks; the input device under it is not counted.
+    /// </summary>
+    public long WorkTicks { get; private set; }
+
     public void Sample(InputState state, float realDelta)
     {
         bool heldBefore = state.PointerHeld;
         _inner.Sample(state, realDelta);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Work(state, heldBefore);
+        WorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void Work(InputState state, bool heldBefore)
+    {
         var scene = _world.Scene;
         if (scene == null) return;
         if (!ReferenceEquals(scene, _scene)) Attach(scene);
@@ -181,6 +202,7 @@ public sealed class AutoPilot : IInputDevice
         _menuSince = -1f;
         _nextPlanAt = _fullPlanAt = float.NegativeInfinity;
         Array.Fill(_groundTag, long.MinValue);
+        _groundSampledTo = long.MinValue;
     }
 
     // ---- looking ahead ---------------------------------------------------------------------------------
@@ -298,10 +320,13 @@ public sealed class AutoPilot : IInputDevice
 
         // Ground in the three lanes and between them, sampled once per stretch of track as it comes into view.
         _groundSamples = Math.Min(MaxSamples, (int)(reach / GroundStep) + 2);
-        _groundBase = (long)MathF.Floor(_distance / GroundStep) - 1;
-        for (int s = 0; s < _groundSamples; s++)
+        long groundBase = (long)MathF.Floor(_distance / GroundStep) - 1;
+        // Everything from the base up to the last stretch sampled is in the ring already (the ring holds more
+        // than the look reaches, so nothing in view is written over); only a base going back starts afresh.
+        if (groundBase < _groundBase) _groundSampledTo = long.MinValue;
+        _groundBase = groundBase;
+        for (long n = Math.Max(_groundBase, _groundSampledTo), end = _groundBase + _groundSamples; n < end; n++)
         {
-            long n = _groundBase + s;
             int slot = (int)(n & (GroundRing - 1));
             if (_groundTag[slot] == n) continue;
             _groundTag[slot] = n;
@@ -321,6 +346,7 @@ public sealed class AutoPilot : IInputDevice
                 _groundRing[g, slot] = !gap || HasGround(centre + side * ColumnU(g));
             if (gap) _groundGaps++;
         }
+        _groundSampledTo = Math.Max(_groundSampledTo, _groundBase + _groundSamples);
 
         float coinReach = _speed * 1.1f + 20f;
         _coinsInLane[0] = _coinsInLane[1] = _coinsInLane[2] = 0;
@@ -492,6 +518,9 @@ public sealed class AutoPilot : IInputDevice
                 int earliest = GestureFrames * Math.Abs(k - lane);
                 float score;
                 int first, last;
+                // A move scores at most its 0.8 s of room less the least risk: when even that cannot beat the
+                // best so far, its start times are not searched.
+                if (0.81f + coins - changeCost - Risk(0, 90) <= bestScore) continue;
                 if ((moves & ObstacleMoves.JumpOver) != 0)
                 {
                     score = BestStart(basePlan, Move.Jump, c, cEnd, earliest, out first, out last);
@@ -715,8 +744,9 @@ public sealed class AutoPilot : IInputDevice
         first = -1; last = -1;
         int frames = Math.Min(90, (int)((contact + 0.05f) / Frame));
         StartTable(basePlan);
+        Array.Clear(_startTried);
         for (int i = earliest; i <= frames && first < 0; i++)
-            if (StartWorks(basePlan, move, i, contact, contactEnd)) first = i;
+            if (Works(basePlan, move, i, contact, contactEnd)) first = i;
         if (first < 0) return -1f;
         // The end of the window: found by steps that double, then halving the last step (a window is one run of
         // good start times, so this finds what trying them one by one would). Its middle, the start used, is
@@ -726,22 +756,34 @@ public sealed class AutoPilot : IInputDevice
         {
             int probe = good + step;
             if (probe > frames) break;
-            if (!StartWorks(basePlan, move, probe, contact, contactEnd)) { bad = probe; break; }
+            if (!Works(basePlan, move, probe, contact, contactEnd)) { bad = probe; break; }
             good = probe;
         }
         while (bad - good > 1)
         {
             int mid = (good + bad) / 2;
-            if (StartWorks(basePlan, move, mid, contact, contactEnd)) good = mid; else bad = mid;
+            if (Works(basePlan, move, mid, contact, contactEnd)) good = mid; else bad = mid;
         }
         last = good;
-        if (!StartWorks(basePlan, move, (first + last) / 2, contact, contactEnd))
+        if (!Works(basePlan, move, (first + last) / 2, contact, contactEnd))
         {
             last = first;
-            while (last + 1 <= frames && StartWorks(basePlan, move, last + 1, contact, contactEnd)) last++;
+            while (last + 1 <= frames && Works(basePlan, move, last + 1, contact, contactEnd)) last++;
         }
         var chosen = WithMove(basePlan, move, Latency + (first + last) / 2 * Frame);
         return Room(chosen, move == Move.Jump ? chosen.JumpAt + JumpTime : contactEnd, contactEnd);
+    }
+
+    // What each start time gave in this search: the window's end and its middle are often tried twice.
+    private readonly sbyte[] _startTried = new sbyte[91];
+
+    private bool Works(in Plan basePlan, Move move, int i, float contact, float contactEnd)
+    {
+        int known = _startTried[i];
+        if (known != 0) return known > 0;
+        bool works = StartWorks(basePlan, move, i, contact, contactEnd);
+        _startTried[i] = works ? (sbyte)1 : (sbyte)-1;
+        return works;
     }
 
     /// <summary>Whether the move started at the i-th start time gets the runner past what is in the way and keeps him clear until it is over.</summary>
@@ -836,6 +878,11 @@ public sealed class AutoPilot : IInputDevice
     private readonly int[] _tableHazards = new int[TableSize * TableHazards];
     private int _tableId;
     private Plan _tablePlan;
+    // The table's rows filled in order so far (for the table _scanTable), the ones among them with something in
+    // them, and for each row where in that list the rows from it on begin.
+    private readonly int[] _flightRows = new int[TableSize];
+    private readonly int[] _flightRowFrom = new int[TableSize];
+    private int _scanTable = -1, _scanFrom, _tableScanned, _flightRowCount;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float TableMoment(int n) => Latency + (n - 1) * Frame;
@@ -857,6 +904,7 @@ public sealed class AutoPilot : IInputDevice
         {
             Array.Clear(_tableStamp);
             _tableId = 1;
+            _scanTable = -1;
         }
     }
 
@@ -978,6 +1026,7 @@ public sealed class AutoPilot : IInputDevice
                 if (TableRow(n) ? !RowStand(n) : !ClearAt(plan, t)) return false;
             }
         }
+        if (move == Move.Jump) return FlightClear(plan, start, until);
         float duckEnd = move == Move.Duck ? DuckEndOf(plan) : None;
         for (int n = start; ; n++)
         {
@@ -988,19 +1037,68 @@ public sealed class AutoPilot : IInputDevice
                 if (!ClearAt(plan, t)) return false;
                 continue;
             }
-            if (move == Move.Jump)
-            {
-                if (t < plan.JumpAt || t > plan.JumpAt + JumpTime || _tableHazardCount[n] == 0) continue;
-                float tau = t - plan.JumpAt;
-                float h = (JumpVelocity * tau - 0.5f * Gravity * tau * tau) / JumpDamping;
-                if (!RowClear(n, StandLow + h, StandHigh + h)) return false;
-            }
-            else if (move == Move.Duck && t >= plan.DuckAt && t <= duckEnd)
+            if (move == Move.Duck && t >= plan.DuckAt && t <= duckEnd)
             {
                 if (!RowClear(n, DuckLow, DuckHigh) || !RowGround(n)) return false;
             }
             else if (!RowStand(n)) return false;
         }
+    }
+
+    /// <summary>
+    /// The jump's second look, from row <paramref name="start"/> until <paramref name="until"/>: its ground rows
+    /// have been looked at, so only the rows where something can stand in the flight's way are visited (those
+    /// with boxes, and those the table cannot answer), in any order: the answer is the same.
+    /// </summary>
+    private bool FlightClear(in Plan plan, int start, float until)
+    {
+        // The rows the look covers: up to the first moment at or past the end.
+        int end = start + Math.Max(0, (int)((until - TableMoment(start)) / Frame));
+        while (end > start && TableMoment(end - 1) >= until) end--;
+        while (TableMoment(end) < until) end++;
+        if (end <= start) return true;
+        if (start < TableSize)
+        {
+            ScanTable(start, Math.Min(end, TableSize));
+            for (int j = _flightRowFrom[start]; j < _flightRowCount; j++)
+            {
+                int n = _flightRows[j];
+                if (n >= end) break;
+                float t = TableMoment(n);
+                if (_tableHazardCount[n] < 0)
+                {
+                    if (!ClearAt(plan, t)) return false;
+                    continue;
+                }
+                if (t < plan.JumpAt || t > plan.JumpAt + JumpTime) continue;
+                float tau = t - plan.JumpAt;
+                float h = (JumpVelocity * tau - 0.5f * Gravity * tau * tau) / JumpDamping;
+                if (!RowClear(n, StandLow + h, StandHigh + h)) return false;
+            }
+        }
+        for (int n = Math.Max(start, TableSize); n < end; n++)
+            if (!ClearAt(plan, TableMoment(n))) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Fills the table's rows in order from <paramref name="from"/> up to <paramref name="end"/>, listing those
+    /// a flight has to look at (the starts tried only move on, so a scan seldom has to begin again).
+    /// </summary>
+    private void ScanTable(int from, int end)
+    {
+        if (_scanTable != _tableId || from < _scanFrom)
+        {
+            _scanTable = _tableId;
+            _scanFrom = _tableScanned = from;
+            _flightRowCount = 0;
+        }
+        for (int n = _tableScanned; n < end; n++)
+        {
+            _flightRowFrom[n] = _flightRowCount;
+            if (!TableRow(n) || _tableHazardCount[n] != 0) _flightRows[_flightRowCount++] = n;
+        }
+        if (end > _tableScanned) _tableScanned = end;
     }
 
     private bool Clear(in Plan plan, float from, float until)

@@ -89,13 +89,17 @@ public class OverlayControlsScreenCS : Component
     /// <summary>A volume slider moved ("Music" or "Effects"); its handler calls it.</summary>
     public void slide(string volume, int value)
     {
-        if (volume == "Music") hSoundManagerCS?.setMusicVolume(value);
-        else if (volume == "Effects") hSoundManagerCS?.setEffectsVolume(value);
+        if (volume == "Music") SoundManager?.setMusicVolume(value);
+        else if (volume == "Effects") SoundManager?.setEffectsVolume(value);
         refreshValues();
     }
 
-    private int Music => hSoundManagerCS?.getMusicVolume() ?? 100;
-    private int Effects => hSoundManagerCS?.getEffectsVolume() ?? 100;
+    // The screen is switched on and filled in the same frame, before its start-up has run: the first opening
+    // must still show the stored volumes, not full ones.
+    private SoundManagerCS? SoundManager => hSoundManagerCS ??= Scene.Find("SoundManager")?.GetComponent<SoundManagerCS>();
+
+    private int Music => SoundManager?.getMusicVolume() ?? 100;
+    private int Effects => SoundManager?.getEffectsVolume() ?? 100;
 
     private void refreshValues()
     {

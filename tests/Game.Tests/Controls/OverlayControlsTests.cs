@@ -94,6 +94,25 @@ public class OverlayControlsTests
         Assert.True(t.Shown("SettingsMenu"));
     }
 
+    [Fact]
+    public void The_sound_and_keys_screen_shows_the_stored_volumes_the_first_time_it_opens()
+    {
+        var prefs = new Engine.Storage.PreferencesStore();
+        prefs.SetInt("musicvolume", 46);
+        prefs.SetInt("effectsvolume", 30);
+        using var t = new OverlayTestHost(prefs);
+        t.Tap("MainMenu/Button_Settings");
+        t.Tap("SettingsMenu/Button_SoundKeys");
+        Assert.Equal("46%", t.Text("ControlsMenu/Music_Value"));
+        Assert.Equal("30%", t.Text("ControlsMenu/Effects_Value"));
+        Assert.Equal(46, t.At("ControlsMenu/Slider_Music").GetComponent<Engine.Overlay.OverlaySlider>()!.Value);
+
+        // A key step starts from the stored volume, not from a full slider.
+        for (int i = 0; i < 20 && Focused(t) != "Slider_Music"; i++) Key(t, Engine.Input.Key.Tab);
+        Key(t, Engine.Input.Key.Left);
+        Assert.Equal(36, t.Prefs.GetInt("musicvolume"));
+    }
+
     /// <summary>The screen pixel at a share of a slider's knob travel (0 = the left end, 1 = the right).</summary>
     private static System.Numerics.Vector2 SliderPixel(OverlayTestHost t, Engine.Overlay.OverlaySlider slider, float share)
     {
