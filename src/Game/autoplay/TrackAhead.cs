@@ -52,6 +52,8 @@ internal sealed class TrackAhead
     public const float Clearance = 0.6f;
 
     private CheckPointsMainCS? _path;
+    // The nearest-chord searches of the two paths (kept for the process: they follow the paths' contents).
+    private readonly PathChords _currentChords = new(), _nextChords = new();
     private ElementsGeneratorCS? _generator;
     private int[] _seen = Array.Empty<int>();
     private readonly Dictionary<Transform, BoxCollider[]> _boxesOf = new();
@@ -282,8 +284,8 @@ internal sealed class TrackAhead
         dir = Vector3.UnitX;
         if (_path == null) return false;
         // The current path ends where the next begins; only the next one is followed on past its end.
-        float ea = ProjectOn(_path.getCurrentCPPositions(), CheckPointsMainCS.fPathLength, 1f, p, out float sa, out float ua, out var da);
-        float eb = ProjectOn(_path.getNextCPPositions(), CheckPointsMainCS.fNextPathLength, 2f, p, out float sb, out float ub, out var db);
+        float ea = ProjectOn(_currentChords, _path.getCurrentCPPositions(), CheckPointsMainCS.fPathLength, 1f, p, out float sa, out float ua, out var da);
+        float eb = ProjectOn(_nextChords, _path.getNextCPPositions(), CheckPointsMainCS.fNextPathLength, 2f, p, out float sb, out float ub, out var db);
         if (ea == float.MaxValue && eb == float.MaxValue) return false;
         // A point beyond a path's end projects onto that end, far from it along the way: the other path wins.
         // Past the current path's end the next path is the real way on: the current one carried on straight
@@ -305,25 +307,13 @@ internal sealed class TrackAhead
     /// steps along the curve's own tangent (the curve bows away from its chords on bends).
     /// </summary>
     /// <returns>The squared distance to the path's nearest point (float.MaxValue without a path).</returns>
-    private static float ProjectOn(Vector3[] pts, float length, float tMax, Vector3 p, out float s, out float u, out Vector3 dir)
+    private static float ProjectOn(PathChords chords, Vector3[] pts, float length, float tMax, Vector3 p, out float s, out float u, out Vector3 dir)
     {
         s = u = 0f;
         dir = Vector3.UnitX;
         int sections = pts.Length - 3;
         if (sections < 1 || length <= 0f) return float.MaxValue;
-        float best = float.MaxValue, bestT = 0f;
-        for (int i = 0; i < sections; i++)
-        {
-            Vector3 a = pts[i + 1], b = pts[i + 2];
-            float ex = b.X - a.X, ez = b.Z - a.Z;
-            float len2 = ex * ex + ez * ez;
-            float f = len2 > 1e-6f ? ((p.X - a.X) * ex + (p.Z - a.Z) * ez) / len2 : 0f;
-            f = Math.Clamp(f, 0f, 1f);
-            float dx = a.X + ex * f - p.X, dz = a.Z + ez * f - p.Z;
-            float d2 = dx * dx + dz * dz;
-            if (d2 < best) { best = d2; bestT = (i + f) / sections; }
-        }
-        float t = bestT;
+        chords.Nearest(pts, p, out float t);
         Vector3 centre = default;
         // Up to tMax: elements of a patch's last stretch may be placed past its end, on the curve carried on.
         for (int k = 0; k < 4; k++)

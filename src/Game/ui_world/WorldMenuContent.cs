@@ -232,7 +232,7 @@ public static class WorldMenuContent
         Card(scene, menu, "Card", new Vector3(0, 4f, CardZ), 124f, 172f);
 
         RadioGroup(scene, menu, "ControlType", "CONTROLS", 84f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
-        Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 56.5f, ButtonZ), 3.6f, TextDim).SceneObject
+        Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 54.5f, ButtonZ), 3.6f, TextDim).SceneObject
             .AddComponent<TiltDeviceLabelCS>();
         RadioGroup(scene, menu, "Music", "MUSIC", 50f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
         RadioGroup(scene, menu, "Sound", "SOUND", 8f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));

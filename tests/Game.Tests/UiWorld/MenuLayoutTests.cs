@@ -65,6 +65,43 @@ public class MenuLayoutTests
 
     [Theory]
     [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_focus_ring_leaves_the_texts_around_its_button_clear(int width, int height)
+    {
+        using var t = new MenuTestHost(width, height);
+        var focus = t.Obj("MenuGroup").GetComponent<Trailblaze.Game.UiWorld.MenuFocusCS>()!;
+        var ring = t.Obj("MenuGroup/FocusRing").GetComponent<MeshRenderer>()!;
+        foreach (var name in Menus)
+        {
+            if (name != "MainMenu") t.Menus.ShowMenu(IndexOf(name));
+            t.Host.Step();
+            var menu = t.Obj("MenuGroup/" + name);
+            var seen = new HashSet<SceneObject>();
+            for (int i = 0; i < 30; i++)
+            {
+                t.Input.KeyTap(Engine.Input.Key.Tab);
+                t.Host.Step();
+                t.Host.Step();
+                var button = focus.getFocusedButton();
+                if (button == null || !seen.Add(button)) continue;
+                var ringRect = ScreenRect(t, ring.WorldBounds);
+                // The button's own caption sits on it; every other text of the page must stay outside the ring.
+                var own = button.Transform.Parent!;
+                foreach (var label in Labels(menu))
+                {
+                    if (label.Text.Length == 0 || !label.SceneObject.ActiveInHierarchy || label.SceneObject.Transform.IsChildOf(own)) continue;
+                    if (label.SceneObject.Transform.IsChildOf(t.Obj("MenuGroup/MainMenu/QuitPanel").Transform)) continue;
+                    Assert.False(ScreenRect(t, label.WorldBounds).Overlaps(ringRect),
+                        $"{name}: the ring around {own.Owner.Name} covers \"{label.Text}\"");
+                }
+            }
+            Assert.NotEmpty(seen);
+            if (name != "MainMenu") t.Menus.CloseMenu(IndexOf(name));
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
     [InlineData(1080, 2340)]
     [InlineData(768, 1024)]
     [InlineData(1920, 1080)]
