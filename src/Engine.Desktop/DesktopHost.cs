@@ -252,7 +252,7 @@ public static class DesktopHost
             audio.Tick();
             double soundMs = Stopwatch.GetElapsedTime(soundStart).TotalMilliseconds;
             stats?.AfterFrame(now, frameSeconds, renderer, frames, world.Time.Now, presentMs, soundMs);
-            span?.AfterFrame(frames, done);
+            span?.AfterFrame(frames, done, renderer.TrianglesDrawn, renderer.MeshDrawCalls);
             if (done)
             {
                 if (stats != null)

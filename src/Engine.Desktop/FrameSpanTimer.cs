@@ -20,6 +20,7 @@ internal sealed unsafe partial class FrameSpanTimer
     private readonly long _from;
     private long _start = -1;
     private double _startCpu;
+    private long _triangles, _drawCalls;
 
     private FrameSpanTimer(EngineLog log, long from)
     {
@@ -40,9 +41,14 @@ internal sealed unsafe partial class FrameSpanTimer
         return new FrameSpanTimer(log, from);
     }
 
-    /// <summary>After frame <paramref name="frame"/> (counted from 1) has been presented.</summary>
-    public void AfterFrame(long frame, bool last)
+    /// <summary>After frame <paramref name="frame"/> (counted from 1) has been presented, with what it sent to the driver.</summary>
+    public void AfterFrame(long frame, bool last, int triangles, int drawCalls)
     {
+        if (_start >= 0 && frame > _from)
+        {
+            _triangles += triangles;
+            _drawCalls += drawCalls;
+        }
         if (frame == _from)
         {
             _start = Stopwatch.GetTimestamp();
@@ -59,7 +65,8 @@ internal sealed unsafe partial class FrameSpanTimer
         long count = frame - _from;
         string cpuText = double.IsNaN(cpu) ? "" : string.Format(CultureInfo.InvariantCulture, "; game thread CPU {0:0.000} ms per frame", cpu / count);
         _log.Info(string.Format(CultureInfo.InvariantCulture,
-            "Timed frames {0}-{1}: {2:0.0} ms wall, {3:0.000} ms per frame{4}", _from + 1, frame, ms, ms / count, cpuText));
+            "Timed frames {0}-{1}: {2:0.0} ms wall, {3:0.000} ms per frame{4}; {5:0} triangles and {6:0.0} mesh draw calls per frame",
+            _from + 1, frame, ms, ms / count, cpuText, (double)_triangles / count, (double)_drawCalls / count));
     }
 
     /// <summary>CPU time this thread has used, or NaN where it cannot be read.</summary>

@@ -31,6 +31,14 @@ internal sealed class GpuMesh
     public float[]? ChunkRadius;
     /// <summary>Per cluster: it holds only small pieces, which may be left out in the distance (null: none does).</summary>
     public bool[]? ChunkSmall;
+    /// <summary>Source triangle of each drawn triangle, in drawing order (null: the mesh's own order).</summary>
+    public int[]? TriangleOrder;
+    /// <summary>
+    /// Clustered indexed meshes: each triangle's corners (in drawing order) and its plane in mesh space, front
+    /// normal and offset, so the frame can send only the triangles that face the camera (null: drawn as stored).
+    /// </summary>
+    public ushort[]? DrawIndices;
+    public Vector4[]? TrianglePlanes;
 }
 
 internal sealed class GpuTexture
@@ -150,6 +158,7 @@ internal sealed unsafe class GpuResources : IDisposable
         // Large meshes are split into clusters the renderer can skip; their triangles are sent cluster by cluster.
         var chunks = MeshChunks.Build(v, idx, smallFrom: mesh.SmallPiecesFrom);
         int[]? order = chunks?.TriangleOrder;
+        gm.TriangleOrder = order;
         if (chunks != null)
         {
             gm.ChunkFirst = new int[chunks.Count];
@@ -170,6 +179,8 @@ internal sealed unsafe class GpuResources : IDisposable
             gm.ChunkRadius = null;
             gm.ChunkSmall = null;
         }
+        gm.DrawIndices = null;
+        gm.TrianglePlanes = null;
 
         // Large meshes are expanded to plain triangles: element buffers here take 16-bit indices only.
         bool indexed = v.Length <= MaxIndexedVertices;
@@ -210,6 +221,11 @@ internal sealed unsafe class GpuResources : IDisposable
                 for (int i = 0; i < count; i++) _indexScratch[i] = (ushort)idx[i];
             fixed (ushort* ip = _indexScratch) gm.Ebo = Rlgl.LoadVertexBufferElement(ip, count * sizeof(ushort), false);
             gm.Count = count;
+            if (chunks != null)
+            {
+                gm.DrawIndices = _indexScratch.AsSpan(0, count).ToArray();
+                gm.TrianglePlanes = FacingTriangles.Planes(v, gm.DrawIndices);
+            }
         }
         else gm.Count = vertexCount;
         gm.Indexed = indexed;

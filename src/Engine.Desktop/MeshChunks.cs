@@ -95,6 +95,14 @@ public sealed class MeshChunks
         return new MeshChunks(order, starts.ToArray(), counts.ToArray(), centers, radii, small);
     }
 
+    /// <summary>A triangle's front normal: the normalised cross(b - a, c - a), zero for a triangle without area.</summary>
+    public static Vector3 FrontNormal(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        return len > 1e-20f ? n / len : Vector3.Zero;
+    }
+
     // Median split along the widest axis of the centroids, depth first, so neighbouring clusters sit next
     // to each other in the drawing order and visible stretches tend to be one run.
     private static void Split(int[] order, int start, int count, Vector3[] centroid, int maxPerChunk, List<int> starts, List<int> counts)

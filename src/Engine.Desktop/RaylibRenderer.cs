@@ -4,6 +4,7 @@ using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Storage;
 using EngineColor = Trailblaze.Engine.Rendering.Color;
 using Material = Trailblaze.Engine.Rendering.Material;
+using Mesh = Trailblaze.Engine.Rendering.Mesh;
 using EngineScene = Trailblaze.Engine.Scene.Scene;
 using RColor = Raylib_cs.Color;
 
@@ -81,6 +82,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private bool _fogCull;
     private float _fogEnd;
     private Vector3 _cameraPosition;
+    // Triangles facing away are left out on the CPU only for perspective views, where facing depends on the eye's place.
+    private bool _facingCull;
+    private readonly IndexStream _stream;
+    // The triangles chosen for one draw, before they go to the stream.
+    private ushort[] _chosen = new ushort[3 * 4096];
+    private readonly DrawCensus _census = new();
 
     public RaylibRenderer(FontAtlas font, EngineLog log)
     {
@@ -96,6 +103,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _current = _shader;
         if (!ShadersValid) log.Error("The mesh shader did not compile; 3D meshes are not drawn.");
         _gpu = new GpuResources(_shader, log);
+        _stream = new IndexStream(log, 3 * 65536);
     }
 
     private bool ShadersValid => Array.TrueForAll(_allShaders, s => s.IsValid);
@@ -111,6 +119,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Clusters of large meshes skipped in the last frame (diagnostics).</summary>
     public int CulledChunks { get; private set; }
+
+    /// <summary>Triangles of large meshes left out in the last frame as facing away from the camera (diagnostics).</summary>
+    public int DroppedFacingAway { get; private set; }
 
     /// <summary>Triangles sent in the last frame (diagnostics).</summary>
     public int TrianglesDrawn { get; private set; }
@@ -142,6 +153,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         TrianglesDrawn = 0;
         CulledRenderers = 0;
         CulledChunks = 0;
+        DroppedFacingAway = 0;
         TextureSwitches = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _labelTicks = 0;
@@ -161,6 +173,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         if (_cameras.Count > 0)
         {
+            _stream.BeginFrame();
             GatherItems(scene);
             for (int i = 0; i < _cameras.Count; i++) DrawCamera(scene, _cameras[i]);
         }
@@ -323,6 +336,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _fogCull = fogCull;
         _fogEnd = fogEnd;
         _cameraPosition = camPos;
+        _facingCull = !cam.Orthographic;
 
         _opaqueCount = _transparentCount = _overlayCount = 0;
         for (int i = 0; i < _itemCount; i++)
@@ -440,7 +454,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Matrix4x4 mvp = it.Model * vp;
-        Matrix4x4.Invert(it.Model, out var inv);
+        bool invertible = Matrix4x4.Invert(it.Model, out var inv);
         Matrix4x4 normal = Matrix4x4.Transpose(inv);
         var c = mat.Color;
         var shader = flat ? _flatShader : pixelFog ? _pixelFogShader : untextured ? _untexturedShader : _shader;
@@ -464,9 +478,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var gm = it.Mesh;
         if (!Rlgl.EnableVertexArray(gm.Vao)) return;
         int before = TrianglesDrawn;
+        if (_dumping) _census.Begin(mvp, it.Source.Mesh, gm.TriangleOrder, it.Mirrored);
         long tdraw = _dumping ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        if (gm.ChunkFirst == null || (WhollyKept(it.Center, it.Radius, it.Material.Unlit) && !SmallPiecesMayGo(it))) Draw(gm, 0, gm.Count);
-        else DrawKeptChunks(it);
+        bool facing = _facingCull && gm.TrianglePlanes != null && invertible;
+        if (gm.ChunkFirst == null || (!facing && WhollyKept(it.Center, it.Radius, it.Material.Unlit) && !SmallPiecesMayGo(it))) Draw(gm, 0, gm.Count);
+        else if (!facing || !DrawFacingTriangles(it, Vector3.Transform(_cameraPosition, inv))) DrawKeptChunks(it);
         if (_dumping) { DumpDraw(it, TrianglesDrawn - before, System.Diagnostics.Stopwatch.GetElapsedTime(tdraw).TotalMilliseconds); }
     }
 
@@ -476,6 +492,61 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         else Rlgl.DrawVertexArray(first, count);
         MeshDrawCalls++;
         TrianglesDrawn += count / 3;
+        if (_dumping) _census.Count(first / 3, count / 3, dropped: false);
+    }
+
+    /// <summary>
+    /// Draws with one call the triangles of a large mesh's clusters that can show and face the eye (see
+    /// <see cref="FacingTriangles"/>), through the frame's index stream. False when the stream has no room left.
+    /// </summary>
+    /// <param name="eye">The camera in the mesh's own space.</param>
+    private bool DrawFacingTriangles(in Item it, Vector3 eye)
+    {
+        var gm = it.Mesh;
+        if (!_stream.HasRoom(gm.Count)) return false;
+        if (_chosen.Length < gm.Count) _chosen = new ushort[Math.Max(gm.Count, _chosen.Length * 2)];
+        var first = gm.ChunkFirst!;
+        var count = gm.ChunkCount!;
+        var centers = gm.ChunkCenter!;
+        var radii = gm.ChunkRadius!;
+        var planes = gm.TrianglePlanes!;
+        var indices = gm.DrawIndices!;
+        float scale = gm.LocalRadius > 0f ? it.Radius / gm.LocalRadius : 1f;
+        bool lit = !it.Material.Unlit;
+        var small = it.SmallPiecesDistance > 0f ? gm.ChunkSmall : null;
+        int n = 0;
+        for (int k = 0; k < first.Length; k++)
+        {
+            Vector3 c = Vector3.Transform(centers[k], it.Model);
+            float r = radii[k] * scale;
+            if (!InFrustum(c, r) || (lit && BeyondFog(c, r)) || (small != null && small[k] && Vector3.Distance(c, _cameraPosition) - r > it.SmallPiecesDistance))
+            {
+                CulledChunks++;
+                continue;
+            }
+            // The farthest a triangle of the cluster can be: the edge-on margin only grows with it.
+            float distance = Vector3.Distance(eye, centers[k]) + radii[k];
+            int before = n;
+            n = FacingTriangles.Append(planes, indices, first[k] / 3, count[k] / 3, eye, distance, _chosen, n);
+            if (_dumping) CensusOfChoice(planes, first[k] / 3, count[k] / 3, eye, distance);
+            DroppedFacingAway += count[k] / 3 - (n - before) / 3;
+        }
+        if (n == 0) return true;
+        _stream.Draw(_chosen.AsSpan(0, n), gm.Ebo);
+        MeshDrawCalls++;
+        TrianglesDrawn += n / 3;
+        return true;
+    }
+
+    // The dump's check of the choice: the same plane test, triangle by triangle, each counted as sent or left out.
+    private void CensusOfChoice(Vector4[] planes, int first, int count, Vector3 eye, float distance)
+    {
+        for (int t = first; t < first + count; t++)
+        {
+            var p = planes[t];
+            bool dropped = p.X * eye.X + p.Y * eye.Y + p.Z * eye.Z + p.W < -FacingTriangles.EdgeOnMargin * distance;
+            _census.Count(t, 1, dropped);
+        }
     }
 
     /// <summary>Draws the clusters of a large mesh that can show, each unbroken run of them with one call.</summary>
@@ -530,7 +601,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         string path = t.Name;
         for (var p = t.Parent; p != null; p = p.Parent) path = p.Name + "/" + path;
         var m = it.Material;
-        _log.Info($"draw: {ms:0.000} ms {triangles} of {it.Mesh.Count / 3} tris ({it.Mesh.ChunkFirst?.Length ?? 1} clusters), mesh '{it.Source.Mesh?.Name}', material '{m.Name}', texture '{m.MainTexture?.Name}', radius {it.Radius:0.0}, longest edge {it.MaxEdge:0.0}{(!m.Unlit && it.MaxEdge > _vertexFogMaxEdge ? " (fog per pixel)" : "")}, at {it.Center.X:0} {it.Center.Y:0} {it.Center.Z:0}, {path}");
+        _log.Info($"draw: {ms:0.000} ms {triangles} of {it.Mesh.Count / 3} tris (sent facing away {_census.Back}, sent wholly outside {_census.Outside}, left out facing away {_census.Dropped}{(_census.DroppedFacing > 0 ? $", {_census.DroppedFacing} OF THEM FACING THE EYE" : "")}) ({it.Mesh.ChunkFirst?.Length ?? 1} clusters), mesh '{it.Source.Mesh?.Name}', material '{m.Name}', texture '{m.MainTexture?.Name}', radius {it.Radius:0.0}, longest edge {it.MaxEdge:0.0}{(!m.Unlit && it.MaxEdge > _vertexFogMaxEdge ? " (fog per pixel)" : "")}, at {it.Center.X:0} {it.Center.Y:0} {it.Center.Z:0}, {path}");
     }
 
     private void ExtractPlanes(in Matrix4x4 m)
@@ -751,6 +822,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _gpu.Dispose();
+        _stream.Dispose();
         foreach (var shader in _allShaders) shader.Dispose();
     }
 }
