@@ -203,6 +203,7 @@ public sealed class AutoPilot : IInputDevice
         _nextPlanAt = _fullPlanAt = float.NegativeInfinity;
         Array.Fill(_groundTag, long.MinValue);
         _groundSampledTo = long.MinValue;
+        _holeFirst = _holeEnd = 0;
     }
 
     // ---- looking ahead ---------------------------------------------------------------------------------
@@ -323,8 +324,10 @@ public sealed class AutoPilot : IInputDevice
         long groundBase = (long)MathF.Floor(_distance / GroundStep) - 1;
         // Everything from the base up to the last stretch sampled is in the ring already (the ring holds more
         // than the look reaches, so nothing in view is written over); only a base going back starts afresh.
-        if (groundBase < _groundBase) _groundSampledTo = long.MinValue;
+        bool afresh = groundBase < _groundBase;
+        if (afresh) _groundSampledTo = long.MinValue;
         _groundBase = groundBase;
+        while (_holeFirst < _holeEnd && _holes[_holeFirst & (GroundRing - 1)] < _groundBase) _holeFirst++;
         for (long n = Math.Max(_groundBase, _groundSampledTo), end = _groundBase + _groundSamples; n < end; n++)
         {
             int slot = (int)(n & (GroundRing - 1));
@@ -344,9 +347,14 @@ public sealed class AutoPilot : IInputDevice
                 gap |= !(_groundRing[g, slot] = HasGround(centre + side * ColumnU(g)));
             for (int g = 3; g < GroundColumns; g++)
                 _groundRing[g, slot] = !gap || HasGround(centre + side * ColumnU(g));
-            if (gap) _groundGaps++;
+            if (gap)
+            {
+                _groundGaps++;
+                if (!afresh) AddHole(n);
+            }
         }
         _groundSampledTo = Math.Max(_groundSampledTo, _groundBase + _groundSamples);
+        if (afresh) ListHoles();
 
         float coinReach = _speed * 1.1f + 20f;
         _coinsInLane[0] = _coinsInLane[1] = _coinsInLane[2] = 0;
@@ -395,6 +403,44 @@ public sealed class AutoPilot : IInputDevice
         3 => LaneU(-1) * 0.5f,
         _ => LaneU(1) * 0.5f,
     };
+
+    // The stretches in view with ground missing in some column, in order (the ring's own positions, counted on).
+    private readonly long[] _holes = new long[GroundRing];
+    private int _holeFirst, _holeEnd;
+
+    private void AddHole(long n)
+    {
+        if (_holeEnd - _holeFirst == GroundRing) _holeFirst++;
+        _holes[_holeEnd++ & (GroundRing - 1)] = n;
+    }
+
+    /// <summary>The holes listed again from the ring (after the view went back).</summary>
+    private void ListHoles()
+    {
+        _holeFirst = _holeEnd = 0;
+        for (long n = _groundBase, end = _groundBase + _groundSamples; n < end; n++)
+        {
+            int slot = (int)(n & (GroundRing - 1));
+            if (_groundTag[slot] != n) continue;
+            for (int g = 0; g < GroundColumns; g++)
+                if (!_groundRing[g, slot]) { AddHole(n); break; }
+        }
+    }
+
+    /// <summary>The first stretch in view from <paramref name="from"/> on with no ground in the column (−1: none).</summary>
+    private long FirstHole(int column, long from)
+    {
+        long end = _groundBase + _groundSamples;
+        for (int i = _holeFirst; i < _holeEnd; i++)
+        {
+            long n = _holes[i & (GroundRing - 1)];
+            if (n < from) continue;
+            if (n >= end) break;
+            int slot = (int)(n & (GroundRing - 1));
+            if (_groundTag[slot] == n && !_groundRing[column, slot]) return n;
+        }
+        return -1;
+    }
 
     /// <summary>Whether there is ground at a lateral column, at a distance ahead of the runner.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -642,15 +688,8 @@ public sealed class AutoPilot : IInputDevice
             soonest = _hd0[h] - ProbeFront - m;
             break; // in order along the path: the first one ahead is the nearest
         }
-        int column = NearestColumn(u);
-        for (int s = 0; s < _groundSamples; s++)
-        {
-            long n = _groundBase + s;
-            int slot = (int)(n & (GroundRing - 1));
-            if (_groundTag[slot] != n || _groundRing[column, slot]) continue;
-            soonest = MathF.Min(soonest, n * GroundStep - _distance - 2f * GroundStep);
-            break;
-        }
+        long hole = FirstHole(NearestColumn(u), _groundBase);
+        if (hole >= 0) soonest = MathF.Min(soonest, hole * GroundStep - _distance - 2f * GroundStep);
         return MathF.Max(0f, soonest) / _speed;
     }
 
@@ -1164,16 +1203,14 @@ public sealed class AutoPilot : IInputDevice
             break;
         }
         // Holes: the first sample missing in his column that his feet (2 units either side) can still reach.
+        // (Samples further on reach further: the first hole decides.)
         int column = NearestColumn(u);
         long behind = (long)MathF.Floor((_distance + x - 2f) / GroundStep + 0.5f) - 1;
-        for (long n = Math.Max(_groundBase, behind), end = _groundBase + _groundSamples; n < end; n++)
+        long hole = FirstHole(column, Math.Max(_groundBase, behind));
+        if (hole >= 0)
         {
-            float reach = (n - 0.5f) * GroundStep - _distance - 2f;
-            if (reach >= limit) break;
-            int slot = (int)(n & (GroundRing - 1));
-            if (_groundTag[slot] != n || _groundRing[column, slot]) continue;
-            limit = reach;
-            break;
+            float reach = (hole - 0.5f) * GroundStep - _distance - 2f;
+            if (reach < limit) limit = reach;
         }
         return limit - Slack;
     }
