@@ -22,14 +22,14 @@ public class OverlayTests
         public OverlayRoot Root = null!;
         private readonly Dictionary<string, Widget> _widgets = new();
 
-        public Rig(Action<Rig, Scene.Scene, SceneObject> build, int width = 540, int height = 960)
+        public Rig(Action<Rig, Scene.Scene, SceneObject> build, int width = 540, int height = 960, bool picture = true)
         {
             Host = new HeadlessHost(s => s.Register("Overlay", scene =>
             {
                 var root = scene.CreateObject("UI Root");
                 Root = root.AddComponent<OverlayRoot>();
                 build(this, scene, root);
-            }), new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+            }), new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, GuiPictureWanted = picture });
             Host.Step();
         }
 
@@ -274,5 +274,60 @@ public class OverlayTests
         }
         Assert.True(sawClip && sawText);
         Assert.Equal(Canvas2D.Kind.Unclip, last);
+    }
+
+    [Fact]
+    public void Widgets_parked_out_of_sight_draw_nothing_and_those_reaching_into_it_still_draw()
+    {
+        // Each plate has a colour of its own, so its commands can be told apart; the screen is 540 x 960 units.
+        var cases = new (string Name, Vector2 Anchor, Vector2 Offset, float Shadow, bool Clipped, bool Drawn)[]
+        {
+            ("Parked above", Anchors.Top, new(0, 600), 0f, false, false),
+            ("Parked beside", Anchors.Left, new(-400, 0), 6f, false, false),
+            ("Shadow reaching in", Anchors.Top, new(0, 52), 8f, false, true),   // the plate ends 2 units above the edge
+            ("Half in", Anchors.Bottom, new(0, 0), 0f, false, true),
+            ("Out of its clip", Anchors.Center, new(0, 300), 0f, true, false),
+            ("Inside its clip", Anchors.Center, new(0, 20), 0f, true, true),
+        };
+        using var rig = new Rig((r, _, root) =>
+        {
+            var window = r.Add<OverlayPanel>(root, "Window", p => { p.Place(Anchors.Center, new Vector2(300, 200)); p.Color = Color.Clear; });
+            for (int i = 0; i < cases.Length; i++)
+            {
+                var k = cases[i];
+                r.Add<OverlayPanel>(root, k.Name, p =>
+                {
+                    p.Place(k.Anchor, new Vector2(100, 100), Anchors.Center, k.Offset);
+                    p.Color = new Color(0.1f * (i + 1), 0.5f, 0.5f, 1f);
+                    p.ShadowColor = new Color(0.1f * (i + 1), 0.2f, 0.2f, 1f);
+                    p.ShadowDepth = k.Shadow;
+                    if (k.Clipped) p.ClipTo = window;
+                });
+            }
+        });
+        var commands = rig.Host.World.Canvas.Commands.ToArray();
+        for (int i = 0; i < cases.Length; i++)
+        {
+            float red = 0.1f * (i + 1);
+            bool drawn = Array.Exists(commands, c => c.Kind != Canvas2D.Kind.Clip && c.Kind != Canvas2D.Kind.Unclip && MathF.Abs(c.Color.R - red) < 1e-4f);
+            Assert.True(drawn == cases[i].Drawn, $"{cases[i].Name}: drawn {drawn}");
+        }
+    }
+
+    [Fact]
+    public void Without_anyone_watching_the_overlay_records_no_drawing_but_works_as_ever()
+    {
+        using var rig = new Rig((r, _, root) =>
+        {
+            r.Add<OverlayPanel>(root, "Card", p => p.Place(Anchors.Center, new Vector2(300, 300)));
+            r.Add<OverlayButton>(root, "Ok", b => b.Place(Anchors.Center, new Vector2(200, 80)));
+            r.Add<OverlayLabel>(root, "Caption", l => { l.Place(Anchors.Top, new Vector2(200, 40), offset: new Vector2(0, -40)); l.Text = "HELLO"; });
+        }, picture: false);
+        Assert.Equal(0, rig.Host.World.Canvas.Count);
+        rig.Tap("Ok");
+        Assert.Equal(1, rig.Probe("Ok").Clicks);
+        Assert.True(rig.Root.IsShown(rig["Caption"]));
+        Assert.Equal(new Vector2(270, 480), rig.PixelOf("Ok"));
+        Assert.Equal(0, rig.Host.World.Canvas.Count);
     }
 }

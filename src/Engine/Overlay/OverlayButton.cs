@@ -40,4 +40,6 @@ public class OverlayButton : OverlayPanel
     protected internal override Vector2 ChildOffset => IsPressed ? new Vector2(0, -PressDepth) : Vector2.Zero;
 
     protected internal override void Draw(OverlayPainter painter) => DrawPlate(painter, CurrentColor, IsPressed ? PressDepth : 0f);
+
+    protected override float SinkDepth => PressDepth;
 }

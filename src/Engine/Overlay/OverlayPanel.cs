@@ -16,6 +16,12 @@ public class OverlayPanel : Widget
 
     protected internal override void Draw(OverlayPainter painter) => DrawPlate(painter, Color, 0f);
 
+    /// <summary>The shadow (and a pressed face) hangs below the rectangle.</summary>
+    protected internal override float DrawingReach => (MathF.Abs(ShadowDepth) + MathF.Abs(SinkDepth)) * MathF.Abs(LayoutScale.Y);
+
+    /// <summary>How far the face may sink below its place (a pressed button).</summary>
+    protected virtual float SinkDepth => 0f;
+
     /// <summary>Draws shadow, rim and face; <paramref name="sink"/> lowers the face towards its shadow (a pressed button).</summary>
     protected void DrawPlate(OverlayPainter painter, Color face, float sink)
     {

@@ -19,6 +19,8 @@ public sealed class OverlayProgressBar : Widget
         set => _value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
+    protected internal override float DrawingReach => 0f;
+
     protected internal override void Draw(OverlayPainter painter)
     {
         var r = Rect;

@@ -108,12 +108,17 @@ public sealed class OverlayRoot : Component
     protected internal override void OnGui()
     {
         Layout();
+        if (!World.GuiPictureWanted) return;
         _painter.Begin(World.Canvas, PixelScale, Height, World.TextMeasurer);
         bool clipOn = false;
+        var screen = new OverlayRect(0, 0, Width, Height);
         for (int i = 0; i < _drawn.Count; i++)
         {
             var w = _drawn[i];
             bool want = _clipped[i];
+            // What is parked out of sight (a notice above the top edge, a meter slid off the screen) would only
+            // add commands that draw no pixel.
+            if (OutOfSight(w, want ? _clips[i] : screen)) continue;
             if (want != clipOn || (want && _clips[i] != _painter.ClipRect))
             {
                 _painter.SetClip(want, _clips[i]);
@@ -124,6 +129,16 @@ public sealed class OverlayRoot : Component
         if (clipOn) _painter.SetClip(false, default);
         var focused = Focused;
         if (focused != null) DrawFocus(focused.Rect);
+    }
+
+    /// <summary>True when nothing the widget draws can fall inside the visible rectangle (a unit of slack for pixel rounding).</summary>
+    private static bool OutOfSight(Widget w, OverlayRect visible)
+    {
+        float reach = w.DrawingReach;
+        if (float.IsPositiveInfinity(reach)) return false;
+        reach += 1f;
+        var r = w.Rect;
+        return r.X - reach > visible.Right || r.Right + reach < visible.X || r.Y - reach > visible.Top || r.Top + reach < visible.Y;
     }
 
     private void DrawFocus(OverlayRect r)
@@ -236,19 +251,28 @@ public sealed class OverlayRoot : Component
         _clipped.Clear();
         _clips.Clear();
         var whole = new OverlayRect(0, 0, Width, Height);
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            LayoutNode(children[i].Owner, whole, Vector2.One, false, default, frame);
+        var t = Transform;
+        for (int i = 0, n = t.ChildCount; i < n; i++)
+            LayoutNode(t.GetChild(i).Owner, whole, Vector2.One, false, default, frame);
     }
 
-    private void LayoutNode(SceneObject node, OverlayRect parent, Vector2 parentScale, bool clipped, OverlayRect clip, long frame)
+    /// <summary>The object's widget: its first one not destroyed (what GetComponent finds, without the generic look-up).</summary>
+    private static Widget? WidgetOf(SceneObject node)
+    {
+        var components = node.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Widget w && !w.Destroyed) return w;
+        return null;
+    }
+
+    private void LayoutNode(SceneObject node, in OverlayRect parent, Vector2 parentScale, bool clipped, OverlayRect clip, long frame)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
         var t = node.Transform;
         var local = t.LocalPosition;
         var ls = t.LocalScale;
         var scale = parentScale * new Vector2(ls.X, ls.Y);
-        var widget = node.GetComponent<Widget>();
+        var widget = WidgetOf(node);
         OverlayRect rect;
         Vector2 childOffset = Vector2.Zero;
         if (widget == null)
@@ -277,10 +301,11 @@ public sealed class OverlayRoot : Component
             _clips.Add(clip);
             childOffset = widget.ChildOffset * scale;
         }
+        int n = t.ChildCount;
+        if (n == 0) return;
         var shifted = new OverlayRect(rect.X + childOffset.X, rect.Y + childOffset.Y, rect.Width, rect.Height);
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++)
-            LayoutNode(children[i].Owner, shifted, scale, clipped, clip, frame);
+        for (int i = 0; i < n; i++)
+            LayoutNode(t.GetChild(i).Owner, shifted, scale, clipped, clip, frame);
     }
 
     private void RoutePointer()

@@ -9,6 +9,8 @@ public sealed class OverlaySprite : Widget
     public Color Color = Color.White;
     public bool PreserveAspect = true;
 
+    protected internal override float DrawingReach => 0f;
+
     protected internal override void Draw(OverlayPainter painter)
     {
         if (Texture == null || Color.A <= 0f) return;

@@ -76,6 +76,13 @@ public abstract class Widget : Component
     /// <summary>How far the children are shifted, in this widget's units (a pressed button pushes its caption down).</summary>
     protected internal virtual Vector2 ChildOffset => Vector2.Zero;
 
+    /// <summary>
+    /// How far, in overlay units, the widget's drawing may reach beyond its rectangle (a shadow below a plate).
+    /// A widget that lies farther than that outside what can be seen is not drawn at all; infinite (the
+    /// default) means always drawn.
+    /// </summary>
+    protected internal virtual float DrawingReach => float.PositiveInfinity;
+
     /// <summary>Records the widget's drawing commands. Called in the GUI pass; must not change game state.</summary>
     protected internal virtual void Draw(OverlayPainter painter) { }
 

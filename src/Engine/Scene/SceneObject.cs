@@ -78,6 +78,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same list without the interface, for loops that run every frame.</summary>
+    internal List<Component> ComponentList => _components;
+
     public bool ActiveSelf => _activeSelf;
 
     // Active flag of this object and all above it (destroyed ones count as inactive), kept up to date

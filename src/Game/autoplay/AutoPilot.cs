@@ -746,7 +746,16 @@ public sealed class AutoPilot : IInputDevice
         StartTable(basePlan);
         Array.Clear(_startTried);
         for (int i = earliest; i <= frames && first < 0; i++)
-            if (Works(basePlan, move, i, contact, contactEnd)) first = i;
+        {
+            _landingFail = -1;
+            if (Works(basePlan, move, i, contact, contactEnd)) { first = i; break; }
+            // A jump that came down in front of something stands in it again from every later start that still
+            // lands before it; those starts are passed over (the same rows would rule each of them out).
+            int row = _landingFail;
+            if (row < 0) continue;
+            float t = TableMoment(row);
+            while (i + 1 <= frames && Latency + (i + 1) * Frame <= contact && t > Latency + (i + 1) * Frame + JumpTime) i++;
+        }
         if (first < 0) return -1f;
         // The end of the window: found by steps that double, then halving the last step (a window is one run of
         // good start times, so this finds what trying them one by one would). Its middle, the start used, is
@@ -883,6 +892,8 @@ public sealed class AutoPilot : IInputDevice
     private readonly int[] _flightRows = new int[TableSize];
     private readonly int[] _flightRowFrom = new int[TableSize];
     private int _scanTable = -1, _scanFrom, _tableScanned, _flightRowCount;
+    /// <summary>The row after a jump's landing where the last start tried stood in something (−1: none).</summary>
+    private int _landingFail = -1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float TableMoment(int n) => Latency + (n - 1) * Frame;
@@ -1023,7 +1034,11 @@ public sealed class AutoPilot : IInputDevice
                     n += Math.Max(0, (int)((plan.JumpAt + JumpTime - t) / Frame) - 1);
                     continue;
                 }
-                if (TableRow(n) ? !RowStand(n) : !ClearAt(plan, t)) return false;
+                if (TableRow(n) ? !RowStand(n) : !ClearAt(plan, t))
+                {
+                    if (t > plan.JumpAt) _landingFail = n;
+                    return false;
+                }
             }
         }
         if (move == Move.Jump) return FlightClear(plan, start, until);
