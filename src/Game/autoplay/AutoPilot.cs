@@ -887,13 +887,13 @@ public sealed class AutoPilot : IInputDevice
     private float FirstContact(in Plan plan, float from, float horizon, out float end)
     {
         end = horizon;
-        float clearBelowX = float.NegativeInfinity;
+        float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN;
         for (float s = from; s < horizon; s += Frame)
         {
             if (_speed * s < clearBelowX) continue;
             if (ClearAt(plan, s))
             {
-                clearBelowX = ClearBelowX(plan, s);
+                clearBelowX = ClearBelowX(plan, s, ref onTheMove);
                 continue;
             }
             if (_failHazard >= 0)
@@ -1157,12 +1157,12 @@ public sealed class AutoPilot : IInputDevice
 
     private bool Clear(in Plan plan, float from, float until)
     {
-        float clearBelowX = float.NegativeInfinity;
+        float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN;
         for (float s = from; s < until; s += Frame)
         {
             if (_speed * s < clearBelowX) continue;
             if (!ClearAt(plan, s)) return false;
-            clearBelowX = ClearBelowX(plan, s);
+            clearBelowX = ClearBelowX(plan, s, ref onTheMove);
         }
         return true;
     }
@@ -1170,23 +1170,28 @@ public sealed class AutoPilot : IInputDevice
     // ---- a settled runner's first contact, worked out ---------------------------------------------------
     // Once the plan's runner has done his moves (no jump or duck under way or to come, and settled in a lane), he
     // only runs on: the first box across his lane or the first hole in his column says how far he surely stays
-    // clear, so the frame-by-frame look can jump there. The look still makes the same checks from that point, so
-    // the answer is the one it would have found frame by frame.
+    // clear, so the frame-by-frame look can jump there. Before that, the first box or hole anywhere he can still
+    // pass says the same more coarsely. The look still makes the same checks from that point, so the answer is
+    // the one it would have found frame by frame.
 
     /// <summary>
     /// A distance ahead below which the plan is surely clear from time <paramref name="t"/> on (at which it was
-    /// found clear); −∞ while the plan still has a move or a lane change to make.
+    /// found clear); while the plan still has a move or a lane change to make, the coarser bound of
+    /// <see cref="ClearBelowXOnTheMove"/>, kept in <paramref name="onTheMove"/> (NaN until first needed).
     /// </summary>
-    private float ClearBelowX(in Plan plan, float t)
+    private float ClearBelowX(in Plan plan, float t, ref float onTheMove)
     {
-        if (plan.JumpAt != None && t <= plan.JumpAt + JumpTime) return float.NegativeInfinity;
-        if (plan.DuckAt != None && t <= DuckEndOf(plan)) return float.NegativeInfinity;
         bool strafing = plan.To != plan.From && plan.StrafeAt != None;
-        if (strafing && t <= plan.StrafeAt) return float.NegativeInfinity;
         float u = LaneAt(plan, t);
         int lane = strafing ? plan.To : plan.From;
         // (Towards a lane, the position reaches it exactly and then stays there.)
-        if (u != LaneU(lane) || lane < -1 || lane > 1) return float.NegativeInfinity;
+        if ((plan.JumpAt != None && t <= plan.JumpAt + JumpTime) || (plan.DuckAt != None && t <= DuckEndOf(plan))
+            || (strafing && t <= plan.StrafeAt) || u != LaneU(lane) || lane < -1 || lane > 1)
+        {
+            // Found once per look: what holds from one moment on holds from any later one.
+            if (float.IsNaN(onTheMove)) onTheMove = ClearBelowXOnTheMove(plan, t, u);
+            return onTheMove;
+        }
 
         // Slack well beyond the rounding of the sums the frame-by-frame checks make (distances of up to ~10⁵).
         const float Slack = 0.5f;
@@ -1209,6 +1214,43 @@ public sealed class AutoPilot : IInputDevice
         long hole = FirstHole(column, Math.Max(_groundBase, behind));
         if (hole >= 0)
         {
+            float reach = (hole - 0.5f) * GroundStep - _distance - 2f;
+            if (reach < limit) limit = reach;
+        }
+        return limit - Slack;
+    }
+
+    /// <summary>
+    /// The same for a plan with moves still to make: below the first box anywhere across the lanes he can still
+    /// pass through from time <paramref name="t"/> on, whatever his height, and the first hole in any column he
+    /// can still stand in, he is clear.
+    /// </summary>
+    private float ClearBelowXOnTheMove(in Plan plan, float t, float u)
+    {
+        const float Slack = 0.5f;
+        float uMin = MathF.Min(u, LaneU(plan.From)), uMax = MathF.Max(u, LaneU(plan.From));
+        if (plan.To != plan.From && plan.StrafeAt != None)
+        {
+            uMin = MathF.Min(uMin, LaneU(plan.To));
+            uMax = MathF.Max(uMax, LaneU(plan.To));
+        }
+        float x = _speed * t, m = Margin;
+        float limit = float.PositiveInfinity;
+        float uLo = uMin - ProbeHalfWidth - 1f - Slack, uHi = uMax + ProbeHalfWidth + 1f + Slack;
+        float back = x - ProbeBack - m - Slack;
+        for (int h = 0; h < _hazardCount; h++)
+        {
+            if (_hu1[h] < uLo || _hu0[h] > uHi || _hd1[h] < back) continue;
+            limit = _hd0[h] - ProbeFront - m;
+            break;
+        }
+        // Holes in every column the runner can stand in on the way (columns follow his sideways position in order).
+        int stepLo = (int)MathF.Round(uMin / (LaneSpacing * 0.5f)), stepHi = (int)MathF.Round(uMax / (LaneSpacing * 0.5f));
+        long behind = Math.Max(_groundBase, (long)MathF.Floor((_distance + x - 2f) / GroundStep + 0.5f) - 1);
+        for (int step = stepLo; step <= stepHi; step++)
+        {
+            long hole = FirstHole(NearestColumn(step * (LaneSpacing * 0.5f)), behind);
+            if (hole < 0) continue;
             float reach = (hole - 0.5f) * GroundStep - _distance - 2f;
             if (reach < limit) limit = reach;
         }
