@@ -266,7 +266,8 @@ public sealed class AutoPilot : IInputDevice
             _gapsNextPatch = next;
             _nextGaps = next?.GetComponent<PatchGapsCS>();
         }
-        const float Edge = 25f;
+        // Two ground steps: every hole the probes found in long runs lay within the file's ranges.
+        const float Edge = 10f;
         float length = CheckPointsMainCS.fPathLength;
         float s = _path.getCurrentPercent() * length + d;
         if (s <= length) return _currentGaps != null && _currentGaps.isWellClearOfHoles(s, length, Edge);
