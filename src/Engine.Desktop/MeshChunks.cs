@@ -10,8 +10,11 @@ namespace Trailblaze.Engine.Desktop;
 /// </summary>
 public sealed class MeshChunks
 {
-    /// <summary>Meshes with fewer triangles are drawn whole.</summary>
-    public const int MinTriangles = 1024;
+    /// <summary>
+    /// Meshes with fewer triangles are drawn whole. Above it, such as the ring of distant hills (most of it behind
+    /// or beside the camera) or a head (half of it facing away), the parts that cannot show are worth leaving out.
+    /// </summary>
+    public const int MinTriangles = 512;
 
     /// <summary>
     /// Triangles per cluster at most. Small: the software rasteriser pays far more for the triangles it is sent

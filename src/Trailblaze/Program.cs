@@ -134,6 +134,8 @@ internal static class Program
             Resources = resources,
             FirstScene = cmd.Arena ? ArenaScenes.MenuScene : cmd.Scene,
             ContainHandlerExceptions = true,
+            // Nothing shows a headless run's picture: the flat menus and HUD are laid out and work, unpainted.
+            GuiPictureWanted = false,
             Clock = cmd.SeedGiven ? () => HeadlessHost.ClockForSeed(cmd.Seed) : null,
             WrapInput = cmd.AutoPlay ? (world, scripted) => { var device = Pilot(cmd, world, scripted); pilot = device as AutoPilot; return device; } : null,
         });

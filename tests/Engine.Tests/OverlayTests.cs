@@ -22,14 +22,14 @@ public class OverlayTests
         public OverlayRoot Root = null!;
         private readonly Dictionary<string, Widget> _widgets = new();
 
-        public Rig(Action<Rig, Scene.Scene, SceneObject> build, int width = 540, int height = 960)
+        public Rig(Action<Rig, Scene.Scene, SceneObject> build, int width = 540, int height = 960, bool picture = true)
         {
             Host = new HeadlessHost(s => s.Register("Overlay", scene =>
             {
                 var root = scene.CreateObject("UI Root");
                 Root = root.AddComponent<OverlayRoot>();
                 build(this, scene, root);
-            }), new HeadlessOptions { ScreenWidth = width, ScreenHeight = height });
+            }), new HeadlessOptions { ScreenWidth = width, ScreenHeight = height, GuiPictureWanted = picture });
             Host.Step();
         }
 
@@ -312,5 +312,22 @@ public class OverlayTests
             bool drawn = Array.Exists(commands, c => c.Kind != Canvas2D.Kind.Clip && c.Kind != Canvas2D.Kind.Unclip && MathF.Abs(c.Color.R - red) < 1e-4f);
             Assert.True(drawn == cases[i].Drawn, $"{cases[i].Name}: drawn {drawn}");
         }
+    }
+
+    [Fact]
+    public void Without_anyone_watching_the_overlay_records_no_drawing_but_works_as_ever()
+    {
+        using var rig = new Rig((r, _, root) =>
+        {
+            r.Add<OverlayPanel>(root, "Card", p => p.Place(Anchors.Center, new Vector2(300, 300)));
+            r.Add<OverlayButton>(root, "Ok", b => b.Place(Anchors.Center, new Vector2(200, 80)));
+            r.Add<OverlayLabel>(root, "Caption", l => { l.Place(Anchors.Top, new Vector2(200, 40), offset: new Vector2(0, -40)); l.Text = "HELLO"; });
+        }, picture: false);
+        Assert.Equal(0, rig.Host.World.Canvas.Count);
+        rig.Tap("Ok");
+        Assert.Equal(1, rig.Probe("Ok").Clicks);
+        Assert.True(rig.Root.IsShown(rig["Caption"]));
+        Assert.Equal(new Vector2(270, 480), rig.PixelOf("Ok"));
+        Assert.Equal(0, rig.Host.World.Canvas.Count);
     }
 }

@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
             Clock = options.Clock ?? (() => new DateTime(2026, 1, 1, 12, 0, 0)),
             ContainHandlerExceptions = options.ContainHandlerExceptions,
             SleepUntilPlaced = options.SleepUntilPlaced,
+            GuiPictureWanted = options.GuiPictureWanted,
         });
         if (options.WrapInput != null) relay.Device = options.WrapInput(World, Input);
         registerScenes(World.Scenes);
@@ -97,6 +98,8 @@ public sealed class HeadlessOptions
     /// <summary>Off: objects asked to sleep until placed keep stepping (to compare runs with and without).</summary>
     public bool SleepUntilPlaced { get; init; } = true;
     public Rendering.IFrameRenderer? Renderer { get; init; }
+    /// <summary>Off: nobody looks at the canvas (a benchmark or simulation run), so the overlay records no drawing.</summary>
+    public bool GuiPictureWanted { get; init; } = true;
     /// <summary>Puts an input driver (an autopilot, say) over the scripted input; it gets the world it drives.</summary>
     public Func<World, IInputDevice, IInputDevice>? WrapInput { get; init; }
     /// <summary>The local clock the game sees; by default a fixed noon.</summary>

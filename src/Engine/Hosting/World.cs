@@ -28,6 +28,8 @@ public sealed class WorldOptions
     public bool SleepUntilPlaced { get; init; } = true;
     /// <summary>The device's local clock, for code that seeds from the time of day.</summary>
     public Func<DateTime>? Clock { get; init; }
+    /// <summary>Whether anything will look at the GUI pass's 2D picture (off for a headless run nobody watches).</summary>
+    public bool GuiPictureWanted { get; init; } = true;
 }
 
 /// <summary>
@@ -62,6 +64,7 @@ public sealed class World
         Gui = new Gui.ImmediateGui(Canvas, Input, Log);
         _contain = options.ContainHandlerExceptions;
         SleepUntilPlaced = options.SleepUntilPlaced;
+        GuiPictureWanted = options.GuiPictureWanted;
         Clock = options.Clock ?? (() => DateTime.Now);
         if (_contain)
         {
@@ -74,6 +77,12 @@ public sealed class World
 
     /// <summary>Whether objects asked to sleep until placed leave the step passes.</summary>
     public bool SleepUntilPlaced { get; }
+
+    /// <summary>
+    /// Whether the GUI pass's 2D picture will be looked at. When nobody watches, the overlay lays itself out and
+    /// takes presses as ever but records no drawing (its commands would be thrown away unseen).
+    /// </summary>
+    public bool GuiPictureWanted { get; }
 
     /// <summary>True when failing handlers are logged and the game goes on (the desktop game).</summary>
     internal bool ContainsFailures => _contain;

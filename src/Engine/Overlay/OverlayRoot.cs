@@ -108,6 +108,7 @@ public sealed class OverlayRoot : Component
     protected internal override void OnGui()
     {
         Layout();
+        if (!World.GuiPictureWanted) return;
         _painter.Begin(World.Canvas, PixelScale, Height, World.TextMeasurer);
         bool clipOn = false;
         var screen = new OverlayRect(0, 0, Width, Height);
