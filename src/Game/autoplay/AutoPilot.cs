@@ -889,9 +889,21 @@ public sealed class AutoPilot : IInputDevice
     {
         end = horizon;
         float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN;
-        for (float s = from; s < horizon; s += Frame)
+        // From now, the k-th moment looked at is Moments[k]: the moments known clear are passed over in one go.
+        bool fromNow = from == 0f;
+        int k = 0;
+        for (float s = from; s < horizon; s += Frame, k++)
         {
-            if (_speed * s < clearBelowX) continue;
+            if (_speed * s < clearBelowX)
+            {
+                if (fromNow && k + 1 < Moments.Length)
+                {
+                    int j = FirstMomentFrom(k + 1, clearBelowX);
+                    k = j - 1;
+                    s = Moments[j - 1];
+                }
+                continue;
+            }
             if (ClearAt(plan, s))
             {
                 clearBelowX = ClearBelowX(plan, s, ref onTheMove);
@@ -913,6 +925,29 @@ public sealed class AutoPilot : IInputDevice
     }
 
     private bool Clear(in Plan plan, float until) => Clear(plan, 0f, until);
+
+    /// <summary>The moments a look from now steps through, frame by frame, summed the way the looks sum them.</summary>
+    private static readonly float[] Moments = StepMoments(128);
+
+    private static float[] StepMoments(int count)
+    {
+        var moments = new float[count];
+        float s = 0f;
+        for (int k = 0; k < count; k++, s += Frame) moments[k] = s;
+        return moments;
+    }
+
+    /// <summary>The first of Moments from <paramref name="k"/> on where the runner has come as far as <paramref name="x"/> (the last one if none).</summary>
+    private int FirstMomentFrom(int k, float x)
+    {
+        int lo = k, hi = Moments.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_speed * Moments[mid] < x) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
 
     // ---- start times, from a table --------------------------------------------------------------------
     // Every start time BestStart tries looks at the runner one frame before the start and then frame by frame
