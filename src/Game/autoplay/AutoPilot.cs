@@ -203,6 +203,7 @@ public sealed class AutoPilot : IInputDevice
         _nextPlanAt = _fullPlanAt = float.NegativeInfinity;
         Array.Fill(_groundTag, long.MinValue);
         _groundSampledTo = long.MinValue;
+        _holeFirst = _holeEnd = 0;
     }
 
     // ---- looking ahead ---------------------------------------------------------------------------------
@@ -265,7 +266,8 @@ public sealed class AutoPilot : IInputDevice
             _gapsNextPatch = next;
             _nextGaps = next?.GetComponent<PatchGapsCS>();
         }
-        const float Edge = 25f;
+        // Two ground steps: every hole the probes found in long runs lay within the file's ranges.
+        const float Edge = 10f;
         float length = CheckPointsMainCS.fPathLength;
         float s = _path.getCurrentPercent() * length + d;
         if (s <= length) return _currentGaps != null && _currentGaps.isWellClearOfHoles(s, length, Edge);
@@ -323,8 +325,10 @@ public sealed class AutoPilot : IInputDevice
         long groundBase = (long)MathF.Floor(_distance / GroundStep) - 1;
         // Everything from the base up to the last stretch sampled is in the ring already (the ring holds more
         // than the look reaches, so nothing in view is written over); only a base going back starts afresh.
-        if (groundBase < _groundBase) _groundSampledTo = long.MinValue;
+        bool afresh = groundBase < _groundBase;
+        if (afresh) _groundSampledTo = long.MinValue;
         _groundBase = groundBase;
+        while (_holeFirst < _holeEnd && _holes[_holeFirst & (GroundRing - 1)] < _groundBase) _holeFirst++;
         for (long n = Math.Max(_groundBase, _groundSampledTo), end = _groundBase + _groundSamples; n < end; n++)
         {
             int slot = (int)(n & (GroundRing - 1));
@@ -344,9 +348,14 @@ public sealed class AutoPilot : IInputDevice
                 gap |= !(_groundRing[g, slot] = HasGround(centre + side * ColumnU(g)));
             for (int g = 3; g < GroundColumns; g++)
                 _groundRing[g, slot] = !gap || HasGround(centre + side * ColumnU(g));
-            if (gap) _groundGaps++;
+            if (gap)
+            {
+                _groundGaps++;
+                if (!afresh) AddHole(n);
+            }
         }
         _groundSampledTo = Math.Max(_groundSampledTo, _groundBase + _groundSamples);
+        if (afresh) ListHoles();
 
         float coinReach = _speed * 1.1f + 20f;
         _coinsInLane[0] = _coinsInLane[1] = _coinsInLane[2] = 0;
@@ -395,6 +404,44 @@ public sealed class AutoPilot : IInputDevice
         3 => LaneU(-1) * 0.5f,
         _ => LaneU(1) * 0.5f,
     };
+
+    // The stretches in view with ground missing in some column, in order (the ring's own positions, counted on).
+    private readonly long[] _holes = new long[GroundRing];
+    private int _holeFirst, _holeEnd;
+
+    private void AddHole(long n)
+    {
+        if (_holeEnd - _holeFirst == GroundRing) _holeFirst++;
+        _holes[_holeEnd++ & (GroundRing - 1)] = n;
+    }
+
+    /// <summary>The holes listed again from the ring (after the view went back).</summary>
+    private void ListHoles()
+    {
+        _holeFirst = _holeEnd = 0;
+        for (long n = _groundBase, end = _groundBase + _groundSamples; n < end; n++)
+        {
+            int slot = (int)(n & (GroundRing - 1));
+            if (_groundTag[slot] != n) continue;
+            for (int g = 0; g < GroundColumns; g++)
+                if (!_groundRing[g, slot]) { AddHole(n); break; }
+        }
+    }
+
+    /// <summary>The first stretch in view from <paramref name="from"/> on with no ground in the column (−1: none).</summary>
+    private long FirstHole(int column, long from)
+    {
+        long end = _groundBase + _groundSamples;
+        for (int i = _holeFirst; i < _holeEnd; i++)
+        {
+            long n = _holes[i & (GroundRing - 1)];
+            if (n < from) continue;
+            if (n >= end) break;
+            int slot = (int)(n & (GroundRing - 1));
+            if (_groundTag[slot] == n && !_groundRing[column, slot]) return n;
+        }
+        return -1;
+    }
 
     /// <summary>Whether there is ground at a lateral column, at a distance ahead of the runner.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -642,15 +689,8 @@ public sealed class AutoPilot : IInputDevice
             soonest = _hd0[h] - ProbeFront - m;
             break; // in order along the path: the first one ahead is the nearest
         }
-        int column = NearestColumn(u);
-        for (int s = 0; s < _groundSamples; s++)
-        {
-            long n = _groundBase + s;
-            int slot = (int)(n & (GroundRing - 1));
-            if (_groundTag[slot] != n || _groundRing[column, slot]) continue;
-            soonest = MathF.Min(soonest, n * GroundStep - _distance - 2f * GroundStep);
-            break;
-        }
+        long hole = FirstHole(NearestColumn(u), _groundBase);
+        if (hole >= 0) soonest = MathF.Min(soonest, hole * GroundStep - _distance - 2f * GroundStep);
         return MathF.Max(0f, soonest) / _speed;
     }
 
@@ -848,13 +888,25 @@ public sealed class AutoPilot : IInputDevice
     private float FirstContact(in Plan plan, float from, float horizon, out float end)
     {
         end = horizon;
-        float clearBelowX = float.NegativeInfinity;
-        for (float s = from; s < horizon; s += Frame)
+        float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN;
+        // From now, the k-th moment looked at is Moments[k]: the moments known clear are passed over in one go.
+        bool fromNow = from == 0f;
+        int k = 0;
+        for (float s = from; s < horizon; s += Frame, k++)
         {
-            if (_speed * s < clearBelowX) continue;
+            if (_speed * s < clearBelowX)
+            {
+                if (fromNow && k + 1 < Moments.Length)
+                {
+                    int j = FirstMomentFrom(k + 1, clearBelowX);
+                    k = j - 1;
+                    s = Moments[j - 1];
+                }
+                continue;
+            }
             if (ClearAt(plan, s))
             {
-                clearBelowX = ClearBelowX(plan, s);
+                clearBelowX = ClearBelowX(plan, s, ref onTheMove);
                 continue;
             }
             if (_failHazard >= 0)
@@ -873,6 +925,29 @@ public sealed class AutoPilot : IInputDevice
     }
 
     private bool Clear(in Plan plan, float until) => Clear(plan, 0f, until);
+
+    /// <summary>The moments a look from now steps through, frame by frame, summed the way the looks sum them.</summary>
+    private static readonly float[] Moments = StepMoments(128);
+
+    private static float[] StepMoments(int count)
+    {
+        var moments = new float[count];
+        float s = 0f;
+        for (int k = 0; k < count; k++, s += Frame) moments[k] = s;
+        return moments;
+    }
+
+    /// <summary>The first of Moments from <paramref name="k"/> on where the runner has come as far as <paramref name="x"/> (the last one if none).</summary>
+    private int FirstMomentFrom(int k, float x)
+    {
+        int lo = k, hi = Moments.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_speed * Moments[mid] < x) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
 
     // ---- start times, from a table --------------------------------------------------------------------
     // Every start time BestStart tries looks at the runner one frame before the start and then frame by frame
@@ -1118,12 +1193,12 @@ public sealed class AutoPilot : IInputDevice
 
     private bool Clear(in Plan plan, float from, float until)
     {
-        float clearBelowX = float.NegativeInfinity;
+        float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN;
         for (float s = from; s < until; s += Frame)
         {
             if (_speed * s < clearBelowX) continue;
             if (!ClearAt(plan, s)) return false;
-            clearBelowX = ClearBelowX(plan, s);
+            clearBelowX = ClearBelowX(plan, s, ref onTheMove);
         }
         return true;
     }
@@ -1131,23 +1206,28 @@ public sealed class AutoPilot : IInputDevice
     // ---- a settled runner's first contact, worked out ---------------------------------------------------
     // Once the plan's runner has done his moves (no jump or duck under way or to come, and settled in a lane), he
     // only runs on: the first box across his lane or the first hole in his column says how far he surely stays
-    // clear, so the frame-by-frame look can jump there. The look still makes the same checks from that point, so
-    // the answer is the one it would have found frame by frame.
+    // clear, so the frame-by-frame look can jump there. Before that, the first box or hole anywhere he can still
+    // pass says the same more coarsely. The look still makes the same checks from that point, so the answer is
+    // the one it would have found frame by frame.
 
     /// <summary>
     /// A distance ahead below which the plan is surely clear from time <paramref name="t"/> on (at which it was
-    /// found clear); −∞ while the plan still has a move or a lane change to make.
+    /// found clear); while the plan still has a move or a lane change to make, the coarser bound of
+    /// <see cref="ClearBelowXOnTheMove"/>, kept in <paramref name="onTheMove"/> (NaN until first needed).
     /// </summary>
-    private float ClearBelowX(in Plan plan, float t)
+    private float ClearBelowX(in Plan plan, float t, ref float onTheMove)
     {
-        if (plan.JumpAt != None && t <= plan.JumpAt + JumpTime) return float.NegativeInfinity;
-        if (plan.DuckAt != None && t <= DuckEndOf(plan)) return float.NegativeInfinity;
         bool strafing = plan.To != plan.From && plan.StrafeAt != None;
-        if (strafing && t <= plan.StrafeAt) return float.NegativeInfinity;
         float u = LaneAt(plan, t);
         int lane = strafing ? plan.To : plan.From;
         // (Towards a lane, the position reaches it exactly and then stays there.)
-        if (u != LaneU(lane) || lane < -1 || lane > 1) return float.NegativeInfinity;
+        if ((plan.JumpAt != None && t <= plan.JumpAt + JumpTime) || (plan.DuckAt != None && t <= DuckEndOf(plan))
+            || (strafing && t <= plan.StrafeAt) || u != LaneU(lane) || lane < -1 || lane > 1)
+        {
+            // Found once per look: what holds from one moment on holds from any later one.
+            if (float.IsNaN(onTheMove)) onTheMove = ClearBelowXOnTheMove(plan, t, u);
+            return onTheMove;
+        }
 
         // Slack well beyond the rounding of the sums the frame-by-frame checks make (distances of up to ~10⁵).
         const float Slack = 0.5f;
@@ -1164,16 +1244,51 @@ public sealed class AutoPilot : IInputDevice
             break;
         }
         // Holes: the first sample missing in his column that his feet (2 units either side) can still reach.
+        // (Samples further on reach further: the first hole decides.)
         int column = NearestColumn(u);
         long behind = (long)MathF.Floor((_distance + x - 2f) / GroundStep + 0.5f) - 1;
-        for (long n = Math.Max(_groundBase, behind), end = _groundBase + _groundSamples; n < end; n++)
+        long hole = FirstHole(column, Math.Max(_groundBase, behind));
+        if (hole >= 0)
         {
-            float reach = (n - 0.5f) * GroundStep - _distance - 2f;
-            if (reach >= limit) break;
-            int slot = (int)(n & (GroundRing - 1));
-            if (_groundTag[slot] != n || _groundRing[column, slot]) continue;
-            limit = reach;
+            float reach = (hole - 0.5f) * GroundStep - _distance - 2f;
+            if (reach < limit) limit = reach;
+        }
+        return limit - Slack;
+    }
+
+    /// <summary>
+    /// The same for a plan with moves still to make: below the first box anywhere across the lanes he can still
+    /// pass through from time <paramref name="t"/> on, whatever his height, and the first hole in any column he
+    /// can still stand in, he is clear.
+    /// </summary>
+    private float ClearBelowXOnTheMove(in Plan plan, float t, float u)
+    {
+        const float Slack = 0.5f;
+        float uMin = MathF.Min(u, LaneU(plan.From)), uMax = MathF.Max(u, LaneU(plan.From));
+        if (plan.To != plan.From && plan.StrafeAt != None)
+        {
+            uMin = MathF.Min(uMin, LaneU(plan.To));
+            uMax = MathF.Max(uMax, LaneU(plan.To));
+        }
+        float x = _speed * t, m = Margin;
+        float limit = float.PositiveInfinity;
+        float uLo = uMin - ProbeHalfWidth - 1f - Slack, uHi = uMax + ProbeHalfWidth + 1f + Slack;
+        float back = x - ProbeBack - m - Slack;
+        for (int h = 0; h < _hazardCount; h++)
+        {
+            if (_hu1[h] < uLo || _hu0[h] > uHi || _hd1[h] < back) continue;
+            limit = _hd0[h] - ProbeFront - m;
             break;
+        }
+        // Holes in every column the runner can stand in on the way (columns follow his sideways position in order).
+        int stepLo = (int)MathF.Round(uMin / (LaneSpacing * 0.5f)), stepHi = (int)MathF.Round(uMax / (LaneSpacing * 0.5f));
+        long behind = Math.Max(_groundBase, (long)MathF.Floor((_distance + x - 2f) / GroundStep + 0.5f) - 1);
+        for (int step = stepLo; step <= stepHi; step++)
+        {
+            long hole = FirstHole(NearestColumn(step * (LaneSpacing * 0.5f)), behind);
+            if (hole < 0) continue;
+            float reach = (hole - 0.5f) * GroundStep - _distance - 2f;
+            if (reach < limit) limit = reach;
         }
         return limit - Slack;
     }

@@ -36,6 +36,22 @@ public static class ControlKeysText
         return text + ".";
     }
 
+    /// <summary>
+    /// True while every arrow still does what the arrows usually do: each is free, or is the key of the very
+    /// action it stands in for. An arrow bound to another action does that action instead.
+    /// </summary>
+    public static bool ArrowsAsUsual(PreferencesStore prefs)
+    {
+        for (int i = 0; i < ControlBindings.Keys.Count; i++)
+        {
+            var alt = ControlBindings.Keys[i].Alternate;
+            if (!alt.HasValue) continue;
+            int owner = ControlBindings.Keys.ActionOf(prefs, alt.Value);
+            if (owner >= 0 && owner != i) return false;
+        }
+        return true;
+    }
+
     private static string With(PreferencesStore prefs, ControlAction action, string alternate)
     {
         string bound = KeyNames.Of(ControlBindings.KeyFor(prefs, action));

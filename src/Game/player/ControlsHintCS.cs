@@ -89,8 +89,9 @@ public class ControlsHintCS : Component
         string right = KeyNames.Of(ControlBindings.KeyFor(Prefs, ControlAction.Right));
         string jump = KeyNames.Of(ControlBindings.KeyFor(Prefs, ControlAction.Jump));
         string duck = KeyNames.Of(ControlBindings.KeyFor(Prefs, ControlAction.Duck));
+        // "the arrows" only while they all still do their usual move (an arrow bound to jump no longer ducks).
         return $"{left} / {right}: change lane   {jump}: jump   {duck}: duck\n" +
-               "or the arrows, or swipe, or the gamepad's D-pad\n" +
+               (ControlKeysText.ArrowsAsUsual(Prefs) ? "or the arrows, or swipe, or the gamepad's D-pad\n" : "or swipe, or the gamepad's D-pad\n") +
                $"{KeyNames.Of(ControlBindings.KeyFor(Prefs, ControlAction.Pause))}, ESC or START: pause";
     }
 }

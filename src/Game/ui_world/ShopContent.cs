@@ -303,7 +303,7 @@ public static class ShopContent
 
     /// <summary>"120 more gems" under the buy button, shown while the article is out of reach.</summary>
     private static void Missing(Scene scene, SceneObject row) =>
-        Label(scene, row, "Text_Missing", "", new Vector3(ItemButtonX, -11.8f, 0), 3.8f, Color.Hex("#ff9a9a"));
+        Label(scene, row, "Text_Missing", "", new Vector3(ItemButtonX, -13.4f, 0), 3.8f, Color.Hex("#ff9a9a"));
 
     /// <summary>The notice in front of the shop and the menus ("Not enough gems", a purchase's confirmation).</summary>
     private static void BuildNotice(Scene scene)

@@ -23,6 +23,23 @@ public class ControlsHintTests
         t.Host.Step();
     }
 
+    [Theory]
+    [InlineData(null, null, true)]                           // the defaults
+    [InlineData(ControlAction.Left, Key.Left, true)]         // an arrow as its own action's key still does its move
+    [InlineData(ControlAction.Jump, Key.Down, false)]        // the down arrow now jumps: it no longer ducks
+    [InlineData(ControlAction.Pause, Key.Up, false)]
+    public void The_hint_offers_the_arrows_only_while_they_all_do_their_usual_move(ControlAction? action, Key? key, bool arrows)
+    {
+        var prefs = new PreferencesStore();
+        if (action.HasValue) ControlBindings.Keys.Rebind(prefs, (int)action.Value, key!.Value);
+        using var t = new MenuTestHost(prefs: prefs);
+        t.LaunchRun();
+        t.StepFixed(2);
+        string text = t.Obj("HUDMainGroup/HUDGroup/ControlsHint/Text_Hint").GetComponent<TextLabel>()!.Text;
+        Assert.Equal(arrows, text.Contains("or the arrows"));
+        Assert.Contains("or swipe, or the gamepad's D-pad", text);
+    }
+
     [Fact]
     public void The_hint_shows_the_bound_keys_for_a_few_seconds_of_each_run_until_all_three_moves_were_made()
     {

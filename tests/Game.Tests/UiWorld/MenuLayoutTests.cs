@@ -68,36 +68,54 @@ public class MenuLayoutTests
     [InlineData(1920, 1080)]
     public void The_focus_ring_leaves_the_texts_around_its_button_clear(int width, int height)
     {
-        using var t = new MenuTestHost(width, height);
-        var focus = t.Obj("MenuGroup").GetComponent<Trailblaze.Game.UiWorld.MenuFocusCS>()!;
-        var ring = t.Obj("MenuGroup/FocusRing").GetComponent<MeshRenderer>()!;
+        // No gems: every article of the shop shows how many it lacks, right under its button.
+        var prefs = new Engine.Storage.PreferencesStore();
+        prefs.SetInt("totalcoin", 0);
+        using var t = new MenuTestHost(width, height, prefs);
         foreach (var name in Menus)
         {
             if (name != "MainMenu") t.Menus.ShowMenu(IndexOf(name));
             t.Host.Step();
-            var menu = t.Obj("MenuGroup/" + name);
-            var seen = new HashSet<SceneObject>();
-            for (int i = 0; i < 30; i++)
-            {
-                t.Input.KeyTap(Engine.Input.Key.Tab);
-                t.Host.Step();
-                t.Host.Step();
-                var button = focus.getFocusedButton();
-                if (button == null || !seen.Add(button)) continue;
-                var ringRect = ScreenRect(t, ring.WorldBounds);
-                // The button's own caption sits on it; every other text of the page must stay outside the ring.
-                var own = button.Transform.Parent!;
-                foreach (var label in Labels(menu))
-                {
-                    if (label.Text.Length == 0 || !label.SceneObject.ActiveInHierarchy || label.SceneObject.Transform.IsChildOf(own)) continue;
-                    if (label.SceneObject.Transform.IsChildOf(t.Obj("MenuGroup/MainMenu/QuitPanel").Transform)) continue;
-                    Assert.False(ScreenRect(t, label.WorldBounds).Overlaps(ringRect),
-                        $"{name}: the ring around {own.Owner.Name} covers \"{label.Text}\"");
-                }
-            }
-            Assert.NotEmpty(seen);
+            RingLeavesTextsClear(t, t.Obj("MenuGroup/" + name), name);
             if (name != "MainMenu") t.Menus.CloseMenu(IndexOf(name));
         }
+        t.Menus.ShowMenu(IndexOf("MainMenu"));
+        t.Tap("MenuGroup/MainMenu/Buttons/Button_Shop");
+        foreach (var (button, page) in new[] { ("Button_Costumes", "CostumesShop"), ("Button_Powerups", "PowerupsShop"), ("Button_Utilities", "UtilitiesShop") })
+        {
+            t.Tap("MenuGroup/Shop/ShopHome/Buttons/" + button);
+            Assert.True(t.IsUp("Shop/" + page));
+            RingLeavesTextsClear(t, t.Obj("MenuGroup/Shop/" + page), page);
+            t.BackKey();
+        }
+    }
+
+    /// <summary>Tabs through every button of the page that is up; the ring around each leaves the page's other texts clear.</summary>
+    private static void RingLeavesTextsClear(MenuTestHost t, SceneObject page, string name)
+    {
+        var focus = t.Obj("MenuGroup").GetComponent<Trailblaze.Game.UiWorld.MenuFocusCS>()!;
+        var ring = t.Obj("MenuGroup/FocusRing").GetComponent<MeshRenderer>()!;
+        var quitPanel = t.Obj("MenuGroup/MainMenu/QuitPanel").Transform;
+        var seen = new HashSet<SceneObject>();
+        for (int i = 0; i < 30; i++)
+        {
+            t.Input.KeyTap(Engine.Input.Key.Tab);
+            t.Host.Step();
+            t.Host.Step();
+            var button = focus.getFocusedButton();
+            if (button == null || !seen.Add(button)) continue;
+            var ringRect = ScreenRect(t, ring.WorldBounds);
+            // The button's own caption sits on it; every other text of the page must stay outside the ring.
+            var own = button.Transform.Parent!;
+            foreach (var label in Labels(page))
+            {
+                if (label.Text.Length == 0 || !label.SceneObject.ActiveInHierarchy || label.SceneObject.Transform.IsChildOf(own)) continue;
+                if (label.SceneObject.Transform.IsChildOf(quitPanel)) continue;
+                Assert.False(ScreenRect(t, label.WorldBounds).Overlaps(ringRect),
+                    $"{name}: the ring around {own.Owner.Name} covers \"{label.Text}\"");
+            }
+        }
+        Assert.NotEmpty(seen);
     }
 
     [Theory]
