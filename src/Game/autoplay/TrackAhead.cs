@@ -315,14 +315,18 @@ internal sealed class TrackAhead
         if (sections < 1 || length <= 0f) return float.MaxValue;
         chords.Nearest(pts, p, out float t);
         Vector3 centre = default;
+        bool settled = false;
         // Up to tMax: elements of a patch's last stretch may be placed past its end, on the curve carried on.
         for (int k = 0; k < 4; k++)
         {
             Frame(pts, length, t, out centre, out dir);
             float step = (p.X - centre.X) * dir.X + (p.Z - centre.Z) * dir.Z;
-            t = Math.Clamp(t + step / length, 0f, tMax);
+            float next = Math.Clamp(t + step / length, 0f, tMax);
+            // A step that no longer moves the parameter would repeat itself: the frame just made is the last one.
+            if (next == t) { settled = true; break; }
+            t = next;
         }
-        Frame(pts, length, t, out centre, out dir);
+        if (!settled) Frame(pts, length, t, out centre, out dir);
         s = t * length;
         float ox = p.X - centre.X, oz = p.Z - centre.Z;
         u = ox * -dir.Z + oz * dir.X;
