@@ -888,7 +888,7 @@ public sealed class AutoPilot : IInputDevice
     private float FirstContact(in Plan plan, float from, float horizon, out float end)
     {
         end = horizon;
-        float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN;
+        float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN, onTheMoveUntil = 0f;
         // From now, the k-th moment looked at is Moments[k]: the moments known clear are passed over in one go.
         bool fromNow = from == 0f;
         int k = 0;
@@ -906,7 +906,7 @@ public sealed class AutoPilot : IInputDevice
             }
             if (ClearAt(plan, s))
             {
-                clearBelowX = ClearBelowX(plan, s, ref onTheMove);
+                clearBelowX = ClearBelowX(plan, s, ref onTheMove, ref onTheMoveUntil);
                 continue;
             }
             if (_failHazard >= 0)
@@ -1193,12 +1193,12 @@ public sealed class AutoPilot : IInputDevice
 
     private bool Clear(in Plan plan, float from, float until)
     {
-        float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN;
+        float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN, onTheMoveUntil = 0f;
         for (float s = from; s < until; s += Frame)
         {
             if (_speed * s < clearBelowX) continue;
             if (!ClearAt(plan, s)) return false;
-            clearBelowX = ClearBelowX(plan, s, ref onTheMove);
+            clearBelowX = ClearBelowX(plan, s, ref onTheMove, ref onTheMoveUntil);
         }
         return true;
     }
@@ -1213,9 +1213,10 @@ public sealed class AutoPilot : IInputDevice
     /// <summary>
     /// A distance ahead below which the plan is surely clear from time <paramref name="t"/> on (at which it was
     /// found clear); while the plan still has a move or a lane change to make, the coarser bound of
-    /// <see cref="ClearBelowXOnTheMove"/>, kept in <paramref name="onTheMove"/> (NaN until first needed).
+    /// <see cref="ClearBelowXOnTheMove"/>, kept in <paramref name="onTheMove"/> (NaN until first needed) until the
+    /// runner is past what limits it (<paramref name="onTheMoveUntil"/>, a distance ahead).
     /// </summary>
-    private float ClearBelowX(in Plan plan, float t, ref float onTheMove)
+    private float ClearBelowX(in Plan plan, float t, ref float onTheMove, ref float onTheMoveUntil)
     {
         bool strafing = plan.To != plan.From && plan.StrafeAt != None;
         float u = LaneAt(plan, t);
@@ -1224,8 +1225,9 @@ public sealed class AutoPilot : IInputDevice
         if ((plan.JumpAt != None && t <= plan.JumpAt + JumpTime) || (plan.DuckAt != None && t <= DuckEndOf(plan))
             || (strafing && t <= plan.StrafeAt) || u != LaneU(lane) || lane < -1 || lane > 1)
         {
-            // Found once per look: what holds from one moment on holds from any later one.
-            if (float.IsNaN(onTheMove)) onTheMove = ClearBelowXOnTheMove(plan, t, u);
+            // What holds from one moment on holds from any later one: found again only once he is past the box or
+            // hole that limited it.
+            if (float.IsNaN(onTheMove) || _speed * t >= onTheMoveUntil) onTheMove = ClearBelowXOnTheMove(plan, t, u, out onTheMoveUntil);
             return onTheMove;
         }
 
@@ -1259,9 +1261,9 @@ public sealed class AutoPilot : IInputDevice
     /// <summary>
     /// The same for a plan with moves still to make: below the first box anywhere across the lanes he can still
     /// pass through from time <paramref name="t"/> on, whatever his height, and the first hole in any column he
-    /// can still stand in, he is clear.
+    /// can still stand in, he is clear; <paramref name="until"/>: how far he has to get to be past that box or hole.
     /// </summary>
-    private float ClearBelowXOnTheMove(in Plan plan, float t, float u)
+    private float ClearBelowXOnTheMove(in Plan plan, float t, float u, out float until)
     {
         const float Slack = 0.5f;
         float uMin = MathF.Min(u, LaneU(plan.From)), uMax = MathF.Max(u, LaneU(plan.From));
@@ -1272,12 +1274,14 @@ public sealed class AutoPilot : IInputDevice
         }
         float x = _speed * t, m = Margin;
         float limit = float.PositiveInfinity;
+        until = float.PositiveInfinity;
         float uLo = uMin - ProbeHalfWidth - 1f - Slack, uHi = uMax + ProbeHalfWidth + 1f + Slack;
         float back = x - ProbeBack - m - Slack;
         for (int h = 0; h < _hazardCount; h++)
         {
             if (_hu1[h] < uLo || _hu0[h] > uHi || _hd1[h] < back) continue;
             limit = _hd0[h] - ProbeFront - m;
+            until = _hd1[h] + ProbeBack + m + Slack;
             break;
         }
         // Holes in every column the runner can stand in on the way (columns follow his sideways position in order).
@@ -1288,7 +1292,11 @@ public sealed class AutoPilot : IInputDevice
             long hole = FirstHole(NearestColumn(step * (LaneSpacing * 0.5f)), behind);
             if (hole < 0) continue;
             float reach = (hole - 0.5f) * GroundStep - _distance - 2f;
-            if (reach < limit) limit = reach;
+            if (reach < limit)
+            {
+                limit = reach;
+                until = reach + 2f * GroundStep + 4f + Slack;
+            }
         }
         return limit - Slack;
     }

@@ -104,6 +104,10 @@ internal static class OverlayArt
         return c.Distance < 0 || c.Distance < best.Distance ? c : best;
     });
 
+    // The gem's four faces, read once (not parsed again for every pixel of every gem icon).
+    private static readonly Color GemTable = Color.Hex("#d6fbff"), GemCrown = Color.Hex("#8cecff"),
+        GemLeft = Color.Hex("#38c6ee"), GemRight = Color.Hex("#1b98d6");
+
     private static (Color Colour, float Distance) GemAt(float x, float y, float cx, float cy, float k)
     {
         float u = (x - cx) / k, v = (y - cy) / k;
@@ -111,8 +115,8 @@ internal static class OverlayArt
         float point = Polygon(u, v, new(-0.85f, 0.25f), new(0.85f, 0.25f), new(0f, -0.85f));
         float d = MathF.Min(crown, point) * k;
         Color c;
-        if (crown < 0) c = MathF.Abs(u) < 0.28f ? Color.Hex("#d6fbff") : Color.Hex("#8cecff");
-        else c = u < 0 ? Color.Hex("#38c6ee") : Color.Hex("#1b98d6");
+        if (crown < 0) c = MathF.Abs(u) < 0.28f ? GemTable : GemCrown;
+        else c = u < 0 ? GemLeft : GemRight;
         return (c, d);
     }
 
@@ -155,7 +159,7 @@ internal static class OverlayArt
     }
 
     /// <summary>Distance to a convex polygon given clockwise or anticlockwise.</summary>
-    private static float Polygon(float x, float y, params Vector2[] v)
+    private static float Polygon(float x, float y, params ReadOnlySpan<Vector2> v)
     {
         var p = new Vector2(x, y);
         float edge = float.MaxValue;

@@ -152,11 +152,15 @@ internal static class WorldHudContent
         Label(scene, notice, "Text_MissionDescription", "", new Vector3(0, 125.1f, -0.3f), 5f, Text);
     }
 
-    /// <summary>The power-up meter: shown at height 0, kept out of sight otherwise; the bar shrinks towards its left end.</summary>
+    /// <summary>
+    /// The power-up meter: shown at height 0, kept out of sight otherwise; the bar shrinks towards its left end.
+    /// It stands behind the mission notice, which covers it for the moment it hangs down, instead of being
+    /// drawn over the notice's words.
+    /// </summary>
     private static void BuildPowerupMeter(Scene scene, SceneObject main)
     {
         const float length = 46f;
-        var meter = Node(scene, "HUDPUMeter", main, new Vector3(0, Hidden, HudZ));
+        var meter = Node(scene, "HUDPUMeter", main, new Vector3(0, Hidden, HudZ + 6f));
         var caption = Label(scene, meter, "HUD_PU_Meter_Caption", "POWER-UP", new Vector3(0, 125.5f, 0), 4.2f, Text);
         CaptionBacking(scene, meter, caption, left: false);
         var frame = Node(scene, "HUD_PU_Meter_Frame", meter, new Vector3(0, 118f, 0.5f));

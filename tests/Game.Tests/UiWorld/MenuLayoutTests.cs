@@ -197,6 +197,35 @@ public class MenuLayoutTests
             }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    public void Lowered_mission_notice_stands_in_front_of_the_power_up_meter(int width, int height)
+    {
+        using var t = new MenuTestHost(width, height);
+        t.LaunchRun();
+        var meter = t.Obj("HUDMainGroup/HUDPUMeter");
+        var m0 = meter.Transform.Position;
+        meter.Transform.Position = new Vector3(m0.X, 0f, m0.Z);    // up, as while a power-up runs
+        var notice = t.Obj("HUDMainGroup/HUDGroup/MissionNotifier");
+        var p0 = notice.Transform.Position;
+        notice.Transform.Position = new Vector3(p0.X, -1f, p0.Z);  // the lowest point of its slide
+        var banner = t.Obj("HUDMainGroup/HUDGroup/MissionNotifier/Banner").GetComponent<MeshRenderer>()!;
+        var bannerRect = ScreenRect(t, banner.WorldBounds);
+
+        // Where the meter and the banner share the screen, the banner's words must not be drawn over.
+        float cameraZ = t.HudCamera.Transform.Position.Z;
+        float bannerBack = banner.WorldBounds.Max.Z - cameraZ;
+        int overlapping = 0;
+        foreach (var r in Renderers(meter))
+        {
+            if (!ScreenRect(t, r.WorldBounds).Overlaps(bannerRect)) continue;
+            overlapping++;
+            Assert.True(r.WorldBounds.Min.Z - cameraZ > bannerBack, $"{r.SceneObject.Name} is drawn over the mission notice");
+        }
+        Assert.True(overlapping > 0);   // they do share the top of the screen
+    }
+
     [Fact]
     public void Number_backgrounds_widen_towards_the_right_of_the_screen()
     {
