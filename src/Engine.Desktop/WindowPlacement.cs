@@ -49,28 +49,67 @@ public sealed class WindowPlacement
         prefs.SetInt(FullScreenKey, g.FullScreen ? 1 : 0);
     }
 
-    /// <summary>True when a window at <paramref name="g"/> would show its title bar area on some monitor.</summary>
-    private static bool OnSomeMonitor(WindowGeometry g)
+    /// <summary>Room kept above the window for the title bar the system draws around it.</summary>
+    public const int TitleBarAllowance = 32;
+
+    /// <summary>The monitor where a window at <paramref name="g"/> would show its title bar area, or -1 for none.</summary>
+    private static int MonitorShowing(WindowGeometry g)
     {
         int count = Raylib.GetMonitorCount();
         for (int m = 0; m < count; m++)
         {
             var p = Raylib.GetMonitorPosition(m);
             int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-            if (g.X + 40 > p.X && g.X < p.X + mw - 40 && g.Y >= p.Y && g.Y < p.Y + mh - 40) return true;
+            if (g.X + 40 > p.X && g.X < p.X + mw - 40 && g.Y >= p.Y && g.Y < p.Y + mh - 40) return m;
         }
-        return false;
+        return -1;
+    }
+
+    /// <summary>
+    /// The stored window made to fit on a screen at (<paramref name="screenX"/>, <paramref name="screenY"/>) of
+    /// <paramref name="screenW"/> × <paramref name="screenH"/>: a size that fits is kept, a larger one shrinks to fit with
+    /// its shape kept (a window saved on a bigger monitor would otherwise open partly off this one), and a stored place
+    /// moves just enough to bring the whole window, title bar included, onto the screen.
+    /// </summary>
+    public static WindowGeometry FitOnScreen(WindowGeometry g, int screenX, int screenY, int screenW, int screenH)
+    {
+        if (screenW <= 0 || screenH <= 0) return g;
+        int areaW = screenW, areaH = Math.Max(1, screenH - TitleBarAllowance);
+        int w = g.Width, h = g.Height;
+        if (w > areaW || h > areaH)
+        {
+            (w, h) = (long)areaW * h <= (long)areaH * w
+                ? (areaW, (int)((long)h * areaW / w))
+                : ((int)((long)w * areaH / h), areaH);
+            (w, h) = AtLeastMinimum(w, h);
+            (w, h) = (Math.Min(w, areaW), Math.Min(h, areaH));
+        }
+        if (!g.HasPosition) return g with { Width = w, Height = h };
+        int x = Math.Clamp(g.X, screenX, screenX + areaW - w);
+        int y = Math.Clamp(g.Y, screenY + TitleBarAllowance, screenY + TitleBarAllowance + areaH - h);
+        return g with { X = x, Y = y, Width = w, Height = h };
     }
 
     /// <summary>Opens the window where it was last time (call right after the window is created).</summary>
     public static WindowPlacement Apply(WindowGeometry g, EngineLog log)
     {
         Raylib.SetWindowMinSize(Math.Min(MinShort, MinLong), Math.Min(MinShort, MinLong));
-        if (g.HasPosition)
+        int monitor = g.HasPosition ? MonitorShowing(g) : -1;
+        if (g.HasPosition && monitor < 0)
         {
-            if (OnSomeMonitor(g)) Raylib.SetWindowPosition(g.X, g.Y);
-            else log.Info($"The stored window place {g.X}, {g.Y} is on no screen; the window opens where the system puts it.");
+            log.Info($"The stored window place {g.X}, {g.Y} is on no screen; the window opens where the system puts it.");
+            g = g with { HasPosition = false };
         }
+        if (monitor < 0) monitor = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(monitor);
+        var fitted = FitOnScreen(g, (int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (fitted.Width != g.Width || fitted.Height != g.Height)
+        {
+            log.Info($"The stored window size {g.Width} x {g.Height} is larger than the screen; it opens at {fitted.Width} x {fitted.Height}.");
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        }
+        if (fitted.HasPosition) Raylib.SetWindowPosition(fitted.X, fitted.Y);
+        g = fitted;
         var placement = new WindowPlacement(g with { FullScreen = false });
         placement.Observe();
         if (g.FullScreen) placement.SetFullScreen(true);
