@@ -12,14 +12,24 @@ namespace Trailblaze.Engine.Desktop;
 /// </summary>
 public sealed class DesktopPlatform : IPlatform
 {
+    /// <summary>
+    /// How long after its start an opener's failure still counts as the link not opening. Openers that find no
+    /// browser end at once; one that runs the browser itself ends only when the browser closes, whatever its code.
+    /// </summary>
+    public static readonly TimeSpan OpenerAnswerTime = TimeSpan.FromSeconds(15);
+
     private readonly EngineLog _log;
     private readonly Func<ProcessStartInfo, bool> _start;
+    private readonly string _opener;
+    private string? _unopened;
 
     /// <param name="start">Starts the opener; replaced in tests. Returns false when nothing was started.</param>
-    public DesktopPlatform(EngineLog log, Func<ProcessStartInfo, bool>? start = null)
+    /// <param name="opener">The opener program; <see cref="OpenerProgram"/> unless a test names another.</param>
+    public DesktopPlatform(EngineLog log, Func<ProcessStartInfo, bool>? start = null, string? opener = null)
     {
         _log = log;
         _start = start ?? StartProcess;
+        _opener = opener ?? OpenerProgram;
     }
 
     public bool IsDevelopmentHost => false;
@@ -44,9 +54,11 @@ public sealed class DesktopPlatform : IPlatform
         OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
     /// <summary>How the opener is started for a link: no shell, the link as the only argument.</summary>
-    public static ProcessStartInfo OpenerFor(string url)
+    public static ProcessStartInfo OpenerFor(string url) => OpenerFor(url, OpenerProgram);
+
+    private static ProcessStartInfo OpenerFor(string url, string opener)
     {
-        var psi = new ProcessStartInfo(OpenerProgram)
+        var psi = new ProcessStartInfo(opener)
         {
             UseShellExecute = false,
             CreateNoWindow = true,
@@ -73,17 +85,39 @@ public sealed class DesktopPlatform : IPlatform
         }
         try
         {
-            if (!_start(OpenerFor(url))) _log.Warning($"Could not open {url}: the system opener did not start.");
+            if (!_start(OpenerFor(url, _opener))) NotOpened(url, "the system opener did not start.");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            _log.Warning($"Could not open {url}: {e.Message}");
+            NotOpened(url, e.Message);
         }
     }
 
-    private static bool StartProcess(ProcessStartInfo psi)
+    public string? TakeUnopenedLink() => Interlocked.Exchange(ref _unopened, null);
+
+    private void NotOpened(string url, string reason)
     {
-        using var process = Process.Start(psi);
-        return process != null;
+        _log.Warning($"Could not open {url}: {reason}");
+        Volatile.Write(ref _unopened, url);
+    }
+
+    private bool StartProcess(ProcessStartInfo psi)
+    {
+        var process = Process.Start(psi);
+        if (process == null) return false;
+        _ = WatchOpener(process, psi.ArgumentList[0]);
+        return true;
+    }
+
+    // An opener that finds nothing to open the link with says so by its exit code, a moment after it started.
+    private async Task WatchOpener(Process process, string url)
+    {
+        using (process)
+        {
+            var waited = Stopwatch.StartNew();
+            await process.WaitForExitAsync().ConfigureAwait(false);
+            if (process.ExitCode != 0 && waited.Elapsed < OpenerAnswerTime)
+                NotOpened(url, $"the system opener ended with code {process.ExitCode}.");
+        }
     }
 }

@@ -54,5 +54,28 @@ public sealed class DesktopPlatformTests
         platform.OpenUrl("https://example.org/");
 
         Assert.Contains("not found", Assert.Single(log.Lines));
+        Assert.Equal("https://example.org/", platform.TakeUnopenedLink());   // for the host to show
+        Assert.Null(platform.TakeUnopenedLink());
+    }
+
+    [Theory]
+    [InlineData("false")]                          // started, then ended with a failure code
+    [InlineData("/nonexistent/trailblaze-opener")] // not there at all
+    public void AnOpenerThatFailsReportsTheLinkAsNotOpened(string opener)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var log = new EngineLog(null, console: false);
+        var platform = new DesktopPlatform(log, opener: opener);
+
+        platform.OpenUrl("https://example.org/page");
+
+        string? unopened = null;
+        for (int i = 0; i < 200 && unopened == null; i++)   // the opener's exit is watched in the background
+        {
+            unopened = platform.TakeUnopenedLink();
+            if (unopened == null) Thread.Sleep(50);
+        }
+        Assert.Equal("https://example.org/page", unopened);
+        Assert.Single(log.Lines);
     }
 }

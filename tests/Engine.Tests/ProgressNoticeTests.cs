@@ -65,6 +65,47 @@ public sealed class ProgressNoticeTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ALinkThatDidNotOpenIsShownForAWhileOverAHeldProfile()
+    {
+        using var host = HostWith(new PreferencesStore(Path.Combine(_dir, "preferences.txt"), readOnly: true));
+        host.Platform.OpensLinks = false;
+        host.Platform.OpenUrl("https://example.org/a/page");
+        Assert.Equal(ProgressNotices.LinkNotOpenedPrefix.Trim() + " https://example.org/a/page", Shown(host));
+        Assert.Null(host.Platform.TakeUnopenedLink());   // reported once
+
+        host.RunSeconds(ProgressNotices.LinkSeconds + 1f);
+        Assert.Equal(ProgressNotices.ProfileInUse, Shown(host));
+    }
+
+    [Fact]
+    public void ASceneMayPutTheBandAtTheBottomUntilTheNextLoad()
+    {
+        using var host = new HeadlessHost(scenes =>
+        {
+            scenes.Register("Low", scene => scene.World.Notices.AtBottom = true);
+            scenes.Register("Plain", _ => { });
+        }, new HeadlessOptions
+        {
+            Prefs = new PreferencesStore(Path.Combine(_dir, "preferences.txt"), readOnly: true),
+            Log = new EngineLog(null, console: false), ScreenWidth = 540, ScreenHeight = 960,
+        });
+        host.Step();
+        var band = BandOf(host);
+        Assert.Equal(960f, band.Y + band.W, 2);
+
+        host.World.LoadSceneNow("Plain");
+        host.Step();
+        Assert.Equal(0f, BandOf(host).Y);
+    }
+
+    private static System.Numerics.Vector4 BandOf(HeadlessHost host)
+    {
+        foreach (var c in host.World.Canvas.Commands)
+            if (c.Kind == Canvas2D.Kind.Rect && c.Rect.X == 0f && c.Rect.Z == host.World.Input.ScreenWidth) return c.Rect;
+        throw new Xunit.Sdk.XunitException("no notice band drawn");
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

@@ -14,6 +14,12 @@ public interface IPlatform
     /// <summary>Opens a URL with the system's opener; the URL is passed as one argument, never through a shell.</summary>
     void OpenUrl(string url);
 
+    /// <summary>
+    /// A link asked for that the system could not open (no opener, or the opener failed), once, or null. The
+    /// host shows it so the player can type the address; an opener may fail a moment after it was started.
+    /// </summary>
+    string? TakeUnopenedLink() => null;
+
     /// <summary>Asks the host to close the game at the end of this frame.</summary>
     void Quit();
 
@@ -45,10 +51,23 @@ public sealed class DefaultPlatform : IPlatform
     public bool QuitRequested { get; private set; }
     public List<string> OpenedUrls { get; } = new();
 
+    /// <summary>False to act as a machine without a link opener: links asked for are reported as not opened.</summary>
+    public bool OpensLinks { get; set; } = true;
+
+    private string? _unopened;
+
     public void OpenUrl(string url)
     {
         OpenedUrls.Add(url);
         _openUrl?.Invoke(url);
+        if (!OpensLinks) _unopened = url;
+    }
+
+    public string? TakeUnopenedLink()
+    {
+        string? url = _unopened;
+        _unopened = null;
+        return url;
     }
 
     public void Quit() => QuitRequested = true;

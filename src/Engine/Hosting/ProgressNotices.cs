@@ -15,8 +15,13 @@ public sealed class ProgressNotices
     public const string Recovered = "Some progress was recovered from a damaged file.";
     public const string NothingRecovered = "The progress file was damaged and kept aside; progress starts afresh.";
 
+    public const string LinkNotOpenedPrefix = "Could not open the link: ";
+
     /// <summary>Real seconds the damaged-file notice stays up.</summary>
     public const float RecoveredSeconds = 15f;
+
+    /// <summary>Real seconds a link that did not open is shown, long enough to copy its address down.</summary>
+    public const float LinkSeconds = 12f;
 
     private static readonly Color Backdrop = new(0.45f, 0.05f, 0.05f, 0.88f);
     private static readonly Color Ink = Color.White;
@@ -28,11 +33,33 @@ public sealed class ProgressNotices
     private int _lineCount;
     private string? _builtFor;
 
+    private string? _linkText;
+    private double _linkUntil;
+
     public ProgressNotices(PreferencesStore prefs) => _prefs = prefs;
+
+    /// <summary>
+    /// Where the band goes: the top by default, the bottom edge where the scene's titles and counters are at the top.
+    /// Each scene load puts it back at the top.
+    /// </summary>
+    public bool AtBottom { get; set; }
+
+    /// <summary>Shows, for a while, that <paramref name="url"/> could not be opened, with the address to type in.</summary>
+    public void LinkNotOpened(string url, double realSeconds)
+    {
+        _linkText = LinkNotOpenedPrefix + url;
+        _linkUntil = realSeconds + LinkSeconds;
+    }
 
     /// <summary>The notice shown at <paramref name="realSeconds"/> since start, or null for none.</summary>
     public string? Current(double realSeconds)
     {
+        // The answer to what the player just pressed goes first; a lasting notice comes back after it.
+        if (_linkText != null)
+        {
+            if (realSeconds < _linkUntil) return _linkText;
+            _linkText = null;
+        }
         if (_prefs.ReadOnly) return ProfileInUse;
         if (_prefs.LastSaveError != null)
         {
@@ -49,7 +76,7 @@ public sealed class ProgressNotices
     }
 
     /// <summary>
-    /// Draws the current notice as a band at the top of the screen. The type follows the screen's width but no
+    /// Draws the current notice as a band at the top or bottom edge of the screen. The type follows the screen's width but no
     /// more than a portrait screen of the same height would give, so in a wide window the band does not cover
     /// the menu's title and counters.
     /// </summary>
@@ -63,9 +90,11 @@ public sealed class ProgressNotices
         float basis = screenHeight > 0 ? MathF.Min(screenWidth, screenHeight * 0.75f) : screenWidth;
         float size = MathF.Min(MathF.Max(basis / 26f, 14f), (screenWidth - 24f) / widest);
         float lineHeight = size * 1.25f;
-        canvas.FillRect(0f, 0f, screenWidth, lineHeight * _lineCount + size * 0.8f, Backdrop);
+        float height = lineHeight * _lineCount + size * 0.8f;
+        float top = AtBottom && screenHeight > 0 ? screenHeight - height : 0f;
+        canvas.FillRect(0f, top, screenWidth, height, Backdrop);
         for (int i = 0; i < _lineCount; i++)
-            canvas.DrawText(_lines[i], 12f, size * 0.4f + i * lineHeight, screenWidth - 24f, lineHeight, size, Ink, TextAlignment.Center);
+            canvas.DrawText(_lines[i], 12f, top + size * 0.4f + i * lineHeight, screenWidth - 24f, lineHeight, size, Ink, TextAlignment.Center);
     }
 
     // Long notices are broken at spaces into lines of about 40 characters, so they stay legible in a narrow window.

@@ -122,6 +122,7 @@ public sealed class World
         var scene = new Scene.Scene(this, Scenes.NameOf(buildIndex), buildIndex);
         Scene = scene;
         foreach (var s in survivors) scene.Adopt(s);
+        Notices.AtBottom = false;
         Scenes.BuilderOf(buildIndex)(scene);
         Scenes.LoadCount++;
         scene.FinishLoading();
@@ -203,6 +204,8 @@ public sealed class World
             else c.OnGui();
         }
         Gui.EndPass();
+        string? unopened = Platform.TakeUnopenedLink();
+        if (unopened != null) Notices.LinkNotOpened(unopened, Time.UnscaledSeconds);
         Notices.Draw(Canvas, TextMeasurer, Input.ScreenWidth, Time.UnscaledSeconds, Input.ScreenHeight);
         Renderer?.EndFrame(scene, Canvas);
 

@@ -28,6 +28,8 @@ public static class RunnerScene
                 Records = settings.Records, Session = settings.Session,
             };
 
+        // Both front ends put the title, score and pause button at the top; the host's notices go below them.
+        scene.World.Notices.AtBottom = true;
         RunnerContent.Build(scene, settings);      // "Player", its model, shadow, probes; motion and input
         RunContent.Build(scene, settings);         // run controller on "Player"; "SoundManager"
         TrackContent.Build(scene, settings);       // path and patches on "Player"; light, fog, sky

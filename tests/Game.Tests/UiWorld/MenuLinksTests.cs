@@ -1,3 +1,5 @@
+using Trailblaze.Engine.Hosting;
+using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Storage;
 using Trailblaze.Game.UiWorld;
 
@@ -23,6 +25,35 @@ public class MenuLinksTests
         Assert.Equal(2, t.Host.Platform.OpenedUrls.Count);
         Assert.NotEqual(expected, t.Host.Platform.OpenedUrls[1]);
         Assert.StartsWith("https://", t.Host.Platform.OpenedUrls[1]);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 640)]
+    public void A_link_the_system_cannot_open_is_shown_with_its_address_below_the_menu(int width, int height)
+    {
+        // Without a link opener the player used to see nothing happen; the address is shown to type in instead.
+        using var t = new MenuTestHost(width, height);
+        t.Host.Platform.OpensLinks = false;
+        t.Tap("MenuGroup/MainMenu/Buttons/Button_Instructions");
+        t.Tap("MenuGroup/Instructions/Buttons/Button_RATE");
+        t.Host.Step();
+
+        string url = t.Host.Platform.OpenedUrls[0];
+        var texts = new List<string>();
+        Canvas2D.Command? band = null;
+        foreach (var c in t.Host.World.Canvas.Commands)
+        {
+            if (c.Kind == Canvas2D.Kind.Text) texts.Add(c.Text!);
+            else if (c.Kind == Canvas2D.Kind.Rect && c.Rect.Z == width) band = c;
+        }
+        Assert.Contains(url, string.Join(" ", texts));
+        Assert.Contains(ProgressNotices.LinkNotOpenedPrefix.Trim(), texts);
+        // The band stands on the bottom edge, clear of the title and counters at the top.
+        Assert.NotNull(band);
+        Assert.Equal(height, band!.Value.Rect.Y + band.Value.Rect.W, 2);
+        Assert.True(band.Value.Rect.W < height * 0.1f, $"band {band.Value.Rect.W} px high");
     }
 
     [Fact]
