@@ -267,31 +267,43 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
         var renderers = scene.MeshRenderers;
+        _placements.BeginFrame(renderers.Count);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var mesh = r.Mesh;
             if (mesh == null || !r.IsVisible) continue;
-            var gm = _gpu.GetMesh(mesh, _frame);
-            if (gm == null) continue;
+            ref var pl = ref _placements.Current(i, r, mesh, out bool current);
+            GpuMesh? gm = pl.Upload;
+            // An upload let go after a long time unused is gone (its vertex array is 0): the mesh goes up again.
+            if (current && gm!.Vao != 0) gm.LastUsedFrame = _frame;
+            else
+            {
+                gm = _gpu.GetMesh(mesh, _frame);
+                if (gm == null)
+                {
+                    PlacementCache<GpuMesh>.Forget(ref pl);
+                    continue;
+                }
+                PlacementCache<GpuMesh>.Store(ref pl, r, mesh, gm, gm.LocalCenter, gm.LocalRadius, gm.LocalMaxEdge);
+            }
             if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             ref var it = ref _items[_itemCount++];
             it.Mesh = gm;
             it.Source = r;
             it.Material = r.Material ?? FallbackMaterial;
-            it.Model = r.Transform.LocalToWorld;
-            it.Center = Vector3.Transform(gm.LocalCenter, it.Model);
-            float sx = new Vector3(it.Model.M11, it.Model.M12, it.Model.M13).Length();
-            float sy = new Vector3(it.Model.M21, it.Model.M22, it.Model.M23).Length();
-            float sz = new Vector3(it.Model.M31, it.Model.M32, it.Model.M33).Length();
-            float scale = MathF.Max(sx, MathF.Max(sy, sz));
-            it.Radius = gm.LocalRadius * scale;
-            it.MaxEdge = gm.LocalMaxEdge * scale;
+            it.Model = pl.Model;
+            it.Center = pl.Center;
+            it.Radius = pl.Radius;
+            it.MaxEdge = pl.MaxEdge;
             it.Layer = r.SceneObject.Layer;
-            it.Mirrored = it.Model.GetDeterminant() < 0f;
+            it.Mirrored = pl.Mirrored;
             it.SmallPiecesDistance = gm.ChunkSmall != null ? mesh.SmallPiecesDistance : 0f;
         }
     }
+
+    // Per place in the scene's list of mesh renderers: what was worked out from its placement, while that stands.
+    private readonly PlacementCache<GpuMesh> _placements = new();
 
     private void DrawCamera(EngineScene scene, Camera cam)
     {
