@@ -501,7 +501,9 @@ public sealed class AutoPilot : IInputDevice
 
         Survey();
         int lane = runner.getCurrentLane();
-        float duckLeft = !inAir && runner.isPlayingDuck() ? MathF.Max(0f, DuckTime - (now - _duckStartedAt)) : 0f;
+        // (Once our duck's time is up nothing of it is left, whatever the animation says: it is not asked then.)
+        float sinceDuck = now - _duckStartedAt;
+        float duckLeft = !inAir && sinceDuck < DuckTime && runner.isPlayingDuck() ? DuckTime - sinceDuck : 0f;
 
         float slide = MathF.Abs(_runnerU - LaneU(lane)) / LaneSpeed;
         bool changed = WayAheadChanged(lane, inAir, duckLeft > 0f, runner.isSwipeControlEnabled());
