@@ -8,16 +8,51 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer size does not match.", nameof(rgba));
+        _pixels = rgba ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer size does not match.", nameof(rgba));
     }
+
+    /// <summary>
+    /// A texture painted by <paramref name="paint"/> the first time its pixels are needed (drawn, uploaded or
+    /// read), so pictures that may never be shown cost nothing until then.
+    /// </summary>
+    public Texture(string name, int width, int height, Action<Texture> paint) : this(name, width, height) => _paint = paint;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
 
+    private readonly byte[] _pixels;
+    private Action<Texture>? _paint;
+    private bool _painting;
+
     /// <summary>Rows from the top, 4 bytes (RGBA) per pixel.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref _paint) != null) PaintNow();
+            return _pixels;
+        }
+    }
+
+    // One painter at a time (textures made once are shared by worlds on other threads); the painter itself
+    // writes through the same accessors meanwhile.
+    private void PaintNow()
+    {
+        lock (_pixels)
+        {
+            var paint = _paint;
+            if (paint == null || _painting) return;
+            _painting = true;
+            try { paint(this); }
+            finally
+            {
+                _painting = false;
+                Volatile.Write(ref _paint, null);
+            }
+        }
+    }
 
     /// <summary>Optional image file a backend may load instead of <see cref="Pixels"/>.</summary>
     public string? SourcePath { get; init; }

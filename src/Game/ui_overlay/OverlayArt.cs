@@ -120,15 +120,41 @@ internal static class OverlayArt
         return (c, d);
     }
 
+    private static int _backgroundPainting;
+
+    /// <summary>
+    /// Paints the icons on a spare core while the game starts (once per process), so the first frame does not wait
+    /// for pictures of screens not shown yet and no screen's first opening waits for them either. The seldom-seen
+    /// ones go first: the main menu paints its own icons when it is first drawn, if they are not ready by then.
+    /// </summary>
+    public static void PaintInBackground()
+    {
+        if (Interlocked.Exchange(ref _backgroundPainting, 1) != 0) return;
+        Texture[] icons =
+        {
+            Back, Home, Shirt, Bolt, Gems, Heart, Magnet, Bear, Check, Hand, Music, Speaker, Pause,
+            Gem, Star, Play, Flag, Bag, Gear, Question, Ball,
+        };
+        Task.Run(() =>
+        {
+            foreach (var icon in icons) _ = icon.Pixels;
+        });
+    }
+
     // ---- drawing ---------------------------------------------------------------------------------
 
     private static Texture Icon(string name, Func<float, float, float> shape) =>
         Painted(name, (x, y) => (Color.White, shape(x, y)));
 
-    /// <summary>Rasterises a shape given as a signed distance (negative inside) over −1…1, with a soft one-pixel rim.</summary>
-    private static Texture Painted(string name, Func<float, float, (Color Colour, float Distance)> shape)
+    /// <summary>
+    /// Rasterises a shape given as a signed distance (negative inside) over −1…1, with a soft one-pixel rim. The
+    /// pixels are worked out when the icon is first drawn: most screens are seldom opened.
+    /// </summary>
+    private static Texture Painted(string name, Func<float, float, (Color Colour, float Distance)> shape) =>
+        new(name, IconSize, IconSize, t => Paint(t, shape)) { Filtered = true, Repeat = false };
+
+    private static void Paint(Texture t, Func<float, float, (Color Colour, float Distance)> shape)
     {
-        var t = new Texture(name, IconSize, IconSize) { Filtered = true, Repeat = false };
         float pixel = 2f / IconSize;
         for (int py = 0; py < IconSize; py++)
             for (int px = 0; px < IconSize; px++)
@@ -138,7 +164,6 @@ internal static class OverlayArt
                 float a = Math.Clamp(0.5f - d / pixel, 0f, 1f);
                 t.SetPixel(px, py, colour.WithAlpha(colour.A * a));
             }
-        return t;
     }
 
     private static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;

@@ -46,6 +46,9 @@ public static class OverlayContent
         Label(notice.SceneObject, "Text_Notice", "", new Vector2(430, 48), Vector2.Zero, 28f, White, shadow: true);
         notice.SceneObject.AddComponent<OverlayNotice>();
         notice.SceneObject.SetActive(false);
+
+        // Nothing is painted for a run nobody watches; a window gets its pictures ready meanwhile.
+        if (scene.World.GuiPictureWanted) OverlayArt.PaintInBackground();
     }
 
     /// <summary>
