@@ -501,7 +501,9 @@ public sealed class AutoPilot : IInputDevice
 
         Survey();
         int lane = runner.getCurrentLane();
-        float duckLeft = !inAir && runner.isPlayingDuck() ? MathF.Max(0f, DuckTime - (now - _duckStartedAt)) : 0f;
+        // (Once our duck's time is up nothing of it is left, whatever the animation says: it is not asked then.)
+        float sinceDuck = now - _duckStartedAt;
+        float duckLeft = !inAir && sinceDuck < DuckTime && runner.isPlayingDuck() ? DuckTime - sinceDuck : 0f;
 
         float slide = MathF.Abs(_runnerU - LaneU(lane)) / LaneSpeed;
         bool changed = WayAheadChanged(lane, inAir, duckLeft > 0f, runner.isSwipeControlEnabled());
@@ -790,11 +792,15 @@ public sealed class AutoPilot : IInputDevice
             _landingFail = -1;
             if (Works(basePlan, move, i, contact, contactEnd)) { first = i; break; }
             // A jump that came down in front of something stands in it again from every later start that still
-            // lands before it; those starts are passed over (the same rows would rule each of them out).
+            // lands before it, and a duck that ended before something stands up into it again from every later
+            // start that still ends before it; those starts are passed over (the same row rules each of them out).
             int row = _landingFail;
             if (row < 0) continue;
             float t = TableMoment(row);
-            while (i + 1 <= frames && Latency + (i + 1) * Frame <= contact && t > Latency + (i + 1) * Frame + JumpTime) i++;
+            if (move == Move.Jump)
+                while (i + 1 <= frames && Latency + (i + 1) * Frame <= contact && t > Latency + (i + 1) * Frame + JumpTime) i++;
+            else
+                while (i + 1 <= frames && Latency + (i + 1) * Frame <= contact && t > DuckEndOf(WithMove(basePlan, Move.Duck, Latency + (i + 1) * Frame))) i++;
         }
         if (first < 0) return -1f;
         // The end of the window: found by steps that double, then halving the last step (a window is one run of
@@ -967,7 +973,7 @@ public sealed class AutoPilot : IInputDevice
     private readonly int[] _flightRows = new int[TableSize];
     private readonly int[] _flightRowFrom = new int[TableSize];
     private int _scanTable = -1, _scanFrom, _tableScanned, _flightRowCount;
-    /// <summary>The row after a jump's landing where the last start tried stood in something (−1: none).</summary>
+    /// <summary>The row after a jump's landing or a duck's end where the last start tried stood in something (−1: none).</summary>
     private int _landingFail = -1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -1124,15 +1130,22 @@ public sealed class AutoPilot : IInputDevice
             if (t >= until) return true;
             if (!TableRow(n))
             {
-                if (!ClearAt(plan, t)) return false;
+                if (!ClearAt(plan, t)) return AfterMoveFails(move, n, t > duckEnd);
                 continue;
             }
             if (move == Move.Duck && t >= plan.DuckAt && t <= duckEnd)
             {
                 if (!RowClear(n, DuckLow, DuckHigh) || !RowGround(n)) return false;
             }
-            else if (!RowStand(n)) return false;
+            else if (!RowStand(n)) return AfterMoveFails(move, n, t > duckEnd);
         }
+    }
+
+    /// <summary>A failed look; notes the row when it stood up into something after a duck.</summary>
+    private bool AfterMoveFails(Move move, int n, bool afterMove)
+    {
+        if (move == Move.Duck && afterMove) _landingFail = n;
+        return false;
     }
 
     /// <summary>
