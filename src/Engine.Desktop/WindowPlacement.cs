@@ -49,7 +49,7 @@ public sealed class WindowPlacement
         prefs.SetInt(FullScreenKey, g.FullScreen ? 1 : 0);
     }
 
-    /// <summary>Room kept above the window for the title bar the system draws around it.</summary>
+    /// <summary>Room kept above the window, where there is room, for the title bar the system draws around it.</summary>
     public const int TitleBarAllowance = 32;
 
     /// <summary>The monitor where a window at <paramref name="g"/> would show its title bar area, or -1 for none.</summary>
@@ -69,12 +69,12 @@ public sealed class WindowPlacement
     /// The stored window made to fit on a screen at (<paramref name="screenX"/>, <paramref name="screenY"/>) of
     /// <paramref name="screenW"/> × <paramref name="screenH"/>: a size that fits is kept, a larger one shrinks to fit with
     /// its shape kept (a window saved on a bigger monitor would otherwise open partly off this one), and a stored place
-    /// moves just enough to bring the whole window, title bar included, onto the screen.
+    /// moves just enough to bring the whole window onto the screen (and its title bar too, where there is room).
     /// </summary>
     public static WindowGeometry FitOnScreen(WindowGeometry g, int screenX, int screenY, int screenW, int screenH)
     {
         if (screenW <= 0 || screenH <= 0) return g;
-        int areaW = screenW, areaH = Math.Max(1, screenH - TitleBarAllowance);
+        int areaW = screenW, areaH = screenH;
         int w = g.Width, h = g.Height;
         if (w > areaW || h > areaH)
         {
@@ -86,7 +86,7 @@ public sealed class WindowPlacement
         }
         if (!g.HasPosition) return g with { Width = w, Height = h };
         int x = Math.Clamp(g.X, screenX, screenX + areaW - w);
-        int y = Math.Clamp(g.Y, screenY + TitleBarAllowance, screenY + TitleBarAllowance + areaH - h);
+        int y = Math.Clamp(g.Y, screenY + Math.Min(TitleBarAllowance, areaH - h), screenY + areaH - h);
         return g with { X = x, Y = y, Width = w, Height = h };
     }
 
