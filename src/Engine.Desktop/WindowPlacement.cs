@@ -78,11 +78,13 @@ public sealed class WindowPlacement
         int w = g.Width, h = g.Height;
         if (w > areaW || h > areaH)
         {
-            (w, h) = (long)areaW * h <= (long)areaH * w
+            // Shrunk anyway, so shrunk enough to show the title bar as well: the system would cut the rest off.
+            int fitH = areaH > 2 * TitleBarAllowance ? areaH - TitleBarAllowance : areaH;
+            (w, h) = (long)areaW * h <= (long)fitH * w
                 ? (areaW, (int)((long)h * areaW / w))
-                : ((int)((long)w * areaH / h), areaH);
+                : ((int)((long)w * fitH / h), fitH);
             (w, h) = AtLeastMinimum(w, h);
-            (w, h) = (Math.Min(w, areaW), Math.Min(h, areaH));
+            (w, h) = (Math.Min(w, areaW), Math.Min(h, fitH));
         }
         if (!g.HasPosition) return g with { Width = w, Height = h };
         int x = Math.Clamp(g.X, screenX, screenX + areaW - w);

@@ -49,9 +49,10 @@ public sealed class WindowGeometryTests : IDisposable
     [InlineData(120, 40, 480, 720, true, 120, 40, 480, 720)]         // fits: kept exactly
     [InlineData(900, 600, 480, 720, true, 800, 304, 480, 720)]       // fits, placed past the corner: moved on
     [InlineData(-300, 0, 480, 720, true, 0, 32, 480, 720)]           // left and top edges
-    [InlineData(100, 100, 1080, 1920, true, 100, 0, 576, 1024)]      // taller than the screen: shrinks, shape kept
+    [InlineData(100, 100, 1080, 1920, true, 100, 32, 558, 992)]       // taller than the screen: shrinks, shape kept
     [InlineData(0, 0, 2560, 1440, false, 0, 0, 1280, 720)]           // wider, no place stored: the system places it
-    [InlineData(0, 500, 4000, 380, true, 0, 500, 1280, 360)]         // a long strip keeps the window's minimum
+    [InlineData(0, 500, 4000, 380, true, 0, 500, 1280, 360)]
+    [InlineData(0, 0, 1280, 1024, true, 0, 0, 1280, 1024)]           // exactly the screen's size: kept         // a long strip keeps the window's minimum
     public void A_stored_window_larger_than_the_screen_or_off_its_edge_is_fitted_onto_it(
         int x, int y, int w, int h, bool placed, int ex, int ey, int ew, int eh)
     {
@@ -63,7 +64,7 @@ public sealed class WindowGeometryTests : IDisposable
     public void A_second_monitor_is_fitted_in_its_own_coordinates()
     {
         var fitted = WindowPlacement.FitOnScreen(new WindowGeometry(1900, 10, 1200, 1200, false, true), 1920, 0, 1024, 768);
-        Assert.Equal((1920, 0, 768, 768), (fitted.X, fitted.Y, fitted.Width, fitted.Height));
+        Assert.Equal((1920, 32, 736, 736), (fitted.X, fitted.Y, fitted.Width, fitted.Height));
     }
 
     /// <summary>Runs the game for a few frames on a profile holding <paramref name="stored"/>; the saved values and the screenshot's size.</summary>
@@ -109,7 +110,7 @@ public sealed class WindowGeometryTests : IDisposable
 
         // Stored larger than this screen and partly past its corner: opened (and stored) whole on the screen.
         run = Launch(display.Name, "large", "window_x = 700\nwindow_y = 300\nwindow_width = 1000\nwindow_height = 1600\n")!.Value;
-        Assert.True(run.ShotH <= ScreenH && run.ShotW < 1000, $"opened at {run.ShotW} x {run.ShotH}");
+        Assert.True(run.ShotH <= ScreenH - WindowPlacement.TitleBarAllowance && run.ShotW < 1000, $"opened at {run.ShotW} x {run.ShotH}");
         Assert.True(run.Saved["window_x"] >= 0 && run.Saved["window_x"] + run.Saved["window_width"] <= ScreenW, $"x {run.Saved["window_x"]}");
         Assert.True(run.Saved["window_y"] >= 0 && run.Saved["window_y"] + run.Saved["window_height"] <= ScreenH, $"y {run.Saved["window_y"]}");
 
