@@ -75,16 +75,20 @@ public static class OverlayContent
         play.SceneObject.AddComponent<TapToPlayHandler>();
         var daily = Button(menu, "Button_Daily", "DAILY RUN", Flag, new Vector2(380, 76), new Vector2(0, 84), Teal, 30f);
         daily.SceneObject.AddComponent<DailyRunButtonHandler>();
-        Label(menu, "Text_DailyBest", "", new Vector2(300, 24), new Vector2(0, 36), 19f, White, shadow: true);
+        // Between the rings that frame DAILY RUN and the tiles below it when they have the keyboard focus.
+        Label(menu, "Text_DailyBest", "", new Vector2(300, 20), new Vector2(0, 26), 19f, White, shadow: true);
 
-        Small(menu, "Button_Shop", "SHOP", Bag, Orange, new Vector2(-183, -20)).AddComponent<ShopButtonHandler>();
-        Small(menu, "Button_Missions", "MISSIONS", Flag, Blue, new Vector2(-61, -20)).AddComponent<MissionsButtonHandler>();
-        Small(menu, "Button_Achievements", "AWARDS", Star, Purple, new Vector2(61, -20)).AddComponent<AchievementsButtonHandler>();
-        Small(menu, "Button_Records", "RECORDS", Star, Pink, new Vector2(183, -20)).AddComponent<RecordsButtonHandler>();
-        Small(menu, "Button_Settings", "SETTINGS", Gear, Slate, new Vector2(-122, -110)).AddComponent<SettingsButtonHandler>();
-        Small(menu, "Button_Instructions", "HELP", Question, Teal, new Vector2(0, -110)).AddComponent<InstructionButtonHandler>();
-        Small(menu, "Button_BallArena", "ARENA", Ball, Red, new Vector2(122, -110)).AddComponent<BallArenaButtonHandler>();
+        Small(menu, "Button_Shop", "SHOP", Bag, Orange, new Vector2(-183, TilesY)).AddComponent<ShopButtonHandler>();
+        Small(menu, "Button_Missions", "MISSIONS", Flag, Blue, new Vector2(-61, TilesY)).AddComponent<MissionsButtonHandler>();
+        Small(menu, "Button_Achievements", "AWARDS", Star, Purple, new Vector2(61, TilesY)).AddComponent<AchievementsButtonHandler>();
+        Small(menu, "Button_Records", "RECORDS", Star, Pink, new Vector2(183, TilesY)).AddComponent<RecordsButtonHandler>();
+        Small(menu, "Button_Settings", "SETTINGS", Gear, Slate, new Vector2(-122, TilesY - 90)).AddComponent<SettingsButtonHandler>();
+        Small(menu, "Button_Instructions", "HELP", Question, Teal, new Vector2(0, TilesY - 90)).AddComponent<InstructionButtonHandler>();
+        Small(menu, "Button_BallArena", "ARENA", Ball, Red, new Vector2(122, TilesY - 90)).AddComponent<BallArenaButtonHandler>();
     }
+
+    /// <summary>Height of the upper row of the main menu's tiles.</summary>
+    private const float TilesY = -32f;
 
     private static SceneObject Small(SceneObject menu, string name, string caption, Texture icon, Color face, Vector2 offset) =>
         Button(menu, name, caption, icon, new Vector2(116, 78), offset, face, 18f, tile: true).SceneObject;
@@ -184,13 +188,14 @@ public static class OverlayContent
     private static void BuildSettingsMenu(SceneObject anchor)
     {
         var menu = Screen(anchor, "SettingsMenu");
-        Ribbon(menu, "SETTINGS", Slate, 340);
-        Card(menu, new Vector2(480, 540), new Vector2(0, 30));
-        Choice(menu, "ControlType", "CONTROLS", 220, ("Swipe", "SWIPE", Hand), ("Gyro", "TILT", null),
+        // Room in the card for the four choices and, under them, the way to SOUND & KEYS.
+        Ribbon(menu, "SETTINGS", Slate, 360);
+        Card(menu, new Vector2(480, 575), new Vector2(0, 32.5f));
+        Choice(menu, "ControlType", "CONTROLS", 240, ("Swipe", "SWIPE", Hand), ("Gyro", "TILT", null),
             o => o.AddComponent<ControlsButtonHandler>());
-        Choice(menu, "Music", "MUSIC", 95, ("On", "ON", Music), ("Off", "OFF", null), o => o.AddComponent<MusicButtonHandler>());
-        Choice(menu, "Sound", "SOUND", -30, ("On", "ON", Speaker), ("Off", "OFF", null), o => o.AddComponent<SoundButtonHandler>());
-        Choice(menu, "MenuStyle", "MENU STYLE", -155, (MenuStyleButtonHandler.WorldName, "3D", null), (MenuStyleButtonHandler.OverlayName, "FLAT", null),
+        Choice(menu, "Music", "MUSIC", 124, ("On", "ON", Music), ("Off", "OFF", null), o => o.AddComponent<MusicButtonHandler>());
+        Choice(menu, "Sound", "SOUND", 8, ("On", "ON", Speaker), ("Off", "OFF", null), o => o.AddComponent<SoundButtonHandler>());
+        Choice(menu, "MenuStyle", "MENU STYLE", -108, (MenuStyleButtonHandler.WorldName, "3D", null), (MenuStyleButtonHandler.OverlayName, "FLAT", null),
             o => o.AddComponent<MenuStyleButtonHandler>());
         HomeButton(menu, "BACK", -340);
     }
@@ -199,7 +204,8 @@ public static class OverlayContent
     private static void Choice(SceneObject menu, string name, string heading, float y,
         (string Name, string Caption, Texture? Icon) left, (string Name, string Caption, Texture? Icon) right, Action<SceneObject> handler)
     {
-        Label(menu, name + "_Heading", heading, new Vector2(400, 30), new Vector2(0, y + 36), 22f, InkSoft);
+        // High enough that the focus ring around either toggle leaves the heading's letters clear.
+        Label(menu, name + "_Heading", heading, new Vector2(400, 26), new Vector2(0, y + 40), 22f, InkSoft);
         var row = Node(menu, name);
         Option(row, left, new Vector2(-104, y - 14), handler);
         Option(row, right, new Vector2(104, y - 14), handler);

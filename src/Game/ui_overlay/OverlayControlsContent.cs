@@ -15,7 +15,7 @@ internal static class OverlayControlsContent
     {
         var settings = anchor.Transform.Find("SettingsMenu")?.Owner;
         if (settings != null)
-            Button(settings, "Button_SoundKeys", "SOUND & KEYS", Gear, new Vector2(300, 60), new Vector2(0, -252), Blue, 26f)
+            Button(settings, "Button_SoundKeys", "SOUND & KEYS", Gear, new Vector2(300, 60), new Vector2(0, -196), Blue, 26f)
                 .SceneObject.AddComponent<OverlayOpenControlsHandler>();
 
         var screen = Screen(anchor, "ControlsMenu");
