@@ -141,9 +141,18 @@ public sealed class OverlayRoot : Component
         return r.X - reach > visible.Right || r.Right + reach < visible.X || r.Y - reach > visible.Top || r.Top + reach < visible.Y;
     }
 
+    private const float FocusThickness = 5f, FocusGap = 4f;
+
+    /// <summary>What the focus ring around a widget's rectangle covers (layout checks keep texts out of it).</summary>
+    public static OverlayRect FocusRingBounds(OverlayRect r)
+    {
+        const float reach = FocusGap + FocusThickness;
+        return new OverlayRect(r.X - reach, r.Y - reach, r.Width + 2 * reach, r.Height + 2 * reach);
+    }
+
     private void DrawFocus(OverlayRect r)
     {
-        const float t = 5f, gap = 4f;
+        const float t = FocusThickness, gap = FocusGap;
         _painter.FillRect(new OverlayRect(r.X - gap - t, r.Top + gap, r.Width + 2 * (gap + t), t), FocusColour);
         _painter.FillRect(new OverlayRect(r.X - gap - t, r.Y - gap - t, r.Width + 2 * (gap + t), t), FocusColour);
         _painter.FillRect(new OverlayRect(r.X - gap - t, r.Y - gap, t, r.Height + 2 * gap), FocusColour);

@@ -1,0 +1,116 @@
+using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Overlay;
+using Trailblaze.Engine.Rendering;
+using Trailblaze.Engine.Scene;
+using Trailblaze.Engine.Storage;
+using Trailblaze.Game.UiOverlay;
+using Menus = Trailblaze.Game.UiOverlay.OverlayMenuScript.OverlayMenus;
+
+namespace Trailblaze.Game.Tests.UiOverlay;
+
+/// <summary>
+/// The flat screens at phone and desktop shapes: the keyboard's focus ring never covers another text of the
+/// screen, and a button sits either inside its screen's card or clear of it, never across its edge.
+/// </summary>
+public class OverlayLayoutTests
+{
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 }, { 360, 640 }, { 640, 360 } };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_focus_ring_leaves_other_texts_clear_and_buttons_keep_to_their_cards(int width, int height)
+    {
+        // No gems: every article in the shop says what it lacks, under its button.
+        var prefs = new PreferencesStore();
+        prefs.SetInt("totalcoin", 0);
+        using var t = new OverlayTestHost(prefs, width, height);
+        Check(t, "MainMenu");
+        foreach (Menus menu in Enum.GetValues<Menus>())
+        {
+            if (menu == Menus.MainMenu) continue;
+            t.Menus.CloseMenu(t.Menus.getCurrentMenu());
+            t.Menus.ShowMenu(menu);
+            t.Host.Step();
+            Check(t, OverlayMenuScript.MenuPaths[(int)menu].Substring("Camera/Anchor/".Length));
+        }
+        t.Menus.CloseMenu(t.Menus.getCurrentMenu());
+        t.Menus.ShowMenu(Menus.SettingsMenu);
+        t.Host.Step();
+        t.Tap("SettingsMenu/Button_SoundKeys");
+        Assert.True(t.Shown("ControlsMenu"));
+        Check(t, "ControlsMenu");
+    }
+
+    private static void Check(OverlayTestHost t, string path)
+    {
+        var screen = t.At(path);
+        ButtonsKeepToTheCard(screen, path);
+        var measurer = t.Host.World.TextMeasurer!;
+        var seen = new HashSet<Widget>();
+        for (int i = 0; i < 40; i++)
+        {
+            t.Input.KeyTap(Key.Tab);
+            t.Host.Step();
+            t.Host.Step();
+            var focused = t.Root.Focused;
+            if (focused == null || !seen.Add(focused)) continue;
+            var ring = OverlayRoot.FocusRingBounds(focused.Rect);
+            var labels = new List<OverlayLabel>();
+            screen.GetComponentsInChildren(labels);
+            foreach (var label in labels)
+            {
+                if (!label.SceneObject.ActiveInHierarchy || label.Text.Length == 0) continue;
+                if (label.SceneObject.Transform.IsChildOf(focused.SceneObject.Transform)) continue;
+                var text = TextBox(label, measurer);
+                Assert.False(Overlap(text, ring), $"{path} at {t.Root.Width:0}x{t.Root.Height:0}: the ring around {focused.SceneObject.Name} covers \"{label.Text}\" ({text} under {ring})");
+            }
+        }
+        Assert.NotEmpty(seen);
+    }
+
+    /// <summary>A button's face and lip are within the card or apart from it.</summary>
+    private static void ButtonsKeepToTheCard(SceneObject screen, string path)
+    {
+        var card = screen.Transform.Find("Card")?.Owner.GetComponent<OverlayPanel>();
+        if (card == null) return;
+        var c = card.Rect;
+        var buttons = new List<OverlayButton>();
+        screen.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+        {
+            if (!b.SceneObject.ActiveInHierarchy) continue;
+            var r = b.Rect;
+            var drawn = new OverlayRect(r.X, r.Y - b.ShadowDepth * b.LayoutScale.Y, r.Width, r.Height + b.ShadowDepth * b.LayoutScale.Y);
+            bool inside = drawn.X >= c.X && drawn.Right <= c.Right && drawn.Y >= c.Y && drawn.Top <= c.Top;
+            Assert.True(inside || !Overlap(drawn, c), $"{path}: {b.SceneObject.Name} {drawn} lies across the edge of its card {c}");
+        }
+    }
+
+    /// <summary>Where the label's lines are drawn: the widest line's width, the block's height, placed as the label places them.</summary>
+    private static OverlayRect TextBox(OverlayLabel label, ITextMeasurer measurer)
+    {
+        var r = label.Rect;
+        var lines = label.Lines;
+        if (lines.Count == 0) lines = new[] { label.Text };
+        float size = label.FittedSize;
+        float widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, measurer.MeasureWidth(line) * size);
+        float block = size + (lines.Count - 1) * size * label.LineSpacing;
+        float top = label.VerticalAlignment switch
+        {
+            VerticalAlignment.Top => r.Top,
+            VerticalAlignment.Bottom => r.Y + block,
+            _ => r.Y + (r.Height + block) * 0.5f,
+        };
+        float x = label.Alignment switch
+        {
+            TextAlignment.Left => r.X,
+            TextAlignment.Right => r.Right - widest,
+            _ => r.X + (r.Width - widest) * 0.5f,
+        };
+        return new OverlayRect(x, top - block, widest, block);
+    }
+
+    private static bool Overlap(OverlayRect a, OverlayRect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
+}
