@@ -51,6 +51,7 @@ public sealed class DesktopHostOptions
 public static class DesktopHost
 {
     private static volatile bool _interrupted;
+    private static bool _limitReached;
     private static WindowPlacement? _window;
 
     /// <summary>
@@ -73,6 +74,7 @@ public static class DesktopHost
         var log = options.Log;
         var startup = new StartupTimes();
         _interrupted = false;
+        _limitReached = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         // The window opens as it was left last time (size, place, full screen), kept in the profile.
@@ -136,6 +138,9 @@ public static class DesktopHost
             startup.Mark("scene built");
             options.OnStarted?.Invoke(world);
             exitCode = Loop(world, renderer, audio, platform, options, startup);
+            // The player closed the window or the process was asked to stop: the game books what is under way
+            // before the save below. A frame or time limit is a tool's run, not the player leaving.
+            if (!_limitReached) world.NotifyApplicationQuit();
         }
         catch (Exception e)
         {
@@ -255,6 +260,7 @@ public static class DesktopHost
             span?.AfterFrame(frames, done, renderer.TrianglesDrawn, renderer.MeshDrawCalls);
             if (done)
             {
+                _limitReached = true;
                 if (stats != null)
                     log.Info($"Last frame {frames}: {renderer.MeshDrawCalls} draw calls, {renderer.TrianglesDrawn} triangles, {renderer.CulledRenderers} culled, scene {renderer.SceneMilliseconds:0.00} ms");
                 break;

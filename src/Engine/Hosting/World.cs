@@ -141,6 +141,24 @@ public sealed class World
     /// <summary>Reports the application going to the background (true) or coming back (false); delivered at the next frame.</summary>
     public void NotifyApplicationPause(bool paused) => _pauseNotices.Enqueue(paused);
 
+    /// <summary>
+    /// Tells the scene's components, at once, that the application is closing, so what they hold can go into the
+    /// save that follows. Hosts call it after their last frame, before saving.
+    /// </summary>
+    public void NotifyApplicationQuit()
+    {
+        var scene = Scene;
+        if (scene == null) return;
+        var list = scene.Steps.AppQuit;
+        for (int i = 0, n = list.Count; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.Started || c.Destroyed) continue;
+            if (_contain) { try { c.OnApplicationQuit(); } catch (Exception e) { Report(c, e); } }
+            else c.OnApplicationQuit();
+        }
+    }
+
     /// <summary>Runs one frame that covers <paramref name="realDelta"/> seconds of real time.</summary>
     public void RunFrame(float realDelta)
     {

@@ -86,6 +86,8 @@ public abstract class Component
     /// <summary>A character controller on this object ran into (or touches) a volume during a move.</summary>
     protected internal virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>The application is closing (the window closed, or the process was asked to stop) and saves next.</summary>
+    protected internal virtual void OnApplicationQuit() { }
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }

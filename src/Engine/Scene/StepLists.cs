@@ -16,6 +16,7 @@ internal sealed class StepLists
     public readonly List<Component?> Frame = new();
     public readonly List<Component?> Gui = new();
     public readonly List<Component?> AppPause = new();
+    public readonly List<Component?> AppQuit = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<TextLabel> Labels = new();
@@ -32,7 +33,7 @@ internal sealed class StepLists
     private readonly List<Component> _woken = new(256);
 
     [Flags]
-    private enum Handles { None = 0, Fixed = 1, Frame = 2, Gui = 4, AppPause = 16 }
+    private enum Handles { None = 0, Fixed = 1, Frame = 2, Gui = 4, AppPause = 16, AppQuit = 32 }
 
     private static readonly ConcurrentDictionary<Type, Handles> Cache = new();
 
@@ -43,6 +44,7 @@ internal sealed class StepLists
         if (Overrides(type, nameof(Component.OnFrameStep))) h |= Handles.Frame;
         if (Overrides(type, nameof(Component.OnGui))) h |= Handles.Gui;
         if (Overrides(type, nameof(Component.OnApplicationPause))) h |= Handles.AppPause;
+        if (Overrides(type, nameof(Component.OnApplicationQuit))) h |= Handles.AppQuit;
         return h;
     });
 
@@ -63,6 +65,7 @@ internal sealed class StepLists
         if ((h & Handles.Frame) != 0) Frame.Add(c);
         if ((h & Handles.Gui) != 0) Gui.Add(c);
         if ((h & Handles.AppPause) != 0) AppPause.Add(c);
+        if ((h & Handles.AppQuit) != 0) AppQuit.Add(c);
         switch (c)
         {
             case Camera cam: Cameras.Add(cam); break;
@@ -76,7 +79,7 @@ internal sealed class StepLists
 
     public void Remove(Component c)
     {
-        Hole(Fixed, c); Hole(Frame, c); Hole(Gui, c); Hole(AppPause, c);
+        Hole(Fixed, c); Hole(Frame, c); Hole(Gui, c); Hole(AppPause, c); Hole(AppQuit, c);
         switch (c)
         {
             case Camera cam: Cameras.Remove(cam); break;
@@ -188,5 +191,6 @@ internal sealed class StepLists
         Frame.RemoveAll(IsHole);
         Gui.RemoveAll(IsHole);
         AppPause.RemoveAll(IsHole);
+        AppQuit.RemoveAll(IsHole);
     }
 }

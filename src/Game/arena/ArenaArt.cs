@@ -40,6 +40,32 @@ public static class ArenaArt
     private static readonly Lazy<Texture> s_floor = new(FloorTiles);
     private static readonly Lazy<Texture> s_wall = new(WallStones);
 
+    private static int s_backgroundPainting;
+
+    /// <summary>Seconds the background painting waits: the window's start-up is over by then.</summary>
+    private const int StartUpSeconds = 2;
+
+    /// <summary>
+    /// Paints the arena's pictures on a spare core (once per process) while the runner's menus are up, so the
+    /// first visit to the arena does not stop for a frame to paint them. A picture not ready when the arena
+    /// opens is finished there, as before: each is painted once, by whoever asks first. It waits for the game's
+    /// start-up to be over first (painting during it put the first frame back by 50–400 ms).
+    /// </summary>
+    public static void PaintInBackground()
+    {
+        if (Interlocked.Exchange(ref s_backgroundPainting, 1) != 0) return;
+        Lazy<Texture>[] pictures =
+        {
+            s_menuBack, s_levels, s_gameOver, s_nextLevel, s_pause, s_end, s_menu,
+            s_backdrop, s_floor, s_wall, s_barBG, s_barFG, s_mutedMark,
+        };
+        Task.Run(async () =>
+        {
+            await Task.Delay(StartUpSeconds * 1000).ConfigureAwait(false);
+            foreach (var picture in pictures) _ = picture.Value;
+        });
+    }
+
     public static Texture BarFrameTexture => s_barBG.Value;
     public static Texture BarFillTexture => s_barFG.Value;
     public static Texture MutedMarkTexture => s_mutedMark.Value;

@@ -23,8 +23,12 @@ public static class RecordsText
         return r.Cause.Length > 0 ? r.Cause + "  ·  " + date : date;
     }
 
-    /// <summary>"Your 3rd best run" for a run that made the best ten without beating the best; "" otherwise.</summary>
-    public static string Rank(int rank) => rank < 2 || rank > RunRecords.MaxBest ? "" : Ranks[rank];
+    /// <summary>
+    /// "Your 3rd best run" for a run that made the best ten; "" otherwise. The game-over screen shows it when the
+    /// run did not beat the best score, which can still be 1st: a best score the list does not hold (kept before
+    /// the list was, or from another profile's copy) is not beaten by a run that tops the list.
+    /// </summary>
+    public static string Rank(int rank) => rank < 1 || rank > RunRecords.MaxBest ? "" : Ranks[rank];
 
     // Worded once: the game-over screen makes no string for its rank line.
     private static readonly string[] Ranks = MakeRanks();
@@ -32,9 +36,9 @@ public static class RecordsText
     private static string[] MakeRanks()
     {
         var ranks = new string[RunRecords.MaxBest + 1];
-        for (int rank = 2; rank <= RunRecords.MaxBest; rank++)
+        for (int rank = 1; rank <= RunRecords.MaxBest; rank++)
         {
-            string suffix = rank switch { 2 => "nd", 3 => "rd", _ => "th" };
+            string suffix = rank switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
             ranks[rank] = "Your " + N(rank) + suffix + " best run";
         }
         return ranks;

@@ -182,6 +182,7 @@ public class InGameScriptCS : Component
                 hControllerScriptCS?.togglePlayerAnimation(true);
                 break;
             case MenuScriptCS.PauseMenuEvents.MainMenu:
+                hRunTallyCS?.leaveRun();
                 Scenes.Load(0);
                 break;
         }

@@ -15,6 +15,8 @@ public readonly record struct RunEndCause(RunEndCause.Kinds Kind, string Text)
     public const string CaughtText = "Caught by the lion";
     public const string PitText = "Fell into a pit";
     public const string ObstacleText = "Ran into an obstacle";
+    /// <summary>A run the player left through the pause menu or by closing the game (booked, never shown at a game over).</summary>
+    public const string LeftText = "Left the run";
 
     /// <summary>The short code of the headless report: "front", "stumble" or "pit"; null while alive.</summary>
     public string? Code => Kind switch

@@ -88,13 +88,30 @@ public class RunTallyCS : Component
     // ---- the end of the run ------------------------------------------------------------------------
 
     /// <summary>Books the run into the records, once; called when the death sequence is over.</summary>
-    public void bookRun()
+    public void bookRun() => book(getCauseText());
+
+    /// <summary>
+    /// Books a run the player walks out of (pause, then main menu; or the game closed mid-run) like a finished
+    /// one: its score already stands as the best score, so the best runs, the lifetime totals and a daily best
+    /// must count it too. One that never got going (no score, no distance: the menus were up) has nothing to
+    /// keep and is not booked. A run whose end had already come keeps what ended it.
+    /// </summary>
+    public void leaveRun()
+    {
+        if (bBooked || (getScore() <= 0 && getDistance() <= 0)) return;
+        book(cause.Kind == RunEndCause.Kinds.None ? RunEndCause.LeftText : cause.Text);
+    }
+
+    // The window closed or the process was asked to stop: booked before the game's last save.
+    protected override void OnApplicationQuit() => leaveRun();
+
+    private void book(string causeText)
     {
         if (bBooked) return;
         bBooked = true;
         if (records == null) return;
         var today = session?.Today(World.Clock()) ?? DateOnly.FromDateTime(World.Clock());
-        var run = new RunRecord(getScore(), getDistance(), getCurrency(), getCauseText(), today);
+        var run = new RunRecord(getScore(), getDistance(), getCurrency(), causeText, today);
         result = records.Add(run, iJumps, iDucks, dailyDay);
     }
 

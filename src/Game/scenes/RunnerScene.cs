@@ -1,4 +1,5 @@
 using Trailblaze.Engine.Scene;
+using Trailblaze.Game.Arena;
 using Trailblaze.Game.Player;
 using Trailblaze.Game.Progression;
 using Trailblaze.Game.Run;
@@ -30,6 +31,8 @@ public static class RunnerScene
 
         // Both front ends put the title, score and pause button at the top; the host's notices go below them.
         scene.World.Notices.AtBottom = true;
+        // Both menus lead to the ball arena; a window gets its pictures ready meanwhile (nobody watches a headless run).
+        if (scene.World.GuiPictureWanted) ArenaArt.PaintInBackground();
         RunnerContent.Build(scene, settings);      // "Player", its model, shadow, probes; motion and input
         RunContent.Build(scene, settings);         // run controller on "Player"; "SoundManager"
         TrackContent.Build(scene, settings);       // path and patches on "Player"; light, fog, sky

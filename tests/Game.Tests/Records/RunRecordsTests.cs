@@ -137,7 +137,7 @@ public sealed class RunRecordsTests : IDisposable
 
     [Theory]
     [InlineData(0, "")]
-    [InlineData(1, "")]   // the best run says NEW BEST! instead
+    [InlineData(1, "Your 1st best run")]   // shown only when the best score was not beaten
     [InlineData(2, "Your 2nd best run")]
     [InlineData(3, "Your 3rd best run")]
     [InlineData(4, "Your 4th best run")]
