@@ -151,6 +151,8 @@ internal static class Program
             report.AfterFrame();
         }
         clock.Stop();
+        // Stopped by a signal, as a closed window would be: a run under way is booked before the last save.
+        if (stop.Requested) host.World.NotifyApplicationQuit();
         prefs.Save();
         Console.WriteLine(report.ToJson(clock.Elapsed.TotalSeconds));
         return AfterLastSave(prefs, 0);
