@@ -524,14 +524,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var planes = gm.TrianglePlanes!;
         var indices = gm.DrawIndices!;
         float scale = gm.LocalRadius > 0f ? it.Radius / gm.LocalRadius : 1f;
-        bool lit = !it.Material.Unlit;
-        var small = it.SmallPiecesDistance > 0f ? gm.ChunkSmall : null;
         int n = 0;
         for (int k = 0; k < first.Length; k++)
         {
-            Vector3 c = Vector3.Transform(centers[k], it.Model);
-            float r = radii[k] * scale;
-            if (!InFrustum(c, r) || (lit && BeyondFog(c, r)) || (small != null && small[k] && Vector3.Distance(c, _cameraPosition) - r > it.SmallPiecesDistance))
+            if (!ChunkShows(it, k, scale))
             {
                 CulledChunks++;
                 continue;
@@ -567,17 +563,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var gm = it.Mesh;
         var first = gm.ChunkFirst!;
         var count = gm.ChunkCount!;
-        var centers = gm.ChunkCenter!;
-        var radii = gm.ChunkRadius!;
         float scale = gm.LocalRadius > 0f ? it.Radius / gm.LocalRadius : 1f;
-        bool lit = !it.Material.Unlit;
-        var small = it.SmallPiecesDistance > 0f ? gm.ChunkSmall : null;
         int runFirst = -1, runEnd = 0;
         for (int k = 0; k < first.Length; k++)
         {
-            Vector3 c = Vector3.Transform(centers[k], it.Model);
-            float r = radii[k] * scale;
-            if (InFrustum(c, r) && !(lit && BeyondFog(c, r)) && !(small != null && small[k] && Vector3.Distance(c, _cameraPosition) - r > it.SmallPiecesDistance))
+            if (ChunkShows(it, k, scale))
             {
                 if (runFirst < 0) runFirst = first[k];
                 runEnd = first[k] + count[k];
@@ -587,6 +577,20 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (runFirst >= 0) { Draw(gm, runFirst, runEnd - runFirst); runFirst = -1; }
         }
         if (runFirst >= 0) Draw(gm, runFirst, runEnd - runFirst);
+    }
+
+    /// <summary>
+    /// Whether cluster <paramref name="k"/> of a large mesh can show: inside the view, not wholly in the fog (lit
+    /// surfaces only) and, for a small piece, not past the distance where such pieces are left out.
+    /// </summary>
+    private bool ChunkShows(in Item it, int k, float scale)
+    {
+        var gm = it.Mesh;
+        Vector3 c = Vector3.Transform(gm.ChunkCenter![k], it.Model);
+        float r = gm.ChunkRadius![k] * scale;
+        if (!InFrustum(c, r) || (!it.Material.Unlit && BeyondFog(c, r))) return false;
+        return !(it.SmallPiecesDistance > 0f && gm.ChunkSmall is { } small && small[k]
+                 && Vector3.Distance(c, _cameraPosition) - r > it.SmallPiecesDistance);
     }
 
     /// <summary>True when a sphere is inside every plane of the view and, if fog hides things, wholly before the fog's end.</summary>
