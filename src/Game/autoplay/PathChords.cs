@@ -28,6 +28,15 @@ public sealed class PathChords
     public float Nearest(Vector3[] pts, Vector3 p, out float t)
     {
         Follow(pts);
+        return NearestFollowed(p, out t);
+    }
+
+    /// <summary>
+    /// <see cref="Nearest"/> on the samples last followed: for a batch of points measured while the path cannot
+    /// change, after one <see cref="Follow"/> (which compares the whole array each time).
+    /// </summary>
+    public float NearestFollowed(Vector3 p, out float t)
+    {
         t = 0f;
         float best = float.MaxValue, bestF = 0f;
         int bestI = -1;
@@ -80,7 +89,8 @@ public sealed class PathChords
         }
     }
 
-    private void Follow(Vector3[] pts)
+    /// <summary>Takes in the samples, unless they are the ones already prepared.</summary>
+    public void Follow(Vector3[] pts)
     {
         if (pts.Length == _samples.Length && MemoryMarshal.AsBytes(pts.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(_samples.AsSpan())))
             return;

@@ -61,6 +61,14 @@ internal sealed class TrackAhead
     // every frame, so by slot rather than looked up).
     private readonly Dictionary<Transform, int> _slots = new();
     private int[] _placements = Array.Empty<int>();
+    // By pool and ring position: the member's slot, its boxes (obstacles) and its item (gems, power-ups), so a
+    // placement taken in needs no look-up. A pool replaced after the index was made is looked up the long way.
+    private Transform[][] _indexedPools = Array.Empty<Transform[]>();
+    private int[][] _poolSlots = Array.Empty<int[]>();
+    private BoxCollider[]?[][] _poolBoxes = Array.Empty<BoxCollider[]?[]>();
+    private PowerupScriptCS?[][] _poolItems = Array.Empty<PowerupScriptCS?[]>();
+    // Set while placements are taken in: the paths cannot change meanwhile, so their chords were followed once.
+    private bool _chordsFollowed;
     private readonly List<BoxCollider> _scratch = new();
     private Hazard[] _hazards = new Hazard[256];
     private int _hazardFirst, _hazardEnd;
@@ -163,48 +171,85 @@ internal sealed class TrackAhead
             _seen[k] = now;
             int count = now - from;
             if (count < 0) count += pool.Length;
+            FollowChords();
+            var slots = _poolSlots[k];
+            bool indexed = ReferenceEquals(_indexedPools[k], pool);
             for (int i = 0; i < count; i++)
             {
                 int index = from + i;
                 if (index >= pool.Length) index -= pool.Length;
-                Take(pool[index]);
+                if (indexed) Take(pool[index], slots[index], _poolBoxes[k][index], _poolItems[k][index]);
+                else Take(pool[index]);
             }
         }
+        _chordsFollowed = false;
+    }
+
+    private void FollowChords()
+    {
+        if (_chordsFollowed || _path == null) return;
+        _currentChords.Follow(_path.getCurrentCPPositions());
+        _nextChords.Follow(_path.getNextCPPositions());
+        _chordsFollowed = true;
     }
 
     /// <summary>Once per scene: every pool member's boxes and a placement count, so play allocates nothing here.</summary>
     private void IndexPools(ElementsGeneratorCS.Element[] elements)
     {
         _seen = new int[elements.Length];
-        foreach (var element in elements)
+        _indexedPools = new Transform[elements.Length][];
+        _poolSlots = new int[elements.Length][];
+        _poolBoxes = new BoxCollider[]?[elements.Length][];
+        _poolItems = new PowerupScriptCS?[elements.Length][];
+        for (int k = 0; k < elements.Length; k++)
         {
-            if (element.tTemplateHandle == null) continue;
-            foreach (var member in element.tTemplateHandle)
+            var pool = elements[k].tTemplateHandle;
+            if (pool == null) continue;
+            _indexedPools[k] = pool;
+            var slots = _poolSlots[k] = new int[pool.Length];
+            var boxesOf = _poolBoxes[k] = new BoxCollider[]?[pool.Length];
+            var items = _poolItems[k] = new PowerupScriptCS?[pool.Length];
+            for (int i = 0; i < pool.Length; i++)
             {
-                if (!_slots.ContainsKey(member)) _slots[member] = _slots.Count;
-                if (member.Owner.GetComponent<ObstacleScriptCS>() == null) continue;
-                _scratch.Clear();
-                member.Owner.GetComponentsInChildren(_scratch);
-                _boxesOf[member] = _scratch.ToArray();
+                var member = pool[i];
+                if (!_slots.TryGetValue(member, out int slot)) _slots[member] = slot = _slots.Count;
+                slots[i] = slot;
+                if (member.Owner.GetComponent<ObstacleScriptCS>() == null)
+                {
+                    items[i] = member.Owner.GetComponent<PowerupScriptCS>();
+                    continue;
+                }
+                if (!_boxesOf.TryGetValue(member, out var boxes))
+                {
+                    _scratch.Clear();
+                    member.Owner.GetComponentsInChildren(_scratch);
+                    _boxesOf[member] = boxes = _scratch.ToArray();
+                }
+                boxesOf[i] = boxes;
             }
         }
         if (_placements.Length < _slots.Count) Array.Resize(ref _placements, _slots.Count);
     }
 
+    /// <summary>A member of a pool that changed after it was indexed: looked up the long way.</summary>
     private void Take(Transform member)
     {
-        var owner = member.Owner;
         if (!_slots.TryGetValue(member, out int slot)) _slots[member] = slot = _slots.Count;
+        _boxesOf.TryGetValue(member, out var boxes);
+        Take(member, slot, boxes, boxes == null ? member.Owner.GetComponent<PowerupScriptCS>() : null);
+    }
+
+    private void Take(Transform member, int slot, BoxCollider[]? boxes, PowerupScriptCS? item)
+    {
         if (slot >= _placements.Length) Array.Resize(ref _placements, Math.Max(slot + 1, _slots.Count));
         int placement = ++_placements[slot];
-        if (_boxesOf.TryGetValue(member, out var boxes))
+        if (boxes != null)
         {
             float baseY = member.Position.Y;
             foreach (var box in boxes) AddHazard(box, baseY);
             Version++;
             return;
         }
-        var item = owner.GetComponent<PowerupScriptCS>();
         if (item == null) return;
         if (!Project(member.Position, out float s, out float u, out _)) return;
         if (_coinEnd == _coins.Length) { Compact(ref _coins, ref _coinFirst, ref _coinEnd); _coinScan = _coinFirst; }
@@ -307,13 +352,15 @@ internal sealed class TrackAhead
     /// steps along the curve's own tangent (the curve bows away from its chords on bends).
     /// </summary>
     /// <returns>The squared distance to the path's nearest point (float.MaxValue without a path).</returns>
-    private static float ProjectOn(PathChords chords, Vector3[] pts, float length, float tMax, Vector3 p, out float s, out float u, out Vector3 dir)
+    private float ProjectOn(PathChords chords, Vector3[] pts, float length, float tMax, Vector3 p, out float s, out float u, out Vector3 dir)
     {
         s = u = 0f;
         dir = Vector3.UnitX;
         int sections = pts.Length - 3;
         if (sections < 1 || length <= 0f) return float.MaxValue;
-        chords.Nearest(pts, p, out float t);
+        float t;
+        if (_chordsFollowed) chords.NearestFollowed(p, out t);
+        else chords.Nearest(pts, p, out t);
         Vector3 centre = default;
         bool settled = false;
         // Up to tMax: elements of a patch's last stretch may be placed past its end, on the curve carried on.
