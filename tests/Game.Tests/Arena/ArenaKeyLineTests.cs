@@ -6,18 +6,14 @@ using Trailblaze.Engine.Storage;
 using Trailblaze.Game.Arena;
 using Trailblaze.Game.Player;
 using Trailblaze.Game.Scenes;
+using Trailblaze.Game.Tests.Controls;
 
 namespace Trailblaze.Game.Tests.Arena;
 
 /// <summary>The arena menu's key line names the keys the arena really answers to: the runner's bindings.</summary>
 public class ArenaKeyLineTests
 {
-    private static PreferencesStore Bound(params (ControlAction Action, Key Key)[] keys)
-    {
-        var prefs = new PreferencesStore();
-        foreach (var (action, key) in keys) ControlBindings.Keys.Rebind(prefs, (int)action, key);
-        return prefs;
-    }
+    private static PreferencesStore Bound(params (ControlAction Action, Key Key)[] keys) => BoundKeys.Profile(keys);
 
     public static TheoryData<PreferencesStore, string> Lines => new()
     {

@@ -10,12 +10,7 @@ namespace Trailblaze.Game.Tests.Controls;
 /// <summary>The how-to-play pages name the keys the player has bound, not the factory ones.</summary>
 public class InstructionKeysTests
 {
-    private static PreferencesStore Bound(params (ControlAction Action, Key Key)[] bindings)
-    {
-        var prefs = new PreferencesStore();
-        foreach (var (action, key) in bindings) ControlBindings.Keys.Rebind(prefs, (int)action, key);
-        return prefs;
-    }
+    private static PreferencesStore Bound(params (ControlAction Action, Key Key)[] bindings) => BoundKeys.Profile(bindings);
 
     public static TheoryData<(ControlAction, Key)[], string> Cases => new()
     {
