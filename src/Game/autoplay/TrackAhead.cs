@@ -56,6 +56,10 @@ internal sealed class TrackAhead
     private readonly PathChords _currentChords = new(), _nextChords = new();
     private ElementsGeneratorCS? _generator;
     private int[] _seen = Array.Empty<int>();
+    // The generator's element list and placement count when the pools' ring indices were last read: while both
+    // stand, no ring index has moved and the pools need not be walked.
+    private ElementsGeneratorCS.Element[]? _seenElements;
+    private int _seenPlacementCount;
     private readonly Dictionary<Transform, BoxCollider[]> _boxesOf = new();
     // Each pool member's slot, and how often the member in each slot has been placed (read for every coin ahead
     // every frame, so by slot rather than looked up).
@@ -123,6 +127,7 @@ internal sealed class TrackAhead
         _path = path;
         _generator = generator;
         _seen = Array.Empty<int>();
+        _seenElements = null;
         _boxesOf.Clear();
         _slots.Clear();
         Array.Clear(_placements);
@@ -160,6 +165,9 @@ internal sealed class TrackAhead
         var gen = _generator;
         if (gen == null) return;
         var elements = gen.elements;
+        if (ReferenceEquals(elements, _seenElements) && gen.iPlacementCount == _seenPlacementCount) return;
+        _seenElements = elements;
+        _seenPlacementCount = gen.iPlacementCount;
         if (_seen.Length != elements.Length) IndexPools(elements);
         for (int k = 0; k < elements.Length; k++)
         {
