@@ -204,6 +204,7 @@ public sealed class AutoPilot : IInputDevice
         Array.Fill(_groundTag, long.MinValue);
         _groundSampledTo = long.MinValue;
         _holeFirst = _holeEnd = 0;
+        _boxesKnown = _coinsKnown = false;
     }
 
     // ---- looking ahead ---------------------------------------------------------------------------------
@@ -295,30 +296,8 @@ public sealed class AutoPilot : IInputDevice
 
         float reach = _speed * 1.6f + 40f;
         float runnerS = _track.RunnerS;
-        int lastCount = _hazardCount;
-        _hazardCount = 0;
-        // In order along the path, so the clearance checks can stop at the first box beyond the runner.
-        var hazards = _track.HazardsReaching(40f, out int firstIndex);
-        // The boxes' shapes and their lanes only change with the set of boxes, not as the runner moves on.
-        bool sameSet = _track.Version == _surveyVersion;
-        for (int i = 0; i < hazards.Length && _hazardCount < MaxHazards; i++)
-        {
-            ref readonly var h = ref hazards[i];
-            float d0 = h.S0 - runnerS;
-            if (d0 > reach) break;
-            float d1 = h.S1 - runnerS;
-            if (d1 < -40f || !h.Box.IsActiveAndEnabled) continue;
-            int k = _hazardCount++;
-            _hd0[k] = d0; _hd1[k] = d1;
-            if (sameSet && k < lastCount && _hSource[k] == firstIndex + i) continue;
-            sameSet = false;
-            _hSource[k] = firstIndex + i;
-            _hu0[k] = h.U0; _hu1[k] = h.U1;
-            _hy0[k] = h.Y0; _hy1[k] = h.Y1;
-            _hm[k] = h.Moves;
-        }
-        _surveyVersion = _track.Version;
-        if (!sameSet || _hazardCount != lastCount) SortIntoLanes();
+        int activity = _scene!.ActivityVersion;
+        if (!BoxesStand(reach, runnerS, activity)) SurveyBoxes(reach, runnerS, activity);
 
         // Ground in the three lanes and between them, sampled once per stretch of track as it comes into view.
         _groundSamples = Math.Min(MaxSamples, (int)(reach / GroundStep) + 2);
@@ -358,14 +337,112 @@ public sealed class AutoPilot : IInputDevice
         if (afresh) ListHoles();
 
         float coinReach = _speed * 1.1f + 20f;
+        if (!CoinsStand(coinReach, runnerS, activity)) CountCoins(coinReach, runnerS, activity);
+    }
+
+    // What the boxes surveyed rest on: the track's list, every box's activity, and how far the runner had come.
+    // While these stand, the same boxes are in view until the runner reaches the first one beyond the look
+    // (_boxFront, its place in the track's list; −1: none), a box surveyed drops 40 units behind him (the one
+    // with the nearest far end, _boxNearestEnd), or the look shrinks below the last one surveyed.
+    private bool _boxesKnown;
+    private int _boxVersion, _boxActivity, _boxFront;
+    private float _boxRunnerS, _boxNearestEnd;
+    // The surveyed boxes' own distances along the track; _hd0/_hd1, relative to the runner, are worked out from
+    // them when a plan is made (most frames make none).
+    private readonly float[] _hs0 = new float[MaxHazards], _hs1 = new float[MaxHazards];
+
+    /// <summary>Whether the boxes surveyed last are still the ones in view (the same test the survey makes, at its edges only).</summary>
+    private bool BoxesStand(float reach, float runnerS, int activity)
+    {
+        if (!_boxesKnown || _track.Version != _boxVersion || activity != _boxActivity || runnerS < _boxRunnerS) return false;
+        if (_boxFront >= 0 && !(_track.HazardAt(_boxFront).S0 - runnerS > reach)) return false;
+        if (_hazardCount > 0 && (_hs0[_hazardCount - 1] - runnerS > reach || _boxNearestEnd - runnerS < -40f)) return false;
+        _boxRunnerS = runnerS;
+        return true;
+    }
+
+    private void SurveyBoxes(float reach, float runnerS, int activity)
+    {
+        int lastCount = _hazardCount;
+        _hazardCount = 0;
+        _boxFront = -1;
+        _boxNearestEnd = float.PositiveInfinity;
+        // In order along the path, so the clearance checks can stop at the first box beyond the runner.
+        var hazards = _track.HazardsReaching(40f, out int firstIndex);
+        // The boxes' shapes and their lanes only change with the set of boxes, not as the runner moves on.
+        bool sameSet = _track.Version == _surveyVersion;
+        for (int i = 0; i < hazards.Length && _hazardCount < MaxHazards; i++)
+        {
+            ref readonly var h = ref hazards[i];
+            float d0 = h.S0 - runnerS;
+            if (d0 > reach) { _boxFront = firstIndex + i; break; }
+            float d1 = h.S1 - runnerS;
+            if (d1 < -40f || !h.Box.IsActiveAndEnabled) continue;
+            int k = _hazardCount++;
+            _hs0[k] = h.S0; _hs1[k] = h.S1;
+            if (h.S1 < _boxNearestEnd) _boxNearestEnd = h.S1;
+            if (sameSet && k < lastCount && _hSource[k] == firstIndex + i) continue;
+            sameSet = false;
+            _hSource[k] = firstIndex + i;
+            _hu0[k] = h.U0; _hu1[k] = h.U1;
+            _hy0[k] = h.Y0; _hy1[k] = h.Y1;
+            _hm[k] = h.Moves;
+        }
+        _surveyVersion = _track.Version;
+        if (!sameSet || _hazardCount != lastCount) SortIntoLanes();
+        // A full list may have left boxes out before the one beyond the look: surveyed afresh every frame then.
+        _boxesKnown = _hazardCount < MaxHazards;
+        _boxVersion = _track.Version;
+        _boxActivity = activity;
+        _boxRunnerS = runnerS;
+    }
+
+    /// <summary>The surveyed boxes' distances from the runner, for a plan.</summary>
+    private void MeasureBoxes()
+    {
+        float runnerS = _track.RunnerS;
+        for (int k = 0; k < _hazardCount; k++)
+        {
+            _hd0[k] = _hs0[k] - runnerS;
+            _hd1[k] = _hs1[k] - runnerS;
+        }
+    }
+
+    // The same for the coins counted per lane: the track's coin list, activity, the catches made anywhere, and
+    // the window of the list looked at (from _coinStart up to _coinFront, the first one beyond the look; −1: none).
+    private bool _coinsKnown;
+    private int _coinVersion, _coinActivity, _coinCatches, _coinStart, _coinFront, _coinEnd;
+    private float _coinRunnerS;
+
+    /// <summary>Whether the coin counts made last still hold: nothing in the window changed and its edges have not been crossed.</summary>
+    private bool CoinsStand(float coinReach, float runnerS, int activity)
+    {
+        if (!_coinsKnown || _track.CoinVersion != _coinVersion || activity != _coinActivity
+            || PowerupScriptCS.iCatchCount != _coinCatches || runnerS < _coinRunnerS) return false;
+        int end = _coinFront >= 0 ? _coinFront : _coinEnd;
+        if (end > _coinStart)
+        {
+            // The first one in the window passing the near edge, or the last one beyond a look that shrank.
+            if (_track.CoinAt(_coinStart).S - runnerS < 4f || _track.CoinAt(end - 1).S - runnerS > coinReach) return false;
+        }
+        if (_coinFront >= 0 && !(_track.CoinAt(_coinFront).S - runnerS > coinReach)) return false;
+        _coinRunnerS = runnerS;
+        return true;
+    }
+
+    private void CountCoins(float coinReach, float runnerS, int activity)
+    {
         _coinsInLane[0] = _coinsInLane[1] = _coinsInLane[2] = 0;
-        var coins = _track.CoinsFrom(4f);
+        var coins = _track.CoinsFrom(4f, out int first);
+        _coinStart = first;
+        _coinEnd = first + coins.Length;
+        _coinFront = -1;
         for (int i = 0; i < coins.Length; i++)
         {
             ref readonly var coin = ref coins[i];
             float d = coin.S - runnerS;
             if (d < 4f) continue;
-            if (d > coinReach) break;
+            if (d > coinReach) { _coinFront = first + i; break; }
             var script = coin.Script;
             if (script.PUState == 1 || !script.SceneObject.ActiveInHierarchy || !_track.IsCurrent(coin)) continue;
             float u = coin.U;
@@ -373,6 +450,11 @@ public sealed class AutoPilot : IInputDevice
             if (lane < -1 || lane > 1 || MathF.Abs(u - LaneU(lane)) > 6f) continue;
             _coinsInLane[lane + 1] += coin.Worth;
         }
+        _coinsKnown = true;
+        _coinVersion = _track.CoinVersion;
+        _coinActivity = activity;
+        _coinCatches = PowerupScriptCS.iCatchCount;
+        _coinRunnerS = runnerS;
     }
 
     private int _surveyVersion = -1;
@@ -508,6 +590,7 @@ public sealed class AutoPilot : IInputDevice
         float slide = MathF.Abs(_runnerU - LaneU(lane)) / LaneSpeed;
         bool changed = WayAheadChanged(lane, inAir, duckLeft > 0f, runner.isSwipeControlEnabled());
         if (!changed && now < _nextPlanAt) return SwipeControlsCS.SwipeDirection.Null;
+        MeasureBoxes();
         var current = new Plan
         {
             U0 = _runnerU,
@@ -647,7 +730,8 @@ public sealed class AutoPilot : IInputDevice
     private bool WayAheadChanged(int lane, bool inAir, bool ducking, bool swipe)
     {
         int coins = _coinsInLane[0] | _coinsInLane[1] << 8 | _coinsInLane[2] << 16;
-        float first = _hazardCount > 0 ? _hd0[0] : 0f, last = _hazardCount > 0 ? _hd0[_hazardCount - 1] - _hd0[0] : 0f;
+        float runnerS = _track.RunnerS;
+        float first = _hazardCount > 0 ? _hs0[0] - runnerS : 0f, last = _hazardCount > 0 ? (_hs0[_hazardCount - 1] - runnerS) - first : 0f;
         bool changed = lane != _plannedLane || inAir != _plannedInAir || ducking != _plannedDuck || swipe != _plannedSwipe
                        || _hazardCount != _plannedHazards || _groundGaps != _plannedGaps || coins != _plannedCoins
                        // The same boxes are the same distance apart; another set is not.

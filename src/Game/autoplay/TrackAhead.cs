@@ -91,6 +91,9 @@ internal sealed class TrackAhead
     /// <summary>Grows whenever an obstacle is added (a cheap way to tell that the way ahead may have changed).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Grows whenever a gem or power-up is placed (its earlier entry is no longer current; a new one may be in the list).</summary>
+    public int CoinVersion { get; private set; }
+
     /// <summary>Distance along the path of the runner's current point.</summary>
     public float RunnerS { get; private set; }
 
@@ -112,15 +115,26 @@ internal sealed class TrackAhead
         return _hazards.AsSpan(_hazardScan, _hazardEnd - _hazardScan);
     }
 
-    /// <summary>The coins from the first at least <paramref name="ahead"/> units ahead of the runner (a caller always asks with the same distance).</summary>
-    public ReadOnlySpan<Coin> CoinsFrom(float ahead)
+    /// <summary>
+    /// The coins from the first at least <paramref name="ahead"/> units ahead of the runner (a caller always asks
+    /// with the same distance); <paramref name="first"/> is where the span starts in the list, which stays put
+    /// until <see cref="CoinVersion"/> moves on.
+    /// </summary>
+    public ReadOnlySpan<Coin> CoinsFrom(float ahead, out int first)
     {
         float runner = RunnerS;
         if (runner < _coinScanS || _coinScan < _coinFirst) _coinScan = _coinFirst;
         while (_coinScan < _coinEnd && _coins[_coinScan].S - runner < ahead) _coinScan++;
         _coinScanS = runner;
+        first = _coinScan;
         return _coins.AsSpan(_coinScan, _coinEnd - _coinScan);
     }
+
+    /// <summary>An obstacle box by its place in the list (see <see cref="HazardsReaching"/>).</summary>
+    public ref readonly Hazard HazardAt(int index) => ref _hazards[index];
+
+    /// <summary>A coin by its place in the list (see <see cref="CoinsFrom"/>).</summary>
+    public ref readonly Coin CoinAt(int index) => ref _coins[index];
 
     public void Attach(CheckPointsMainCS? path, ElementsGeneratorCS? generator)
     {
@@ -133,6 +147,7 @@ internal sealed class TrackAhead
         Array.Clear(_placements);
         _hazardFirst = _hazardEnd = 0;
         _coinFirst = _coinEnd = 0;
+        CoinVersion++;
         _hazardScan = _coinScan = 0;
         _hazardScanS = _coinScanS = float.NegativeInfinity;
         _base = 0f;
@@ -259,6 +274,7 @@ internal sealed class TrackAhead
             return;
         }
         if (item == null) return;
+        CoinVersion++;
         if (!Project(member.Position, out float s, out float u, out _)) return;
         if (_coinEnd == _coins.Length) { Compact(ref _coins, ref _coinFirst, ref _coinEnd); _coinScan = _coinFirst; }
         int at = _coinEnd++;
