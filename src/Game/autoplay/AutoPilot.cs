@@ -108,6 +108,12 @@ public sealed class AutoPilot : IInputDevice
     /// Compiles the autopilot's code on a spare core, to be called before the scene is built: its first frames
     /// otherwise wait for the compiler on the game thread (about 10 ms of a 600 s headless run).
     /// </summary>
+    /// <remarks>
+    /// Its per-frame and planning methods are compiled optimised at once (<c>AggressiveOptimization</c>): a
+    /// 600 s headless run lasts a fraction of a second, and many of them (a plan with a move to search for comes
+    /// a few times a second) would otherwise run unoptimised for much of it before being called often enough
+    /// to be compiled again.
+    /// </remarks>
     public static void WarmUp() => CodeWarmup.Start(typeof(AutoPilot), typeof(TrackAhead));
 
     /// <summary>Swipes made so far.</summary>
@@ -127,6 +133,7 @@ public sealed class AutoPilot : IInputDevice
     /// </summary>
     public long WorkTicks { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Sample(InputState state, float realDelta)
     {
         bool heldBefore = state.PointerHeld;
@@ -136,6 +143,7 @@ public sealed class AutoPilot : IInputDevice
         WorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Work(InputState state, bool heldBefore)
     {
         var scene = _world.Scene;
@@ -210,6 +218,7 @@ public sealed class AutoPilot : IInputDevice
     // ---- looking ahead ---------------------------------------------------------------------------------
 
     /// <summary>Centre line point and direction at a distance ahead of the runner along the path (and into the next patch).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PathFrame(float d, out Vector3 centre, out Vector3 dir)
     {
         if (_path == null)
@@ -252,6 +261,7 @@ public sealed class AutoPilot : IInputDevice
     /// Whether the stretch a distance ahead lies well inside a patch and well away from the holes its file has
     /// (then it is ground all the way across the lanes and needs no probing).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SolidGroundAt(float d)
     {
         if (_path == null || _patches == null) return false;
@@ -275,6 +285,7 @@ public sealed class AutoPilot : IInputDevice
         return _nextGaps != null && _nextGaps.isWellClearOfHoles(s - length, CheckPointsMainCS.fNextPathLength, Edge);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Survey()
     {
         _pos = _player!.Position;
@@ -352,6 +363,7 @@ public sealed class AutoPilot : IInputDevice
     private readonly float[] _hs0 = new float[MaxHazards], _hs1 = new float[MaxHazards];
 
     /// <summary>Whether the boxes surveyed last are still the ones in view (the same test the survey makes, at its edges only).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool BoxesStand(float reach, float runnerS, int activity)
     {
         if (!_boxesKnown || _track.Version != _boxVersion || activity != _boxActivity || runnerS < _boxRunnerS) return false;
@@ -361,6 +373,7 @@ public sealed class AutoPilot : IInputDevice
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SurveyBoxes(float reach, float runnerS, int activity)
     {
         int lastCount = _hazardCount;
@@ -398,6 +411,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>The surveyed boxes' distances from the runner, for a plan.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MeasureBoxes()
     {
         float runnerS = _track.RunnerS;
@@ -415,6 +429,7 @@ public sealed class AutoPilot : IInputDevice
     private float _coinRunnerS;
 
     /// <summary>Whether the coin counts made last still hold: nothing in the window changed and its edges have not been crossed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CoinsStand(float coinReach, float runnerS, int activity)
     {
         if (!_coinsKnown || _track.CoinVersion != _coinVersion || activity != _coinActivity
@@ -430,6 +445,7 @@ public sealed class AutoPilot : IInputDevice
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CountCoins(float coinReach, float runnerS, int activity)
     {
         _coinsInLane[0] = _coinsInLane[1] = _coinsInLane[2] = 0;
@@ -461,6 +477,7 @@ public sealed class AutoPilot : IInputDevice
     /// <summary>Where each box surveyed came from in the track's list.</summary>
     private readonly int[] _hSource = new int[MaxHazards];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortIntoLanes()
     {
         for (int lane = -1; lane <= 1; lane++)
@@ -511,6 +528,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>The first stretch in view from <paramref name="from"/> on with no ground in the column (−1: none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private long FirstHole(int column, long from)
     {
         long end = _groundBase + _groundSamples;
@@ -535,6 +553,7 @@ public sealed class AutoPilot : IInputDevice
         return _groundTag[slot] != n || _groundRing[column, slot];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool HasGround(Vector3 q)
     {
         float y = _pos.Y;
@@ -572,6 +591,7 @@ public sealed class AutoPilot : IInputDevice
     /// <summary>Frames one swipe takes (press, drag, release) plus the pause before the next.</summary>
     private const int GestureFrames = 4;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SwipeControlsCS.SwipeDirection Decide(float now)
     {
         var runner = _runner!;
@@ -727,6 +747,7 @@ public sealed class AutoPilot : IInputDevice
     private bool _plannedInAir, _plannedDuck, _plannedSwipe;
 
     /// <summary>Whether anything the plan rests on differs from when it was made (and notes the new state).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool WayAheadChanged(int lane, bool inAir, bool ducking, bool swipe)
     {
         int coins = _coinsInLane[0] | _coinsInLane[1] << 8 | _coinsInLane[2] << 16;
@@ -748,6 +769,7 @@ public sealed class AutoPilot : IInputDevice
     /// him, worked out the way the runner's own fixed steps move him. Coming down a slope he stays up longer
     /// than a jump on the flat, and a move made on landing has to wait for it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float AirborneJumpAt(float now)
     {
         float flat = _takeoffAt - now;
@@ -765,6 +787,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Seconds until the runner staying in his lane could first meet a box or a gap ahead there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float SoonestContact(int lane)
     {
         float m = Margin, soonest = float.MaxValue;
@@ -785,6 +808,7 @@ public sealed class AutoPilot : IInputDevice
     /// the chosen moment is kept (as a time) while it stays inside the window; otherwise the middle would keep
     /// sliding towards the end of the window.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SwipeControlsCS.SwipeDirection AtTheRightTime(Move move, int first, int last, float now, bool inAir)
     {
         int at = (int)MathF.Round((_committedAt - now) / Frame);
@@ -803,6 +827,7 @@ public sealed class AutoPilot : IInputDevice
     /// Whether the committed move, made at its chosen moment, still gets the runner past what is in his lane
     /// (the same test its window was found with); if so, the answer for this frame: wait, or make it now.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool StillClear(in Plan current, float now, out SwipeControlsCS.SwipeDirection answer)
     {
         answer = SwipeControlsCS.SwipeDirection.Null;
@@ -865,6 +890,7 @@ public sealed class AutoPilot : IInputDevice
     /// him clear of everything else until the move is over: the first window of them, and how long its middle
     /// keeps him clear (−1 when none works).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float BestStart(Plan basePlan, Move move, float contact, float contactEnd, int earliest, out int first, out int last)
     {
         first = -1; last = -1;
@@ -916,6 +942,7 @@ public sealed class AutoPilot : IInputDevice
     // What each start time gave in this search: the window's end and its middle are often tried twice.
     private readonly sbyte[] _startTried = new sbyte[91];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Works(in Plan basePlan, Move move, int i, float contact, float contactEnd)
     {
         int known = _startTried[i];
@@ -926,6 +953,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Whether the move started at the i-th start time gets the runner past what is in the way and keeps him clear until it is over.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool StartWorks(in Plan basePlan, Move move, int i, float contact, float contactEnd)
     {
         var plan = WithMove(basePlan, move, Latency + i * Frame);
@@ -941,6 +969,7 @@ public sealed class AutoPilot : IInputDevice
     /// How good a plan is once its move is over (at <paramref name="moveEnd"/>): the time left before the next
     /// thing in the way, up to 0.8 s.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float Room(in Plan plan, float moveEnd, float contactEnd)
     {
         float from = MathF.Max(moveEnd, contactEnd) + Frame;
@@ -958,6 +987,7 @@ public sealed class AutoPilot : IInputDevice
         return p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FirstNeedsDuck(int lane)
     {
         float best = float.MaxValue;
@@ -975,6 +1005,7 @@ public sealed class AutoPilot : IInputDevice
     /// Seconds (from <paramref name="from"/>) until the runner following the plan first meets something, or
     /// <paramref name="horizon"/>; and until he would be clear of it again.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float FirstContact(in Plan plan, float from, float horizon, out float end)
     {
         end = horizon;
@@ -1028,6 +1059,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>The first of Moments from <paramref name="k"/> on where the runner has come as far as <paramref name="x"/> (the last one if none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FirstMomentFrom(int k, float x)
     {
         int lo = k, hi = Moments.Length - 1;
@@ -1071,6 +1103,7 @@ public sealed class AutoPilot : IInputDevice
         && a.JumpAt == b.JumpAt && a.DuckAt == b.DuckAt && a.DuckEnd == b.DuckEnd;
 
     /// <summary>Starts a table for the plan's lane motion (the move adds only height); a jump and a duck from the same plan share one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StartTable(in Plan basePlan)
     {
         if (_tableDecision == _decisions && SamePlan(basePlan, _tablePlan)) return;
@@ -1085,6 +1118,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Fills row n of the table: false when the moment is beyond it or too crowded (then it is checked directly).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TableRow(int n)
     {
         if ((uint)n >= TableSize) return false;
@@ -1128,6 +1162,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Ground under the runner at row n (only asked where he is not in the air).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool RowGround(int n)
     {
         int state = _tableState[n];
@@ -1143,6 +1178,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Whether the plan the table was made for (no move of its own) is clear at row n.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool RowStand(int n)
     {
         int state = _tableState[n];
@@ -1183,6 +1219,7 @@ public sealed class AutoPilot : IInputDevice
     /// The same test as <see cref="Clear(in Plan, float, float)"/> from one frame before the start of the plan's
     /// move (the start-th start time) until <paramref name="until"/>, made with the table's rows.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ClearFromTable(in Plan plan, Move move, int start, float until)
     {
         // A jump is mostly ruled out on the ground (standing in something before take-off, or landing on it), so
@@ -1237,6 +1274,7 @@ public sealed class AutoPilot : IInputDevice
     /// have been looked at, so only the rows where something can stand in the flight's way are visited (those
     /// with boxes, and those the table cannot answer), in any order: the answer is the same.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FlightClear(in Plan plan, int start, float until)
     {
         // The rows the look covers: up to the first moment at or past the end.
@@ -1272,6 +1310,7 @@ public sealed class AutoPilot : IInputDevice
     /// Fills the table's rows in order from <paramref name="from"/> up to <paramref name="end"/>, listing those
     /// a flight has to look at (the starts tried only move on, so a scan seldom has to begin again).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ScanTable(int from, int end)
     {
         if (_scanTable != _tableId || from < _scanFrom)
@@ -1288,6 +1327,7 @@ public sealed class AutoPilot : IInputDevice
         if (end > _tableScanned) _tableScanned = end;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Clear(in Plan plan, float from, float until)
     {
         float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN, onTheMoveUntil = 0f;
@@ -1313,6 +1353,7 @@ public sealed class AutoPilot : IInputDevice
     /// <see cref="ClearBelowXOnTheMove"/>, kept in <paramref name="onTheMove"/> (NaN until first needed) until the
     /// runner is past what limits it (<paramref name="onTheMoveUntil"/>, a distance ahead).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float ClearBelowX(in Plan plan, float t, ref float onTheMove, ref float onTheMoveUntil)
     {
         bool strafing = plan.To != plan.From && plan.StrafeAt != None;
@@ -1360,6 +1401,7 @@ public sealed class AutoPilot : IInputDevice
     /// pass through from time <paramref name="t"/> on, whatever his height, and the first hole in any column he
     /// can still stand in, he is clear; <paramref name="until"/>: how far he has to get to be past that box or hole.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float ClearBelowXOnTheMove(in Plan plan, float t, float u, out float until)
     {
         const float Slack = 0.5f;
@@ -1399,6 +1441,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Whether the runner following the plan is clear of every obstacle and on ground at time <paramref name="t"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ClearAt(in Plan plan, float t)
     {
         float x = _speed * t;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Trailblaze.Engine.Physics;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Progression;
@@ -105,6 +106,7 @@ internal sealed class TrackAhead
     /// the runner (a caller always asks with the same distance); <paramref name="first"/> is where the span
     /// starts in the list, which stays put until <see cref="Version"/> moves on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ReadOnlySpan<Hazard> HazardsReaching(float behind, out int first)
     {
         float runner = RunnerS;
@@ -120,6 +122,7 @@ internal sealed class TrackAhead
     /// with the same distance); <paramref name="first"/> is where the span starts in the list, which stays put
     /// until <see cref="CoinVersion"/> moves on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ReadOnlySpan<Coin> CoinsFrom(float ahead, out int first)
     {
         float runner = RunnerS;
@@ -159,6 +162,7 @@ internal sealed class TrackAhead
     }
 
     /// <summary>Follows patch switches and takes in what was placed since the last call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update()
     {
         if (_path == null) return;
@@ -175,6 +179,7 @@ internal sealed class TrackAhead
         Prune();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TakePlacements()
     {
         var gen = _generator;
@@ -208,6 +213,7 @@ internal sealed class TrackAhead
         _chordsFollowed = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FollowChords()
     {
         if (_chordsFollowed || _path == null) return;
@@ -262,6 +268,7 @@ internal sealed class TrackAhead
         Take(member, slot, boxes, boxes == null ? member.Owner.GetComponent<PowerupScriptCS>() : null);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Take(Transform member, int slot, BoxCollider[]? boxes, PowerupScriptCS? item)
     {
         if (slot >= _placements.Length) Array.Resize(ref _placements, Math.Max(slot + 1, _slots.Count));
@@ -284,6 +291,7 @@ internal sealed class TrackAhead
         _coins[at] = new Coin { S = s, U = u, Script = item, Placement = placement, Slot = slot, Worth = worth };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddHazard(BoxCollider box, float baseY)
     {
         var t = box.Transform;
@@ -323,6 +331,7 @@ internal sealed class TrackAhead
     }
 
     /// <summary>Drops what lies well behind the runner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Prune()
     {
         float behind = RunnerS - 200f;
@@ -347,6 +356,7 @@ internal sealed class TrackAhead
     public bool IsCurrent(in Coin coin) => _placements[coin.Slot] == coin.Placement;
 
     /// <summary>Path coordinates of a world point, on the current path or the next one, whichever is nearer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Project(Vector3 p, out float s, out float u, out Vector3 dir)
     {
         s = u = 0f;
@@ -376,6 +386,7 @@ internal sealed class TrackAhead
     /// steps along the curve's own tangent (the curve bows away from its chords on bends).
     /// </summary>
     /// <returns>The squared distance to the path's nearest point (float.MaxValue without a path).</returns>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float ProjectOn(PathChords chords, Vector3[] pts, float length, float tMax, Vector3 p, out float s, out float u, out Vector3 dir)
     {
         s = u = 0f;
@@ -405,6 +416,7 @@ internal sealed class TrackAhead
     }
 
     /// <summary>Centre line point and direction at parameter t, the way the runner's own look-ups see it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Frame(Vector3[] pts, float length, float t, out Vector3 centre, out Vector3 dir)
     {
         float dt = 1f / length;
