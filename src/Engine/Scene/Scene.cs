@@ -466,4 +466,13 @@ public sealed class Scene
     public IReadOnlyList<MeshRenderer> MeshRenderers => Steps.Renderers;
 
     public IReadOnlyList<TextLabel> TextLabels => Steps.Labels;
+
+    /// <summary>
+    /// What drawing walks: the mesh renderers less those asleep until placed (see
+    /// <see cref="SceneObject.SleepUntilPlaced"/>), in the same order.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer> AwakeMeshRenderers => Steps.AwakeRenderers;
+
+    /// <summary>The text labels less those asleep until placed, in the same order.</summary>
+    public IReadOnlyList<TextLabel> AwakeTextLabels => Steps.AwakeLabels;
 }
