@@ -198,4 +198,25 @@ public sealed class PreferencesTests : IDisposable
         Assert.Empty(store.Values);
         Assert.False(store.IsDirty);
     }
+
+    [Fact]
+    public void TheFileIsWrittenInKeyOrderAsItHasAlwaysBeenAndFollowsAChangedSetOfKeys()
+    {
+        var store = new PreferencesStore(PrefsPath, _log);
+        store.SetInt("b", int.MinValue);
+        store.SetInt("Ünïcode", 7);
+        store.SetInt("a_b", 0);
+        store.SetInt("B", int.MaxValue);
+        store.SetInt("a", -7);
+        store.Save();
+        string Head = PreferencesStore.Header + "\n", Foot = PreferencesStore.Footer + "\n";
+        Assert.Equal(Head + "B = 2147483647\na = -7\na_b = 0\nb = -2147483648\nÜnïcode = 7\n" + Foot, File.ReadAllText(PrefsPath));
+
+        // Keys come and go between saves: the order is taken again.
+        store.DeleteKey("b");
+        store.SetInt("A2", 12);
+        store.SetInt("a", 8);
+        store.Save();
+        Assert.Equal(Head + "A2 = 12\nB = 2147483647\na = 8\na_b = 0\nÜnïcode = 7\n" + Foot, File.ReadAllText(PrefsPath));
+    }
 }
