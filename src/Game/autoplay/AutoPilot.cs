@@ -349,6 +349,30 @@ public sealed class AutoPilot : IInputDevice
 
         float coinReach = _speed * 1.1f + 20f;
         if (!CoinsStand(coinReach, runnerS, activity)) CountCoins(coinReach, runnerS, activity);
+        if (CheckSurveys) CheckSurvey(reach, coinReach, runnerS, activity);
+    }
+
+    /// <summary>Makes every survey afresh as well and counts those where what was kept differed (for tests).</summary>
+    public bool CheckSurveys { get; set; }
+
+    /// <summary>Surveys checked against a fresh one, and those where the kept boxes or coin counts were stale.</summary>
+    public int SurveysChecked { get; private set; }
+    public int StaleSurveys { get; private set; }
+
+    private readonly int[] _keptSources = new int[MaxHazards];
+
+    private void CheckSurvey(float reach, float coinReach, float runnerS, int activity)
+    {
+        int count = _hazardCount;
+        Array.Copy(_hSource, _keptSources, count);
+        int c0 = _coinsInLane[0], c1 = _coinsInLane[1], c2 = _coinsInLane[2];
+        _surveyVersion = -1; // every box's shape taken again too
+        SurveyBoxes(reach, runnerS, activity);
+        CountCoins(coinReach, runnerS, activity);
+        SurveysChecked++;
+        bool same = count == _hazardCount && c0 == _coinsInLane[0] && c1 == _coinsInLane[1] && c2 == _coinsInLane[2];
+        for (int k = 0; same && k < count; k++) same = _keptSources[k] == _hSource[k];
+        if (!same) StaleSurveys++;
     }
 
     // What the boxes surveyed rest on: the track's list, every box's activity, and how far the runner had come.
