@@ -114,7 +114,7 @@ public sealed class AutoPilot : IInputDevice
     /// a few times a second) would otherwise run unoptimised for much of it before being called often enough
     /// to be compiled again.
     /// </remarks>
-    public static void WarmUp() => CodeWarmup.Start(typeof(AutoPilot), typeof(TrackAhead));
+    public static void WarmUp() => CodeWarmup.Start(typeof(AutoPilot), typeof(TrackAhead), typeof(PathChords));
 
     /// <summary>Swipes made so far.</summary>
     public int Swipes { get; private set; }
