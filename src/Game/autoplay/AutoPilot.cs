@@ -649,6 +649,17 @@ public sealed class AutoPilot : IInputDevice
             return kept;
         // By default the plan is looked at again soon; the outcomes below say when it next needs a look.
         _nextPlanAt = now + (slide > 1f / LaneSpeed ? SlidePlanGap : inAir || duckLeft > 0f ? AirPlanGap : MaxPlanGap);
+        // With nothing in reach of the horizon in his own lane and no other lane worth a look, planning in full
+        // would only find that again: the run on is kept, and looked at again when it would have been.
+        if (_committed == CommitNone && SurelyClearAhead(current))
+        {
+            bool mayChangeNow = runner.isSwipeControlEnabled() && now - _laneChangedAt > 0.35f;
+            if (!mayChangeNow || !AnyOtherLaneMayWin(lane))
+            {
+                ScheduleClearRun(lane, mayChangeNow, now);
+                return SwipeControlsCS.SwipeDirection.Null;
+            }
+        }
         float landing = inAir ? current.JumpAt + JumpTime + 0.02f : 0f;
 
         float contact = FirstContact(current, 0f, Horizon, out float contactEnd);
@@ -671,11 +682,7 @@ public sealed class AutoPilot : IInputDevice
             // No way through a lane scores above a clear run in it (a move leaves at most 0.8 s of room). With
             // his own lane clear, a lane that cannot beat it even so is not looked at (a tie goes to the lane
             // looked at first, as the order of the loop has it).
-            if (k != lane && contact >= Horizon)
-            {
-                float bound = 1f + coins - changeCost, own = 1f + _coinsInLane[lane + 1] * 0.02f;
-                if (k < lane ? bound < own : bound <= bestScore) continue;
-            }
+            if (k != lane && contact >= Horizon && !ClearLaneMayWin(k, lane, bestScore)) continue;
             var basePlan = k == lane ? current : Strafe(current, k);
             // (Staying in the lane is the plan just looked at.)
             float c, cEnd;
@@ -728,12 +735,7 @@ public sealed class AutoPilot : IInputDevice
             }
             if (bestMove == null)
             {
-                _committed = CommitNone;
-                // Clear ahead: nothing changes until something comes within the horizon, or lanes open up again.
-                // (Looked at again half way there: the runner speeds up, and coins come and go.)
-                float quiet = (SoonestContact(bestLane) - Horizon) * 0.5f;
-                if (!mayChange && runner.isSwipeControlEnabled()) quiet = MathF.Min(quiet, _laneChangedAt + 0.36f - now);
-                _nextPlanAt = MathF.Min(_nextPlanAt, now + MathF.Max(quiet, Frame));
+                ScheduleClearRun(bestLane, mayChange, now);
                 return SwipeControlsCS.SwipeDirection.Null;
             }
             var answer = AtTheRightTime(bestMove.Value, bestFirst, bestLast, now, inAir);
@@ -762,6 +764,67 @@ public sealed class AutoPilot : IInputDevice
     }
 
     private const int CommitNone = -1;
+
+    /// <summary>
+    /// Clear ahead in his own lane: nothing changes until something comes within the horizon, or lanes open up
+    /// again. (Looked at again half way there: the runner speeds up, and coins come and go.)
+    /// </summary>
+    private void ScheduleClearRun(int lane, bool mayChange, float now)
+    {
+        _committed = CommitNone;
+        float quiet = (SoonestContact(lane) - Horizon) * 0.5f;
+        if (!mayChange && _runner!.isSwipeControlEnabled()) quiet = MathF.Min(quiet, _laneChangedAt + 0.36f - now);
+        _nextPlanAt = MathF.Min(_nextPlanAt, now + MathF.Max(quiet, Frame));
+    }
+
+    /// <summary>
+    /// Whether a clear run in lane <paramref name="k"/> could score above <paramref name="best"/> (a clear run in
+    /// the runner's own lane, or the best found so far past it): the lanes before his own in the planner's order
+    /// win a tie, those after it do not.
+    /// </summary>
+    private bool ClearLaneMayWin(int k, int lane, float best)
+    {
+        float bound = 1f + _coinsInLane[k + 1] * 0.02f - 0.03f * Math.Abs(k - lane), own = 1f + _coinsInLane[lane + 1] * 0.02f;
+        return k < lane ? !(bound < own) : !(bound <= best);
+    }
+
+    /// <summary>With his own lane clear, whether any other lane would be looked at by a full plan.</summary>
+    private bool AnyOtherLaneMayWin(int lane)
+    {
+        float own = 1f + _coinsInLane[lane + 1] * 0.02f - 0f;
+        for (int k = lane - 2; k <= lane + 2; k++)
+            if (k >= -1 && k <= 1 && k != lane && ClearLaneMayWin(k, lane, own)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the runner following the plan surely meets nothing before the horizon: no box across any sideways
+    /// position he passes through comes within his probes' reach, and no hole in any column he can stand in comes
+    /// under his feet (heights are not looked at, so what this lets through a full look lets through as well).
+    /// </summary>
+    private bool SurelyClearAhead(in Plan plan)
+    {
+        const float Slack = 0.5f;
+        float uMin = MathF.Min(plan.U0, LaneU(plan.From)), uMax = MathF.Max(plan.U0, LaneU(plan.From));
+        if (plan.To != plan.From && plan.StrafeAt != None) return false;
+        float m = Margin, xMax = _speed * Horizon + Slack;
+        float uLo = uMin - ProbeHalfWidth - 1f - Slack, uHi = uMax + ProbeHalfWidth + 1f + Slack;
+        float front = xMax + ProbeFront + m, back = -ProbeBack - m - Slack;
+        for (int h = 0; h < _hazardCount; h++)
+        {
+            if (_hd0[h] > front) break;
+            if (_hu1[h] < uLo || _hu0[h] > uHi || _hd1[h] < back) continue;
+            return false;
+        }
+        int stepLo = (int)MathF.Round(uMin / (LaneSpacing * 0.5f)), stepHi = (int)MathF.Round(uMax / (LaneSpacing * 0.5f));
+        long behind = Math.Max(_groundBase, (long)MathF.Floor((_distance - 2f) / GroundStep + 0.5f) - 1);
+        for (int step = stepLo; step <= stepHi; step++)
+        {
+            long hole = FirstHole(NearestColumn(step * (LaneSpacing * 0.5f)), behind);
+            if (hole >= 0 && (hole - 0.5f) * GroundStep - _distance - 2f <= xMax) return false;
+        }
+        return true;
+    }
 
     // Re-planning: only when the way ahead or the runner's state changed, or when the last plan said when.
     private const float MaxPlanGap = 0.25f, AirPlanGap = 5f * Frame, SlidePlanGap = 2f * Frame, WaitPlanGap = 6f * Frame;
