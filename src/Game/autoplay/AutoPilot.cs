@@ -651,12 +651,12 @@ public sealed class AutoPilot : IInputDevice
         _nextPlanAt = now + (slide > 1f / LaneSpeed ? SlidePlanGap : inAir || duckLeft > 0f ? AirPlanGap : MaxPlanGap);
         // With nothing in reach of the horizon in his own lane and no other lane worth a look, planning in full
         // would only find that again: the run on is kept, and looked at again when it would have been.
-        if (_committed == CommitNone && SurelyClearAhead(current))
+        if (_committed == CommitNone && SurelyClearAhead(current, lane))
         {
             bool mayChangeNow = runner.isSwipeControlEnabled() && now - _laneChangedAt > 0.35f;
             if (!mayChangeNow || !AnyOtherLaneMayWin(lane))
             {
-                ScheduleClearRun(lane, mayChangeNow, now);
+                ScheduleClearRun(lane, mayChangeNow, now, _firstInLane);
                 return SwipeControlsCS.SwipeDirection.Null;
             }
         }
@@ -735,7 +735,7 @@ public sealed class AutoPilot : IInputDevice
             }
             if (bestMove == null)
             {
-                ScheduleClearRun(bestLane, mayChange, now);
+                ScheduleClearRun(bestLane, mayChange, now, FirstBoxAhead(bestLane));
                 return SwipeControlsCS.SwipeDirection.Null;
             }
             var answer = AtTheRightTime(bestMove.Value, bestFirst, bestLast, now, inAir);
@@ -769,10 +769,11 @@ public sealed class AutoPilot : IInputDevice
     /// Clear ahead in his own lane: nothing changes until something comes within the horizon, or lanes open up
     /// again. (Looked at again half way there: the runner speeds up, and coins come and go.)
     /// </summary>
-    private void ScheduleClearRun(int lane, bool mayChange, float now)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ScheduleClearRun(int lane, bool mayChange, float now, int firstBox)
     {
         _committed = CommitNone;
-        float quiet = (SoonestContact(lane) - Horizon) * 0.5f;
+        float quiet = (SoonestContact(lane, firstBox) - Horizon) * 0.5f;
         if (!mayChange && _runner!.isSwipeControlEnabled()) quiet = MathF.Min(quiet, _laneChangedAt + 0.36f - now);
         _nextPlanAt = MathF.Min(_nextPlanAt, now + MathF.Max(quiet, Frame));
     }
@@ -782,6 +783,7 @@ public sealed class AutoPilot : IInputDevice
     /// the runner's own lane, or the best found so far past it): the lanes before his own in the planner's order
     /// win a tie, those after it do not.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ClearLaneMayWin(int k, int lane, float best)
     {
         float bound = 1f + _coinsInLane[k + 1] * 0.02f - 0.03f * Math.Abs(k - lane), own = 1f + _coinsInLane[lane + 1] * 0.02f;
@@ -789,6 +791,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>With his own lane clear, whether any other lane would be looked at by a full plan.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool AnyOtherLaneMayWin(int lane)
     {
         float own = 1f + _coinsInLane[lane + 1] * 0.02f - 0f;
@@ -802,7 +805,8 @@ public sealed class AutoPilot : IInputDevice
     /// position he passes through comes within his probes' reach, and no hole in any column he can stand in comes
     /// under his feet (heights are not looked at, so what this lets through a full look lets through as well).
     /// </summary>
-    private bool SurelyClearAhead(in Plan plan)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool SurelyClearAhead(in Plan plan, int lane)
     {
         const float Slack = 0.5f;
         float uMin = MathF.Min(plan.U0, LaneU(plan.From)), uMax = MathF.Max(plan.U0, LaneU(plan.From));
@@ -810,12 +814,26 @@ public sealed class AutoPilot : IInputDevice
         float m = Margin, xMax = _speed * Horizon + Slack;
         float uLo = uMin - ProbeHalfWidth - 1f - Slack, uHi = uMax + ProbeHalfWidth + 1f + Slack;
         float front = xMax + ProbeFront + m, back = -ProbeBack - m - Slack;
-        for (int h = 0; h < _hazardCount; h++)
+        // The first box ahead across his way is found once per set of boxes surveyed: those behind him stay
+        // behind, and while it is beyond reach so is everything after it.
+        int lastSource = _hazardCount > 0 ? _hSource[_hazardCount - 1] : -1, firstSource = _hazardCount > 0 ? _hSource[0] : -1;
+        if (_aheadVersion != _track.Version || _aheadCount != _hazardCount || _aheadFirstSource != firstSource
+            || _aheadLastSource != lastSource || _aheadLane != lane || uLo < _aheadULo || uHi > _aheadUHi)
         {
-            if (_hd0[h] > front) break;
-            if (_hu1[h] < uLo || _hu0[h] > uHi || _hd1[h] < back) continue;
-            return false;
+            _aheadVersion = _track.Version; _aheadCount = _hazardCount; _aheadLane = lane;
+            _aheadFirstSource = firstSource; _aheadLastSource = lastSource;
+            // (A little wider than asked, so the last unit of a slide into the lane does not look again.)
+            _aheadULo = uLo - 1f; _aheadUHi = uHi + 1f;
+            _firstAcross = -1;
+            for (int h = 0; h < _hazardCount; h++)
+            {
+                if (_hu1[h] < _aheadULo || _hu0[h] > _aheadUHi || _hd1[h] < back) continue;
+                _firstAcross = h;
+                break;
+            }
+            _firstInLane = FirstBoxAhead(lane);
         }
+        if (_firstAcross >= 0 && _hd0[_firstAcross] <= front) return false;
         int stepLo = (int)MathF.Round(uMin / (LaneSpacing * 0.5f)), stepHi = (int)MathF.Round(uMax / (LaneSpacing * 0.5f));
         long behind = Math.Max(_groundBase, (long)MathF.Floor((_distance - 2f) / GroundStep + 0.5f) - 1);
         for (int step = stepLo; step <= stepHi; step++)
@@ -873,19 +891,31 @@ public sealed class AutoPilot : IInputDevice
         return flat;
     }
 
-    /// <summary>Seconds until the runner staying in his lane could first meet a box or a gap ahead there.</summary>
+    // The surveyed set of boxes the first boxes ahead were found in, and those boxes (indices into the survey).
+    private int _aheadVersion = -1, _aheadCount, _aheadFirstSource, _aheadLastSource, _aheadLane, _firstAcross = -1, _firstInLane = -1;
+    private float _aheadULo, _aheadUHi;
+
+    /// <summary>The first box across the lane that is not yet behind the runner's back probe (−1: none).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private float SoonestContact(int lane)
+    private int FirstBoxAhead(int lane)
     {
-        float m = Margin, soonest = float.MaxValue;
+        float m = Margin;
         float u = LaneU(lane), uLo = u - ProbeHalfWidth - 1f, uHi = u + ProbeHalfWidth + 1f;
         for (int h = 0; h < _hazardCount; h++)
         {
             if (_hu1[h] < uLo || _hu0[h] > uHi || _hd1[h] < -ProbeBack - m) continue;
-            soonest = _hd0[h] - ProbeFront - m;
-            break; // in order along the path: the first one ahead is the nearest
+            return h; // in order along the path: the first one ahead is the nearest
         }
-        long hole = FirstHole(NearestColumn(u), _groundBase);
+        return -1;
+    }
+
+    /// <summary>Seconds until the runner staying in his lane could first meet a box (the first one ahead there, or −1) or a gap ahead there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float SoonestContact(int lane, int firstBox)
+    {
+        float m = Margin, soonest = float.MaxValue;
+        if (firstBox >= 0) soonest = _hd0[firstBox] - ProbeFront - m;
+        long hole = FirstHole(NearestColumn(LaneU(lane)), _groundBase);
         if (hole >= 0) soonest = MathF.Min(soonest, hole * GroundStep - _distance - 2f * GroundStep);
         return MathF.Max(0f, soonest) / _speed;
     }
