@@ -277,8 +277,9 @@ public sealed class AutoPilot : IInputDevice
             _gapsNextPatch = next;
             _nextGaps = next?.GetComponent<PatchGapsCS>();
         }
-        // Two ground steps: every hole the probes found in long runs lay within the file's ranges.
-        const float Edge = 10f;
+        // One ground step: every hole the probes found in long runs lay within the file's ranges (with none,
+        // 3 runs of 80 differed slightly; with one step, none).
+        const float Edge = 5f;
         float length = CheckPointsMainCS.fPathLength;
         float s = _path.getCurrentPercent() * length + d;
         if (s <= length) return _currentGaps != null && _currentGaps.isWellClearOfHoles(s, length, Edge);
