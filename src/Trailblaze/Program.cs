@@ -62,7 +62,7 @@ internal static class Program
             Session = new RunSession { DateOverride = cmd.Date, DailyAtStart = cmd.Daily },
         };
         void Register(SceneManager scenes) => GameScenes.Register(scenes, settings);
-        return cmd.Headless ? RunHeadless(cmd, Register, prefs, log, resources) : RunWindow(cmd, Register, prefs, log, resources);
+        return cmd.Headless ? RunHeadless(cmd, Register, prefs, log, resources, session.ProfileInUse) : RunWindow(cmd, Register, prefs, log, resources);
     }
 
     /// <summary>Starts a run once the scene's start-ups are done (developer and benchmark option).</summary>
@@ -119,7 +119,7 @@ internal static class Program
         return AfterLastSave(prefs, exitCode);
     }
 
-    private static int RunHeadless(CommandLine cmd, Action<SceneManager> register, PreferencesStore prefs, EngineLog log, TextResources resources)
+    private static int RunHeadless(CommandLine cmd, Action<SceneManager> register, PreferencesStore prefs, EngineLog log, TextResources resources, bool profileInUse)
     {
         // From the start: a kill during the start-ups is seen too, once the loop begins.
         using var stop = new StopRequest();
@@ -142,7 +142,7 @@ internal static class Program
         if (cmd.Script != null && !ScriptInput.Load(cmd.Script, host, log)) return 2;
         if (cmd.Arena) StartArena(host.World, cmd);
         else if (cmd.AutoStart) AutoStart(host.World);
-        IRunWatcher report = cmd.Arena ? new ArenaReport(host.World) : new RunReport(host.World) { Pilot = pilot };
+        IRunWatcher report = cmd.Arena ? new ArenaReport(host.World) : new RunReport(host.World) { Pilot = pilot, ProfileHeldElsewhere = profileInUse };
         int frames = cmd.Frames ?? (int)MathF.Ceiling((cmd.Seconds ?? 60f) / host.FrameDuration);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames && !host.Platform.QuitRequested && !stop.Requested; i++)

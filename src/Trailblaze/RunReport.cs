@@ -33,6 +33,12 @@ internal sealed class RunReport : IRunWatcher
 
     public RunReport(World world) => _world = world;
 
+    /// <summary>
+    /// Another game holds the profile the run was started on. An autopilot run without a profile of its own
+    /// plays on an in-memory copy, which is never read-only, so the store alone cannot tell.
+    /// </summary>
+    public bool ProfileHeldElsewhere { get; init; }
+
     private PowerupsMainControllerCS? _powerups;
     private readonly bool[] _wasActive = new bool[8];
 
@@ -182,7 +188,7 @@ internal sealed class RunReport : IRunWatcher
         sb.Append("\"footstepsPlaying\":").Append(sound != null && sound.isPlaying(SoundManagerCS.CharacterSounds.Footsteps) ? "true" : "false").Append(',');
         Str("frontend", scene.Find("UI Root (2D)") != null ? "overlay" : "world");
         Num("saveErrors", _world.Prefs.SaveErrors);
-        sb.Append("\"profileInUse\":").Append(_world.Prefs.ReadOnly ? "true" : "false").Append(',');
+        sb.Append("\"profileInUse\":").Append(_world.Prefs.ReadOnly || ProfileHeldElsewhere ? "true" : "false").Append(',');
         Str("deathCauseText", DeathCauseText);
         sb.Append("\"newBest\":").Append(NewBest ? "true" : "false").Append(',');
         sb.Length--;

@@ -27,7 +27,12 @@ public sealed class ProfileSafetyTests : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     private static extern int SendSignal(int pid, int signal);
 
-    private static Process Start(IEnumerable<string> args, string? display = null) => Process.Start(GameProcess.StartInfo(args, display))!;
+    private static Process Start(IEnumerable<string> args, string? display = null, string? profileVariable = null)
+    {
+        var psi = GameProcess.StartInfo(args, display);
+        if (profileVariable != null) psi.Environment["TRAILBLAZE_PROFILE"] = profileVariable;
+        return Process.Start(psi)!;
+    }
 
     private static (int Exit, string Out, string Err) Run(params string[] args) => Finish(Start(args));
 
@@ -112,6 +117,10 @@ public sealed class ProfileSafetyTests : IDisposable
         Assert.Equal(0, exit2);
         Assert.Contains("in use by another running game", err2);
         Assert.True(Report(out2).GetProperty("profileInUse").GetBoolean());
+        // The autopilot on the player's own profile (no --profile) plays on a copy of it, and says it is held too.
+        var (exit3, out3, err3) = Finish(Start(new[] { "--headless", "--autoplay", "--seconds", "5" }, profileVariable: Profile));
+        Assert.True(exit3 == 0, err3);
+        Assert.True(Report(out3).GetProperty("profileInUse").GetBoolean());
         // Neither the file nor the log of the first game was touched; there is no second log.
         Assert.False(File.Exists(EngineLog.PreviousPath(Path.Combine(Profile, "trailblaze.log"))));
         Assert.StartsWith(heldLog, File.ReadAllText(Path.Combine(Profile, "trailblaze.log")));

@@ -84,17 +84,35 @@ public sealed class ProgressNotices
     {
         string? text = Current(realSeconds);
         if (text == null) return;
-        if (!ReferenceEquals(text, _builtFor)) Split(text);
-        float widest = 1f;
-        for (int i = 0; i < _lineCount; i++) widest = MathF.Max(widest, measurer.MeasureWidth(_lines[i]));
-        float basis = screenHeight > 0 ? MathF.Min(screenWidth, screenHeight * 0.75f) : screenWidth;
-        float size = MathF.Min(MathF.Max(basis / 26f, 14f), (screenWidth - 24f) / widest);
+        float size = TypeSize(text, measurer, screenWidth, screenHeight);
         float lineHeight = size * 1.25f;
         float height = lineHeight * _lineCount + size * 0.8f;
         float top = AtBottom && screenHeight > 0 ? screenHeight - height : 0f;
         canvas.FillRect(0f, top, screenWidth, height, Backdrop);
         for (int i = 0; i < _lineCount; i++)
             canvas.DrawText(_lines[i], 12f, top + size * 0.4f + i * lineHeight, screenWidth - 24f, lineHeight, size, Ink, TextAlignment.Center);
+    }
+
+    /// <summary>
+    /// Pixels the band takes up from the bottom edge at <paramref name="realSeconds"/>; 0 while no notice is up or
+    /// the band is at the top. Flat screens keep their buttons above it.
+    /// </summary>
+    public float BottomBandHeight(ITextMeasurer measurer, int screenWidth, int screenHeight, double realSeconds)
+    {
+        if (!AtBottom || screenHeight <= 0) return 0f;
+        string? text = Current(realSeconds);
+        if (text == null) return 0f;
+        float size = TypeSize(text, measurer, screenWidth, screenHeight);
+        return size * 1.25f * _lineCount + size * 0.8f;
+    }
+
+    private float TypeSize(string text, ITextMeasurer measurer, int screenWidth, int screenHeight)
+    {
+        if (!ReferenceEquals(text, _builtFor)) Split(text);
+        float widest = 1f;
+        for (int i = 0; i < _lineCount; i++) widest = MathF.Max(widest, measurer.MeasureWidth(_lines[i]));
+        float basis = screenHeight > 0 ? MathF.Min(screenWidth, screenHeight * 0.75f) : screenWidth;
+        return MathF.Min(MathF.Max(basis / 26f, 14f), (screenWidth - 24f) / widest);
     }
 
     // Long notices are broken at spaces into lines of about 40 characters, so they stay legible in a narrow window.

@@ -249,17 +249,23 @@ public sealed class OverlayRoot : Component
     public void Layout(bool force = false)
     {
         long frame = Time.FrameCount;
-        if (!force && frame == _layoutFrame && _layoutVersion == Input.ScreenWidth * 31 + Input.ScreenHeight) return;
+        // The host's notice band along the bottom edge (a held profile, a failed save) is room the screens
+        // give up: the design box fits above it, so no button sits under the band.
+        float band = World.Notices.BottomBandHeight(World.TextMeasurer, Input.ScreenWidth, Input.ScreenHeight, Time.UnscaledSeconds);
+        int version = (Input.ScreenWidth * 31 + Input.ScreenHeight) * 31 + (int)MathF.Ceiling(band);
+        if (!force && frame == _layoutFrame && _layoutVersion == version) return;
         _layoutFrame = frame;
-        _layoutVersion = Input.ScreenWidth * 31 + Input.ScreenHeight;
+        _layoutVersion = version;
         float sw = Math.Max(1, Input.ScreenWidth), sh = Math.Max(1, Input.ScreenHeight);
-        PixelScale = MathF.Min(sw / ReferenceWidth, sh / ReferenceHeight);
+        band = MathF.Min(band, sh * 0.5f);
+        PixelScale = MathF.Min(sw / ReferenceWidth, (sh - band) / ReferenceHeight);
         Width = sw / PixelScale;
         Height = sh / PixelScale;
         _drawn.Clear();
         _clipped.Clear();
         _clips.Clear();
-        var whole = new OverlayRect(0, 0, Width, Height);
+        float below = band / PixelScale;
+        var whole = new OverlayRect(0, below, Width, Height - below);
         var t = Transform;
         for (int i = 0, n = t.ChildCount; i < n; i++)
             LayoutNode(t.GetChild(i).Owner, whole, Vector2.One, false, default, frame);

@@ -106,7 +106,9 @@ public sealed class SceneObject
     /// <summary>
     /// Takes every stepping component of this object and its children out of the fixed and frame steps until
     /// this object's position is next set (the way a pool parks a copy it does not need). Start-up, routines,
-    /// timed calls and contacts are not affected. Effective from the next step pass.
+    /// timed calls and contacts are not affected. Effective from the next step pass. Its mesh renderers and
+    /// text labels are not drawn meanwhile, from this frame on: a parked copy is out of sight, and only asleep
+    /// does it cost the frame nothing.
     /// </summary>
     public void SleepUntilPlaced()
     {

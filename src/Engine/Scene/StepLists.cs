@@ -20,6 +20,10 @@ internal sealed class StepLists
     public readonly List<Camera> Cameras = new();
     public readonly List<MeshRenderer> Renderers = new();
     public readonly List<TextLabel> Labels = new();
+    // The same renderers and labels less those asleep until placed, in the same order: what drawing walks. A pool
+    // keeps hundreds of copies parked out of sight, and each would cost the frame its gathering and view test.
+    public readonly List<MeshRenderer> AwakeRenderers = new();
+    public readonly List<TextLabel> AwakeLabels = new();
     public readonly List<ClipPlayer> ClipPlayers = new();
     public readonly List<Animator> Animators = new();
     public readonly List<AudioSource> AudioSources = new();
@@ -83,8 +87,8 @@ internal sealed class StepLists
         switch (c)
         {
             case Camera cam: Cameras.Add(cam); break;
-            case MeshRenderer r: Renderers.Add(r); break;
-            case TextLabel l: Labels.Add(l); break;
+            case MeshRenderer r: Renderers.Add(r); AwakeRenderers.Add(r); break;
+            case TextLabel l: Labels.Add(l); AwakeLabels.Add(l); break;
             case ClipPlayer p: ClipPlayers.Add(p); break;
             case Animator a: Animators.Add(a); break;
             case AudioSource s: AudioSources.Add(s); break;
@@ -98,8 +102,8 @@ internal sealed class StepLists
         switch (c)
         {
             case Camera cam: Cameras.Remove(cam); break;
-            case MeshRenderer r: Renderers.Remove(r); break;
-            case TextLabel l: Labels.Remove(l); break;
+            case MeshRenderer r: Renderers.Remove(r); RemoveOrdered(AwakeRenderers, r); break;
+            case TextLabel l: Labels.Remove(l); RemoveOrdered(AwakeLabels, l); break;
             case ClipPlayer p: ClipPlayers.Remove(p); break;
             case Animator a: Animators.Remove(a); break;
             case AudioSource s: AudioSources.Remove(s); break;
@@ -118,10 +122,22 @@ internal sealed class StepLists
         }
     }
 
-    /// <summary>Takes a component out of the fixed and frame passes from the next pass on.</summary>
+    /// <summary>
+    /// Takes a component out of the fixed and frame passes from the next pass on; a mesh renderer or text label
+    /// leaves drawing at once (nothing draws between here and the frame's drawing).
+    /// </summary>
     public void Sleep(Component c, long fixedStep)
     {
         if (c.Sleeping || c.Destroyed) return;
+        if (c is Renderer)
+        {
+            if (c is MeshRenderer r) RemoveOrdered(AwakeRenderers, r);
+            else if (c is TextLabel l) RemoveOrdered(AwakeLabels, l);
+            else return;
+            c.Sleeping = true;
+            c.SleptAtFixedStep = fixedStep;
+            return;
+        }
         var h = (Handles)c.StepHandles;
         if ((h & (Handles.Fixed | Handles.Frame)) == 0) return;
         c.Sleeping = true;
@@ -135,6 +151,13 @@ internal sealed class StepLists
         if (!c.Sleeping) return;
         c.Sleeping = false;
         Untime(c);
+        if (c is Renderer)
+        {
+            if (c.Destroyed) return;
+            if (c is MeshRenderer r) InsertOrdered(AwakeRenderers, r);
+            else if (c is TextLabel l) InsertOrdered(AwakeLabels, l);
+            return;
+        }
         _toWake.Add(c);
     }
 
@@ -226,7 +249,7 @@ internal sealed class StepLists
     }
 
     /// <summary>First index whose component comes at or after <paramref name="seq"/> (the list has no holes).</summary>
-    private static int LowerBound(List<Component?> list, long seq)
+    private static int LowerBound<T>(List<T> list, long seq) where T : Component?
     {
         int lo = 0, hi = list.Count;
         while (lo < hi)
@@ -237,15 +260,15 @@ internal sealed class StepLists
         return lo;
     }
 
-    private static void RemoveOrdered(List<Component?> list, Component c)
+    private static void RemoveOrdered<T>(List<T> list, T c) where T : Component?
     {
-        int i = LowerBound(list, c.StepSeq);
+        int i = LowerBound(list, c!.StepSeq);
         if (i < list.Count && ReferenceEquals(list[i], c)) list.RemoveAt(i);
     }
 
-    private static void InsertOrdered(List<Component?> list, Component c)
+    private static void InsertOrdered<T>(List<T> list, T c) where T : Component?
     {
-        int i = LowerBound(list, c.StepSeq);
+        int i = LowerBound(list, c!.StepSeq);
         if (i < list.Count && ReferenceEquals(list[i], c)) return;
         list.Insert(i, c);
     }

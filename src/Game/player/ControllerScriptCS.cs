@@ -27,6 +27,8 @@ public partial class ControllerScriptCS : Component
     private Transform tPlayer = null!;
     private Transform tPlayerRotation = null!;
     private ClipPlayer? aPlayer;
+    // The slide clip's state, found once: the autopilot and the input step ask whether it plays every frame.
+    private ClipState? aSlideState;
     private Animator? aPlayerStateAnim;
     private bool stateAnimEnabled;
     private Vector3 v3DefaultPlayerAnimPosition;
@@ -607,7 +609,9 @@ public partial class ControllerScriptCS : Component
     {
         if (IsOutOfEnergy()) return false;
         if (stateAnimEnabled) return aPlayerStateAnim != null && aPlayerStateAnim.GetBool("DuckAnim");
-        return aPlayer != null && aPlayer.IsPlaying("slide");
+        if (aPlayer == null) return false;
+        aSlideState ??= aPlayer["slide"];
+        return aSlideState != null && aSlideState.Enabled;
     }
 
     /// <summary>Lane change animation; the lane itself was already changed by the input step.</summary>

@@ -26,6 +26,8 @@ public class PowerupScriptCS : Component
     public Transform tPlayer = null!;
     /// <summary>0 waiting on the track, 1 collected.</summary>
     public int PUState;
+    /// <summary>Items caught so far, in every scene (a cheap way for a watcher to tell that some PUState became 1).</summary>
+    public static int iCatchCount;
     /// <summary>Game time of the catch.</summary>
     public float StartTime;
     public InGameScriptCS? hInGameScriptCS;
@@ -114,6 +116,7 @@ public class PowerupScriptCS : Component
             if (d2 < fCatchRadius)
             {
                 PUState = 1;
+                iCatchCount++;
                 StartTime = time.Now;
                 hPowerupsMainControllerCS?.collectedPowerup((int)powerupType);
             }

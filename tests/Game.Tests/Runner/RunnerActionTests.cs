@@ -14,8 +14,13 @@ public class RunnerActionTests
         return r;
     }
 
-    private static bool DuckAnimating(RunnerRig r, bool stateMachine) =>
-        stateMachine ? r.StateAnim!.GetBool("DuckAnim") : r.Clips!.IsPlaying("slide");
+    private static bool DuckAnimating(RunnerRig r, bool stateMachine)
+    {
+        bool playing = stateMachine ? r.StateAnim!.GetBool("DuckAnim") : r.Clips!.IsPlaying("slide");
+        // What the input step and the autopilot ask the runner agrees with the clip, duck after duck.
+        Assert.Equal(playing, r.Runner.isPlayingDuck());
+        return playing;
+    }
 
     private static void AssertProbeScale(RunnerRig r, float factor)
     {

@@ -10,7 +10,8 @@ namespace Trailblaze.Game.Tests.UiOverlay;
 
 /// <summary>
 /// The flat screens at phone and desktop shapes: the keyboard's focus ring never covers another text of the
-/// screen, and a button sits either inside its screen's card or clear of it, never across its edge.
+/// screen, a button sits either inside its screen's card or clear of it, never across its edge, and the host's
+/// notice band (here: another game holds the profile) covers no button.
 /// </summary>
 public class OverlayLayoutTests
 {
@@ -20,8 +21,9 @@ public class OverlayLayoutTests
     [MemberData(nameof(Sizes))]
     public void The_focus_ring_leaves_other_texts_clear_and_buttons_keep_to_their_cards(int width, int height)
     {
-        // No gems: every article in the shop says what it lacks, under its button.
-        var prefs = new PreferencesStore();
+        // No gems: every article in the shop says what it lacks, under its button. A profile held by another
+        // game keeps the notice band up on every screen.
+        var prefs = new PreferencesStore(Path.Combine(Path.GetTempPath(), "tb-layout-" + Guid.NewGuid().ToString("N"), "preferences.txt"), readOnly: true);
         prefs.SetInt("totalcoin", 0);
         using var t = new OverlayTestHost(prefs, width, height);
         Check(t, "MainMenu");
@@ -45,6 +47,7 @@ public class OverlayLayoutTests
     {
         var screen = t.At(path);
         ButtonsKeepToTheCard(screen, path);
+        ButtonsClearOfTheNoticeBand(t, screen, path);
         var measurer = t.Host.World.TextMeasurer!;
         var seen = new HashSet<Widget>();
         for (int i = 0; i < 40; i++)
@@ -83,6 +86,27 @@ public class OverlayLayoutTests
             var drawn = new OverlayRect(r.X, r.Y - b.ShadowDepth * b.LayoutScale.Y, r.Width, r.Height + b.ShadowDepth * b.LayoutScale.Y);
             bool inside = drawn.X >= c.X && drawn.Right <= c.Right && drawn.Y >= c.Y && drawn.Top <= c.Top;
             Assert.True(inside || !Overlap(drawn, c), $"{path}: {b.SceneObject.Name} {drawn} lies across the edge of its card {c}");
+        }
+    }
+
+    /// <summary>No button's face or lip reaches into the band the host draws over the scene at the top or bottom edge.</summary>
+    private static void ButtonsClearOfTheNoticeBand(OverlayTestHost t, SceneObject screen, string path)
+    {
+        int width = t.Host.World.Input.ScreenWidth, height = t.Host.World.Input.ScreenHeight;
+        OverlayRect? band = null;
+        foreach (var c in t.Host.World.Canvas.Commands)
+            if (c.Kind == Canvas2D.Kind.Rect && c.Rect.X == 0 && c.Rect.Z == width)
+                // Canvas pixels count down from the top; the overlay's units count up from the bottom.
+                band = new OverlayRect(0, (height - c.Rect.Y - c.Rect.W) / t.Root.PixelScale, width / t.Root.PixelScale, c.Rect.W / t.Root.PixelScale);
+        Assert.True(band != null, $"{path} at {width}x{height}: no notice band drawn");
+        var buttons = new List<OverlayButton>();
+        screen.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+        {
+            if (!b.SceneObject.ActiveInHierarchy) continue;
+            var r = b.Rect;
+            var drawn = new OverlayRect(r.X, r.Y - b.ShadowDepth * b.LayoutScale.Y, r.Width, r.Height + b.ShadowDepth * b.LayoutScale.Y);
+            Assert.False(Overlap(drawn, band.Value), $"{path} at {width}x{height}: {b.SceneObject.Name} {drawn} reaches into the notice band {band.Value}");
         }
     }
 
