@@ -129,4 +129,24 @@ public class AllocationTests
         Assert.Equal(600, host.Scene.AwakeTextLabels.Count);
         Assert.Equal(0, bytes);
     }
+
+    /// <summary>More routines under way at once than ever before in the scene: none of them allocates to be scheduled.</summary>
+    [Fact]
+    public void MoreRoutinesAtOnceThanEverBeforeAllocateNothing()
+    {
+        Sleeper owner = null!;
+        using var host = Hosts.Create(s => owner = s.CreateObject("Owner").AddComponent<Sleeper>());
+        var bodies = new OneStep[40];
+        for (int i = 0; i < bodies.Length; i++) { bodies[i] = new OneStep(); bodies[i].Prepare(owner); }
+        owner.StartRoutine(bodies[0]);
+        host.RunFrames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var b in bodies) owner.StartRoutine(b);
+        host.RunFrames(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(bodies, b => Assert.False(b.IsRunning));
+        Assert.Equal(0, bytes);
+    }
 }
