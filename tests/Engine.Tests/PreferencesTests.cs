@@ -69,6 +69,24 @@ public sealed class PreferencesTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(prefs)!)); // no temporary file left behind
     }
 
+    [Fact]
+    public void AFailureThatNamesTheFreshTemporaryFileIsStillLoggedOnce()
+    {
+        // A name at the system's limit: the file itself could be made, its longer temporary name cannot, and the
+        // reason names that temporary file (as a folder the game may not write in does).
+        string prefs = Path.Combine(_dir, new string('p', 250));
+        var store = new PreferencesStore(prefs, _log);
+        store.SetInt("totalcoin", 5);
+        store.Save();
+        string? first = store.LastSaveError;
+        store.Save();
+        store.Save();
+        Assert.Equal(3, store.SaveErrors);
+        Assert.NotNull(first);
+        Assert.Same(first, store.LastSaveError); // the notice keeps its text
+        Assert.Single(_log.Lines, l => l.Contains("Could not save preferences"));
+    }
+
     /// <summary>Damaged contents and what is kept of them ("key=value;..." in key order).</summary>
     public static TheoryData<string, string, string> DamagedFiles => new()
     {

@@ -177,7 +177,7 @@ public sealed class PreferencesStore
         {
             _ownSaveErrors++;
             // Log a failure once, not at every save point while it lasts (the notice keeps its text meanwhile).
-            if (_ownSaveError == e.Message) return;
+            if (AtomicFile.SameFailure(_ownSaveError, e.Message)) return;
             _log?.Error($"Could not save preferences to {FilePath}: {e.Message}");
             _ownSaveError = e.Message;
         }

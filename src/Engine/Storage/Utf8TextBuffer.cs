@@ -24,8 +24,9 @@ public sealed class Utf8TextBuffer
         return this;
     }
 
-    public Utf8TextBuffer Append(string text)
+    public Utf8TextBuffer Append(string? text)
     {
+        if (string.IsNullOrEmpty(text)) return this;
         Room(Encoding.UTF8.GetMaxByteCount(text.Length));
         _length += Encoding.UTF8.GetBytes(text, _bytes.AsSpan(_length));
         return this;

@@ -195,7 +195,7 @@ public sealed class RunRecords : IProfileCompanion
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SaveErrors++;
-            if (LastSaveError == e.Message) return;
+            if (AtomicFile.SameFailure(LastSaveError, e.Message)) return;
             _log?.Error($"Could not save the records to {FilePath}: {e.Message}");
             LastSaveError = e.Message;
         }

@@ -163,8 +163,15 @@ public class PowerupScriptCS : Component
     {
         float reachPerStep = RunnerReach * time.FixedDeltaTime;
         long steps = (long)((MathF.Sqrt(d2) - 200f) / reachPerStep) - 1;
-        if (steps > 0) lNextLookStep = time.FixedStepCount + 1 + steps;
+        if (steps <= 0) return;
+        lNextLookStep = time.FixedStepCount + 1 + steps;
+        // Those steps would only find the wait not over: a longer wait is spent out of the step passes
+        // (placing the item again, which resets it, wakes it sooner).
+        if (steps >= StepsWorthASleep) SleepUntilStepOrPlaced(lNextLookStep);
     }
+
+    /// <summary>Below this, leaving and rejoining the step passes costs more than the idle steps it saves.</summary>
+    private const long StepsWorthASleep = 8;
 
     /// <summary>More than the runner covers in a second in any direction (running, changing lanes, jumping, falling).</summary>
     private const float RunnerReach = 1000f;

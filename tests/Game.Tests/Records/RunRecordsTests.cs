@@ -207,6 +207,17 @@ public sealed class RunRecordsTests : IDisposable
     }
 
     [Fact]
+    public void A_failure_that_names_the_fresh_temporary_file_is_still_logged_once()
+    {
+        // A name at the system's limit: its longer temporary name cannot be made, and the reason names it.
+        var records = new RunRecords(Path.Combine(_dir, new string('r', 250)), _log);
+        records.Add(Run(10), 0, 0);
+        records.Add(Run(20), 0, 0);
+        Assert.Equal(2, records.SaveErrors);
+        Assert.Single(_log.Lines, l => l.Contains("Could not save the records"));
+    }
+
+    [Fact]
     public void Records_beside_an_in_memory_profile_write_no_file()
     {
         var records = RunRecords.Beside(new PreferencesStore(_log), _log);
