@@ -87,12 +87,19 @@ internal sealed class StepLists
         switch (c)
         {
             case Camera cam: Cameras.Add(cam); break;
-            case MeshRenderer r: Renderers.Add(r); AwakeRenderers.Add(r); break;
-            case TextLabel l: Labels.Add(l); AwakeLabels.Add(l); break;
+            // The awake lists get the full lists' room: copies parked while more objects come are all placed again
+            // in play, and taking them back must grow nothing then.
+            case MeshRenderer r: Renderers.Add(r); AwakeRenderers.Add(r); Match(AwakeRenderers, Renderers); break;
+            case TextLabel l: Labels.Add(l); AwakeLabels.Add(l); Match(AwakeLabels, Labels); break;
             case ClipPlayer p: ClipPlayers.Add(p); break;
             case Animator a: Animators.Add(a); break;
             case AudioSource s: AudioSources.Add(s); break;
         }
+    }
+
+    private static void Match<T>(List<T> awake, List<T> all)
+    {
+        if (awake.Capacity < all.Capacity) awake.Capacity = all.Capacity;
     }
 
     public void Remove(Component c)
