@@ -286,9 +286,15 @@ public sealed class AutoPilot : IInputDevice
         return _nextGaps != null && _nextGaps.isWellClearOfHoles(s - length, CheckPointsMainCS.fNextPathLength, Edge);
     }
 
+    // Where the runner stands and which way the path runs: only worked out on frames that sample ground near
+    // a hole or make a plan (most frames do neither).
+    private bool _located;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Survey()
+    private void Locate()
     {
+        if (_located) return;
+        _located = true;
         _pos = _player!.Position;
         Vector3 dir = _path?.getCurrentDirection() ?? Vector3.UnitX;
         dir.Y = 0f;
@@ -303,6 +309,12 @@ public sealed class AutoPilot : IInputDevice
         else _mid = _pos - _side * (-LaneSpacing * _runner!.getCurrentLane());
         _mid.Y = 0f;
         _runnerU = Vector3.Dot(_pos - _mid, _side);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Survey()
+    {
+        _located = false;
         _speed = MathF.Max(_runner!.getCurrentForwardSpeed() / _world.Time.FixedDeltaTime, 20f);
         _distance = _runner.getCurrentMileage() * 12f;
 
@@ -330,6 +342,7 @@ public sealed class AutoPilot : IInputDevice
                 for (int g = 0; g < GroundColumns; g++) _groundRing[g, slot] = true;
                 continue;
             }
+            Locate();
             PathFrame(n * GroundStep - _distance, out var centre, out var pathDir);
             var side = SideOf(pathDir);
             // The lanes first: the holes tracks have are a lane wide or cut across the whole track, so the strips
@@ -646,10 +659,11 @@ public sealed class AutoPilot : IInputDevice
         float sinceDuck = now - _duckStartedAt;
         float duckLeft = !inAir && sinceDuck < DuckTime && runner.isPlayingDuck() ? DuckTime - sinceDuck : 0f;
 
-        float slide = MathF.Abs(_runnerU - LaneU(lane)) / LaneSpeed;
         bool changed = WayAheadChanged(lane, inAir, duckLeft > 0f, runner.isSwipeControlEnabled());
         if (!changed && now < _nextPlanAt) return SwipeControlsCS.SwipeDirection.Null;
+        Locate();
         MeasureBoxes();
+        float slide = MathF.Abs(_runnerU - LaneU(lane)) / LaneSpeed;
         var current = new Plan
         {
             U0 = _runnerU,
