@@ -37,6 +37,23 @@ print("  %-10s %-7s seed %s: %6.0fx real time = %.2f of the 2000x goal; autopilo
   done
 done
 
+echo
+echo "== 2. The same runs on a fresh profile that is written during play (a new empty folder each run; goal: 0 bytes per frame of play)"
+# The runs above play on an in-memory copy of the profile, so their save points never write a file; these do.
+# Seed 6 is one whose run ends, so its crash books the run into the records file inside a frame of play.
+for frontend in world overlay; do
+  for seed in $(seq 1 "$rounds") 6; do
+    "$game" --profile "$work/fresh-$frontend-$seed" --headless --autostart --autoplay --seconds 600 --seed "$seed" --frontend "$frontend" | python3 -c '
+import json, sys
+d = json.loads(sys.stdin.readline())
+load = d.get("allocatedBytesPerLoad")
+print("  %-10s %-7s seed %s, writable profile: %6.3f bytes per frame of play (goal 0); %s per scene load over %d loads; %d save errors; %d deaths" % (
+    "build", sys.argv[2], sys.argv[1], d["allocatedBytesPerFrame"], "-" if load is None else "%.1f MB" % (load / 1e6),
+    d.get("sceneLoads", 0), d.get("saveErrors", 0), d["deaths"]))
+' "$seed" "$frontend"
+  done
+done
+
 if [ -z "${DISPLAY:-}" ]; then
   if ! command -v Xvfb >/dev/null; then echo "No DISPLAY and no Xvfb: the window figures are left out."; exit 0; fi
   exec 3<> "$work/displayfd"

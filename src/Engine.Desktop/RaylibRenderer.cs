@@ -257,7 +257,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---- 3D ------------------------------------------------------------------------------------
 
-    /// <summary>Once per frame: world matrices and bounds of every visible mesh renderer.</summary>
+    /// <summary>Once per frame: world matrices and bounds of every visible mesh renderer (those asleep until placed are not walked).</summary>
     private void GatherItems(EngineScene scene)
     {
         _itemCount = 0;
@@ -266,7 +266,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (!_reportedShader) { _reportedShader = true; _log.Error("Mesh drawing is off (no shader)."); }
             return;
         }
-        var renderers = scene.MeshRenderers;
+        var renderers = scene.AwakeMeshRenderers;
         _placements.BeginFrame(renderers.Count);
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -666,7 +666,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         // Only labels that can show: screens parked beside the HUD hold many labels the camera never sees,
         // and every glyph sent costs its vertices and clipping though nothing of it is drawn.
-        var labels = scene.TextLabels;
+        var labels = scene.AwakeTextLabels;
         _labelsInView.Clear();
         _labelBlocks.Clear();
         for (int i = 0; i < labels.Count; i++)

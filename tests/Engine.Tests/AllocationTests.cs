@@ -1,3 +1,4 @@
+using Trailblaze.Engine.Rendering;
 using Trailblaze.Bench;
 using Trailblaze.Engine.Loop;
 using Trailblaze.Engine.Scene;
@@ -88,6 +89,64 @@ public class AllocationTests
         Assert.Equal(1, copies[1].GetComponent<Sleeper>()!.Starts);
         Assert.Equal(1, copies[1].Transform.GetChild(0).Owner.GetComponent<Sleeper>()!.Starts);
         Assert.False(bodies[1].IsRunning);
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>
+    /// A pool's copies parked asleep while the scene goes on adding drawn objects (more copies, the next
+    /// patch), then all placed in play: drawing takes them back without growing anything.
+    /// </summary>
+    [Fact]
+    public void PlacingCopiesParkedWhileMoreDrawnObjectsCameAllocatesNothing()
+    {
+        var parked = new List<SceneObject>();
+        using var host = Hosts.Create(s =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var o = s.CreateObject("Copy");
+                o.AddComponent<MeshRenderer>();
+                o.AddComponent<TextLabel>().Text = "7";
+                parked.Add(o);
+            }
+        });
+        host.RunFrames(1);
+        foreach (var o in parked) o.SleepUntilPlaced();
+        for (int i = 0; i < 300; i++)
+        {
+            var o = host.Scene.CreateObject("Later");
+            o.AddComponent<MeshRenderer>();
+            o.AddComponent<TextLabel>().Text = "8";
+        }
+        host.RunFrames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in parked) o.Transform.Position = new System.Numerics.Vector3(1, 0, 0);
+        host.RunFrames(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(600, host.Scene.AwakeMeshRenderers.Count);
+        Assert.Equal(600, host.Scene.AwakeTextLabels.Count);
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>More routines under way at once than ever before in the scene: none of them allocates to be scheduled.</summary>
+    [Fact]
+    public void MoreRoutinesAtOnceThanEverBeforeAllocateNothing()
+    {
+        Sleeper owner = null!;
+        using var host = Hosts.Create(s => owner = s.CreateObject("Owner").AddComponent<Sleeper>());
+        var bodies = new OneStep[40];
+        for (int i = 0; i < bodies.Length; i++) { bodies[i] = new OneStep(); bodies[i].Prepare(owner); }
+        owner.StartRoutine(bodies[0]);
+        host.RunFrames(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var b in bodies) owner.StartRoutine(b);
+        host.RunFrames(3);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(bodies, b => Assert.False(b.IsRunning));
         Assert.Equal(0, bytes);
     }
 }

@@ -188,4 +188,35 @@ public class LinecastTests
         Assert.True(physics.Linecast(new Vector3(0, 5, 0), new Vector3(0, -5, 0), out hit));
         Assert.Equal("First", hit.SceneObject.Name);
     }
+    [Fact]
+    public void AMeshParkedSwitchedOffIsPassedOverAndFoundWhereItIsSwitchedOnAgain()
+    {
+        using var host = Hosts.Create(Build);
+        host.RunFrames(3);
+        var physics = host.Scene.Physics;
+        var ground = host.Scene.Find("Ground")!;
+        var probe = (from: new Vector3(14, 20, 0), to: new Vector3(14, -20, 0));
+        var moved = (from: new Vector3(14, 20, 100), to: new Vector3(14, -20, 100));
+        Assert.True(physics.Linecast(probe.from, probe.to, out _, Ground));
+
+        // What a pool does with a patch behind the runner: off, moved ahead while off, on again there.
+        ground.SetActive(false);
+        // A volume added meanwhile has the lists built again, without the switched-off mesh.
+        host.Scene.CreateObject("Newcomer").AddComponent<BoxCollider>();
+        host.RunFrames(2);
+        Assert.False(physics.Linecast(probe.from, probe.to, out _, Ground));
+        ground.Transform.Position = new Vector3(0, 1, 100);
+        host.RunFrames(2);
+        Assert.False(physics.Linecast(moved.from, moved.to, out _, Ground));
+        ground.SetActive(true);
+        Assert.True(physics.Linecast(moved.from, moved.to, out var hit, Ground));
+        Assert.Equal(3f, hit.Point.Y, 3);
+        Assert.False(physics.Linecast(probe.from, probe.to, out _, Ground));
+        // Switched off without moving, then on again before the lists were rebuilt.
+        ground.GetComponent<MeshCollider>()!.Enabled = false;
+        Assert.False(physics.Linecast(moved.from, moved.to, out _, Ground));
+        ground.GetComponent<MeshCollider>()!.Enabled = true;
+        host.RunFrames(2);
+        Assert.True(physics.Linecast(moved.from, moved.to, out _, Ground));
+    }
 }

@@ -69,6 +69,24 @@ public sealed class PreferencesTests : IDisposable
         Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(prefs)!)); // no temporary file left behind
     }
 
+    [Fact]
+    public void AFailureThatNamesTheFreshTemporaryFileIsStillLoggedOnce()
+    {
+        // A name at the system's limit: the file itself could be made, its longer temporary name cannot, and the
+        // reason names that temporary file (as a folder the game may not write in does).
+        string prefs = Path.Combine(_dir, new string('p', 250));
+        var store = new PreferencesStore(prefs, _log);
+        store.SetInt("totalcoin", 5);
+        store.Save();
+        string? first = store.LastSaveError;
+        store.Save();
+        store.Save();
+        Assert.Equal(3, store.SaveErrors);
+        Assert.NotNull(first);
+        Assert.Same(first, store.LastSaveError); // the notice keeps its text
+        Assert.Single(_log.Lines, l => l.Contains("Could not save preferences"));
+    }
+
     /// <summary>Damaged contents and what is kept of them ("key=value;..." in key order).</summary>
     public static TheoryData<string, string, string> DamagedFiles => new()
     {
@@ -197,5 +215,26 @@ public sealed class PreferencesTests : IDisposable
         Assert.Throws<ArgumentException>(() => store.SetInt(key, 1));
         Assert.Empty(store.Values);
         Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void TheFileIsWrittenInKeyOrderAsItHasAlwaysBeenAndFollowsAChangedSetOfKeys()
+    {
+        var store = new PreferencesStore(PrefsPath, _log);
+        store.SetInt("b", int.MinValue);
+        store.SetInt("Ünïcode", 7);
+        store.SetInt("a_b", 0);
+        store.SetInt("B", int.MaxValue);
+        store.SetInt("a", -7);
+        store.Save();
+        string Head = PreferencesStore.Header + "\n", Foot = PreferencesStore.Footer + "\n";
+        Assert.Equal(Head + "B = 2147483647\na = -7\na_b = 0\nb = -2147483648\nÜnïcode = 7\n" + Foot, File.ReadAllText(PrefsPath));
+
+        // Keys come and go between saves: the order is taken again.
+        store.DeleteKey("b");
+        store.SetInt("A2", 12);
+        store.SetInt("a", 8);
+        store.Save();
+        Assert.Equal(Head + "A2 = 12\nB = 2147483647\na = 8\na_b = 0\nÜnïcode = 7\n" + Foot, File.ReadAllText(PrefsPath));
     }
 }

@@ -243,6 +243,7 @@ public sealed class World
     private void FixedStep(Scene.Scene scene)
     {
         StartPending(scene);
+        scene.Steps.WakeDue(Time.FixedStepCount);
         if (scene.Steps.HasSleepChanges) ApplySleepChanges(scene);
         Routines.BeginFixedPass();
         var list = scene.Steps.Fixed;

@@ -60,10 +60,13 @@ public abstract class RoutineBody : IEnumerator
 public sealed class RoutineScheduler
 {
     internal const int QFixed = 0, QFrame = 1, QSeconds = 2, QEnd = 3;
-    private readonly List<Routine>[] _queues = { new(), new(), new(), new() };
-    private readonly List<Routine> _resuming = new();
+    // Room for more routines at once than a scene runs: the first moment more of them are under way than ever
+    // before (a patch filling while notices and power-ups run) grows no list in play.
+    private const int Room = 64;
+    private readonly List<Routine>[] _queues = { new(Room), new(Room), new(Room), new(Room) };
+    private readonly List<Routine> _resuming = new(Room);
     private readonly GameTime _time;
-    private readonly List<Routine> _all = new();
+    private readonly List<Routine> _all = new(Room);
     private int _framePass, _fixedPass;
 
     internal RoutineScheduler(GameTime time) => _time = time;

@@ -266,11 +266,12 @@ public sealed class SphereCollider : Collider
 /// <summary>A triangle-mesh volume, for ground that follows slopes and curves. Contacts use its bounds.</summary>
 public sealed class MeshCollider : Collider
 {
-    // Switched-off meshes (a hidden copy of scenery kept for reuse) leave the physics world's lists, so
-    // whatever is parked costs the queries nothing; switching one back on has the lists built again.
-    protected internal override void OnEnabled() => Watcher?.OnMeshSwitched();
+    // Switched-off meshes (a hidden copy of scenery kept for reuse) leave the physics world's lists at their
+    // next rebuild, so whatever is parked costs the queries nothing; one switched back on is tested on its own
+    // until then.
+    protected internal override void OnEnabled() => Watcher?.OnMeshSwitchedOn(this);
 
-    protected internal override void OnDisabled() => Watcher?.OnMeshSwitched();
+    protected internal override void OnDisabled() { }
 
     private Mesh? _mesh;
     private Bounds _localBounds;

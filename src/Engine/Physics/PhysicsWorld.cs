@@ -36,7 +36,19 @@ public sealed partial class PhysicsWorld
         if (_movingDirty) RebuildMoving();
     }
 
-    internal void OnMeshSwitched() => _movingDirty = true;
+    /// <summary>
+    /// A mesh volume was switched on. One the lists left out while it was off is tested on its own (as a moved
+    /// one is) until the lists are next rebuilt; a pool switching patches on and off so costs no rebuild of its
+    /// own. (One switched off needs nothing now: every query passes over switched-off volumes, and the next
+    /// rebuild leaves it out.)
+    /// </summary>
+    internal void OnMeshSwitchedOn(MeshCollider m)
+    {
+        if (_movingDirty || m.BroadState != Collider.BroadNone || m.CachedBody != null) return;
+        int i = m.PhysicsIndex;
+        if ((uint)i < (uint)_colliders.Count && ReferenceEquals(_colliders[i], m)) MarkStale(m);
+        else _movingDirty = true;
+    }
 
     // Which rigid body moves a collider changes only when objects change parent or bodies come and go;
     // the mark, unique over all worlds, says when the colliders' bodies must be looked for again.

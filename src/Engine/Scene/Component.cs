@@ -26,6 +26,15 @@ public abstract class Component
     /// <summary>Taken out of the step passes while asleep.</summary>
     internal bool OutOfSteps;
     internal long SleptAtFixedStep;
+    /// <summary>The fixed step a timed sleep ends at (none: <see cref="long.MaxValue"/>), and its place among the timed sleepers.</summary>
+    internal long WakeAtStep = long.MaxValue;
+    internal StepLists? TimedIn;
+    internal Component? TimedPrev, TimedNext;
+    /// <summary>Which step passes its type handles (set when it joins the scene's step lists).</summary>
+    internal byte StepHandles;
+    /// <summary>Listed among the sleepers its object's next placement wakes.</summary>
+    internal bool WaitsForPlacement;
+    internal bool WokenByTimer;
 
     /// <summary>Copy of the object's active-in-hierarchy flag, kept by the object, so the per-step check stays on this component.</summary>
     internal bool ObjectActive;
@@ -97,6 +106,32 @@ public abstract class Component
     /// of fixed steps it slept through (a decoration can catch up on what it would have done meanwhile).
     /// </summary>
     protected internal virtual void OnWokenByPlacement(long fixedStepsAsleep) { }
+
+    /// <summary>
+    /// Takes this component out of the fixed and frame steps until fixed step <paramref name="fixedStep"/> begins,
+    /// or until its object is placed again (its position set), whichever comes first: for a component that knows
+    /// its steps until then would do nothing. Effective from the next step pass; nothing else of the object sleeps.
+    /// </summary>
+    protected void SleepUntilStepOrPlaced(long fixedStep)
+    {
+        var owner = SceneObject;
+        if (owner.IsTemplate || Destroyed || !owner.Scene.World.SleepUntilPlaced) return;
+        var time = owner.Scene.World.Time;
+        owner.Scene.Steps.SleepUntil(this, time.FixedStepCount + (time.InFixedStep ? 1 : 0), fixedStep);
+        if (Sleeping) owner.Transform.AddSleeper(this);
+    }
+
+    /// <summary>
+    /// Takes this component out of the fixed and frame steps for good (from the next pass on): for one whose
+    /// per-step work is done, or handed to the engine. Neither placing nor switching its object brings it back.
+    /// </summary>
+    protected void StopStepping()
+    {
+        var owner = SceneObject;
+        if (owner.IsTemplate || Destroyed || !owner.Scene.World.SleepUntilPlaced) return;
+        var time = owner.Scene.World.Time;
+        owner.Scene.Steps.Sleep(this, time.FixedStepCount + (time.InFixedStep ? 1 : 0));
+    }
 
     /// <summary>Called on a fresh copy made from a template, after references inside the copy were remapped.</summary>
     protected internal virtual void OnCloned(Component source) { }

@@ -432,6 +432,13 @@ public sealed class Scene
     internal int ActivityChanges;
     private int _waitingCheckedAt = -1;
 
+    /// <summary>
+    /// Moves on whenever a component is switched on or off or an object's activity changes: while it stands,
+    /// every <see cref="Component.IsActiveAndEnabled"/> and <see cref="SceneObject.ActiveInHierarchy"/> in the
+    /// scene does too (nothing is destroyed meanwhile).
+    /// </summary>
+    public int ActivityVersion => ActivityChanges;
+
     /// <summary>Components switched on after being off at start-up get their start-up before their first step.</summary>
     internal void RecheckWaitingStarts()
     {
@@ -466,4 +473,13 @@ public sealed class Scene
     public IReadOnlyList<MeshRenderer> MeshRenderers => Steps.Renderers;
 
     public IReadOnlyList<TextLabel> TextLabels => Steps.Labels;
+
+    /// <summary>
+    /// What drawing walks: the mesh renderers less those asleep until placed (see
+    /// <see cref="SceneObject.SleepUntilPlaced"/>), in the same order.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer> AwakeMeshRenderers => Steps.AwakeRenderers;
+
+    /// <summary>The text labels less those asleep until placed, in the same order.</summary>
+    public IReadOnlyList<TextLabel> AwakeTextLabels => Steps.AwakeLabels;
 }

@@ -106,18 +106,20 @@ public sealed class SceneObject
     /// <summary>
     /// Takes every stepping component of this object and its children out of the fixed and frame steps until
     /// this object's position is next set (the way a pool parks a copy it does not need). Start-up, routines,
-    /// timed calls and contacts are not affected. Effective from the next step pass.
+    /// timed calls and contacts are not affected. Effective from the next step pass. Its mesh renderers and
+    /// text labels are not drawn meanwhile, from this frame on: a parked copy is out of sight, and only asleep
+    /// does it cost the frame nothing.
     /// </summary>
     public void SleepUntilPlaced()
     {
         if (IsTemplate || IsDestroyed || !Scene.World.SleepUntilPlaced) return;
-        var sleepers = Transform.Sleepers ??= new List<Component>();
+        Transform.Sleepers ??= new List<Component>();
         // The last fixed step the sleepers take part in: the running one, when asked from inside one.
         var time = Scene.World.Time;
-        SleepTree(this, sleepers, time.FixedStepCount + (time.InFixedStep ? 1 : 0));
+        SleepTree(this, Transform, time.FixedStepCount + (time.InFixedStep ? 1 : 0));
     }
 
-    private static void SleepTree(SceneObject obj, List<Component> sleepers, long fixedStep)
+    private static void SleepTree(SceneObject obj, Transform placed, long fixedStep)
     {
         var steps = obj.Scene.Steps;
         for (int i = 0; i < obj._components.Count; i++)
@@ -125,10 +127,10 @@ public sealed class SceneObject
             var c = obj._components[i];
             if (c.Sleeping || c.Destroyed) continue;
             steps.Sleep(c, fixedStep);
-            if (c.Sleeping) sleepers.Add(c);
+            if (c.Sleeping) placed.AddSleeper(c);
         }
         var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) SleepTree(children[i].Owner, sleepers, fixedStep);
+        for (int i = 0; i < children.Count; i++) SleepTree(children[i].Owner, placed, fixedStep);
     }
 
     public void SetActive(bool active)

@@ -59,7 +59,50 @@ public sealed class Transform
     private void SettlePoses()
     {
         for (var t = this; t != null; t = t._parent)
+        {
             if (t.Poser is { PosePending: true } p) p.FlushPose();
+            if (t._steadyClock != null) t.CatchUpSteadySpin();
+        }
+    }
+
+    // A steady spin: the same turn in every fixed step, counted from the clock when the placement is used rather
+    // than by a component stepping it (a spinner nobody looks at costs nothing at all). It settles like a pose:
+    // every use of this transform, or of one below it, first adds the turns of the steps gone by.
+    private Loop.GameTime? _steadyClock;
+    private Quaternion _steadyStep;
+    private Vector3 _steadyEuler;
+    private long _steadyCountedTo;
+
+    /// <summary>
+    /// From the next fixed step on, turns by <paramref name="eulerDegrees"/> about the object's own axes in every
+    /// fixed step, as <see cref="Rotate"/> once per step would, for good. Rotations written meanwhile are
+    /// turned on from.
+    /// </summary>
+    public void SpinEveryFixedStep(Vector3 eulerDegrees)
+    {
+        SettlePose();
+        var clock = Owner.Scene.World.Time;
+        _steadyEuler = eulerDegrees;
+        _steadyStep = FromEulerCached(eulerDegrees);
+        // Inside a fixed step, that step's turn is the caller's own.
+        _steadyCountedTo = clock.FixedStepCount + (clock.InFixedStep ? 1 : 0);
+        _steadyClock = clock;
+        MarkPosedTree();
+    }
+
+    private void CatchUpSteadySpin()
+    {
+        var clock = _steadyClock!;
+        long now = clock.FixedStepCount + (clock.InFixedStep ? 1 : 0);
+        long n = now - _steadyCountedTo;
+        if (n <= 0) return;
+        _steadyCountedTo = now;
+        // The turns join the pending ones, as that many Rotate calls would.
+        if (_spinCount != 0 && !BitEquality.Same(_steadyStep, _spinStep)) ApplySpin();
+        _spinEuler = _steadyEuler;
+        _spinStep = _steadyStep;
+        _spinCount = (int)Math.Min(_spinCount + n, int.MaxValue);
+        Invalidate();
     }
 
     /// <summary>A clip player sets this transform's local values: it and everything below it settle that player's pose before use.</summary>
@@ -87,8 +130,20 @@ public sealed class Transform
     private void WakeSleepers()
     {
         var steps = Owner.Scene.Steps;
-        for (int i = 0; i < Sleepers!.Count; i++) steps.Wake(Sleepers[i]);
+        for (int i = 0; i < Sleepers!.Count; i++)
+        {
+            Sleepers[i].WaitsForPlacement = false;
+            steps.Wake(Sleepers[i]);
+        }
         Sleepers.Clear();
+    }
+
+    /// <summary>Lists a sleeping component for the next placement to wake (once, however often it sleeps meanwhile).</summary>
+    internal void AddSleeper(Component c)
+    {
+        if (c.WaitsForPlacement) return;
+        c.WaitsForPlacement = true;
+        (Sleepers ??= new List<Component>()).Add(c);
     }
 
     internal void AddCollider(Physics.Collider c)

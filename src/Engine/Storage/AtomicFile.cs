@@ -110,6 +110,17 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// True when a save's failure <paramref name="now"/> is the one <paramref name="earlier"/> told of. A reason may
+    /// name the temporary file (a folder the game may not write in), whose name is fresh for every write: the same
+    /// failure at each save point is still the same failure, logged once.
+    /// </summary>
+    public static bool SameFailure(string? earlier, string now) =>
+        earlier != null && (earlier == now || WithoutTemporaryNames(earlier) == WithoutTemporaryNames(now));
+
+    private static string WithoutTemporaryNames(string reason) =>
+        System.Text.RegularExpressions.Regex.Replace(reason, @"\.[0-9]+-[0-9a-f]{12}\.tmp", ".tmp");
+
+    /// <summary>
     /// Deletes the temporary files that writes of <paramref name="path"/> left when the game was killed in the
     /// middle of one. Only for the holder of the profile: nobody else can be writing then.
     /// </summary>

@@ -21,7 +21,9 @@ public sealed class PreferencesStore
     /// <summary>How many faults of one damaged file are logged one by one.</summary>
     private const int MaxLoggedProblems = 10;
 
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // Room for every key a profile holds, so a key first set in play (a new mission's counter) grows nothing.
+    private readonly Dictionary<string, int> _values = new(KeyRoom, StringComparer.Ordinal);
+    private const int KeyRoom = 128;
 
     /// <summary>Changes whenever a value is written, removed or loaded, so what is read from the values can be kept until then.</summary>
     public int Version { get; private set; }
@@ -48,6 +50,7 @@ public sealed class PreferencesStore
         _log = log;
         FilePath = filePath;
         ReadOnly = readOnly;
+        if (!readOnly) _file = new AtomicFileWriter(filePath);
         Load();
     }
 
@@ -165,7 +168,7 @@ public sealed class PreferencesStore
         try
         {
             // (The text buffers are the store's own: one save at a time writes them.)
-            lock (_text) AtomicFile.Write(FilePath, Serialize());
+            lock (_text) _file!.Write(Serialize());
             IsDirty = false;
             if (_ownSaveError != null) _log?.Info($"Preferences saved to {FilePath} again.");
             _ownSaveError = null;
@@ -174,45 +177,59 @@ public sealed class PreferencesStore
         {
             _ownSaveErrors++;
             // Log a failure once, not at every save point while it lasts (the notice keeps its text meanwhile).
-            if (_ownSaveError == e.Message) return;
+            if (AtomicFile.SameFailure(_ownSaveError, e.Message)) return;
             _log?.Error($"Could not save preferences to {FilePath}: {e.Message}");
             _ownSaveError = e.Message;
         }
     }
 
     // Kept between saves (a run's end saves, and so does every pause): the text is written into the same
-    // builder and buffers each time, and the sorted keys are taken again only when the set of keys changed.
-    private readonly StringBuilder _text = new();
-    private readonly List<string> _sortedKeys = new();
-    private char[] _chars = Array.Empty<char>();
-    private byte[] _bytes = Array.Empty<byte>();
+    // buffer each time, and the keys are sorted again only when the set of keys changed (in place: keys first set
+    // during play, a new mission's counter, come in at save points too).
+    private readonly AtomicFileWriter? _file;
+    private readonly Utf8TextBuffer _text = new();
+    private string[] _sortedKeys = new string[KeyRoom];
+    private int _sortedCount;
 
     private ReadOnlySpan<byte> Serialize()
     {
-        if (_sortedKeys.Count != _values.Count || !SameKeys())
+        if (_sortedCount != _values.Count || !SameKeys()) SortKeys();
+        var text = _text.Clear();
+        text.Append(Header).Append('\n');
+        for (int i = 0; i < _sortedCount; i++)
         {
-            _sortedKeys.Clear();
-            _sortedKeys.AddRange(_values.Keys);
-            _sortedKeys.Sort(StringComparer.Ordinal);
+            string k = _sortedKeys[i];
+            text.Append(k).Append(" = ").Append(_values[k]).Append('\n');
         }
-        var sb = _text.Clear();
-        sb.Append(Header).Append('\n');
-        // Numbers in the invariant form whatever the machine's culture (a minus sign is '-').
-        foreach (var k in _sortedKeys) sb.Append(k).Append(" = ").Append(CultureInfo.InvariantCulture, $"{_values[k]}").Append('\n');
-        sb.Append(Footer).Append('\n');
-        if (_chars.Length < sb.Length) _chars = new char[sb.Length * 2];
-        sb.CopyTo(0, _chars, 0, sb.Length);
-        int size = Encoding.UTF8.GetMaxByteCount(sb.Length);
-        if (_bytes.Length < size) _bytes = new byte[size];
-        int n = Encoding.UTF8.GetBytes(_chars, 0, sb.Length, _bytes, 0);
-        return new ReadOnlySpan<byte>(_bytes, 0, n);
+        text.Append(Footer).Append('\n');
+        return text.Bytes;
     }
 
     private bool SameKeys()
     {
-        foreach (var k in _sortedKeys)
-            if (!_values.ContainsKey(k)) return false;
+        for (int i = 0; i < _sortedCount; i++)
+            if (!_values.ContainsKey(_sortedKeys[i])) return false;
         return true;
+    }
+
+    // Ordinal order, as the file has always been written. An insertion sort: no comparer delegate is made, and a
+    // few dozen keys that are nearly in order already cost next to nothing.
+    private void SortKeys()
+    {
+        if (_sortedKeys.Length < _values.Count) _sortedKeys = new string[_values.Count * 2];
+        _sortedCount = 0;
+        // (Over the pairs: the first look at Keys makes its collection object.)
+        foreach (var (key, _) in _values)
+        {
+            int at = _sortedCount++;
+            while (at > 0 && string.CompareOrdinal(_sortedKeys[at - 1], key) > 0)
+            {
+                _sortedKeys[at] = _sortedKeys[at - 1];
+                at--;
+            }
+            _sortedKeys[at] = key;
+        }
+        Array.Clear(_sortedKeys, _sortedCount, _sortedKeys.Length - _sortedCount);
     }
 
     private void Load()

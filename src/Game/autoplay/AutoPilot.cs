@@ -108,7 +108,13 @@ public sealed class AutoPilot : IInputDevice
     /// Compiles the autopilot's code on a spare core, to be called before the scene is built: its first frames
     /// otherwise wait for the compiler on the game thread (about 10 ms of a 600 s headless run).
     /// </summary>
-    public static void WarmUp() => CodeWarmup.Start(typeof(AutoPilot), typeof(TrackAhead));
+    /// <remarks>
+    /// Its per-frame and planning methods are compiled optimised at once (<c>AggressiveOptimization</c>): a
+    /// 600 s headless run lasts a fraction of a second, and many of them (a plan with a move to search for comes
+    /// a few times a second) would otherwise run unoptimised for much of it before being called often enough
+    /// to be compiled again.
+    /// </remarks>
+    public static void WarmUp() => CodeWarmup.Start(typeof(AutoPilot), typeof(TrackAhead), typeof(PathChords));
 
     /// <summary>Swipes made so far.</summary>
     public int Swipes { get; private set; }
@@ -127,6 +133,7 @@ public sealed class AutoPilot : IInputDevice
     /// </summary>
     public long WorkTicks { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Sample(InputState state, float realDelta)
     {
         bool heldBefore = state.PointerHeld;
@@ -136,6 +143,7 @@ public sealed class AutoPilot : IInputDevice
         WorkTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Work(InputState state, bool heldBefore)
     {
         var scene = _world.Scene;
@@ -204,11 +212,13 @@ public sealed class AutoPilot : IInputDevice
         Array.Fill(_groundTag, long.MinValue);
         _groundSampledTo = long.MinValue;
         _holeFirst = _holeEnd = 0;
+        _boxesKnown = _coinsKnown = false;
     }
 
     // ---- looking ahead ---------------------------------------------------------------------------------
 
     /// <summary>Centre line point and direction at a distance ahead of the runner along the path (and into the next patch).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PathFrame(float d, out Vector3 centre, out Vector3 dir)
     {
         if (_path == null)
@@ -251,6 +261,7 @@ public sealed class AutoPilot : IInputDevice
     /// Whether the stretch a distance ahead lies well inside a patch and well away from the holes its file has
     /// (then it is ground all the way across the lanes and needs no probing).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SolidGroundAt(float d)
     {
         if (_path == null || _patches == null) return false;
@@ -266,14 +277,16 @@ public sealed class AutoPilot : IInputDevice
             _gapsNextPatch = next;
             _nextGaps = next?.GetComponent<PatchGapsCS>();
         }
-        // Two ground steps: every hole the probes found in long runs lay within the file's ranges.
-        const float Edge = 10f;
+        // One ground step: every hole the probes found in long runs lay within the file's ranges (with none,
+        // 3 runs of 80 differed slightly; with one step, none).
+        const float Edge = 5f;
         float length = CheckPointsMainCS.fPathLength;
         float s = _path.getCurrentPercent() * length + d;
         if (s <= length) return _currentGaps != null && _currentGaps.isWellClearOfHoles(s, length, Edge);
         return _nextGaps != null && _nextGaps.isWellClearOfHoles(s - length, CheckPointsMainCS.fNextPathLength, Edge);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Survey()
     {
         _pos = _player!.Position;
@@ -295,30 +308,8 @@ public sealed class AutoPilot : IInputDevice
 
         float reach = _speed * 1.6f + 40f;
         float runnerS = _track.RunnerS;
-        int lastCount = _hazardCount;
-        _hazardCount = 0;
-        // In order along the path, so the clearance checks can stop at the first box beyond the runner.
-        var hazards = _track.HazardsReaching(40f, out int firstIndex);
-        // The boxes' shapes and their lanes only change with the set of boxes, not as the runner moves on.
-        bool sameSet = _track.Version == _surveyVersion;
-        for (int i = 0; i < hazards.Length && _hazardCount < MaxHazards; i++)
-        {
-            ref readonly var h = ref hazards[i];
-            float d0 = h.S0 - runnerS;
-            if (d0 > reach) break;
-            float d1 = h.S1 - runnerS;
-            if (d1 < -40f || !h.Box.IsActiveAndEnabled) continue;
-            int k = _hazardCount++;
-            _hd0[k] = d0; _hd1[k] = d1;
-            if (sameSet && k < lastCount && _hSource[k] == firstIndex + i) continue;
-            sameSet = false;
-            _hSource[k] = firstIndex + i;
-            _hu0[k] = h.U0; _hu1[k] = h.U1;
-            _hy0[k] = h.Y0; _hy1[k] = h.Y1;
-            _hm[k] = h.Moves;
-        }
-        _surveyVersion = _track.Version;
-        if (!sameSet || _hazardCount != lastCount) SortIntoLanes();
+        int activity = _scene!.ActivityVersion;
+        if (!BoxesStand(reach, runnerS, activity)) SurveyBoxes(reach, runnerS, activity);
 
         // Ground in the three lanes and between them, sampled once per stretch of track as it comes into view.
         _groundSamples = Math.Min(MaxSamples, (int)(reach / GroundStep) + 2);
@@ -358,14 +349,141 @@ public sealed class AutoPilot : IInputDevice
         if (afresh) ListHoles();
 
         float coinReach = _speed * 1.1f + 20f;
+        if (!CoinsStand(coinReach, runnerS, activity)) CountCoins(coinReach, runnerS, activity);
+        if (CheckSurveys) CheckSurvey(reach, coinReach, runnerS, activity);
+    }
+
+    /// <summary>Makes every survey afresh as well and counts those where what was kept differed (for tests).</summary>
+    public bool CheckSurveys { get; set; }
+
+    /// <summary>Surveys checked against a fresh one, and those where the kept boxes or coin counts were stale.</summary>
+    public int SurveysChecked { get; private set; }
+    public int StaleSurveys { get; private set; }
+
+    private readonly int[] _keptSources = new int[MaxHazards];
+
+    private void CheckSurvey(float reach, float coinReach, float runnerS, int activity)
+    {
+        int count = _hazardCount;
+        Array.Copy(_hSource, _keptSources, count);
+        int c0 = _coinsInLane[0], c1 = _coinsInLane[1], c2 = _coinsInLane[2];
+        _surveyVersion = -1; // every box's shape taken again too
+        SurveyBoxes(reach, runnerS, activity);
+        CountCoins(coinReach, runnerS, activity);
+        SurveysChecked++;
+        bool same = count == _hazardCount && c0 == _coinsInLane[0] && c1 == _coinsInLane[1] && c2 == _coinsInLane[2];
+        for (int k = 0; same && k < count; k++) same = _keptSources[k] == _hSource[k];
+        if (!same) StaleSurveys++;
+    }
+
+    // What the boxes surveyed rest on: the track's list, every box's activity, and how far the runner had come.
+    // While these stand, the same boxes are in view until the runner reaches the first one beyond the look
+    // (_boxFront, its place in the track's list; −1: none), a box surveyed drops 40 units behind him (the one
+    // with the nearest far end, _boxNearestEnd), or the look shrinks below the last one surveyed.
+    private bool _boxesKnown;
+    private int _boxVersion, _boxActivity, _boxFront;
+    private float _boxRunnerS, _boxNearestEnd;
+    // The surveyed boxes' own distances along the track; _hd0/_hd1, relative to the runner, are worked out from
+    // them when a plan is made (most frames make none).
+    private readonly float[] _hs0 = new float[MaxHazards], _hs1 = new float[MaxHazards];
+
+    /// <summary>Whether the boxes surveyed last are still the ones in view (the same test the survey makes, at its edges only).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool BoxesStand(float reach, float runnerS, int activity)
+    {
+        if (!_boxesKnown || _track.Version != _boxVersion || activity != _boxActivity || runnerS < _boxRunnerS) return false;
+        if (_boxFront >= 0 && !(_track.HazardAt(_boxFront).S0 - runnerS > reach)) return false;
+        if (_hazardCount > 0 && (_hs0[_hazardCount - 1] - runnerS > reach || _boxNearestEnd - runnerS < -40f)) return false;
+        _boxRunnerS = runnerS;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SurveyBoxes(float reach, float runnerS, int activity)
+    {
+        int lastCount = _hazardCount;
+        _hazardCount = 0;
+        _boxFront = -1;
+        _boxNearestEnd = float.PositiveInfinity;
+        // In order along the path, so the clearance checks can stop at the first box beyond the runner.
+        var hazards = _track.HazardsReaching(40f, out int firstIndex);
+        // The boxes' shapes and their lanes only change with the set of boxes, not as the runner moves on.
+        bool sameSet = _track.Version == _surveyVersion;
+        for (int i = 0; i < hazards.Length && _hazardCount < MaxHazards; i++)
+        {
+            ref readonly var h = ref hazards[i];
+            float d0 = h.S0 - runnerS;
+            if (d0 > reach) { _boxFront = firstIndex + i; break; }
+            float d1 = h.S1 - runnerS;
+            if (d1 < -40f || !h.Box.IsActiveAndEnabled) continue;
+            int k = _hazardCount++;
+            _hs0[k] = h.S0; _hs1[k] = h.S1;
+            if (h.S1 < _boxNearestEnd) _boxNearestEnd = h.S1;
+            if (sameSet && k < lastCount && _hSource[k] == firstIndex + i) continue;
+            sameSet = false;
+            _hSource[k] = firstIndex + i;
+            _hu0[k] = h.U0; _hu1[k] = h.U1;
+            _hy0[k] = h.Y0; _hy1[k] = h.Y1;
+            _hm[k] = h.Moves;
+        }
+        _surveyVersion = _track.Version;
+        if (!sameSet || _hazardCount != lastCount) SortIntoLanes();
+        // A full list may have left boxes out before the one beyond the look: surveyed afresh every frame then.
+        _boxesKnown = _hazardCount < MaxHazards;
+        _boxVersion = _track.Version;
+        _boxActivity = activity;
+        _boxRunnerS = runnerS;
+    }
+
+    /// <summary>The surveyed boxes' distances from the runner, for a plan.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MeasureBoxes()
+    {
+        float runnerS = _track.RunnerS;
+        for (int k = 0; k < _hazardCount; k++)
+        {
+            _hd0[k] = _hs0[k] - runnerS;
+            _hd1[k] = _hs1[k] - runnerS;
+        }
+    }
+
+    // The same for the coins counted per lane: the track's coin list, activity, the catches made anywhere, and
+    // the window of the list looked at (from _coinStart up to _coinFront, the first one beyond the look; −1: none).
+    private bool _coinsKnown;
+    private int _coinVersion, _coinActivity, _coinCatches, _coinStart, _coinFront, _coinEnd;
+    private float _coinRunnerS;
+
+    /// <summary>Whether the coin counts made last still hold: nothing in the window changed and its edges have not been crossed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool CoinsStand(float coinReach, float runnerS, int activity)
+    {
+        if (!_coinsKnown || _track.CoinVersion != _coinVersion || activity != _coinActivity
+            || PowerupScriptCS.iCatchCount != _coinCatches || runnerS < _coinRunnerS) return false;
+        int end = _coinFront >= 0 ? _coinFront : _coinEnd;
+        if (end > _coinStart)
+        {
+            // The first one in the window passing the near edge, or the last one beyond a look that shrank.
+            if (_track.CoinAt(_coinStart).S - runnerS < 4f || _track.CoinAt(end - 1).S - runnerS > coinReach) return false;
+        }
+        if (_coinFront >= 0 && !(_track.CoinAt(_coinFront).S - runnerS > coinReach)) return false;
+        _coinRunnerS = runnerS;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CountCoins(float coinReach, float runnerS, int activity)
+    {
         _coinsInLane[0] = _coinsInLane[1] = _coinsInLane[2] = 0;
-        var coins = _track.CoinsFrom(4f);
+        var coins = _track.CoinsFrom(4f, out int first);
+        _coinStart = first;
+        _coinEnd = first + coins.Length;
+        _coinFront = -1;
         for (int i = 0; i < coins.Length; i++)
         {
             ref readonly var coin = ref coins[i];
             float d = coin.S - runnerS;
             if (d < 4f) continue;
-            if (d > coinReach) break;
+            if (d > coinReach) { _coinFront = first + i; break; }
             var script = coin.Script;
             if (script.PUState == 1 || !script.SceneObject.ActiveInHierarchy || !_track.IsCurrent(coin)) continue;
             float u = coin.U;
@@ -373,12 +491,18 @@ public sealed class AutoPilot : IInputDevice
             if (lane < -1 || lane > 1 || MathF.Abs(u - LaneU(lane)) > 6f) continue;
             _coinsInLane[lane + 1] += coin.Worth;
         }
+        _coinsKnown = true;
+        _coinVersion = _track.CoinVersion;
+        _coinActivity = activity;
+        _coinCatches = PowerupScriptCS.iCatchCount;
+        _coinRunnerS = runnerS;
     }
 
     private int _surveyVersion = -1;
     /// <summary>Where each box surveyed came from in the track's list.</summary>
     private readonly int[] _hSource = new int[MaxHazards];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortIntoLanes()
     {
         for (int lane = -1; lane <= 1; lane++)
@@ -429,6 +553,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>The first stretch in view from <paramref name="from"/> on with no ground in the column (−1: none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private long FirstHole(int column, long from)
     {
         long end = _groundBase + _groundSamples;
@@ -453,6 +578,7 @@ public sealed class AutoPilot : IInputDevice
         return _groundTag[slot] != n || _groundRing[column, slot];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool HasGround(Vector3 q)
     {
         float y = _pos.Y;
@@ -490,6 +616,7 @@ public sealed class AutoPilot : IInputDevice
     /// <summary>Frames one swipe takes (press, drag, release) plus the pause before the next.</summary>
     private const int GestureFrames = 4;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SwipeControlsCS.SwipeDirection Decide(float now)
     {
         var runner = _runner!;
@@ -508,6 +635,7 @@ public sealed class AutoPilot : IInputDevice
         float slide = MathF.Abs(_runnerU - LaneU(lane)) / LaneSpeed;
         bool changed = WayAheadChanged(lane, inAir, duckLeft > 0f, runner.isSwipeControlEnabled());
         if (!changed && now < _nextPlanAt) return SwipeControlsCS.SwipeDirection.Null;
+        MeasureBoxes();
         var current = new Plan
         {
             U0 = _runnerU,
@@ -522,6 +650,17 @@ public sealed class AutoPilot : IInputDevice
             return kept;
         // By default the plan is looked at again soon; the outcomes below say when it next needs a look.
         _nextPlanAt = now + (slide > 1f / LaneSpeed ? SlidePlanGap : inAir || duckLeft > 0f ? AirPlanGap : MaxPlanGap);
+        // With nothing in reach of the horizon in his own lane and no other lane worth a look, planning in full
+        // would only find that again: the run on is kept, and looked at again when it would have been.
+        if (_committed == CommitNone && SurelyClearAhead(current, lane))
+        {
+            bool mayChangeNow = runner.isSwipeControlEnabled() && now - _laneChangedAt > 0.35f;
+            if (!mayChangeNow || !AnyOtherLaneMayWin(lane))
+            {
+                ScheduleClearRun(lane, mayChangeNow, now, _firstInLane);
+                return SwipeControlsCS.SwipeDirection.Null;
+            }
+        }
         float landing = inAir ? current.JumpAt + JumpTime + 0.02f : 0f;
 
         float contact = FirstContact(current, 0f, Horizon, out float contactEnd);
@@ -544,11 +683,7 @@ public sealed class AutoPilot : IInputDevice
             // No way through a lane scores above a clear run in it (a move leaves at most 0.8 s of room). With
             // his own lane clear, a lane that cannot beat it even so is not looked at (a tie goes to the lane
             // looked at first, as the order of the loop has it).
-            if (k != lane && contact >= Horizon)
-            {
-                float bound = 1f + coins - changeCost, own = 1f + _coinsInLane[lane + 1] * 0.02f;
-                if (k < lane ? bound < own : bound <= bestScore) continue;
-            }
+            if (k != lane && contact >= Horizon && !ClearLaneMayWin(k, lane, bestScore)) continue;
             var basePlan = k == lane ? current : Strafe(current, k);
             // (Staying in the lane is the plan just looked at.)
             float c, cEnd;
@@ -601,12 +736,7 @@ public sealed class AutoPilot : IInputDevice
             }
             if (bestMove == null)
             {
-                _committed = CommitNone;
-                // Clear ahead: nothing changes until something comes within the horizon, or lanes open up again.
-                // (Looked at again half way there: the runner speeds up, and coins come and go.)
-                float quiet = (SoonestContact(bestLane) - Horizon) * 0.5f;
-                if (!mayChange && runner.isSwipeControlEnabled()) quiet = MathF.Min(quiet, _laneChangedAt + 0.36f - now);
-                _nextPlanAt = MathF.Min(_nextPlanAt, now + MathF.Max(quiet, Frame));
+                ScheduleClearRun(bestLane, mayChange, now, FirstBoxAhead(bestLane));
                 return SwipeControlsCS.SwipeDirection.Null;
             }
             var answer = AtTheRightTime(bestMove.Value, bestFirst, bestLast, now, inAir);
@@ -636,6 +766,85 @@ public sealed class AutoPilot : IInputDevice
 
     private const int CommitNone = -1;
 
+    /// <summary>
+    /// Clear ahead in his own lane: nothing changes until something comes within the horizon, or lanes open up
+    /// again. (Looked at again half way there: the runner speeds up, and coins come and go.)
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ScheduleClearRun(int lane, bool mayChange, float now, int firstBox)
+    {
+        _committed = CommitNone;
+        float quiet = (SoonestContact(lane, firstBox) - Horizon) * 0.5f;
+        if (!mayChange && _runner!.isSwipeControlEnabled()) quiet = MathF.Min(quiet, _laneChangedAt + 0.36f - now);
+        _nextPlanAt = MathF.Min(_nextPlanAt, now + MathF.Max(quiet, Frame));
+    }
+
+    /// <summary>
+    /// Whether a clear run in lane <paramref name="k"/> could score above <paramref name="best"/> (a clear run in
+    /// the runner's own lane, or the best found so far past it): the lanes before his own in the planner's order
+    /// win a tie, those after it do not.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool ClearLaneMayWin(int k, int lane, float best)
+    {
+        float bound = 1f + _coinsInLane[k + 1] * 0.02f - 0.03f * Math.Abs(k - lane), own = 1f + _coinsInLane[lane + 1] * 0.02f;
+        return k < lane ? !(bound < own) : !(bound <= best);
+    }
+
+    /// <summary>With his own lane clear, whether any other lane would be looked at by a full plan.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool AnyOtherLaneMayWin(int lane)
+    {
+        float own = 1f + _coinsInLane[lane + 1] * 0.02f - 0f;
+        for (int k = lane - 2; k <= lane + 2; k++)
+            if (k >= -1 && k <= 1 && k != lane && ClearLaneMayWin(k, lane, own)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the runner following the plan surely meets nothing before the horizon: no box across any sideways
+    /// position he passes through comes within his probes' reach, and no hole in any column he can stand in comes
+    /// under his feet (heights are not looked at, so what this lets through a full look lets through as well).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool SurelyClearAhead(in Plan plan, int lane)
+    {
+        const float Slack = 0.5f;
+        float uMin = MathF.Min(plan.U0, LaneU(plan.From)), uMax = MathF.Max(plan.U0, LaneU(plan.From));
+        if (plan.To != plan.From && plan.StrafeAt != None) return false;
+        float m = Margin, xMax = _speed * Horizon + Slack;
+        float uLo = uMin - ProbeHalfWidth - 1f - Slack, uHi = uMax + ProbeHalfWidth + 1f + Slack;
+        float front = xMax + ProbeFront + m, back = -ProbeBack - m - Slack;
+        // The first box ahead across his way is found once per set of boxes surveyed: those behind him stay
+        // behind, and while it is beyond reach so is everything after it.
+        int lastSource = _hazardCount > 0 ? _hSource[_hazardCount - 1] : -1, firstSource = _hazardCount > 0 ? _hSource[0] : -1;
+        if (_aheadVersion != _track.Version || _aheadCount != _hazardCount || _aheadFirstSource != firstSource
+            || _aheadLastSource != lastSource || _aheadLane != lane || uLo < _aheadULo || uHi > _aheadUHi)
+        {
+            _aheadVersion = _track.Version; _aheadCount = _hazardCount; _aheadLane = lane;
+            _aheadFirstSource = firstSource; _aheadLastSource = lastSource;
+            // (A little wider than asked, so the last unit of a slide into the lane does not look again.)
+            _aheadULo = uLo - 1f; _aheadUHi = uHi + 1f;
+            _firstAcross = -1;
+            for (int h = 0; h < _hazardCount; h++)
+            {
+                if (_hu1[h] < _aheadULo || _hu0[h] > _aheadUHi || _hd1[h] < back) continue;
+                _firstAcross = h;
+                break;
+            }
+            _firstInLane = FirstBoxAhead(lane);
+        }
+        if (_firstAcross >= 0 && _hd0[_firstAcross] <= front) return false;
+        int stepLo = (int)MathF.Round(uMin / (LaneSpacing * 0.5f)), stepHi = (int)MathF.Round(uMax / (LaneSpacing * 0.5f));
+        long behind = Math.Max(_groundBase, (long)MathF.Floor((_distance - 2f) / GroundStep + 0.5f) - 1);
+        for (int step = stepLo; step <= stepHi; step++)
+        {
+            long hole = FirstHole(NearestColumn(step * (LaneSpacing * 0.5f)), behind);
+            if (hole >= 0 && (hole - 0.5f) * GroundStep - _distance - 2f <= xMax) return false;
+        }
+        return true;
+    }
+
     // Re-planning: only when the way ahead or the runner's state changed, or when the last plan said when.
     private const float MaxPlanGap = 0.25f, AirPlanGap = 5f * Frame, SlidePlanGap = 2f * Frame, WaitPlanGap = 6f * Frame;
     private float _nextPlanAt = float.NegativeInfinity, _fullPlanAt = float.NegativeInfinity;
@@ -644,10 +853,12 @@ public sealed class AutoPilot : IInputDevice
     private bool _plannedInAir, _plannedDuck, _plannedSwipe;
 
     /// <summary>Whether anything the plan rests on differs from when it was made (and notes the new state).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool WayAheadChanged(int lane, bool inAir, bool ducking, bool swipe)
     {
         int coins = _coinsInLane[0] | _coinsInLane[1] << 8 | _coinsInLane[2] << 16;
-        float first = _hazardCount > 0 ? _hd0[0] : 0f, last = _hazardCount > 0 ? _hd0[_hazardCount - 1] - _hd0[0] : 0f;
+        float runnerS = _track.RunnerS;
+        float first = _hazardCount > 0 ? _hs0[0] - runnerS : 0f, last = _hazardCount > 0 ? (_hs0[_hazardCount - 1] - runnerS) - first : 0f;
         bool changed = lane != _plannedLane || inAir != _plannedInAir || ducking != _plannedDuck || swipe != _plannedSwipe
                        || _hazardCount != _plannedHazards || _groundGaps != _plannedGaps || coins != _plannedCoins
                        // The same boxes are the same distance apart; another set is not.
@@ -664,6 +875,7 @@ public sealed class AutoPilot : IInputDevice
     /// him, worked out the way the runner's own fixed steps move him. Coming down a slope he stays up longer
     /// than a jump on the flat, and a move made on landing has to wait for it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float AirborneJumpAt(float now)
     {
         float flat = _takeoffAt - now;
@@ -680,18 +892,31 @@ public sealed class AutoPilot : IInputDevice
         return flat;
     }
 
-    /// <summary>Seconds until the runner staying in his lane could first meet a box or a gap ahead there.</summary>
-    private float SoonestContact(int lane)
+    // The surveyed set of boxes the first boxes ahead were found in, and those boxes (indices into the survey).
+    private int _aheadVersion = -1, _aheadCount, _aheadFirstSource, _aheadLastSource, _aheadLane, _firstAcross = -1, _firstInLane = -1;
+    private float _aheadULo, _aheadUHi;
+
+    /// <summary>The first box across the lane that is not yet behind the runner's back probe (−1: none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int FirstBoxAhead(int lane)
     {
-        float m = Margin, soonest = float.MaxValue;
+        float m = Margin;
         float u = LaneU(lane), uLo = u - ProbeHalfWidth - 1f, uHi = u + ProbeHalfWidth + 1f;
         for (int h = 0; h < _hazardCount; h++)
         {
             if (_hu1[h] < uLo || _hu0[h] > uHi || _hd1[h] < -ProbeBack - m) continue;
-            soonest = _hd0[h] - ProbeFront - m;
-            break; // in order along the path: the first one ahead is the nearest
+            return h; // in order along the path: the first one ahead is the nearest
         }
-        long hole = FirstHole(NearestColumn(u), _groundBase);
+        return -1;
+    }
+
+    /// <summary>Seconds until the runner staying in his lane could first meet a box (the first one ahead there, or −1) or a gap ahead there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float SoonestContact(int lane, int firstBox)
+    {
+        float m = Margin, soonest = float.MaxValue;
+        if (firstBox >= 0) soonest = _hd0[firstBox] - ProbeFront - m;
+        long hole = FirstHole(NearestColumn(LaneU(lane)), _groundBase);
         if (hole >= 0) soonest = MathF.Min(soonest, hole * GroundStep - _distance - 2f * GroundStep);
         return MathF.Max(0f, soonest) / _speed;
     }
@@ -701,6 +926,7 @@ public sealed class AutoPilot : IInputDevice
     /// the chosen moment is kept (as a time) while it stays inside the window; otherwise the middle would keep
     /// sliding towards the end of the window.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SwipeControlsCS.SwipeDirection AtTheRightTime(Move move, int first, int last, float now, bool inAir)
     {
         int at = (int)MathF.Round((_committedAt - now) / Frame);
@@ -719,6 +945,7 @@ public sealed class AutoPilot : IInputDevice
     /// Whether the committed move, made at its chosen moment, still gets the runner past what is in his lane
     /// (the same test its window was found with); if so, the answer for this frame: wait, or make it now.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool StillClear(in Plan current, float now, out SwipeControlsCS.SwipeDirection answer)
     {
         answer = SwipeControlsCS.SwipeDirection.Null;
@@ -781,6 +1008,7 @@ public sealed class AutoPilot : IInputDevice
     /// him clear of everything else until the move is over: the first window of them, and how long its middle
     /// keeps him clear (−1 when none works).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float BestStart(Plan basePlan, Move move, float contact, float contactEnd, int earliest, out int first, out int last)
     {
         first = -1; last = -1;
@@ -832,6 +1060,7 @@ public sealed class AutoPilot : IInputDevice
     // What each start time gave in this search: the window's end and its middle are often tried twice.
     private readonly sbyte[] _startTried = new sbyte[91];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Works(in Plan basePlan, Move move, int i, float contact, float contactEnd)
     {
         int known = _startTried[i];
@@ -842,6 +1071,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Whether the move started at the i-th start time gets the runner past what is in the way and keeps him clear until it is over.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool StartWorks(in Plan basePlan, Move move, int i, float contact, float contactEnd)
     {
         var plan = WithMove(basePlan, move, Latency + i * Frame);
@@ -857,6 +1087,7 @@ public sealed class AutoPilot : IInputDevice
     /// How good a plan is once its move is over (at <paramref name="moveEnd"/>): the time left before the next
     /// thing in the way, up to 0.8 s.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float Room(in Plan plan, float moveEnd, float contactEnd)
     {
         float from = MathF.Max(moveEnd, contactEnd) + Frame;
@@ -874,6 +1105,7 @@ public sealed class AutoPilot : IInputDevice
         return p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FirstNeedsDuck(int lane)
     {
         float best = float.MaxValue;
@@ -891,6 +1123,7 @@ public sealed class AutoPilot : IInputDevice
     /// Seconds (from <paramref name="from"/>) until the runner following the plan first meets something, or
     /// <paramref name="horizon"/>; and until he would be clear of it again.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float FirstContact(in Plan plan, float from, float horizon, out float end)
     {
         end = horizon;
@@ -944,6 +1177,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>The first of Moments from <paramref name="k"/> on where the runner has come as far as <paramref name="x"/> (the last one if none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FirstMomentFrom(int k, float x)
     {
         int lo = k, hi = Moments.Length - 1;
@@ -987,6 +1221,7 @@ public sealed class AutoPilot : IInputDevice
         && a.JumpAt == b.JumpAt && a.DuckAt == b.DuckAt && a.DuckEnd == b.DuckEnd;
 
     /// <summary>Starts a table for the plan's lane motion (the move adds only height); a jump and a duck from the same plan share one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StartTable(in Plan basePlan)
     {
         if (_tableDecision == _decisions && SamePlan(basePlan, _tablePlan)) return;
@@ -1001,6 +1236,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Fills row n of the table: false when the moment is beyond it or too crowded (then it is checked directly).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TableRow(int n)
     {
         if ((uint)n >= TableSize) return false;
@@ -1044,6 +1280,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Ground under the runner at row n (only asked where he is not in the air).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool RowGround(int n)
     {
         int state = _tableState[n];
@@ -1059,6 +1296,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Whether the plan the table was made for (no move of its own) is clear at row n.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool RowStand(int n)
     {
         int state = _tableState[n];
@@ -1099,6 +1337,7 @@ public sealed class AutoPilot : IInputDevice
     /// The same test as <see cref="Clear(in Plan, float, float)"/> from one frame before the start of the plan's
     /// move (the start-th start time) until <paramref name="until"/>, made with the table's rows.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ClearFromTable(in Plan plan, Move move, int start, float until)
     {
         // A jump is mostly ruled out on the ground (standing in something before take-off, or landing on it), so
@@ -1153,6 +1392,7 @@ public sealed class AutoPilot : IInputDevice
     /// have been looked at, so only the rows where something can stand in the flight's way are visited (those
     /// with boxes, and those the table cannot answer), in any order: the answer is the same.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FlightClear(in Plan plan, int start, float until)
     {
         // The rows the look covers: up to the first moment at or past the end.
@@ -1188,6 +1428,7 @@ public sealed class AutoPilot : IInputDevice
     /// Fills the table's rows in order from <paramref name="from"/> up to <paramref name="end"/>, listing those
     /// a flight has to look at (the starts tried only move on, so a scan seldom has to begin again).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ScanTable(int from, int end)
     {
         if (_scanTable != _tableId || from < _scanFrom)
@@ -1204,6 +1445,7 @@ public sealed class AutoPilot : IInputDevice
         if (end > _tableScanned) _tableScanned = end;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool Clear(in Plan plan, float from, float until)
     {
         float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN, onTheMoveUntil = 0f;
@@ -1229,6 +1471,7 @@ public sealed class AutoPilot : IInputDevice
     /// <see cref="ClearBelowXOnTheMove"/>, kept in <paramref name="onTheMove"/> (NaN until first needed) until the
     /// runner is past what limits it (<paramref name="onTheMoveUntil"/>, a distance ahead).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float ClearBelowX(in Plan plan, float t, ref float onTheMove, ref float onTheMoveUntil)
     {
         bool strafing = plan.To != plan.From && plan.StrafeAt != None;
@@ -1276,6 +1519,7 @@ public sealed class AutoPilot : IInputDevice
     /// pass through from time <paramref name="t"/> on, whatever his height, and the first hole in any column he
     /// can still stand in, he is clear; <paramref name="until"/>: how far he has to get to be past that box or hole.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float ClearBelowXOnTheMove(in Plan plan, float t, float u, out float until)
     {
         const float Slack = 0.5f;
@@ -1315,6 +1559,7 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Whether the runner following the plan is clear of every obstacle and on ground at time <paramref name="t"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ClearAt(in Plan plan, float t)
     {
         float x = _speed * t;

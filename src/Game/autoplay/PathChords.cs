@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Trailblaze.Game.Autoplay;
@@ -25,6 +26,7 @@ public sealed class PathChords
     /// The parameter (0…1 over the path) of the point on the nearest chord to <paramref name="p"/> in the ground
     /// plane, and its squared distance (float.MaxValue when no chord is nearer than that).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Nearest(Vector3[] pts, Vector3 p, out float t)
     {
         Follow(pts);
@@ -35,6 +37,7 @@ public sealed class PathChords
     /// <see cref="Nearest"/> on the samples last followed: for a batch of points measured while the path cannot
     /// change, after one <see cref="Follow"/> (which compares the whole array each time).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float NearestFollowed(Vector3 p, out float t)
     {
         t = 0f;
@@ -61,6 +64,7 @@ public sealed class PathChords
     }
 
     /// <summary>Squared distance beyond which a box surely holds nothing as near as <paramref name="best"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Bound(float best)
     {
         if (best == float.MaxValue) return float.PositiveInfinity;
@@ -68,6 +72,7 @@ public sealed class PathChords
         return r * r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float BoxDistance2(int g, Vector3 p)
     {
         float dx = MathF.Max(MathF.Max(_minX[g] - p.X, p.X - _maxX[g]), 0f);
@@ -75,6 +80,7 @@ public sealed class PathChords
         return dx * dx + dz * dz;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Measure(int g, Vector3 p, ref float best, ref int bestI, ref float bestF)
     {
         for (int i = g * GroupSize, end = Math.Min(i + GroupSize, _sections); i < end; i++)
@@ -90,6 +96,7 @@ public sealed class PathChords
     }
 
     /// <summary>Takes in the samples, unless they are the ones already prepared.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Follow(Vector3[] pts)
     {
         if (pts.Length == _samples.Length && MemoryMarshal.AsBytes(pts.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(_samples.AsSpan())))

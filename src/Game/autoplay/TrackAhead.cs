@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Trailblaze.Engine.Physics;
 using Trailblaze.Engine.Scene;
 using Trailblaze.Game.Progression;
@@ -56,6 +57,10 @@ internal sealed class TrackAhead
     private readonly PathChords _currentChords = new(), _nextChords = new();
     private ElementsGeneratorCS? _generator;
     private int[] _seen = Array.Empty<int>();
+    // The generator's element list and placement count when the pools' ring indices were last read: while both
+    // stand, no ring index has moved and the pools need not be walked.
+    private ElementsGeneratorCS.Element[]? _seenElements;
+    private int _seenPlacementCount;
     private readonly Dictionary<Transform, BoxCollider[]> _boxesOf = new();
     // Each pool member's slot, and how often the member in each slot has been placed (read for every coin ahead
     // every frame, so by slot rather than looked up).
@@ -87,6 +92,9 @@ internal sealed class TrackAhead
     /// <summary>Grows whenever an obstacle is added (a cheap way to tell that the way ahead may have changed).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Grows whenever a gem or power-up is placed (its earlier entry is no longer current; a new one may be in the list).</summary>
+    public int CoinVersion { get; private set; }
+
     /// <summary>Distance along the path of the runner's current point.</summary>
     public float RunnerS { get; private set; }
 
@@ -98,6 +106,7 @@ internal sealed class TrackAhead
     /// the runner (a caller always asks with the same distance); <paramref name="first"/> is where the span
     /// starts in the list, which stays put until <see cref="Version"/> moves on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ReadOnlySpan<Hazard> HazardsReaching(float behind, out int first)
     {
         float runner = RunnerS;
@@ -108,26 +117,40 @@ internal sealed class TrackAhead
         return _hazards.AsSpan(_hazardScan, _hazardEnd - _hazardScan);
     }
 
-    /// <summary>The coins from the first at least <paramref name="ahead"/> units ahead of the runner (a caller always asks with the same distance).</summary>
-    public ReadOnlySpan<Coin> CoinsFrom(float ahead)
+    /// <summary>
+    /// The coins from the first at least <paramref name="ahead"/> units ahead of the runner (a caller always asks
+    /// with the same distance); <paramref name="first"/> is where the span starts in the list, which stays put
+    /// until <see cref="CoinVersion"/> moves on.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public ReadOnlySpan<Coin> CoinsFrom(float ahead, out int first)
     {
         float runner = RunnerS;
         if (runner < _coinScanS || _coinScan < _coinFirst) _coinScan = _coinFirst;
         while (_coinScan < _coinEnd && _coins[_coinScan].S - runner < ahead) _coinScan++;
         _coinScanS = runner;
+        first = _coinScan;
         return _coins.AsSpan(_coinScan, _coinEnd - _coinScan);
     }
+
+    /// <summary>An obstacle box by its place in the list (see <see cref="HazardsReaching"/>).</summary>
+    public ref readonly Hazard HazardAt(int index) => ref _hazards[index];
+
+    /// <summary>A coin by its place in the list (see <see cref="CoinsFrom"/>).</summary>
+    public ref readonly Coin CoinAt(int index) => ref _coins[index];
 
     public void Attach(CheckPointsMainCS? path, ElementsGeneratorCS? generator)
     {
         _path = path;
         _generator = generator;
         _seen = Array.Empty<int>();
+        _seenElements = null;
         _boxesOf.Clear();
         _slots.Clear();
         Array.Clear(_placements);
         _hazardFirst = _hazardEnd = 0;
         _coinFirst = _coinEnd = 0;
+        CoinVersion++;
         _hazardScan = _coinScan = 0;
         _hazardScanS = _coinScanS = float.NegativeInfinity;
         _base = 0f;
@@ -139,6 +162,7 @@ internal sealed class TrackAhead
     }
 
     /// <summary>Follows patch switches and takes in what was placed since the last call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update()
     {
         if (_path == null) return;
@@ -155,11 +179,15 @@ internal sealed class TrackAhead
         Prune();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TakePlacements()
     {
         var gen = _generator;
         if (gen == null) return;
         var elements = gen.elements;
+        if (ReferenceEquals(elements, _seenElements) && gen.iPlacementCount == _seenPlacementCount) return;
+        _seenElements = elements;
+        _seenPlacementCount = gen.iPlacementCount;
         if (_seen.Length != elements.Length) IndexPools(elements);
         for (int k = 0; k < elements.Length; k++)
         {
@@ -185,6 +213,7 @@ internal sealed class TrackAhead
         _chordsFollowed = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FollowChords()
     {
         if (_chordsFollowed || _path == null) return;
@@ -239,6 +268,7 @@ internal sealed class TrackAhead
         Take(member, slot, boxes, boxes == null ? member.Owner.GetComponent<PowerupScriptCS>() : null);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Take(Transform member, int slot, BoxCollider[]? boxes, PowerupScriptCS? item)
     {
         if (slot >= _placements.Length) Array.Resize(ref _placements, Math.Max(slot + 1, _slots.Count));
@@ -251,6 +281,7 @@ internal sealed class TrackAhead
             return;
         }
         if (item == null) return;
+        CoinVersion++;
         if (!Project(member.Position, out float s, out float u, out _)) return;
         if (_coinEnd == _coins.Length) { Compact(ref _coins, ref _coinFirst, ref _coinEnd); _coinScan = _coinFirst; }
         int at = _coinEnd++;
@@ -260,6 +291,7 @@ internal sealed class TrackAhead
         _coins[at] = new Coin { S = s, U = u, Script = item, Placement = placement, Slot = slot, Worth = worth };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddHazard(BoxCollider box, float baseY)
     {
         var t = box.Transform;
@@ -299,6 +331,7 @@ internal sealed class TrackAhead
     }
 
     /// <summary>Drops what lies well behind the runner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Prune()
     {
         float behind = RunnerS - 200f;
@@ -323,6 +356,7 @@ internal sealed class TrackAhead
     public bool IsCurrent(in Coin coin) => _placements[coin.Slot] == coin.Placement;
 
     /// <summary>Path coordinates of a world point, on the current path or the next one, whichever is nearer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Project(Vector3 p, out float s, out float u, out Vector3 dir)
     {
         s = u = 0f;
@@ -352,6 +386,7 @@ internal sealed class TrackAhead
     /// steps along the curve's own tangent (the curve bows away from its chords on bends).
     /// </summary>
     /// <returns>The squared distance to the path's nearest point (float.MaxValue without a path).</returns>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float ProjectOn(PathChords chords, Vector3[] pts, float length, float tMax, Vector3 p, out float s, out float u, out Vector3 dir)
     {
         s = u = 0f;
@@ -381,6 +416,7 @@ internal sealed class TrackAhead
     }
 
     /// <summary>Centre line point and direction at parameter t, the way the runner's own look-ups see it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Frame(Vector3[] pts, float length, float t, out Vector3 centre, out Vector3 dir)
     {
         float dt = 1f / length;

@@ -28,7 +28,8 @@ public sealed class RunRecords : IProfileCompanion
 
     // (Room for one past the ten, so booking a run grows nothing.)
     private readonly List<RunRecord> _best = new(MaxBest + 1);
-    private readonly SortedDictionary<DateOnly, int> _daily = new();
+    // By day, oldest first; read by position when saved (a sorted dictionary's enumerator allocates).
+    private readonly SortedList<DateOnly, int> _daily = new(MaxDailyDays + 1);
     private readonly Dictionary<string, int> _endedBy = new(16, StringComparer.Ordinal);
     private readonly EngineLog? _log;
 
@@ -44,6 +45,7 @@ public sealed class RunRecords : IProfileCompanion
         _log = log;
         FilePath = filePath;
         ReadOnly = readOnly;
+        if (!readOnly) _file = new AtomicFileWriter(filePath);
         Load();
     }
 
@@ -127,7 +129,7 @@ public sealed class RunRecords : IProfileCompanion
             int before = _daily.GetValueOrDefault(day);
             newDaily = run.Score > before;
             _daily[day] = Math.Max(before, run.Score);
-            while (_daily.Count > MaxDailyDays) _daily.Remove(_daily.Keys.First());
+            while (_daily.Count > MaxDailyDays) _daily.RemoveAt(0);
         }
 
         Save();
@@ -147,19 +149,14 @@ public sealed class RunRecords : IProfileCompanion
 
     // ---- file ------------------------------------------------------------------------------------
 
-    private static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private static string Day(DateOnly d) => d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-
     /// <summary>
     /// Writes the records atomically. Failures are logged (once while the same one lasts) and counted; the
     /// records stay in memory and the next save writes them all.
     /// </summary>
-    // Kept between saves (every run's end saves): the text goes into the same builder and buffers each time.
-    private readonly StringBuilder _text = new();
-    private readonly List<string> _causes = new();
-    private char[] _chars = Array.Empty<char>();
-    private byte[] _bytes = Array.Empty<byte>();
+    // Kept between saves (every run's end saves): the text goes into the same buffer each time.
+    private readonly AtomicFileWriter? _file;
+    private readonly Utf8TextBuffer _text = new(8192);
+    private string[] _causes = new string[16];
 
     public void Save()
     {
@@ -169,41 +166,56 @@ public sealed class RunRecords : IProfileCompanion
 
     private void SaveText()
     {
-        var inv = CultureInfo.InvariantCulture;
-        var sb = _text.Clear();
-        sb.Append(Header).Append('\n');
-        sb.Append("# best = score|distance|gems|what ended it|date; daily = date|best score; ended = count|what ended it\n");
-        sb.Append("runs = ").Append(inv, $"{Runs}").Append('\n');
-        sb.Append("distance = ").Append(inv, $"{TotalDistance}").Append('\n');
-        sb.Append("gems = ").Append(inv, $"{TotalCurrency}").Append('\n');
-        sb.Append("jumps = ").Append(inv, $"{TotalJumps}").Append('\n');
-        sb.Append("ducks = ").Append(inv, $"{TotalDucks}").Append('\n');
-        _causes.Clear();
-        _causes.AddRange(_endedBy.Keys);
-        _causes.Sort(StringComparer.Ordinal);
-        foreach (var c in _causes) sb.Append("ended = ").Append(inv, $"{_endedBy[c]}").Append('|').Append(c).Append('\n');
+        var text = _text.Clear();
+        text.Append(Header).Append('\n');
+        text.Append("# best = score|distance|gems|what ended it|date; daily = date|best score; ended = count|what ended it\n");
+        text.Append("runs = ").Append(Runs).Append('\n');
+        text.Append("distance = ").Append(TotalDistance).Append('\n');
+        text.Append("gems = ").Append(TotalCurrency).Append('\n');
+        text.Append("jumps = ").Append(TotalJumps).Append('\n');
+        text.Append("ducks = ").Append(TotalDucks).Append('\n');
+        SortCauses();
+        for (int i = 0; i < _endedBy.Count; i++)
+        {
+            string c = _causes[i];
+            text.Append("ended = ").Append(_endedBy[c]).Append('|').Append(c).Append('\n');
+        }
         foreach (var r in _best)
-            sb.Append("best = ").Append(inv, $"{r.Score}").Append('|').Append(inv, $"{r.Distance}").Append('|').Append(inv, $"{r.Currency}")
-                .Append('|').Append(r.Cause).Append('|').Append(inv, $"{r.Date:yyyy-MM-dd}").Append('\n');
-        foreach (var (day, score) in _daily) sb.Append("daily = ").Append(inv, $"{day:yyyy-MM-dd}").Append('|').Append(inv, $"{score}").Append('\n');
-        sb.Append(Footer).Append('\n');
-        if (_chars.Length < sb.Length) _chars = new char[sb.Length * 2];
-        sb.CopyTo(0, _chars, 0, sb.Length);
-        int size = Encoding.UTF8.GetMaxByteCount(sb.Length);
-        if (_bytes.Length < size) _bytes = new byte[size];
-        int n = Encoding.UTF8.GetBytes(_chars, 0, sb.Length, _bytes, 0);
+            text.Append("best = ").Append(r.Score).Append('|').Append(r.Distance).Append('|').Append(r.Currency)
+                .Append('|').Append(r.Cause).Append('|').Append(r.Date).Append('\n');
+        for (int i = 0; i < _daily.Count; i++)
+            text.Append("daily = ").Append(_daily.GetKeyAtIndex(i)).Append('|').Append(_daily.GetValueAtIndex(i)).Append('\n');
+        text.Append(Footer).Append('\n');
         try
         {
-            AtomicFile.Write(FilePath!, new ReadOnlySpan<byte>(_bytes, 0, n));
+            _file!.Write(text.Bytes);
             if (LastSaveError != null) _log?.Info($"Records saved to {FilePath} again.");
             LastSaveError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SaveErrors++;
-            if (LastSaveError == e.Message) return;
+            if (AtomicFile.SameFailure(LastSaveError, e.Message)) return;
             _log?.Error($"Could not save the records to {FilePath}: {e.Message}");
             LastSaveError = e.Message;
+        }
+    }
+
+    // The causes in ordinal order, sorted in place (a sort with a comparer makes a delegate each time).
+    private void SortCauses()
+    {
+        if (_causes.Length < _endedBy.Count) _causes = new string[_endedBy.Count * 2];
+        int n = 0;
+        // (Over the pairs: the first look at Keys makes its collection object.)
+        foreach (var (cause, _) in _endedBy)
+        {
+            int at = n++;
+            while (at > 0 && string.CompareOrdinal(_causes[at - 1], cause) > 0)
+            {
+                _causes[at] = _causes[at - 1];
+                at--;
+            }
+            _causes[at] = cause;
         }
     }
 

@@ -46,6 +46,8 @@ public class ElementsGeneratorCS : Component
     public int iObstacleCount;
     public int iPowerupCount;
     public int iTotalCount;
+    /// <summary>Elements placed so far (a cheap way for a watcher to tell that some pool's ring index moved on).</summary>
+    public int iPlacementCount;
     public PowerupsMainControllerCS? hPowerupsMainControllerCS;
     public CheckPointsMainCS? hCheckPointsMainCS;
     public PatchesRandomizerCS? hPatchesRandomizerCS;
@@ -386,6 +388,7 @@ public class ElementsGeneratorCS : Component
         int index = element.iTemplateHandleIndex;
         var member = pool[index];
         element.iTemplateHandleIndex = index + 1 >= pool.Length ? 0 : index + 1;
+        iPlacementCount++;
 
         // The ground normal does not tilt the element.
         member.Owner.SetActive(true);

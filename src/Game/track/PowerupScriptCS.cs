@@ -26,6 +26,8 @@ public class PowerupScriptCS : Component
     public Transform tPlayer = null!;
     /// <summary>0 waiting on the track, 1 collected.</summary>
     public int PUState;
+    /// <summary>Items caught so far, in every scene (a cheap way for a watcher to tell that some PUState became 1).</summary>
+    public static int iCatchCount;
     /// <summary>Game time of the catch.</summary>
     public float StartTime;
     public InGameScriptCS? hInGameScriptCS;
@@ -114,6 +116,7 @@ public class PowerupScriptCS : Component
             if (d2 < fCatchRadius)
             {
                 PUState = 1;
+                iCatchCount++;
                 StartTime = time.Now;
                 hPowerupsMainControllerCS?.collectedPowerup((int)powerupType);
             }
@@ -160,8 +163,15 @@ public class PowerupScriptCS : Component
     {
         float reachPerStep = RunnerReach * time.FixedDeltaTime;
         long steps = (long)((MathF.Sqrt(d2) - 200f) / reachPerStep) - 1;
-        if (steps > 0) lNextLookStep = time.FixedStepCount + 1 + steps;
+        if (steps <= 0) return;
+        lNextLookStep = time.FixedStepCount + 1 + steps;
+        // Those steps would only find the wait not over: a longer wait is spent out of the step passes
+        // (placing the item again, which resets it, wakes it sooner).
+        if (steps >= StepsWorthASleep) SleepUntilStepOrPlaced(lNextLookStep);
     }
+
+    /// <summary>Below this, leaving and rejoining the step passes costs more than the idle steps it saves.</summary>
+    private const long StepsWorthASleep = 8;
 
     /// <summary>More than the runner covers in a second in any direction (running, changing lanes, jumping, falling).</summary>
     private const float RunnerReach = 1000f;

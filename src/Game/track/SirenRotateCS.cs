@@ -22,6 +22,10 @@ public class SirenRotateCS : Component
     // The fixed step it last turned in. Steps missed while asleep (a pooled gem parked) or switched off (a
     // hidden gem: the spin is only for the eye) are made up at the next step it takes.
     private long lTurnedAtStep;
+    // Once the turn no longer changes, the transform turns by itself every fixed step (see
+    // Transform.SpinEveryFixedStep) and this component steps no more: hundreds of gems spin, and a hidden or
+    // far one then costs nothing.
+    private bool bSpinHandedOver;
 
     protected override void OnStart()
     {
@@ -30,19 +34,28 @@ public class SirenRotateCS : Component
         qStartRotation = Transform.LocalRotation;
         dTurned = 0.0;
         lTurnedAtStep = Time.FixedStepCount - 1;
+        bSpinHandedOver = false;
     }
 
     // Decoration: keeps turning while the run is paused.
     protected override void OnFixedStep()
     {
+        if (bSpinHandedOver) return;
         var time = hTime ??= Time;
         long step = time.FixedStepCount;
         if (step - lTurnedAtStep > 1) catchUp(step - lTurnedAtStep - 1, time.FixedDeltaTime);
         lTurnedAtStep = step;
-        fBackgroundRotateValue = MathUtil.Lerp(fBackgroundRotateValue, 8f, time.DeltaTime);
+        float eased = MathUtil.Lerp(fBackgroundRotateValue, 8f, time.DeltaTime);
+        bool steady = eased == fBackgroundRotateValue;
+        fBackgroundRotateValue = eased;
         tBackgroundRotation.Rotate(new Vector3(0f, fBackgroundRotateValue, 0f));
         dTurned += fBackgroundRotateValue;
         if (dTurned >= 360.0) dTurned -= 360.0;
+        if (!steady) return;
+        // Eased in as far as floats go: the same turn from now on, whether shown or hidden.
+        tBackgroundRotation.SpinEveryFixedStep(new Vector3(0f, fBackgroundRotateValue, 0f));
+        bSpinHandedOver = true;
+        StopStepping();
     }
 
     /// <summary>Turns by what the missed steps would have turned, so it shows the same spin as one that never stopped.</summary>

@@ -87,6 +87,36 @@ public sealed class RunRecordsTests : IDisposable
         Assert.Null(again.BackupPath);
     }
 
+    [Fact]
+    public void The_file_is_written_as_it_has_always_been_with_the_last_thirty_daily_days()
+    {
+        var records = new RunRecords(FilePath, _log);
+        records.Add(Run(300, "apple", 1234567, 89), jumps: 4, ducks: 2);
+        records.Add(Run(0, "Zebra crossing", 5, 0), jumps: 0, ducks: 1);
+        records.Add(Run(950, "Café ×2", 40, 3) with { Date = new DateOnly(987, 1, 2) }, jumps: 1, ducks: 0);
+        for (int d = 0; d < 31; d++) records.Add(Run(10 + d, "apple", 1, 0), 0, 0, Day.AddDays(d));
+
+        var lines = File.ReadAllText(FilePath).Split('\n');
+        Assert.Equal(new[]
+        {
+            RunRecords.Header,
+            "# best = score|distance|gems|what ended it|date; daily = date|best score; ended = count|what ended it",
+            "runs = 34", "distance = 1234643", "gems = 92", "jumps = 5", "ducks = 3",
+            // Causes in ordinal order: capitals first.
+            "ended = 1|Café ×2", "ended = 1|Zebra crossing", "ended = 32|apple",
+        }, lines[..10]);
+        Assert.Equal("best = 950|40|3|Café ×2|0987-01-02", lines[10]);
+        Assert.Equal("best = 300|1234567|89|apple|2026-12-25", lines[11]);
+        Assert.Equal("best = 40|1|0|apple|2026-12-25", lines[12]);
+        // The oldest of 31 days is dropped; the rest in date order.
+        var daily = lines.Where(l => l.StartsWith("daily = ")).ToArray();
+        Assert.Equal(30, daily.Length);
+        Assert.Equal("daily = 2026-12-26|11", daily[0]);
+        Assert.Equal("daily = 2027-01-24|40", daily[^1]);
+        Assert.Equal(new[] { RunRecords.Footer, "" }, lines[^2..]);
+        Assert.Null(new RunRecords(FilePath, _log).BackupPath);
+    }
+
     private const string Good = "# r\nruns = 3\nbest = 10|5|1|Hit a crate|2026-12-25\n# end\n";
 
     /// <summary>Damaged files, with the runs count and best runs that still read in them.</summary>
@@ -174,6 +204,17 @@ public sealed class RunRecordsTests : IDisposable
         Assert.Equal(500, new RunRecords(FilePath, _log).Best[0].Score);
         prefs.Save(); // nothing failing: the records are not written again
         Assert.Equal(2, prefs.SaveErrors);
+    }
+
+    [Fact]
+    public void A_failure_that_names_the_fresh_temporary_file_is_still_logged_once()
+    {
+        // A name at the system's limit: its longer temporary name cannot be made, and the reason names it.
+        var records = new RunRecords(Path.Combine(_dir, new string('r', 250)), _log);
+        records.Add(Run(10), 0, 0);
+        records.Add(Run(20), 0, 0);
+        Assert.Equal(2, records.SaveErrors);
+        Assert.Single(_log.Lines, l => l.Contains("Could not save the records"));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Trailblaze.Engine.Hosting;
 using Trailblaze.Engine.Input;
 using Trailblaze.Engine.Storage;
 using Trailblaze.Game.Autoplay;
+using Trailblaze.Game.Progression;
 using Trailblaze.Game.Run;
 using Trailblaze.Game.Scenes;
 using Trailblaze.Game.UiOverlay;
@@ -39,17 +40,22 @@ public class PlayAgainAllocationTests
     {
         public readonly HeadlessHost Host;
         public readonly LetGo Hands;
+        public readonly PreferencesStore Prefs;
+        public readonly RunRecords Records;
         public int Deaths, GameOverScreens;
         private bool wasDead, wasOver;
 
-        public Rig(MenuStyle.Style frontEnd, int seed)
+        /// <summary>A profile in <paramref name="profile"/> when given (written at every save point), else in memory.</summary>
+        public Rig(MenuStyle.Style frontEnd, int seed, string? profile = null)
         {
-            var settings = new RunnerSceneSettings { FrontEnd = frontEnd };
+            Prefs = profile == null ? new PreferencesStore() : new PreferencesStore(Path.Combine(profile, "preferences.txt"));
+            Records = RunRecords.Beside(Prefs, null);
+            var settings = new RunnerSceneSettings { FrontEnd = frontEnd, Records = Records };
             LetGo? hands = null;
             Host = new HeadlessHost(scenes => GameScenes.Register(scenes, settings), new HeadlessOptions
             {
                 Seed = seed,
-                Prefs = new PreferencesStore(),
+                Prefs = Prefs,
                 ResourceFolders = new[] { Path.Combine(AppContext.BaseDirectory, "resources") },
                 Clock = () => HeadlessHost.ClockForSeed(seed),
                 WrapInput = (world, bare) => hands = new LetGo(bare) { Pilot = new AutoPilot(world, bare) },
@@ -158,5 +164,47 @@ public class PlayAgainAllocationTests
         Assert.Equal(2, r.GameOverScreens);
         Assert.Equal(2, loads);
         Assert.True(garbage.Count == 0, "bytes in frames of play: " + string.Join(", ", garbage));
+    }
+
+    /// <summary>
+    /// The same with a profile on disk, fresh as a new player's: the death books the run into the records and
+    /// the preferences are saved (keys first set in play among them), each written to its file inside a frame of
+    /// play, and neither write allocates.
+    /// </summary>
+    [Theory]
+    [InlineData(MenuStyle.Style.World, 2)]
+    [InlineData(MenuStyle.Style.Overlay, 4)]
+    public void Save_points_in_frames_of_play_write_a_fresh_profile_and_allocate_nothing(MenuStyle.Style frontEnd, int seed)
+    {
+        string profile = Path.Combine(Path.GetTempPath(), "tb-save-alloc-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(profile);
+        try
+        {
+            using var r = new Rig(frontEnd, seed, profile);
+            var garbage = new List<string>();
+            int frames = 0, savesBefore = r.Prefs.SaveCount;
+            r.Round(steerSeconds: 30f, (bytes, loaded) =>
+            {
+                frames++;
+                if (loaded || frames <= StartFrames) return;
+                if (bytes != 0 && garbage.Count < 8) garbage.Add($"{bytes} B in frame {frames}");
+            });
+
+            Assert.Equal(1, r.Deaths);
+            Assert.True(garbage.Count == 0, "bytes in frames of play: " + string.Join(", ", garbage));
+            // The saves really reached the disk.
+            Assert.Equal(0, r.Prefs.SaveErrors);
+            Assert.True(r.Prefs.SaveCount > savesBefore, "save points came in play");
+            Assert.Equal(1, new RunRecords(Path.Combine(profile, RunRecords.FileName)).Runs);
+            r.Prefs.Save();
+            var stored = new PreferencesStore(Path.Combine(profile, "preferences.txt"), readOnly: true);
+            Assert.False(stored.LoadedFromDamagedFile);
+            Assert.Equal(r.Prefs.Values.OrderBy(p => p.Key), stored.Values.OrderBy(p => p.Key));
+            Assert.Empty(Directory.GetFiles(profile, "*.tmp"));
+        }
+        finally
+        {
+            try { Directory.Delete(profile, recursive: true); } catch (IOException) { }
+        }
     }
 }
