@@ -114,7 +114,7 @@ public sealed class AutoPilot : IInputDevice
     /// a few times a second) would otherwise run unoptimised for much of it before being called often enough
     /// to be compiled again.
     /// </remarks>
-    public static void WarmUp() => CodeWarmup.Start(typeof(AutoPilot), typeof(TrackAhead));
+    public static void WarmUp() => CodeWarmup.Start(typeof(AutoPilot), typeof(TrackAhead), typeof(PathChords));
 
     /// <summary>Swipes made so far.</summary>
     public int Swipes { get; private set; }
@@ -277,8 +277,9 @@ public sealed class AutoPilot : IInputDevice
             _gapsNextPatch = next;
             _nextGaps = next?.GetComponent<PatchGapsCS>();
         }
-        // Two ground steps: every hole the probes found in long runs lay within the file's ranges.
-        const float Edge = 10f;
+        // One ground step: every hole the probes found in long runs lay within the file's ranges (with none,
+        // 3 runs of 80 differed slightly; with one step, none).
+        const float Edge = 5f;
         float length = CheckPointsMainCS.fPathLength;
         float s = _path.getCurrentPercent() * length + d;
         if (s <= length) return _currentGaps != null && _currentGaps.isWellClearOfHoles(s, length, Edge);
@@ -349,6 +350,30 @@ public sealed class AutoPilot : IInputDevice
 
         float coinReach = _speed * 1.1f + 20f;
         if (!CoinsStand(coinReach, runnerS, activity)) CountCoins(coinReach, runnerS, activity);
+        if (CheckSurveys) CheckSurvey(reach, coinReach, runnerS, activity);
+    }
+
+    /// <summary>Makes every survey afresh as well and counts those where what was kept differed (for tests).</summary>
+    public bool CheckSurveys { get; set; }
+
+    /// <summary>Surveys checked against a fresh one, and those where the kept boxes or coin counts were stale.</summary>
+    public int SurveysChecked { get; private set; }
+    public int StaleSurveys { get; private set; }
+
+    private readonly int[] _keptSources = new int[MaxHazards];
+
+    private void CheckSurvey(float reach, float coinReach, float runnerS, int activity)
+    {
+        int count = _hazardCount;
+        Array.Copy(_hSource, _keptSources, count);
+        int c0 = _coinsInLane[0], c1 = _coinsInLane[1], c2 = _coinsInLane[2];
+        _surveyVersion = -1; // every box's shape taken again too
+        SurveyBoxes(reach, runnerS, activity);
+        CountCoins(coinReach, runnerS, activity);
+        SurveysChecked++;
+        bool same = count == _hazardCount && c0 == _coinsInLane[0] && c1 == _coinsInLane[1] && c2 == _coinsInLane[2];
+        for (int k = 0; same && k < count; k++) same = _keptSources[k] == _hSource[k];
+        if (!same) StaleSurveys++;
     }
 
     // What the boxes surveyed rest on: the track's list, every box's activity, and how far the runner had come.
@@ -625,6 +650,17 @@ public sealed class AutoPilot : IInputDevice
             return kept;
         // By default the plan is looked at again soon; the outcomes below say when it next needs a look.
         _nextPlanAt = now + (slide > 1f / LaneSpeed ? SlidePlanGap : inAir || duckLeft > 0f ? AirPlanGap : MaxPlanGap);
+        // With nothing in reach of the horizon in his own lane and no other lane worth a look, planning in full
+        // would only find that again: the run on is kept, and looked at again when it would have been.
+        if (_committed == CommitNone && SurelyClearAhead(current, lane))
+        {
+            bool mayChangeNow = runner.isSwipeControlEnabled() && now - _laneChangedAt > 0.35f;
+            if (!mayChangeNow || !AnyOtherLaneMayWin(lane))
+            {
+                ScheduleClearRun(lane, mayChangeNow, now, _firstInLane);
+                return SwipeControlsCS.SwipeDirection.Null;
+            }
+        }
         float landing = inAir ? current.JumpAt + JumpTime + 0.02f : 0f;
 
         float contact = FirstContact(current, 0f, Horizon, out float contactEnd);
@@ -647,11 +683,7 @@ public sealed class AutoPilot : IInputDevice
             // No way through a lane scores above a clear run in it (a move leaves at most 0.8 s of room). With
             // his own lane clear, a lane that cannot beat it even so is not looked at (a tie goes to the lane
             // looked at first, as the order of the loop has it).
-            if (k != lane && contact >= Horizon)
-            {
-                float bound = 1f + coins - changeCost, own = 1f + _coinsInLane[lane + 1] * 0.02f;
-                if (k < lane ? bound < own : bound <= bestScore) continue;
-            }
+            if (k != lane && contact >= Horizon && !ClearLaneMayWin(k, lane, bestScore)) continue;
             var basePlan = k == lane ? current : Strafe(current, k);
             // (Staying in the lane is the plan just looked at.)
             float c, cEnd;
@@ -704,12 +736,7 @@ public sealed class AutoPilot : IInputDevice
             }
             if (bestMove == null)
             {
-                _committed = CommitNone;
-                // Clear ahead: nothing changes until something comes within the horizon, or lanes open up again.
-                // (Looked at again half way there: the runner speeds up, and coins come and go.)
-                float quiet = (SoonestContact(bestLane) - Horizon) * 0.5f;
-                if (!mayChange && runner.isSwipeControlEnabled()) quiet = MathF.Min(quiet, _laneChangedAt + 0.36f - now);
-                _nextPlanAt = MathF.Min(_nextPlanAt, now + MathF.Max(quiet, Frame));
+                ScheduleClearRun(bestLane, mayChange, now, FirstBoxAhead(bestLane));
                 return SwipeControlsCS.SwipeDirection.Null;
             }
             var answer = AtTheRightTime(bestMove.Value, bestFirst, bestLast, now, inAir);
@@ -738,6 +765,85 @@ public sealed class AutoPilot : IInputDevice
     }
 
     private const int CommitNone = -1;
+
+    /// <summary>
+    /// Clear ahead in his own lane: nothing changes until something comes within the horizon, or lanes open up
+    /// again. (Looked at again half way there: the runner speeds up, and coins come and go.)
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ScheduleClearRun(int lane, bool mayChange, float now, int firstBox)
+    {
+        _committed = CommitNone;
+        float quiet = (SoonestContact(lane, firstBox) - Horizon) * 0.5f;
+        if (!mayChange && _runner!.isSwipeControlEnabled()) quiet = MathF.Min(quiet, _laneChangedAt + 0.36f - now);
+        _nextPlanAt = MathF.Min(_nextPlanAt, now + MathF.Max(quiet, Frame));
+    }
+
+    /// <summary>
+    /// Whether a clear run in lane <paramref name="k"/> could score above <paramref name="best"/> (a clear run in
+    /// the runner's own lane, or the best found so far past it): the lanes before his own in the planner's order
+    /// win a tie, those after it do not.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool ClearLaneMayWin(int k, int lane, float best)
+    {
+        float bound = 1f + _coinsInLane[k + 1] * 0.02f - 0.03f * Math.Abs(k - lane), own = 1f + _coinsInLane[lane + 1] * 0.02f;
+        return k < lane ? !(bound < own) : !(bound <= best);
+    }
+
+    /// <summary>With his own lane clear, whether any other lane would be looked at by a full plan.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool AnyOtherLaneMayWin(int lane)
+    {
+        float own = 1f + _coinsInLane[lane + 1] * 0.02f - 0f;
+        for (int k = lane - 2; k <= lane + 2; k++)
+            if (k >= -1 && k <= 1 && k != lane && ClearLaneMayWin(k, lane, own)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the runner following the plan surely meets nothing before the horizon: no box across any sideways
+    /// position he passes through comes within his probes' reach, and no hole in any column he can stand in comes
+    /// under his feet (heights are not looked at, so what this lets through a full look lets through as well).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool SurelyClearAhead(in Plan plan, int lane)
+    {
+        const float Slack = 0.5f;
+        float uMin = MathF.Min(plan.U0, LaneU(plan.From)), uMax = MathF.Max(plan.U0, LaneU(plan.From));
+        if (plan.To != plan.From && plan.StrafeAt != None) return false;
+        float m = Margin, xMax = _speed * Horizon + Slack;
+        float uLo = uMin - ProbeHalfWidth - 1f - Slack, uHi = uMax + ProbeHalfWidth + 1f + Slack;
+        float front = xMax + ProbeFront + m, back = -ProbeBack - m - Slack;
+        // The first box ahead across his way is found once per set of boxes surveyed: those behind him stay
+        // behind, and while it is beyond reach so is everything after it.
+        int lastSource = _hazardCount > 0 ? _hSource[_hazardCount - 1] : -1, firstSource = _hazardCount > 0 ? _hSource[0] : -1;
+        if (_aheadVersion != _track.Version || _aheadCount != _hazardCount || _aheadFirstSource != firstSource
+            || _aheadLastSource != lastSource || _aheadLane != lane || uLo < _aheadULo || uHi > _aheadUHi)
+        {
+            _aheadVersion = _track.Version; _aheadCount = _hazardCount; _aheadLane = lane;
+            _aheadFirstSource = firstSource; _aheadLastSource = lastSource;
+            // (A little wider than asked, so the last unit of a slide into the lane does not look again.)
+            _aheadULo = uLo - 1f; _aheadUHi = uHi + 1f;
+            _firstAcross = -1;
+            for (int h = 0; h < _hazardCount; h++)
+            {
+                if (_hu1[h] < _aheadULo || _hu0[h] > _aheadUHi || _hd1[h] < back) continue;
+                _firstAcross = h;
+                break;
+            }
+            _firstInLane = FirstBoxAhead(lane);
+        }
+        if (_firstAcross >= 0 && _hd0[_firstAcross] <= front) return false;
+        int stepLo = (int)MathF.Round(uMin / (LaneSpacing * 0.5f)), stepHi = (int)MathF.Round(uMax / (LaneSpacing * 0.5f));
+        long behind = Math.Max(_groundBase, (long)MathF.Floor((_distance - 2f) / GroundStep + 0.5f) - 1);
+        for (int step = stepLo; step <= stepHi; step++)
+        {
+            long hole = FirstHole(NearestColumn(step * (LaneSpacing * 0.5f)), behind);
+            if (hole >= 0 && (hole - 0.5f) * GroundStep - _distance - 2f <= xMax) return false;
+        }
+        return true;
+    }
 
     // Re-planning: only when the way ahead or the runner's state changed, or when the last plan said when.
     private const float MaxPlanGap = 0.25f, AirPlanGap = 5f * Frame, SlidePlanGap = 2f * Frame, WaitPlanGap = 6f * Frame;
@@ -786,19 +892,31 @@ public sealed class AutoPilot : IInputDevice
         return flat;
     }
 
-    /// <summary>Seconds until the runner staying in his lane could first meet a box or a gap ahead there.</summary>
+    // The surveyed set of boxes the first boxes ahead were found in, and those boxes (indices into the survey).
+    private int _aheadVersion = -1, _aheadCount, _aheadFirstSource, _aheadLastSource, _aheadLane, _firstAcross = -1, _firstInLane = -1;
+    private float _aheadULo, _aheadUHi;
+
+    /// <summary>The first box across the lane that is not yet behind the runner's back probe (−1: none).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private float SoonestContact(int lane)
+    private int FirstBoxAhead(int lane)
     {
-        float m = Margin, soonest = float.MaxValue;
+        float m = Margin;
         float u = LaneU(lane), uLo = u - ProbeHalfWidth - 1f, uHi = u + ProbeHalfWidth + 1f;
         for (int h = 0; h < _hazardCount; h++)
         {
             if (_hu1[h] < uLo || _hu0[h] > uHi || _hd1[h] < -ProbeBack - m) continue;
-            soonest = _hd0[h] - ProbeFront - m;
-            break; // in order along the path: the first one ahead is the nearest
+            return h; // in order along the path: the first one ahead is the nearest
         }
-        long hole = FirstHole(NearestColumn(u), _groundBase);
+        return -1;
+    }
+
+    /// <summary>Seconds until the runner staying in his lane could first meet a box (the first one ahead there, or −1) or a gap ahead there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float SoonestContact(int lane, int firstBox)
+    {
+        float m = Margin, soonest = float.MaxValue;
+        if (firstBox >= 0) soonest = _hd0[firstBox] - ProbeFront - m;
+        long hole = FirstHole(NearestColumn(LaneU(lane)), _groundBase);
         if (hole >= 0) soonest = MathF.Min(soonest, hole * GroundStep - _distance - 2f * GroundStep);
         return MathF.Max(0f, soonest) / _speed;
     }
