@@ -47,6 +47,7 @@ public sealed class RaylibInput : IInputDevice, IDisposable
 
     private readonly bool[] _queued = new bool[Keys.Length];
     private readonly X11ButtonEvents? _buttonEvents = X11ButtonEvents.Open();
+    private readonly MissedClicks _missedClicks = new();
 
     public void Sample(InputState state, float realDelta)
     {
@@ -63,11 +64,11 @@ public sealed class RaylibInput : IInputDevice, IDisposable
         Vector2 p = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var pointer = new Vector2(p.X * kx, renderH - p.Y * ky);
 
-        // A whole click between two frames shows only in the window system's event queue.
+        // A whole click between two frames shows only in the window system's event queue (read a frame late).
         _buttonEvents?.Drain();
-        bool quickClick = _buttonEvents != null && _buttonEvents.Presses > 0 && _buttonEvents.Releases > 0
-            && !mouseHeld && !state.PointerHeld && Raylib.IsCursorOnScreen()
-            && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool librarySawButton = mouseHeld || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool quickClick = _buttonEvents != null && _missedClicks.Take(_buttonEvents.Presses, _buttonEvents.Releases, librarySawButton)
+            && !state.PointerHeld && Raylib.IsCursorOnScreen();
         if (quickClick) state.SetPointerTap(pointer);
         else state.SetPointer(pointer, mouseHeld || touch);
 

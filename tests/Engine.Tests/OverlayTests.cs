@@ -159,6 +159,31 @@ public class OverlayTests
     }
 
     [Fact]
+    public void A_checked_toggle_keeps_its_checked_colour_under_the_pointer()
+    {
+        var slate = new Color(0.5f, 0.55f, 0.65f);
+        var blue = new Color(0.2f, 0.5f, 1f);
+        using var rig = new Rig((r, scene, root) =>
+        {
+            var row = scene.CreateObject("Row", root);
+            foreach (var (name, anchor) in new[] { ("A", Anchors.Left), ("B", Anchors.Right) })
+                r.Add<OverlayToggle>(row, name, t => { t.Place(anchor, new Vector2(200, 80)); t.Group = 1; t.SetColors(slate); t.CheckedColor = blue; });
+        });
+        var a = (OverlayToggle)rig["A"];
+        rig.Move(rig.PixelOf("A"));
+        Assert.Equal(a.HoverColor, a.CurrentColor);      // unchecked: lit as a button is
+        rig.Tap("A");                                     // the pointer stays on the choice just made
+        Assert.True(a.IsChecked);
+        Assert.True(a.IsHovered);
+        static float Distance(Color x, Color y) => MathF.Abs(x.R - y.R) + MathF.Abs(x.G - y.G) + MathF.Abs(x.B - y.B);
+        Assert.True(Distance(a.CurrentColor, blue) < Distance(a.CurrentColor, slate), $"checked and hovered shows {a.CurrentColor}");
+        Assert.NotEqual(blue, a.CurrentColor);            // still lit, so the pointer shows
+        rig.Press(rig.PixelOf("A"));
+        Assert.True(Distance(a.CurrentColor, blue) < Distance(a.CurrentColor, slate), $"checked and pressed shows {a.CurrentColor}");
+        rig.Release();
+    }
+
+    [Fact]
     public void Toggles_of_a_group_check_one_and_tell_each_change_with_its_new_state()
     {
         using var rig = new Rig((r, scene, root) =>

@@ -30,10 +30,16 @@ public class OverlayButton : OverlayPanel
     }
 
     /// <summary>The face colour of the current state.</summary>
-    public Color CurrentColor => IsPressed ? Pick(PressedColor) : IsHovered ? Pick(HoverColor) : FaceColor;
+    public Color CurrentColor => IsPressed ? PressedFace : IsHovered ? HoverFace : FaceColor;
 
     /// <summary>Face colour when neither hovered nor pressed.</summary>
     protected virtual Color FaceColor => Color;
+
+    /// <summary>Face colour under the pointer.</summary>
+    protected virtual Color HoverFace => Pick(HoverColor);
+
+    /// <summary>Face colour while pressed.</summary>
+    protected virtual Color PressedFace => Pick(PressedColor);
 
     private Color Pick(Color c) => c.A > 0f ? c : FaceColor;
 

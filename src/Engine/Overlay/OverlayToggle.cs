@@ -25,6 +25,12 @@ public class OverlayToggle : OverlayButton
 
     protected override Color FaceColor => _checked ? CheckedColor : Color;
 
+    // A checked toggle stays in its checked colour under the pointer, a shade lighter (darker while pressed):
+    // lit like an unchecked one, the choice just clicked would look as if it had not taken.
+    protected override Color HoverFace => _checked ? Color.Lerp(CheckedColor, Color.White, 0.14f).WithAlpha(CheckedColor.A) : base.HoverFace;
+
+    protected override Color PressedFace => _checked ? Color.Lerp(CheckedColor, Color.Black, 0.12f).WithAlpha(CheckedColor.A) : base.PressedFace;
+
     /// <summary>Changes the state; the group's others are unchecked when this one is checked. Tells the handlers when <paramref name="notify"/>.</summary>
     public void SetChecked(bool value, bool notify)
     {

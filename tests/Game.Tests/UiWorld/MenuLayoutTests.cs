@@ -22,6 +22,7 @@ public class MenuLayoutTests
         for (int i = 0; i < Menus.Length; i++)
         {
             if (i > 0) t.Menus.ShowMenu(IndexOf(Menus[i]));
+            t.Host.Step();   // the page's start-ups fill in its texts
             var menu = t.Obj("MenuGroup/" + Menus[i]);
             var rects = new List<(string Name, Rect R)>();
             foreach (var box in Colliders(menu))
@@ -34,12 +35,16 @@ public class MenuLayoutTests
                 rects.Add((box.SceneObject.Name, r));
             }
             Assert.NotEmpty(rects);
-            // Text labels of the menu fit the screen too (titles and captions).
+            // Text labels of the menu fit the screen too (titles and captions), and no two run into each other.
+            var texts = new List<(string Text, Rect R)>();
             foreach (var label in Labels(menu))
             {
                 if (label.Text.Length == 0 || label.SceneObject.Transform.IsChildOf(t.Obj("MenuGroup/MainMenu/QuitPanel").Transform)) continue;
                 var r = ScreenRect(t, label.WorldBounds);
                 Assert.True(r.Inside(width, height), $"{Menus[i]}/{label.SceneObject.Name} text at {r} is off a {width}x{height} screen");
+                foreach (var other in texts)
+                    Assert.False(r.Overlaps(other.R), $"{Menus[i]}: \"{label.Text}\" {r} runs into \"{other.Text}\" {other.R}");
+                texts.Add((label.Text, r));
             }
             t.Menus.CloseMenu(IndexOf(Menus[i]));
         }
