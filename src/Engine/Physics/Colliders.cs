@@ -77,6 +77,8 @@ public abstract class Collider : Component
         BroadState = BroadNone;
         PhysicsIndex = -1;
         Restless = 0;
+        BroadList = 0;
+        SettledAtStep = long.MinValue;
         MovedSinceRebuild = false;
         CachedBody = null;
         BodyMark = 0;
@@ -88,6 +90,10 @@ public abstract class Collider : Component
     internal int BroadState;
     internal int PhysicsIndex = -1;
     internal int Restless;
+    /// <summary>The sorted list this volume is in: 0 none, 1 the narrow one, 2 the wide one.</summary>
+    internal int BroadList;
+    /// <summary>The fixed step in which its last move was settled into the sorted lists.</summary>
+    internal long SettledAtStep = long.MinValue;
     internal bool MovedSinceRebuild;
 
     /// <summary>The placement of this volume's object (or one above it) changed.</summary>
