@@ -189,6 +189,20 @@ public sealed class ImmediateGui
     public void Label(GuiRect r, string text, string style) => DrawText(r, text, Style(style));
 
     /// <summary>
+    /// A label from the first <paramref name="count"/> characters of a buffer (a counter that changes often), with
+    /// no string made: the buffer must keep them until the frame is drawn.
+    /// </summary>
+    public void Label(GuiRect r, char[] chars, int count, string style)
+    {
+        if (count <= 0) return;
+        var look = Style(style);
+        var w = ToWindow(r);
+        float size = look.FontSize * Scale;
+        float y = TextTop(w, size, look, out var align);
+        _canvas.DrawText(chars, count, w.X, y, w.Width, size, size, look.TextColor, align);
+    }
+
+    /// <summary>
     /// Draws the button and says whether it was clicked in this frame (or pressed from the keys while focused).
     /// A button that is not <paramref name="focusable"/> is left out of the keyboard focus (in-play buttons whose
     /// keys are taken by the game). Under the pointer it takes its style's hover tint, and while held down on it
@@ -266,10 +280,16 @@ public sealed class ImmediateGui
         if (string.IsNullOrEmpty(text)) return;
         var w = ToWindow(r);
         float size = style.FontSize * Scale;
-        int row = (int)style.Alignment / 3, column = (int)style.Alignment % 3;
-        float y = row == 0 ? w.Y : row == 1 ? w.Y + (w.Height - size) * 0.5f : w.Y + w.Height - size;
-        var align = column == 0 ? TextAlignment.Left : column == 1 ? TextAlignment.Center : TextAlignment.Right;
+        float y = TextTop(w, size, style, out var align);
         _canvas.DrawText(text, w.X, y, w.Width, size, size, style.TextColor, align);
+    }
+
+    // Where a line of text of the style's size sits in a window rectangle, and how it is aligned.
+    private static float TextTop(GuiRect w, float size, GuiStyle style, out TextAlignment align)
+    {
+        int row = (int)style.Alignment / 3, column = (int)style.Alignment % 3;
+        align = column == 0 ? TextAlignment.Left : column == 1 ? TextAlignment.Center : TextAlignment.Right;
+        return row == 0 ? w.Y : row == 1 ? w.Y + (w.Height - size) * 0.5f : w.Y + w.Height - size;
     }
 
     private GuiRect ToWindow(GuiRect r) => new(Offset.X + r.X * Scale, Offset.Y + r.Y * Scale, r.Width * Scale, r.Height * Scale);

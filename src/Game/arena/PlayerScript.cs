@@ -81,6 +81,6 @@ public sealed class PlayerScript : Component
             case "ScorePowerUp(Clone)": levelManager._currentScore += 100f; break;
             case "LifePowerUp(Clone)": playerLives += 1f; break;
         }
-        Scene.Destroy(hit.SceneObject);
+        ArenaPool.Release(Scene, hit.SceneObject);
     }
 }
