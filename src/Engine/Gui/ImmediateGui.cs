@@ -27,7 +27,8 @@ public sealed class ImmediateGui
     private bool _downUsed, _upUsed, _hoverUsed, _warnedNoSkin;
 
     // Keyboard and gamepad focus: the focusable buttons' rectangles in call order, this pass and the last.
-    private List<GuiRect> _rects = new(), _lastRects = new();
+    // (Made with room: the first screen with focusable buttons, late in a session, grows nothing.)
+    private List<GuiRect> _rects = new(16), _lastRects = new(16);
     // The focusable button (by place in the pass) a screen's focus starts on, when one asked to; −1 for reading order.
     private int _startFocus = -1, _lastStartFocus = -1;
     private Vector2[] _centres = new Vector2[8], _halves = new Vector2[8];
@@ -137,8 +138,12 @@ public sealed class ImmediateGui
     private static bool SameButtons(List<GuiRect> a, List<GuiRect> b)
     {
         if (a.Count != b.Count) return false;
+        // Field by field: the record's own equality makes a comparer the first time two screens are compared.
         for (int i = 0; i < a.Count; i++)
-            if (a[i] != b[i]) return false;
+        {
+            GuiRect x = a[i], y = b[i];
+            if (x.X != y.X || x.Y != y.Y || x.Width != y.Width || x.Height != y.Height) return false;
+        }
         return true;
     }
 

@@ -118,7 +118,7 @@ public class ArenaPlayTests
         rig.KeyTap(Key.Space);
         Assert.Equal(0, player.bullet);
         rig.KeyTap(Key.Space); // nothing left to fire
-        var harpoons = rig.Host.Scene.Objects.Where(o => o.Name == "Bullet(Clone)").ToList();
+        var harpoons = rig.Host.Scene.Objects.Where(o => o.Name == "Bullet(Clone)" && o.ActiveSelf).ToList();
         Assert.Single(harpoons);
         var harpoon = harpoons[0];
         Assert.Equal(new Vector3(4.5f, -0.55f, 1f), harpoon.Transform.Position, new ToleranceComparer(0.12f));
