@@ -69,7 +69,8 @@ public sealed class WindowPlacement
     /// The stored window made to fit on a screen at (<paramref name="screenX"/>, <paramref name="screenY"/>) of
     /// <paramref name="screenW"/> × <paramref name="screenH"/>: a size that fits is kept, a larger one shrinks to fit with
     /// its shape kept (a window saved on a bigger monitor would otherwise open partly off this one), and a stored place
-    /// moves just enough to bring the whole window onto the screen (and its title bar too, where there is room).
+    /// moves just enough to bring the whole window onto the screen (and its title bar too, where there is room). A
+    /// shrunk window with no stored place is given one, centred.
     /// </summary>
     public static WindowGeometry FitOnScreen(WindowGeometry g, int screenX, int screenY, int screenW, int screenH)
     {
@@ -86,7 +87,13 @@ public sealed class WindowPlacement
             (w, h) = AtLeastMinimum(w, h);
             (w, h) = (Math.Min(w, areaW), Math.Min(h, fitH));
         }
-        if (!g.HasPosition) return g with { Width = w, Height = h };
+        if (!g.HasPosition)
+        {
+            if (w == g.Width && h == g.Height) return g;
+            // A shrunk window is placed here, centred: the system keeps the corner it gave the larger one,
+            // above or left of the screen.
+            g = g with { X = screenX + (areaW - w) / 2, Y = screenY + (areaH - h) / 2, HasPosition = true };
+        }
         int x = Math.Clamp(g.X, screenX, screenX + areaW - w);
         int y = Math.Clamp(g.Y, screenY + Math.Min(TitleBarAllowance, areaH - h), screenY + areaH - h);
         return g with { X = x, Y = y, Width = w, Height = h };

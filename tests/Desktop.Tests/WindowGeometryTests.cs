@@ -45,19 +45,21 @@ public sealed class WindowGeometryTests : IDisposable
     }
 
     [Theory]
-    // stored x, y, w, h, has place  →  x, y, w, h  (screen 1280 × 1024 at 0, 0; 32 px kept for the title bar where there is room)
+    // stored x, y, w, h, has place  →  x, y, w, h[, has place]  (screen 1280 × 1024 at 0, 0; 32 px kept for the title bar where there is room)
     [InlineData(120, 40, 480, 720, true, 120, 40, 480, 720)]         // fits: kept exactly
     [InlineData(900, 600, 480, 720, true, 800, 304, 480, 720)]       // fits, placed past the corner: moved on
     [InlineData(-300, 0, 480, 720, true, 0, 32, 480, 720)]           // left and top edges
     [InlineData(100, 100, 1080, 1920, true, 100, 32, 558, 992)]       // taller than the screen: shrinks, shape kept
-    [InlineData(0, 0, 2560, 1440, false, 0, 0, 1280, 720)]           // wider, no place stored: the system places it
+    [InlineData(0, 0, 2560, 1440, false, 0, 152, 1280, 720, true)]   // wider, no place stored: shrunk and centred
+    [InlineData(0, 0, 1200, 2000, false, 342, 32, 595, 992, true)]   // taller, no place stored: centred, title bar on screen
+    [InlineData(0, 0, 540, 960, false, 0, 0, 540, 960)]              // fits, no place stored: the system places it
     [InlineData(0, 500, 4000, 380, true, 0, 500, 1280, 360)]
     [InlineData(0, 0, 1280, 1024, true, 0, 0, 1280, 1024)]           // exactly the screen's size: kept         // a long strip keeps the window's minimum
     public void A_stored_window_larger_than_the_screen_or_off_its_edge_is_fitted_onto_it(
-        int x, int y, int w, int h, bool placed, int ex, int ey, int ew, int eh)
+        int x, int y, int w, int h, bool placed, int ex, int ey, int ew, int eh, bool? placedAfter = null)
     {
         var fitted = WindowPlacement.FitOnScreen(new WindowGeometry(x, y, w, h, false, placed), 0, 0, ScreenW, ScreenH);
-        Assert.Equal((ex, ey, ew, eh, placed), (fitted.X, fitted.Y, fitted.Width, fitted.Height, fitted.HasPosition));
+        Assert.Equal((ex, ey, ew, eh, placedAfter ?? placed), (fitted.X, fitted.Y, fitted.Width, fitted.Height, fitted.HasPosition));
     }
 
     [Fact]

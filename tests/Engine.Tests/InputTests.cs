@@ -228,3 +228,46 @@ public class InputScriptTests
         Assert.Equal(new[] { (5L, true), (6L, false) }, focus);
     }
 }
+
+public class ScriptedKeyTests
+{
+    /// <summary>Each frame's key and pad readings, as "frame:key held/down/up" for those that are not all false.</summary>
+    private static string Read(InputState s, long frame)
+    {
+        var parts = new List<string>();
+        void Add(string name, bool held, bool down, bool up)
+        {
+            var flags = new List<string>();
+            if (held) flags.Add("held");
+            if (down) flags.Add("down");
+            if (up) flags.Add("up");
+            if (flags.Count > 0) parts.Add(name + " " + string.Join(" ", flags));
+        }
+        foreach (var k in new[] { Key.Space, Key.A }) Add(k.ToString(), s.GetKey(k), s.GetKeyDown(k), s.GetKeyUp(k));
+        Add("pad", s.GetPad(PadButton.A), s.GetPadDown(PadButton.A), s.GetPadUp(PadButton.A));
+        return $"{frame}:{string.Join(",", parts)}";
+    }
+
+    [Fact]
+    public void Keys_go_down_and_up_once_over_quiet_frames_and_another_devices_writes_last_one_frame()
+    {
+        var input = new ScriptedInput();
+        var state = new InputState();
+        var seen = new List<string>();
+        for (long f = 1; f <= 12; f++)
+        {
+            if (f == 2) input.KeyDown(Key.Space);
+            if (f == 4) input.KeyUp(Key.Space);
+            if (f == 6) input.PadTap(PadButton.A);
+            input.Sample(state, 1f / 60f);
+            // Another device (a pilot) presses a key on top of the script on frame 9 only.
+            if (f == 9) state.SetKey(Key.A, true);
+            seen.Add(Read(state, f));
+        }
+        Assert.Equal(new[]
+        {
+            "1:", "2:Space held down", "3:Space held", "4:Space up", "5:", "6:pad down up", "7:", "8:",
+            "9:A held down", "10:A up", "11:", "12:",
+        }, seen);
+    }
+}

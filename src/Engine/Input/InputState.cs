@@ -116,13 +116,22 @@ public sealed class InputState
         PointerPosition = position;
     }
 
+    /// <summary>
+    /// Counts the calls that changed a key's or a pad button's state: a device that finds it where it left it,
+    /// with nothing of its own changed meanwhile, knows setting them all again would change nothing.
+    /// </summary>
+    internal int ButtonChanges { get; private set; }
+
     /// <summary>Sets a key for this frame; a device calls it once per frame and key.</summary>
     public void SetKey(Key k, bool held)
     {
         int i = (int)k;
-        _down[i] = held && !_held[i];
-        _up[i] = !held && _held[i];
+        bool down = held && !_held[i], up = !held && _held[i];
+        if (down == _down[i] && up == _up[i] && held == _held[i]) return;
+        _down[i] = down;
+        _up[i] = up;
         _held[i] = held;
+        ButtonChanges++;
     }
 
     /// <summary>A press and release inside one frame still reads as down and up.</summary>
@@ -140,15 +149,19 @@ public sealed class InputState
         _down[i] = true;
         _up[i] = true;
         _held[i] = false;
+        ButtonChanges++;
     }
 
     /// <summary>Sets a gamepad button for this frame; a device calls it once per frame and button.</summary>
     public void SetPad(PadButton b, bool held)
     {
         int i = (int)b;
-        _padDown[i] = held && !_padHeld[i];
-        _padUp[i] = !held && _padHeld[i];
+        bool down = held && !_padHeld[i], up = !held && _padHeld[i];
+        if (down == _padDown[i] && up == _padUp[i] && held == _padHeld[i]) return;
+        _padDown[i] = down;
+        _padUp[i] = up;
         _padHeld[i] = held;
+        ButtonChanges++;
     }
 
     public void SetPadTap(PadButton b)
@@ -157,6 +170,7 @@ public sealed class InputState
         _padDown[i] = true;
         _padUp[i] = true;
         _padHeld[i] = false;
+        ButtonChanges++;
     }
 
     /// <summary>

@@ -45,21 +45,29 @@ public sealed class ScriptedInput : IInputDevice
     /// <summary>Press and release seen in the same frame.</summary>
     public void Tap(Vector2 pos) { _pointer = pos; _tap = true; }
     // A number that is no key (a script may name one) is never sampled, so it is ignored here too.
-    public void KeyDown(Key k) { if (IsKey(k)) _keys[(int)k] = true; }
-    public void KeyUp(Key k) { if (IsKey(k)) _keys[(int)k] = false; }
+    public void KeyDown(Key k) { if (IsKey(k)) { _keys[(int)k] = true; _buttonsTouched = true; } }
+    public void KeyUp(Key k) { if (IsKey(k)) { _keys[(int)k] = false; _buttonsTouched = true; } }
     /// <summary>Key goes down and up within the next frame.</summary>
     public void KeyTap(Key k)
     {
         if (!IsKey(k)) return;
         _tapKeys.Add(k);
         _tappedKeys[(int)k] = true;
+        _buttonsTouched = true;
     }
 
     private static bool IsKey(Key k) => (uint)k < InputState.KeyCount;
-    public void PadDown(PadButton b) { _pads[(int)b] = true; PadConnected = true; }
-    public void PadUp(PadButton b) => _pads[(int)b] = false;
+    public void PadDown(PadButton b) { _pads[(int)b] = true; PadConnected = true; _buttonsTouched = true; }
+    public void PadUp(PadButton b) { _pads[(int)b] = false; _buttonsTouched = true; }
     /// <summary>Pad button goes down and up within the next frame.</summary>
-    public void PadTap(PadButton b) { _tapPads.Add(b); PadConnected = true; }
+    public void PadTap(PadButton b) { _tapPads.Add(b); PadConnected = true; _buttonsTouched = true; }
+
+    // Keys and pad buttons are set again only when something may have changed: our own keys since the last
+    // sample, or the state since we last set it (by another device), or the last setting changed something
+    // (what went down or up must go back). A frame of play with no key in it sets none.
+    private bool _buttonsTouched = true;
+    private InputState? _settledState;
+    private int _settledChanges;
     /// <summary>Left stick position from the next frame on (x right, y up, −1…1).</summary>
     public void Stick(Vector2 position) { _stick = position; PadConnected = true; }
 
@@ -80,7 +88,7 @@ public sealed class ScriptedInput : IInputDevice
     public void Sample(InputState state, float realDelta)
     {
         _frame++;
-        if (_byFrame.Remove(_frame, out var actions))
+        if (_byFrame.Count > 0 && _byFrame.Remove(_frame, out var actions))
             foreach (var a in actions) a(state);
         if (_tap)
         {
@@ -88,6 +96,22 @@ public sealed class ScriptedInput : IInputDevice
             state.SetPointerTap(_pointer);
         }
         else state.SetPointer(_pointer, _held);
+        if (_buttonsTouched || !ReferenceEquals(_settledState, state) || state.ButtonChanges != _settledChanges)
+        {
+            _buttonsTouched = false;
+            int before = state.ButtonChanges;
+            SetButtons(state);
+            // Settled once a setting changed nothing; until then the next sample sets them again.
+            _settledState = state.ButtonChanges == before ? state : null;
+            _settledChanges = state.ButtonChanges;
+        }
+        state.SetLeftStick(_stick);
+        state.PadConnected = PadConnected;
+        state.Tilt = Tilt;
+    }
+
+    private void SetButtons(InputState state)
+    {
         for (int k = 0; k < InputState.KeyCount; k++)
         {
             if (_tappedKeys[k]) state.SetKeyTap((Key)k);
@@ -102,8 +126,5 @@ public sealed class ScriptedInput : IInputDevice
             else state.SetPad(button, _pads[b]);
         }
         _tapPads.Clear();
-        state.SetLeftStick(_stick);
-        state.PadConnected = PadConnected;
-        state.Tilt = Tilt;
     }
 }

@@ -254,6 +254,12 @@ public sealed class AutoPilot : IInputDevice
 
     private static Vector3 SideOf(Vector3 dir) => new(-dir.Z, 0f, dir.X);
 
+    private bool ColumnClearAt(int column, float d)
+    {
+        float u = ColumnU(column);
+        return ClearOfHolesAt(d, u - ColumnBand, u + ColumnBand);
+    }
+
     private SceneObject? _gapsCurrentPatch, _gapsNextPatch;
     private PatchGapsCS? _currentGaps, _nextGaps;
 
@@ -262,7 +268,15 @@ public sealed class AutoPilot : IInputDevice
     /// (then it is ground all the way across the lanes and needs no probing).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool SolidGroundAt(float d)
+    private bool SolidGroundAt(float d) => ClearOfHolesAt(d, -Band, Band);
+
+    // Holes beside the track (ravines off to the side) leave the ground under the lanes whole; a column of
+    // samples needs a probe only where a hole's sideways range comes within a few units of it.
+    private const float Band = LaneSpacing + 6f, ColumnBand = 6f;
+
+    /// <summary>Whether the ground a distance ahead is whole between the sideways offsets <paramref name="from"/> and <paramref name="to"/>, by the patch files' holes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool ClearOfHolesAt(float d, float from, float to)
     {
         if (_path == null || _patches == null) return false;
         var current = _patches.getCurrentPatch();
@@ -282,13 +296,19 @@ public sealed class AutoPilot : IInputDevice
         const float Edge = 5f;
         float length = CheckPointsMainCS.fPathLength;
         float s = _path.getCurrentPercent() * length + d;
-        if (s <= length) return _currentGaps != null && _currentGaps.isWellClearOfHoles(s, length, Edge);
-        return _nextGaps != null && _nextGaps.isWellClearOfHoles(s - length, CheckPointsMainCS.fNextPathLength, Edge);
+        if (s <= length) return _currentGaps != null && _currentGaps.isWellClearOfHoles(s, length, Edge, from, to);
+        return _nextGaps != null && _nextGaps.isWellClearOfHoles(s - length, CheckPointsMainCS.fNextPathLength, Edge, from, to);
     }
 
+    // Where the runner stands and which way the path runs: only worked out on frames that sample ground near
+    // a hole or make a plan (most frames do neither).
+    private bool _located;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Survey()
+    private void Locate()
     {
+        if (_located) return;
+        _located = true;
         _pos = _player!.Position;
         Vector3 dir = _path?.getCurrentDirection() ?? Vector3.UnitX;
         dir.Y = 0f;
@@ -303,6 +323,12 @@ public sealed class AutoPilot : IInputDevice
         else _mid = _pos - _side * (-LaneSpacing * _runner!.getCurrentLane());
         _mid.Y = 0f;
         _runnerU = Vector3.Dot(_pos - _mid, _side);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Survey()
+    {
+        _located = false;
         _speed = MathF.Max(_runner!.getCurrentForwardSpeed() / _world.Time.FixedDeltaTime, 20f);
         _distance = _runner.getCurrentMileage() * 12f;
 
@@ -330,15 +356,17 @@ public sealed class AutoPilot : IInputDevice
                 for (int g = 0; g < GroundColumns; g++) _groundRing[g, slot] = true;
                 continue;
             }
+            Locate();
             PathFrame(n * GroundStep - _distance, out var centre, out var pathDir);
             var side = SideOf(pathDir);
             // The lanes first: the holes tracks have are a lane wide or cut across the whole track, so the strips
             // between the lanes only need a look where a lane has none.
             bool gap = false;
+            float ahead = n * GroundStep - _distance;
             for (int g = 0; g < 3; g++)
-                gap |= !(_groundRing[g, slot] = HasGround(centre + side * ColumnU(g)));
+                gap |= !(_groundRing[g, slot] = ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g)));
             for (int g = 3; g < GroundColumns; g++)
-                _groundRing[g, slot] = !gap || HasGround(centre + side * ColumnU(g));
+                _groundRing[g, slot] = !gap || ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g));
             if (gap)
             {
                 _groundGaps++;
@@ -453,24 +481,43 @@ public sealed class AutoPilot : IInputDevice
     private int _coinVersion, _coinActivity, _coinCatches, _coinStart, _coinFront, _coinEnd;
     private float _coinRunnerS;
 
-    /// <summary>Whether the coin counts made last still hold: nothing in the window changed and its edges have not been crossed.</summary>
+    /// <summary>
+    /// Whether the coin counts made last still hold, brought up to date as the window slides on: with nothing in
+    /// the list, activity or catches changed since they were made, a coin's worth is what it was when it came
+    /// into the window, so one leaving it takes back what it added and one coming in adds its own.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CoinsStand(float coinReach, float runnerS, int activity)
     {
         if (!_coinsKnown || _track.CoinVersion != _coinVersion || activity != _coinActivity
             || PowerupScriptCS.iCatchCount != _coinCatches || runnerS < _coinRunnerS) return false;
         int end = _coinFront >= 0 ? _coinFront : _coinEnd;
-        if (end > _coinStart)
+        // A look that shrank below the last one counted: counted afresh.
+        if (end > _coinStart && _track.CoinAt(end - 1).S - runnerS > coinReach) return false;
+        while (_coinStart < end && _track.CoinAt(_coinStart).S - runnerS < 4f) CountCoin(_coinStart++, -1);
+        while (_coinFront >= 0 && !(_track.CoinAt(_coinFront).S - runnerS > coinReach))
         {
-            // The first one in the window passing the near edge, or the last one beyond a look that shrank.
-            if (_track.CoinAt(_coinStart).S - runnerS < 4f || _track.CoinAt(end - 1).S - runnerS > coinReach) return false;
+            // (What comes in behind the near edge would be passed over at once: counted afresh.)
+            if (_coinStart == _coinFront && _track.CoinAt(_coinFront).S - runnerS < 4f) return false;
+            CountCoin(_coinFront++, 1);
+            if (_coinFront == _coinEnd) _coinFront = -1;
         }
-        if (_coinFront >= 0 && !(_track.CoinAt(_coinFront).S - runnerS > coinReach)) return false;
         _coinRunnerS = runnerS;
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Adds (or takes back, <paramref name="sign"/> −1) a coin's worth to its lane's count, if it counts.</summary>
+    private void CountCoin(int index, int sign)
+    {
+        ref readonly var coin = ref _track.CoinAt(index);
+        var script = coin.Script;
+        if (script.PUState == 1 || !script.SceneObject.ActiveInHierarchy || !_track.IsCurrent(coin)) return;
+        float u = coin.U;
+        int lane = (int)MathF.Round(u / -LaneSpacing);
+        if (lane < -1 || lane > 1 || MathF.Abs(u - LaneU(lane)) > 6f) return;
+        _coinsInLane[lane + 1] += sign * coin.Worth;
+    }
+
     private void CountCoins(float coinReach, float runnerS, int activity)
     {
         _coinsInLane[0] = _coinsInLane[1] = _coinsInLane[2] = 0;
@@ -484,12 +531,7 @@ public sealed class AutoPilot : IInputDevice
             float d = coin.S - runnerS;
             if (d < 4f) continue;
             if (d > coinReach) { _coinFront = first + i; break; }
-            var script = coin.Script;
-            if (script.PUState == 1 || !script.SceneObject.ActiveInHierarchy || !_track.IsCurrent(coin)) continue;
-            float u = coin.U;
-            int lane = (int)MathF.Round(u / -LaneSpacing);
-            if (lane < -1 || lane > 1 || MathF.Abs(u - LaneU(lane)) > 6f) continue;
-            _coinsInLane[lane + 1] += coin.Worth;
+            CountCoin(first + i, 1);
         }
         _coinsKnown = true;
         _coinVersion = _track.CoinVersion;
@@ -632,10 +674,11 @@ public sealed class AutoPilot : IInputDevice
         float sinceDuck = now - _duckStartedAt;
         float duckLeft = !inAir && sinceDuck < DuckTime && runner.isPlayingDuck() ? DuckTime - sinceDuck : 0f;
 
-        float slide = MathF.Abs(_runnerU - LaneU(lane)) / LaneSpeed;
         bool changed = WayAheadChanged(lane, inAir, duckLeft > 0f, runner.isSwipeControlEnabled());
         if (!changed && now < _nextPlanAt) return SwipeControlsCS.SwipeDirection.Null;
+        Locate();
         MeasureBoxes();
+        float slide = MathF.Abs(_runnerU - LaneU(lane)) / LaneSpeed;
         var current = new Plan
         {
             U0 = _runnerU,
@@ -1128,18 +1171,18 @@ public sealed class AutoPilot : IInputDevice
     {
         end = horizon;
         float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN, onTheMoveUntil = 0f;
-        // From now, the k-th moment looked at is Moments[k]: the moments known clear are passed over in one go.
+        // From now, the k-th moment looked at is _moments[k]: the moments known clear are passed over in one go.
         bool fromNow = from == 0f;
         int k = 0;
         for (float s = from; s < horizon; s += Frame, k++)
         {
             if (_speed * s < clearBelowX)
             {
-                if (fromNow && k + 1 < Moments.Length)
+                if (fromNow && k + 1 < _moments.Length)
                 {
                     int j = FirstMomentFrom(k + 1, clearBelowX);
                     k = j - 1;
-                    s = Moments[j - 1];
+                    s = _moments[j - 1];
                 }
                 continue;
             }
@@ -1166,7 +1209,8 @@ public sealed class AutoPilot : IInputDevice
     private bool Clear(in Plan plan, float until) => Clear(plan, 0f, until);
 
     /// <summary>The moments a look from now steps through, frame by frame, summed the way the looks sum them.</summary>
-    private static readonly float[] Moments = StepMoments(128);
+    /// <remarks>Made with the autopilot, not on first use: the first look from now may come well into play.</remarks>
+    private readonly float[] _moments = StepMoments(128);
 
     private static float[] StepMoments(int count)
     {
@@ -1176,15 +1220,15 @@ public sealed class AutoPilot : IInputDevice
         return moments;
     }
 
-    /// <summary>The first of Moments from <paramref name="k"/> on where the runner has come as far as <paramref name="x"/> (the last one if none).</summary>
+    /// <summary>The first of the moments from <paramref name="k"/> on where the runner has come as far as <paramref name="x"/> (the last one if none).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FirstMomentFrom(int k, float x)
     {
-        int lo = k, hi = Moments.Length - 1;
+        int lo = k, hi = _moments.Length - 1;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_speed * Moments[mid] < x) lo = mid + 1; else hi = mid;
+            if (_speed * _moments[mid] < x) lo = mid + 1; else hi = mid;
         }
         return lo;
     }
