@@ -219,4 +219,46 @@ public class LinecastTests
         host.RunFrames(2);
         Assert.True(physics.Linecast(moved.from, moved.to, out _, Ground));
     }
+    [Fact]
+    public void StillVolumesMovedInPlayAreFoundWhereTheyWentAndNoLongerWhereTheyWere()
+    {
+        using var host = Hosts.Create(s =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                var crate = s.CreateObject("Crate" + i);
+                crate.Transform.LocalPosition = new Vector3(10 * i, 0, 0);
+                crate.AddComponent<BoxCollider>();
+            }
+            var strip = s.CreateObject("Strip");
+            strip.Transform.LocalPosition = new Vector3(0, 0, 50);
+            strip.AddComponent<BoxCollider>().Size = new Vector3(900, 1, 1);
+        });
+        host.RunFrames(3);
+        var physics = host.Scene.Physics;
+        string? Down(float x, float z) =>
+            physics.Linecast(new Vector3(x, 5, z), new Vector3(x, -5, z), out var hit) ? hit.SceneObject.Name : null;
+
+        // A pool's worth placed ahead at once (more than ever sat unsorted before), between queries and steps.
+        for (int i = 0; i < 30; i++) host.Scene.Find("Crate" + i)!.Transform.Position = new Vector3(2000 + 10 * i, 0, 0);
+        Assert.Equal("Crate5", Down(2050, 0));
+        host.RunFrames(2);
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.Equal(i < 30 ? null : "Crate" + i, Down(10 * i, 0));
+            if (i < 30) Assert.Equal("Crate" + i, Down(2000 + 10 * i, 0));
+        }
+        // The long strip moved out past them all; one crate moved step after step is found at every step.
+        host.Scene.Find("Strip")!.Transform.Position = new Vector3(3000, 0, 50);
+        Assert.Equal("Strip", Down(3400, 50));
+        Assert.Null(Down(0, 50));
+        var mover = host.Scene.Find("Crate35")!.Transform;
+        for (int f = 0; f < 12; f++)
+        {
+            mover.Position = new Vector3(5000 + f, 0, 0);
+            host.Step();
+            Assert.Equal("Crate35", Down(5000 + f, 0));
+            Assert.Null(Down(350, 0));
+        }
+    }
 }

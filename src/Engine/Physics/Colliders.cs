@@ -77,6 +77,8 @@ public abstract class Collider : Component
         BroadState = BroadNone;
         PhysicsIndex = -1;
         Restless = 0;
+        BroadList = 0;
+        SettledAtStep = long.MinValue;
         MovedSinceRebuild = false;
         CachedBody = null;
         BodyMark = 0;
@@ -88,6 +90,10 @@ public abstract class Collider : Component
     internal int BroadState;
     internal int PhysicsIndex = -1;
     internal int Restless;
+    /// <summary>The sorted list this volume is in: 0 none, 1 the narrow one, 2 the wide one.</summary>
+    internal int BroadList;
+    /// <summary>The fixed step in which its last move was settled into the sorted lists.</summary>
+    internal long SettledAtStep = long.MinValue;
     internal bool MovedSinceRebuild;
 
     /// <summary>The placement of this volume's object (or one above it) changed.</summary>
@@ -299,8 +305,12 @@ public sealed class MeshCollider : Collider
     // Triangles binned into a grid over the local x–z plane, so a probe tests only the cells it crosses.
     private int _cellsX, _cellsZ;
     private float _cellSize = 1f;
+    private float _boxMargin;
     private int[] _cellStart = Array.Empty<int>();
     private int[] _cellTris = Array.Empty<int>();
+    // Each listed triangle's extent over x and z (min x, max x, min z, max z), beside its entry: a probe passes
+    // over the triangles of its cell that lie wholly to one side of it without reading their corners.
+    private float[] _cellBoxes = Array.Empty<float>();
     private int _triangles;
 
     // Marks of the triangles a probe has tested already (a triangle can lie in several cells). Probes never
@@ -327,15 +337,20 @@ public sealed class MeshCollider : Collider
             for (int t = 0; t < tris; t++)
             {
                 Vector3 p0 = v[idx[t * 3]], p1 = v[idx[t * 3 + 1]], p2 = v[idx[t * 3 + 2]];
-                CellRange(MathF.Min(p0.X, MathF.Min(p1.X, p2.X)), MathF.Max(p0.X, MathF.Max(p1.X, p2.X)),
-                          MathF.Min(p0.Z, MathF.Min(p1.Z, p2.Z)), MathF.Max(p0.Z, MathF.Max(p1.Z, p2.Z)),
-                          out int x0, out int x1, out int z0, out int z1);
+                float minX = MathF.Min(p0.X, MathF.Min(p1.X, p2.X)), maxX = MathF.Max(p0.X, MathF.Max(p1.X, p2.X));
+                float minZ = MathF.Min(p0.Z, MathF.Min(p1.Z, p2.Z)), maxZ = MathF.Max(p0.Z, MathF.Max(p1.Z, p2.Z));
+                CellRange(minX, maxX, minZ, maxZ, out int x0, out int x1, out int z0, out int z1);
                 for (int z = z0; z <= z1; z++)
                     for (int x = x0; x <= x1; x++)
                     {
                         int c = z * _cellsX + x;
-                        if (pass == 0) counts[c + 1]++;
-                        else _cellTris[cursor![c]++] = t;
+                        if (pass == 0) { counts[c + 1]++; continue; }
+                        int e = cursor![c]++;
+                        _cellTris[e] = t;
+                        _cellBoxes[e * 4] = minX;
+                        _cellBoxes[e * 4 + 1] = maxX;
+                        _cellBoxes[e * 4 + 2] = minZ;
+                        _cellBoxes[e * 4 + 3] = maxZ;
                     }
             }
             if (pass == 0)
@@ -343,8 +358,12 @@ public sealed class MeshCollider : Collider
                 for (int c = 1; c < counts.Length; c++) counts[c] += counts[c - 1];
                 _cellStart = counts;
                 _cellTris = new int[counts[^1]];
+                _cellBoxes = new float[counts[^1] * 4];
             }
         }
+        // Wider than any rounding of the hit test itself, so a triangle passed over could never have been hit.
+        Vector3 extent = Vector3.Max(Vector3.Abs(_localBounds.Min), Vector3.Abs(_localBounds.Max));
+        _boxMargin = 1e-3f + 1e-4f * MathF.Max(extent.X, MathF.Max(extent.Y, extent.Z));
         _triangles = tris;
     }
 
@@ -412,11 +431,20 @@ public sealed class MeshCollider : Collider
         else
         {
             CellRange(MathF.Min(la.X, lb.X), MathF.Max(la.X, lb.X), MathF.Min(la.Z, lb.Z), MathF.Max(la.Z, lb.Z), out int x0, out int x1, out int z0, out int z1);
+            // The probe's own extent over x and z, grown by the margin: triangles wholly outside it cannot be hit.
+            float sx0 = MathF.Min(la.X, lb.X) - _boxMargin, sx1 = MathF.Max(la.X, lb.X) + _boxMargin;
+            float sz0 = MathF.Min(la.Z, lb.Z) - _boxMargin, sz1 = MathF.Max(la.Z, lb.Z) + _boxMargin;
+            var boxes = _cellBoxes;
             if (x0 == x1 && z0 == z1)
             {
                 // One cell (a ground probe straight down): each triangle is listed once, no marks needed.
                 int c = z0 * _cellsX + x0;
-                for (int k = _cellStart[c]; k < _cellStart[c + 1]; k++) HitTriangle(v, idx, _cellTris[k] * 3, la, d, ref best, ref bestN);
+                for (int k = _cellStart[c]; k < _cellStart[c + 1]; k++)
+                {
+                    int e = k * 4;
+                    if (boxes[e] > sx1 || boxes[e + 1] < sx0 || boxes[e + 2] > sz1 || boxes[e + 3] < sz0) continue;
+                    HitTriangle(v, idx, _cellTris[k] * 3, la, d, ref best, ref bestN);
+                }
                 return Finish(best, bestN, w2l, out t, out normal);
             }
             var marks = t_stamp;
@@ -429,6 +457,8 @@ public sealed class MeshCollider : Collider
                     int c = z * _cellsX + x;
                     for (int k = _cellStart[c]; k < _cellStart[c + 1]; k++)
                     {
+                        int e = k * 4;
+                        if (boxes[e] > sx1 || boxes[e + 1] < sx0 || boxes[e + 2] > sz1 || boxes[e + 3] < sz0) continue;
                         int tri = _cellTris[k];
                         if (marks[tri] == stamp) continue;
                         marks[tri] = stamp;

@@ -116,7 +116,8 @@ public sealed partial class PhysicsWorld
         // order (the first of two equally near hits wins, as with testing every volume). The box is grown
         // by more than the rounding of the entry test, so no volume that test would let through is left out.
         if (_meshChangesSeen != Rendering.Mesh.ChangeCount) RecheckMeshes();
-        if (_movingDirty || _stale.Count > MaxStale) RebuildMoving();
+        if (_movingDirty) RebuildMoving();
+        else if (_stale.Count > 0) SettleMoved();
         Vector3 lo = Vector3.Min(start, end), hi = Vector3.Max(start, end);
         float reach = MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(hi.X)), MathF.Max(MathF.Max(MathF.Abs(lo.Y), MathF.Abs(hi.Y)), MathF.Max(MathF.Abs(lo.Z), MathF.Abs(hi.Z))));
         var pad = new Vector3(0.05f + reach * 1e-5f);
@@ -154,7 +155,8 @@ public sealed partial class PhysicsWorld
     internal void DetectContacts(Action<Component, Exception>? report)
     {
         if (_meshChangesSeen != Rendering.Mesh.ChangeCount) RecheckMeshes();
-        if (_movingDirty || _stale.Count > MaxStale) RebuildMoving();
+        if (_movingDirty) RebuildMoving();
+        else if (_stale.Count > 0) SettleMoved();
         _touchingNext.Clear();
         _enter.Clear();
         if (_movingIndex.Count > 0) FindPairs();
@@ -173,14 +175,16 @@ public sealed partial class PhysicsWorld
     // their lowest x and a moving volume only looks at the stretch of x it covers. Unusually wide volumes
     // (ground pieces beside pickups) have a sorted list of their own, so they do not lengthen every scan of
     // the narrow ones. A still volume that moves is told so by its transform (a triangle mesh changed in
-    // place, by the mesh) and is tested one by one ("stale") until the lists are rebuilt; one that keeps
-    // moving (a spinning pickup) is tested one by one for good ("restless"). Candidates are tested in
-    // collider order, so notices come in the same order as testing every volume would give.
-    private const int MaxStale = 24;
+    // place, by the mesh) and is marked "stale"; the next query takes it out of its sorted list and puts it
+    // back where its new bounds belong. One that moves in step after step (a spinning pickup) is tested one
+    // by one instead, until the lists are next rebuilt ("restless"). Candidates are tested in collider order,
+    // so notices come in the same order as testing every volume would give.
     private Bounds[] _staticBounds = Array.Empty<Bounds>();
+    // The width above which a still volume goes to the wide list, as worked out at the last rebuild.
+    private float _wideLimit = float.MaxValue;
     private float[] _widths = Array.Empty<float>();
     private readonly StillList _narrow = new(), _wide = new();
-    private readonly List<int> _always = new();
+    private readonly List<int> _always = new(64);
     // Room for a busy step's worth of moved volumes (a patch's elements placed at once), so it never grows in play.
     private readonly List<int> _stale = new(256);
     private int[] _candidates = new int[64];
@@ -216,6 +220,32 @@ public sealed partial class PhysicsWorld
 
         public void Sort() => Array.Sort(MinX, Index, 0, Count);
 
+        /// <summary>Takes out the entry of <paramref name="index"/>, listed under the lowest x <paramref name="minX"/>.</summary>
+        public bool Remove(int index, float minX)
+        {
+            for (int k = LowerBound(minX); k < Count && MinX[k] <= minX; k++)
+            {
+                if (Index[k] != index) continue;
+                Array.Copy(Index, k + 1, Index, k, Count - k - 1);
+                Array.Copy(MinX, k + 1, MinX, k, Count - k - 1);
+                Count--;
+                return true;
+            }
+            return false;
+        }
+
+        /// <summary>Puts <paramref name="index"/> in at its place by its bounds' lowest x (room was made at the rebuild).</summary>
+        public void Insert(int index, in Bounds b)
+        {
+            int k = LowerBound(b.Min.X);
+            Array.Copy(Index, k, Index, k + 1, Count - k);
+            Array.Copy(MinX, k, MinX, k + 1, Count - k);
+            Index[k] = index;
+            MinX[k] = b.Min.X;
+            MaxWidth = MathF.Max(MaxWidth, b.Max.X - b.Min.X);
+            Count++;
+        }
+
         /// <summary>First position whose lowest x is at or after <paramref name="x"/>.</summary>
         public int LowerBound(float x)
         {
@@ -233,6 +263,47 @@ public sealed partial class PhysicsWorld
     {
         c.BroadState = Collider.BroadStale;
         _stale.Add(c.PhysicsIndex);
+    }
+
+    /// <summary>
+    /// Moves the volumes marked stale to their new places in the sorted lists (a patch's elements placed in
+    /// play), instead of sorting every volume again; one moved in consecutive steps is tested on its own.
+    /// </summary>
+    private void SettleMoved()
+    {
+        long step = Scene.World.Time.FixedStepCount;
+        for (int s = 0; s < _stale.Count; s++)
+        {
+            int i = _stale[s];
+            var c = _colliders[i];
+            if (c.BroadState != Collider.BroadStale) continue;
+            if (c.BroadList != 0 && !(c.BroadList == 1 ? _narrow : _wide).Remove(i, _staticBounds[i].Min.X))
+            {
+                // Not where it was listed (bounds that do not compare, such as NaN): sort everything again.
+                RebuildMoving();
+                return;
+            }
+            c.BroadList = 0;
+            c.Restless = c.SettledAtStep >= step - 1 ? Math.Min(c.Restless + 1, 2) : 1;
+            c.SettledAtStep = step;
+            c.BroadState = Collider.BroadNone;
+            // A switched-off mesh stays out until it is switched on again.
+            if (c is MeshCollider && !c.IsActiveAndEnabled) continue;
+            if (c.Restless >= 2)
+            {
+                c.BroadState = Collider.BroadRestless;
+                c.MovedSinceRebuild = false;
+                _always.Add(i);
+                continue;
+            }
+            var b = c.WorldBounds;
+            _staticBounds[i] = b;
+            c.BroadState = Collider.BroadSorted;
+            bool wide = b.Max.X - b.Min.X > _wideLimit;
+            (wide ? _wide : _narrow).Insert(i, b);
+            c.BroadList = wide ? 2 : 1;
+        }
+        _stale.Clear();
     }
 
     /// <summary>A mesh somewhere was replaced in place: mesh volumes using one look again at their shape.</summary>
@@ -269,6 +340,7 @@ public sealed partial class PhysicsWorld
             c.MovedSinceRebuild = false;
             c.PhysicsIndex = i;
             c.BroadState = Collider.BroadNone;
+            c.BroadList = 0;
             if (c.BodyMark != _bodyMark)
             {
                 c.CachedBody = c.AttachedBody;
@@ -296,9 +368,12 @@ public sealed partial class PhysicsWorld
         {
             if (_colliders[i].BroadState != Collider.BroadSorted) continue;
             var b = _staticBounds[i];
-            if (b.Max.X - b.Min.X <= limit) _narrow.Add(i, b);
-            else _wide.Add(i, b);
+            bool wide = b.Max.X - b.Min.X > limit;
+            if (wide) _wide.Add(i, b);
+            else _narrow.Add(i, b);
+            _colliders[i].BroadList = wide ? 2 : 1;
         }
+        _wideLimit = limit;
         _narrow.Sort();
         _wide.Sort();
         _movingDirty = false;
@@ -333,7 +408,8 @@ public sealed partial class PhysicsWorld
         for (int k = list.LowerBound(ba.Min.X - list.MaxWidth); k < list.Count && list.MinX[k] <= ba.Max.X; k++)
         {
             int j = list.Index[k];
-            if (_colliders[j].BroadState == Collider.BroadSorted && ba.Intersects(_staticBounds[j])) AddCandidate(ref count, j);
+            // The bounds first: they sit in one array, and few of the scanned volumes meet the box.
+            if (ba.Intersects(_staticBounds[j]) && _colliders[j].BroadState == Collider.BroadSorted) AddCandidate(ref count, j);
         }
     }
 

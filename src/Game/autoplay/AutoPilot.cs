@@ -254,6 +254,12 @@ public sealed class AutoPilot : IInputDevice
 
     private static Vector3 SideOf(Vector3 dir) => new(-dir.Z, 0f, dir.X);
 
+    private bool ColumnClearAt(int column, float d)
+    {
+        float u = ColumnU(column);
+        return ClearOfHolesAt(d, u - ColumnBand, u + ColumnBand);
+    }
+
     private SceneObject? _gapsCurrentPatch, _gapsNextPatch;
     private PatchGapsCS? _currentGaps, _nextGaps;
 
@@ -262,7 +268,15 @@ public sealed class AutoPilot : IInputDevice
     /// (then it is ground all the way across the lanes and needs no probing).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool SolidGroundAt(float d)
+    private bool SolidGroundAt(float d) => ClearOfHolesAt(d, -Band, Band);
+
+    // Holes beside the track (ravines off to the side) leave the ground under the lanes whole; a column of
+    // samples needs a probe only where a hole's sideways range comes within a few units of it.
+    private const float Band = LaneSpacing + 6f, ColumnBand = 6f;
+
+    /// <summary>Whether the ground a distance ahead is whole between the sideways offsets <paramref name="from"/> and <paramref name="to"/>, by the patch files' holes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool ClearOfHolesAt(float d, float from, float to)
     {
         if (_path == null || _patches == null) return false;
         var current = _patches.getCurrentPatch();
@@ -282,8 +296,8 @@ public sealed class AutoPilot : IInputDevice
         const float Edge = 5f;
         float length = CheckPointsMainCS.fPathLength;
         float s = _path.getCurrentPercent() * length + d;
-        if (s <= length) return _currentGaps != null && _currentGaps.isWellClearOfHoles(s, length, Edge);
-        return _nextGaps != null && _nextGaps.isWellClearOfHoles(s - length, CheckPointsMainCS.fNextPathLength, Edge);
+        if (s <= length) return _currentGaps != null && _currentGaps.isWellClearOfHoles(s, length, Edge, from, to);
+        return _nextGaps != null && _nextGaps.isWellClearOfHoles(s - length, CheckPointsMainCS.fNextPathLength, Edge, from, to);
     }
 
     // Where the runner stands and which way the path runs: only worked out on frames that sample ground near
@@ -348,10 +362,11 @@ public sealed class AutoPilot : IInputDevice
             // The lanes first: the holes tracks have are a lane wide or cut across the whole track, so the strips
             // between the lanes only need a look where a lane has none.
             bool gap = false;
+            float ahead = n * GroundStep - _distance;
             for (int g = 0; g < 3; g++)
-                gap |= !(_groundRing[g, slot] = HasGround(centre + side * ColumnU(g)));
+                gap |= !(_groundRing[g, slot] = ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g)));
             for (int g = 3; g < GroundColumns; g++)
-                _groundRing[g, slot] = !gap || HasGround(centre + side * ColumnU(g));
+                _groundRing[g, slot] = !gap || ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g));
             if (gap)
             {
                 _groundGaps++;
