@@ -1171,18 +1171,18 @@ public sealed class AutoPilot : IInputDevice
     {
         end = horizon;
         float clearBelowX = float.NegativeInfinity, onTheMove = float.NaN, onTheMoveUntil = 0f;
-        // From now, the k-th moment looked at is Moments[k]: the moments known clear are passed over in one go.
+        // From now, the k-th moment looked at is _moments[k]: the moments known clear are passed over in one go.
         bool fromNow = from == 0f;
         int k = 0;
         for (float s = from; s < horizon; s += Frame, k++)
         {
             if (_speed * s < clearBelowX)
             {
-                if (fromNow && k + 1 < Moments.Length)
+                if (fromNow && k + 1 < _moments.Length)
                 {
                     int j = FirstMomentFrom(k + 1, clearBelowX);
                     k = j - 1;
-                    s = Moments[j - 1];
+                    s = _moments[j - 1];
                 }
                 continue;
             }
@@ -1209,7 +1209,8 @@ public sealed class AutoPilot : IInputDevice
     private bool Clear(in Plan plan, float until) => Clear(plan, 0f, until);
 
     /// <summary>The moments a look from now steps through, frame by frame, summed the way the looks sum them.</summary>
-    private static readonly float[] Moments = StepMoments(128);
+    /// <remarks>Made with the autopilot, not on first use: the first look from now may come well into play.</remarks>
+    private readonly float[] _moments = StepMoments(128);
 
     private static float[] StepMoments(int count)
     {
@@ -1219,15 +1220,15 @@ public sealed class AutoPilot : IInputDevice
         return moments;
     }
 
-    /// <summary>The first of Moments from <paramref name="k"/> on where the runner has come as far as <paramref name="x"/> (the last one if none).</summary>
+    /// <summary>The first of the moments from <paramref name="k"/> on where the runner has come as far as <paramref name="x"/> (the last one if none).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FirstMomentFrom(int k, float x)
     {
-        int lo = k, hi = Moments.Length - 1;
+        int lo = k, hi = _moments.Length - 1;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (_speed * Moments[mid] < x) lo = mid + 1; else hi = mid;
+            if (_speed * _moments[mid] < x) lo = mid + 1; else hi = mid;
         }
         return lo;
     }
