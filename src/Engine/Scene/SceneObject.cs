@@ -73,6 +73,12 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// A template's child that its copies leave out (with everything below it): authored data that is read
+    /// once, when the template is built, and would only be dead weight in every copy.
+    /// </summary>
+    public bool LeftOutOfCopies { get; set; }
+
     /// <summary>Kept alive across scene loads.</summary>
     public bool SurvivesSceneLoad { get; internal set; }
 
