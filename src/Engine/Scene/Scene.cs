@@ -444,6 +444,8 @@ public sealed class Scene
 
     /// <summary>Bumped whenever a component is switched on or off or an object's activity changes.</summary>
     internal int ActivityChanges;
+    /// <summary>Bumped whenever a component is switched on or an object becomes active (what can let a waiting start-up go).</summary>
+    internal int Activations;
     private int _waitingCheckedAt = -1;
 
     /// <summary>
@@ -456,9 +458,9 @@ public sealed class Scene
     /// <summary>Components switched on after being off at start-up get their start-up before their first step.</summary>
     internal void RecheckWaitingStarts()
     {
-        // Looked at again only when something was switched since the last look.
-        if (_waitingCheckedAt == ActivityChanges) return;
-        _waitingCheckedAt = ActivityChanges;
+        // Looked at again only when something was switched on since the last look (switching off starts nothing).
+        if (_waitingCheckedAt == Activations) return;
+        _waitingCheckedAt = Activations;
         for (int i = _waitingStart.Count - 1; i >= 0; i--)
         {
             var c = _waitingStart[i];

@@ -103,6 +103,7 @@ public sealed class SceneObject
         if (active == _chainActive) return;
         _chainActive = active;
         Scene.ActivityChanges++;
+        if (active) Scene.Activations++;
         bool forComponents = active && !IsTemplate;
         for (int i = 0; i < _components.Count; i++) _components[i].ObjectActive = forComponents;
         var children = Transform.Children;
