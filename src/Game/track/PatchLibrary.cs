@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Trailblaze.Engine.Rendering;
@@ -113,21 +114,64 @@ public static class PatchLibrary
             {
                 string fileName = Path.GetFileName(file);
                 if (!seen.Add(fileName)) continue;
-                if (AtomicFile.TryRead(file, PatchBounds.MaxFileBytes, out byte[] bytes, out string readProblem) != AtomicFile.ReadStatus.Read)
+                if (!TryUnchanged(file, out var read))
                 {
-                    log.Warning($"Patch file '{fileName}' skipped: it could not be read ({readProblem})");
-                    continue;
+                    if (AtomicFile.TryRead(file, PatchBounds.MaxFileBytes, out byte[] bytes, out string readProblem) != AtomicFile.ReadStatus.Read)
+                    {
+                        log.Warning($"Patch file '{fileName}' skipped: it could not be read ({readProblem})");
+                        continue;
+                    }
+                    read = Parse(file, bytes);
                 }
-                string text = new System.Text.UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
-                if (TryParse(text, out var def, out string problem, out var notes))
+                if (read.Patch is { } patch)
                 {
-                    foreach (var note in notes) log.Warning($"Patch file '{fileName}': {note}");
-                    result.Add(new LoadedPatch(fileName, text, def!));
+                    foreach (var note in read.Notes) log.Warning($"Patch file '{fileName}': {note}");
+                    result.Add(patch with { FileName = fileName });
                 }
-                else log.Warning($"Patch file '{fileName}' skipped: {problem}");
+                else log.Warning($"Patch file '{fileName}' skipped: {read.Problem}");
             }
         }
         return result;
+    }
+
+    /// <summary>What one file's bytes gave when parsed: the patch, or why it is unusable, and the notes to log.</summary>
+    private sealed record ParsedFile(byte[] Bytes, LoadedPatch? Patch, string Problem, List<string> Notes);
+
+    // The last parse of each file, by path: a scene reload whose file has not changed (the same bytes) takes its
+    // definition from here instead of parsing the text again, which was a fifth of the garbage of a reload.
+    // Nothing changes a definition once it is parsed, so sharing it between loads is safe.
+    private static readonly ConcurrentDictionary<string, ParsedFile> Parsed = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The last parse of a file that still holds the same bytes, read into a pooled buffer (a fresh read
+    /// makes a 64 KiB buffer per file). Anything out of the ordinary (a file grown, shrunk, changed or no
+    /// longer readable) answers false, and the ordinary read reports it as before.
+    /// </summary>
+    private static bool TryUnchanged(string path, out ParsedFile parsed)
+    {
+        if (!Parsed.TryGetValue(path, out parsed!)) return false;
+        int length = parsed.Bytes.Length;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(length + 1);
+        try
+        {
+            using var handle = File.OpenHandle(path);
+            if (RandomAccess.GetLength(handle) != length) return false;
+            int total = 0, n;
+            while (total <= length && (n = RandomAccess.Read(handle, buffer.AsSpan(total, length + 1 - total), total)) > 0) total += n;
+            return total == length && buffer.AsSpan(0, length).SequenceEqual(parsed.Bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { return false; }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    private static ParsedFile Parse(string path, byte[] bytes)
+    {
+        string text = new System.Text.UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
+        var parsed = TryParse(text, out var def, out string problem, out var notes)
+            ? new ParsedFile(bytes, new LoadedPatch(Path.GetFileName(path), text, def!), "", notes)
+            : new ParsedFile(bytes, null, problem, notes);
+        Parsed[path] = parsed;
+        return parsed;
     }
 
     /// <summary>
