@@ -6,14 +6,15 @@ namespace Trailblaze.Bench;
 
 /// <summary>
 /// Plain console benchmarks of the headless host.
-///   dotnet run -c Release --project bench/Trailblaze.Bench [-- --engine | --game] [--frames N] [--rounds N]
-/// --engine (the default) measures the steady engine load; --game is the place for the game's own scene.
+///   dotnet run -c Release --project bench/Trailblaze.Bench [-- --engine | --game | --load] [--frames N] [--rounds N]
+/// --engine (the default) measures the steady engine load; --game is the place for the game's own scene;
+/// --load times and weighs reloads of the runner scene (play again) in both front ends.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        bool engine = true, game = false;
+        bool engine = true, game = false, load = false;
         int frames = -1, rounds = 5;
         for (int i = 0; i < args.Length; i++)
         {
@@ -22,17 +23,55 @@ internal static class Program
                 case "--engine": engine = true; game = false; break;
                 case "--game": game = true; engine = false; break;
                 case "--all": engine = game = true; break;
+                case "--load": load = true; engine = game = false; break;
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--rounds" when i + 1 < args.Length: rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use --engine, --game, --all, --frames N, --rounds N.");
+                    Console.Error.WriteLine($"Unknown argument '{args[i]}'. Use --engine, --game, --all, --load, --frames N, --rounds N.");
                     return 2;
             }
         }
         Console.WriteLine($"Trailblaze bench: {Environment.ProcessorCount} cores, .NET {Environment.Version}, server GC {System.Runtime.GCSettings.IsServerGC}");
         if (engine) EngineBench(frames > 0 ? frames : 3000, rounds);
         if (game) GameBench(frames > 0 ? frames : 1000, rounds);
+        if (load) LoadBench(rounds);
         return 0;
+    }
+
+    /// <summary>
+    /// Reloads of the runner scene as play again does them, after three warm-up reloads: the wall time and the
+    /// bytes allocated on the game thread per reload, for each front end (median and range over 4 × rounds).
+    /// </summary>
+    private static void LoadBench(int rounds)
+    {
+        var resources = new Trailblaze.Engine.Storage.TextResources(new[] { Path.Combine(AppContext.BaseDirectory, "resources") });
+        foreach (var style in new[] { Trailblaze.Game.Scenes.MenuStyle.Style.World, Trailblaze.Game.Scenes.MenuStyle.Style.Overlay })
+        {
+            var settings = new Trailblaze.Game.Scenes.RunnerSceneSettings { FrontEnd = style };
+            using var host = new HeadlessHost(s => Trailblaze.Game.Scenes.GameScenes.Register(s, settings), new HeadlessOptions
+            {
+                Seed = 3,
+                Resources = resources,
+                ContainHandlerExceptions = true,
+            });
+            for (int i = 0; i < 3; i++) host.World.LoadSceneNow(host.Scene.BuildIndex);
+            int n = 4 * Math.Max(1, rounds);
+            var ms = new double[n];
+            var bytes = new long[n];
+            for (int i = 0; i < n; i++)
+            {
+                host.Step(); // a frame of play between loads, as in a run
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                host.World.LoadSceneNow(host.Scene.BuildIndex);
+                ms[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Array.Sort(ms);
+            Array.Sort(bytes);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"runner scene reload, {style.ToString().ToLowerInvariant(),-7}: {ms[n / 2]:F1} ms ({ms[0]:F1}-{ms[n - 1]:F1}), {bytes[n / 2] / 1e6:F2} MB allocated ({bytes[0] / 1e6:F2}-{bytes[n - 1] / 1e6:F2}) over {n} reloads"));
+        }
     }
 
     private static void EngineBench(int frames, int rounds)

@@ -7,7 +7,8 @@ namespace Trailblaze;
 
 /// <summary>
 /// The headless JSON line of a ball-arena run: where the player is (scene, level, state), the counters, how
-/// many levels were cleared so far, and the heap allocated per frame in steady play. It only reads the game.
+/// many levels were cleared so far, and the heap allocated per frame in steady play (frames that load a scene
+/// apart, per load). It only reads the game.
 /// </summary>
 internal sealed class ArenaReport : IRunWatcher
 {
@@ -17,6 +18,9 @@ internal sealed class ArenaReport : IRunWatcher
     private bool _wasClear;
     private long _allocStart = -1;
     private long _allocFrames;
+    // Bytes by kind of frame after the warm-up, as the runner's line counts them: frames of play, and frames
+    // that loaded a scene (a retry, the menu).
+    private long _allocLast = -1, _playBytes, _loadBytes, _loads;
 
     public ArenaReport(World world) => _world = world;
 
@@ -27,14 +31,22 @@ internal sealed class ArenaReport : IRunWatcher
 
     public void AfterFrame()
     {
-        if (_world.Scenes.LoadCount != _loadCount)
+        bool loaded = _world.Scenes.LoadCount != _loadCount;
+        if (loaded)
         {
             _loadCount = _world.Scenes.LoadCount;
             _levels = _world.Scene?.FindComponent<LevelManager>();
             _wasClear = false;
         }
-        if (_world.Time.FrameCount == WarmUpFrames) { _allocStart = GC.GetAllocatedBytesForCurrentThread(); _allocFrames = 0; }
-        else if (_allocStart >= 0) _allocFrames++;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (_world.Time.FrameCount == WarmUpFrames) { _allocStart = now; _allocFrames = 0; }
+        else if (_allocStart >= 0)
+        {
+            long bytes = now - _allocLast;
+            if (loaded) { _loadBytes += bytes; _loads++; }
+            else { _playBytes += bytes; _allocFrames++; }
+        }
+        _allocLast = now;
         bool clear = _levels != null && _levels.goodJob;
         if (clear && !_wasClear) LevelsCleared++;
         _wasClear = clear;
@@ -70,7 +82,8 @@ internal sealed class ArenaReport : IRunWatcher
         Num("balls", scene.FindAllWithTag("Ball").Count);
         Str("state", State());
         Num("levelsCleared", LevelsCleared);
-        Num("allocatedBytesPerFrame", _allocFrames > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - _allocStart) / _allocFrames : double.NaN);
+        Num("allocatedBytesPerFrame", _allocFrames > 0 ? (double)_playBytes / _allocFrames : double.NaN);
+        Num("allocatedBytesPerLoad", _loads > 0 ? (double)_loadBytes / _loads : double.NaN);
         sb.Length--;
         sb.Append('}');
         return sb.ToString();

@@ -27,7 +27,8 @@ public sealed class ImmediateGui
     private bool _downUsed, _upUsed, _hoverUsed, _warnedNoSkin;
 
     // Keyboard and gamepad focus: the focusable buttons' rectangles in call order, this pass and the last.
-    private List<GuiRect> _rects = new(), _lastRects = new();
+    // (Made with room: the first screen with focusable buttons, late in a session, grows nothing.)
+    private List<GuiRect> _rects = new(16), _lastRects = new(16);
     // The focusable button (by place in the pass) a screen's focus starts on, when one asked to; −1 for reading order.
     private int _startFocus = -1, _lastStartFocus = -1;
     private Vector2[] _centres = new Vector2[8], _halves = new Vector2[8];
@@ -146,8 +147,12 @@ public sealed class ImmediateGui
     private static bool SameButtons(List<GuiRect> a, List<GuiRect> b)
     {
         if (a.Count != b.Count) return false;
+        // Field by field: the record's own equality makes a comparer the first time two screens are compared.
         for (int i = 0; i < a.Count; i++)
-            if (a[i] != b[i]) return false;
+        {
+            GuiRect x = a[i], y = b[i];
+            if (x.X != y.X || x.Y != y.Y || x.Width != y.Width || x.Height != y.Height) return false;
+        }
         return true;
     }
 
@@ -196,6 +201,20 @@ public sealed class ImmediateGui
     public void Box(GuiRect r, string text, string style) => Draw(r, text, Style(style));
 
     public void Label(GuiRect r, string text, string style) => DrawText(r, text, Style(style));
+
+    /// <summary>
+    /// A label from the first <paramref name="count"/> characters of a buffer (a counter that changes often), with
+    /// no string made: the buffer must keep them until the frame is drawn.
+    /// </summary>
+    public void Label(GuiRect r, char[] chars, int count, string style)
+    {
+        if (count <= 0) return;
+        var look = Style(style);
+        var w = ToWindow(r);
+        float size = look.FontSize * Scale;
+        float y = TextTop(w, size, look, out var align);
+        _canvas.DrawText(chars, count, w.X, y, w.Width, size, size, look.TextColor, align);
+    }
 
     /// <summary>
     /// Draws the button and says whether it was clicked in this frame (or pressed from the keys while focused).
@@ -275,10 +294,16 @@ public sealed class ImmediateGui
         if (string.IsNullOrEmpty(text)) return;
         var w = ToWindow(r);
         float size = style.FontSize * Scale;
-        int row = (int)style.Alignment / 3, column = (int)style.Alignment % 3;
-        float y = row == 0 ? w.Y : row == 1 ? w.Y + (w.Height - size) * 0.5f : w.Y + w.Height - size;
-        var align = column == 0 ? TextAlignment.Left : column == 1 ? TextAlignment.Center : TextAlignment.Right;
+        float y = TextTop(w, size, style, out var align);
         _canvas.DrawText(text, w.X, y, w.Width, size, size, style.TextColor, align);
+    }
+
+    // Where a line of text of the style's size sits in a window rectangle, and how it is aligned.
+    private static float TextTop(GuiRect w, float size, GuiStyle style, out TextAlignment align)
+    {
+        int row = (int)style.Alignment / 3, column = (int)style.Alignment % 3;
+        align = column == 0 ? TextAlignment.Left : column == 1 ? TextAlignment.Center : TextAlignment.Right;
+        return row == 0 ? w.Y : row == 1 ? w.Y + (w.Height - size) * 0.5f : w.Y + w.Height - size;
     }
 
     private GuiRect ToWindow(GuiRect r) => new(Offset.X + r.X * Scale, Offset.Y + r.Y * Scale, r.Width * Scale, r.Height * Scale);

@@ -120,6 +120,7 @@ public sealed class World
         var old = Scene;
         List<SceneObject> survivors = old?.Unload() ?? new List<SceneObject>();
         var scene = new Scene.Scene(this, Scenes.NameOf(buildIndex), buildIndex);
+        if (old != null && old.BuildIndex == buildIndex) scene.ReserveLike(old);
         Scene = scene;
         foreach (var s in survivors) scene.Adopt(s);
         Notices.AtBottom = false;

@@ -276,7 +276,10 @@ public sealed class OverlayRoot : Component
     {
         var components = node.ComponentList;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Widget w && !w.Destroyed) return w;
+        {
+            var c = components[i];
+            if (c.IsWidget && !c.Destroyed) return System.Runtime.CompilerServices.Unsafe.As<Widget>(c);
+        }
         return null;
     }
 

@@ -13,6 +13,8 @@ namespace Trailblaze.Engine.Overlay;
 /// </summary>
 public abstract class Widget : Component
 {
+    protected Widget() : base(isWidget: true) { }
+
     public Vector2 AnchorMin = new(0.5f, 0.5f);
     public Vector2 AnchorMax = new(0.5f, 0.5f);
 

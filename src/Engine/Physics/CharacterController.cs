@@ -22,7 +22,8 @@ public sealed class CharacterController : Collider
 {
     private Vector3 _center;
     private Vector3 _size = new(0.6f, 1.8f, 0.6f);
-    private readonly List<Collider> _hits = new();
+    // (Made with room for the floor, both walls and what lies against them, so a touch in play grows nothing.)
+    private readonly List<Collider> _hits = new(8);
 
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
 
@@ -116,9 +117,12 @@ public sealed class CharacterController : Collider
         return !physics.GetIgnoreLayerCollision(SceneObject.Layer, obj.Layer);
     }
 
+    // By reference: List.Contains makes the type's equality comparer the first time two volumes are touched at once.
     private void Remember(Collider c)
     {
-        if (!_hits.Contains(c)) _hits.Add(c);
+        for (int i = 0; i < _hits.Count; i++)
+            if (ReferenceEquals(_hits[i], c)) return;
+        _hits.Add(c);
     }
 
     private static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 
@@ -298,8 +299,39 @@ public sealed class MeshCollider : Collider
     {
         _localBounds = _mesh?.ComputeBounds() ?? default;
         _meshVersion = _mesh?.Version ?? 0;
-        BuildGrid();
+        if (!TakeKnownGrid())
+        {
+            BuildGrid();
+            if (_mesh != null && _cellsX > 0) KnownGrids.AddOrUpdate(_mesh, new Grid(this));
+        }
         ShapeChanged();
+    }
+
+    // A grid depends on the mesh alone, and nothing writes to one once it is built: colliders given the same
+    // mesh share it. Patch templates are built again on every scene load around meshes kept from the first
+    // load, and binning their triangles again was a fifth of the garbage of a reload.
+    private static readonly ConditionalWeakTable<Mesh, Grid> KnownGrids = new();
+
+    private sealed class Grid(MeshCollider c)
+    {
+        public readonly int Version = c._meshVersion, CellsX = c._cellsX, CellsZ = c._cellsZ, Triangles = c._triangles;
+        public readonly float CellSize = c._cellSize, BoxMargin = c._boxMargin;
+        public readonly int[] CellStart = c._cellStart, CellTris = c._cellTris;
+        public readonly float[] CellBoxes = c._cellBoxes;
+    }
+
+    private bool TakeKnownGrid()
+    {
+        if (_mesh == null || _mesh.Indices.Length < 3 * 32 || !KnownGrids.TryGetValue(_mesh, out var g) || g.Version != _meshVersion) return false;
+        _cellsX = g.CellsX;
+        _cellsZ = g.CellsZ;
+        _triangles = g.Triangles;
+        _cellSize = g.CellSize;
+        _boxMargin = g.BoxMargin;
+        _cellStart = g.CellStart;
+        _cellTris = g.CellTris;
+        _cellBoxes = g.CellBoxes;
+        return true;
     }
 
     // Triangles binned into a grid over the local x–z plane, so a probe tests only the cells it crosses.

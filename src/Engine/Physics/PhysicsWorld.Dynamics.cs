@@ -11,7 +11,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Rigidbody2D> _bodies2D = new();
-    private readonly List<(Collider A, Collider B)> _solverContacts = new();
+    // (Made with room, as the contact lists are: a crowd of bodies at rest grows nothing in play.)
+    private readonly List<(Collider A, Collider B)> _solverContacts = new(64);
 
     /// <summary>Below this speed into a surface a body stops instead of bouncing, so resting bodies stay at rest.</summary>
     public const float BounceThreshold = 0.5f;

@@ -39,6 +39,13 @@ public abstract class Component
     /// <summary>Copy of the object's active-in-hierarchy flag, kept by the object, so the per-step check stays on this component.</summary>
     internal bool ObjectActive;
 
+    /// <summary>An overlay widget (the layout walks every frame, and asks this without a type test).</summary>
+    internal readonly bool IsWidget;
+
+    protected Component() { }
+
+    private protected Component(bool isWidget) => IsWidget = isWidget;
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -72,6 +79,7 @@ public abstract class Component
             // Not attached yet: nothing steps it, nothing to tell.
             if (owner == null) return;
             owner.Scene.ActivityChanges++;
+            if (value) owner.Scene.Activations++;
             if (Awoken && owner.ActiveInHierarchy)
             {
                 if (value) OnEnabled(); else OnDisabled();

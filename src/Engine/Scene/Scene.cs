@@ -275,6 +275,21 @@ public sealed class Scene
         Steps.Remove(c);
     }
 
+    /// <summary>
+    /// Room in this scene's lists for as many as <paramref name="previous"/> came to hold: the same scene loaded
+    /// again (play again) fills them to the same counts, and growing them there was garbage on every load.
+    /// </summary>
+    internal void ReserveLike(Scene previous)
+    {
+        _objects.EnsureCapacity(previous._objects.Capacity);
+        _roots.EnsureCapacity(previous._roots.Capacity);
+        _pendingAwake.EnsureCapacity(previous._pendingAwake.Capacity);
+        _pendingStart.EnsureCapacity(previous._pendingStart.Capacity);
+        _dormant.EnsureCapacity(previous._dormant.Capacity);
+        _waitingStart.EnsureCapacity(previous._waitingStart.Capacity);
+        Steps.ReserveLike(previous.Steps);
+    }
+
     /// <summary>Destroys everything at once (scene unload), except objects kept on load.</summary>
     internal List<SceneObject> Unload()
     {
@@ -330,7 +345,8 @@ public sealed class Scene
     {
         if (_pendingAwake.Count == 0) return;
         // Awake in declared start-up order; stable within the same order.
-        var batch = _batches.Rent(_pendingAwake);
+        var batches = StartupOrder.Batches.ForThisThread;
+        var batch = batches.Rent(_pendingAwake);
         _pendingAwake.Clear();
         try
         {
@@ -346,11 +362,8 @@ public sealed class Scene
                 catch (Exception e) { World.Report(c, e); }
             }
         }
-        finally { _batches.Return(batch); }
+        finally { batches.Return(batch); }
     }
-
-    // Sorted copies of the pending lists, reused: waking or starting a pooled copy in play allocates nothing.
-    private readonly StartupOrder.Batches _batches = new();
 
     private readonly List<Component> _dormant = new();
 
@@ -404,7 +417,8 @@ public sealed class Scene
         if (_pendingStart.Count == 0) return;
         while (_pendingStart.Count > 0)
         {
-            var batch = _batches.Rent(_pendingStart);
+            var batches = StartupOrder.Batches.ForThisThread;
+            var batch = batches.Rent(_pendingStart);
             _pendingStart.Clear();
             try
             {
@@ -422,7 +436,7 @@ public sealed class Scene
                     }
                 }
             }
-            finally { _batches.Return(batch); }
+            finally { batches.Return(batch); }
         }
     }
 
@@ -430,6 +444,8 @@ public sealed class Scene
 
     /// <summary>Bumped whenever a component is switched on or off or an object's activity changes.</summary>
     internal int ActivityChanges;
+    /// <summary>Bumped whenever a component is switched on or an object becomes active (what can let a waiting start-up go).</summary>
+    internal int Activations;
     private int _waitingCheckedAt = -1;
 
     /// <summary>
@@ -442,9 +458,9 @@ public sealed class Scene
     /// <summary>Components switched on after being off at start-up get their start-up before their first step.</summary>
     internal void RecheckWaitingStarts()
     {
-        // Looked at again only when something was switched since the last look.
-        if (_waitingCheckedAt == ActivityChanges) return;
-        _waitingCheckedAt = ActivityChanges;
+        // Looked at again only when something was switched on since the last look (switching off starts nothing).
+        if (_waitingCheckedAt == Activations) return;
+        _waitingCheckedAt = Activations;
         for (int i = _waitingStart.Count - 1; i >= 0; i--)
         {
             var c = _waitingStart[i];

@@ -73,6 +73,12 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// A template's child that its copies leave out (with everything below it): authored data that is read
+    /// once, when the template is built, and would only be dead weight in every copy.
+    /// </summary>
+    public bool LeftOutOfCopies { get; set; }
+
     /// <summary>Kept alive across scene loads.</summary>
     public bool SurvivesSceneLoad { get; internal set; }
 
@@ -97,6 +103,7 @@ public sealed class SceneObject
         if (active == _chainActive) return;
         _chainActive = active;
         Scene.ActivityChanges++;
+        if (active) Scene.Activations++;
         bool forComponents = active && !IsTemplate;
         for (int i = 0; i < _components.Count; i++) _components[i].ObjectActive = forComponents;
         var children = Transform.Children;

@@ -30,6 +30,24 @@ internal sealed class StepLists
     private bool _holes;
     private long _seq;
 
+    /// <summary>Room for as many as <paramref name="previous"/> came to hold (the same scene loaded again).</summary>
+    public void ReserveLike(StepLists previous)
+    {
+        Fixed.EnsureCapacity(previous.Fixed.Capacity);
+        Frame.EnsureCapacity(previous.Frame.Capacity);
+        Gui.EnsureCapacity(previous.Gui.Capacity);
+        AppPause.EnsureCapacity(previous.AppPause.Capacity);
+        AppQuit.EnsureCapacity(previous.AppQuit.Capacity);
+        Cameras.EnsureCapacity(previous.Cameras.Capacity);
+        Renderers.EnsureCapacity(previous.Renderers.Capacity);
+        Labels.EnsureCapacity(previous.Labels.Capacity);
+        AwakeRenderers.EnsureCapacity(previous.AwakeRenderers.Capacity);
+        AwakeLabels.EnsureCapacity(previous.AwakeLabels.Capacity);
+        ClipPlayers.EnsureCapacity(previous.ClipPlayers.Capacity);
+        Animators.EnsureCapacity(previous.Animators.Capacity);
+        AudioSources.EnsureCapacity(previous.AudioSources.Capacity);
+    }
+
     // Sleep and wake requests raised during a pass; applied between passes so index loops stay valid.
     // (Room for a patch's worth of pool copies put to sleep or woken at once, so a run's first placements do not grow them.)
     private readonly List<Component> _toSleep = new(256);

@@ -72,7 +72,7 @@ internal static class TemplateCloner
         }
         var children = src.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            CopyTree(scene, children[i].Owner, dst, map);
+            if (!children[i].Owner.LeftOutOfCopies) CopyTree(scene, children[i].Owner, dst, map);
         return dst;
     }
 

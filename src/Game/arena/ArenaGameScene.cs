@@ -9,7 +9,8 @@ namespace Trailblaze.Game.Arena;
 /// <summary>
 /// Builds the arena's play scene "Game": camera and backdrop, floor, side walls (layer 11) and the top
 /// boundary (layer 15), the level timer, the level manager with the music, the player and the templates.
-/// The timer is created before the level manager so it counts down first in every frame.
+/// The timer is created before the level manager so it counts down first in every frame; the balls and
+/// drops come from a pool made with the scene.
 /// </summary>
 public static class ArenaGameScene
 {
@@ -24,6 +25,9 @@ public static class ArenaGameScene
             physics.IgnoreLayerCollision(a, 15);
         }
         physics.IgnoreLayerCollision(13, 14);
+
+        // First in every pass, so copies it hands out start before anything else steps.
+        var pool = scene.CreateObject("ArenaPool").AddComponent<ArenaPool>();
 
         var light = scene.Lighting;
         light.SunDirection = Vector3.Normalize(new Vector3(0.35f, -0.55f, 1f));
@@ -42,6 +46,10 @@ public static class ArenaGameScene
 
         BuildField(scene);
         var templates = ArenaTemplates.Build(scene);
+        // Enough for the fullest level with every ball split, a level dealt again over it, and drops to spare.
+        pool.Templates = [templates.BigRight, templates.BigLeft, templates.MediumRight, templates.MediumLeft, templates.SmallRight,
+            templates.SmallLeft, templates.BulletPowerUp, templates.ScorePowerUp, templates.LifePowerUp];
+        pool.CopiesMade = [3, 3, 4, 4, 12, 12, 6, 6, 6];
 
         var timerObj = scene.CreateObject("ScoreTimer");
         var timer = timerObj.AddComponent<ScoreTimer>();

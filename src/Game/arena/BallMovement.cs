@@ -17,6 +17,10 @@ public abstract class BallMovement : Component
     public PlayerScript? playerScript;
     public ScoreTimer scoreTimer = null!;
     public LevelManager levelManager = null!;
+    // Set on copies kept by the scene's pool, which makes their start when it hands them out.
+    internal ArenaPool? pool;
+    internal int poolKind;
+    private bool waitingBegin;
 
     protected BallMovement(float startSpeed) => xSpeed = startSpeed;
 
@@ -25,13 +29,30 @@ public abstract class BallMovement : Component
         playerScript = Scene.FindWithTag("Player")?.GetComponent<PlayerScript>();
         scoreTimer = Scene.FindComponent<ScoreTimer>()!;
         levelManager = Scene.FindComponent<LevelManager>()!;
+        if (pool == null) begin();
+    }
+
+    /// <summary>What a new ball does first: its colour and its push upwards.</summary>
+    internal void begin()
+    {
+        waitingBegin = false;
         var look = GetComponent<MeshRenderer>();
         if (look != null) look.InstanceMaterial.Color = new Color(Random.Value, Random.Value, Random.Value, 1f);
         GetComponent<Rigidbody>()?.AddForce(new System.Numerics.Vector3(0f, 200f, 0f));
     }
 
+    /// <summary>A copy handed out again takes its template's start values and waits for its start.</summary>
+    internal void renew(BallMovement start)
+    {
+        xSpeed = start.xSpeed;
+        positionTimer = start.positionTimer;
+        timerCap = start.timerCap;
+        waitingBegin = true;
+    }
+
     protected override void OnFrameStep()
     {
+        if (waitingBegin) return;
         int layer = SceneObject.Layer;
         if (layer == 9 || layer == 10)
         {
@@ -49,6 +70,7 @@ public abstract class BallMovement : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        if (waitingBegin) return;
         if (collision.Layer == 12) hitPlayer();
         else if (collision.Layer == 11) xSpeed = -xSpeed;
     }
@@ -60,8 +82,14 @@ public abstract class BallMovement : Component
         playerScript.playerLives -= 1f;
         playerScript.bullet = 1;
         levelManager._currentScore = 0f;
-        foreach (var ball in Scene.FindAllWithTag("Ball")) Scene.Destroy(ball);
-        foreach (var drop in Scene.FindAllWithTag("PowerUp")) Scene.Destroy(drop);
+        // Every ball and drop in play goes (an index loop: a list of them would be garbage).
+        var objects = Scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy || (o.Tag != "Ball" && o.Tag != "PowerUp")) continue;
+            ArenaPool.Release(Scene, o);
+        }
         if (playerScript.playerLives >= 0f)
         {
             levelManager.startLevel(levelManager._currentLevel);

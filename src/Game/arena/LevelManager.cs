@@ -45,8 +45,9 @@ public sealed class LevelManager : Component
     public LevelCommunicator? levelCommunicator;
     public LevelManager levelManager = null!;
     public ScoreTimer scoreTimer = null!;
+    private ArenaPool? _pool;
 
-    // The counters' texts, formatted again only when their number changes.
+    // The counters' texts, written again only when their number changes.
     private readonly NumberText _bulletText = new(), _livesText = new(), _levelText = new(), _scoreText = new();
 
     protected override void OnStart()
@@ -54,6 +55,7 @@ public sealed class LevelManager : Component
         levelCommunicator = Scene.FindComponent<LevelCommunicator>();
         levelManager = Scene.FindComponent<LevelManager>()!;
         scoreTimer = Scene.FindComponent<ScoreTimer>()!;
+        _pool = Scene.FindComponent<ArenaPool>();
         _music = GetComponent<backgroundMusic>();
         if (levelCommunicator == null)
         {
@@ -99,7 +101,12 @@ public sealed class LevelManager : Component
         _currentLevel = level;
     }
 
-    private void deal(SceneObject template, float x, float y) => Scene.Instantiate(template, new Vector3(x, y, 1f), Transform.Rotation);
+    private void deal(SceneObject template, float x, float y)
+    {
+        var at = new Vector3(x, y, 1f);
+        if (_pool != null) _pool.Spawn(template, at, Transform.Rotation);
+        else Scene.Instantiate(template, at, Transform.Rotation);
+    }
 
     protected override void OnFrameStep()
     {
@@ -137,6 +144,12 @@ public sealed class LevelManager : Component
         Time.TimeScale = 0f;
     }
 
+    private void label(GuiRect r, NumberText text, float value)
+    {
+        text.Set(value);
+        Gui.Label(r, text.Chars, text.Length, "CustomFont");
+    }
+
     protected override void OnGui()
     {
         Gui.Skin = mySkin;
@@ -149,7 +162,7 @@ public sealed class LevelManager : Component
         if (gameOver)
         {
             Gui.Box(new GuiRect(214, 183, 273, 158), "", "GameOver");
-            Gui.Label(new GuiRect(345, 225, 200, 60), _scoreText.Of(_guiScore), "CustomFont");
+            label(new GuiRect(345, 225, 200, 60), _scoreText, _guiScore);
             if (Gui.Button(new GuiRect(250, 290, 65, 35), "", "CustomFont")) Scenes.Load(Scene.Name);
             if (Gui.Button(new GuiRect(380, 290, 65, 35), "", "CustomFont")) Scenes.Load(ArenaScenes.MenuScene);
         }
@@ -158,11 +171,11 @@ public sealed class LevelManager : Component
             var player = Scene.FindWithTag("Player")?.GetComponent<PlayerScript>();
             if (player != null)
             {
-                Gui.Label(new GuiRect(165, 495, 100, 20), _bulletText.Of(player.bullet), "CustomFont");
-                Gui.Label(new GuiRect(285, 495, 100, 20), _livesText.Of(player.playerLives), "CustomFont");
+                label(new GuiRect(165, 495, 100, 20), _bulletText, player.bullet);
+                label(new GuiRect(285, 495, 100, 20), _livesText, player.playerLives);
             }
-            Gui.Label(new GuiRect(405, 495, 100, 20), _levelText.Of(_currentLevel), "CustomFont");
-            Gui.Label(new GuiRect(525, 495, 100, 20), _scoreText.Of(_guiScore), "CustomFont");
+            label(new GuiRect(405, 495, 100, 20), _levelText, _currentLevel);
+            label(new GuiRect(525, 495, 100, 20), _scoreText, _guiScore);
             // The in-play buttons stay out of the keyboard focus: the arrows walk and space fires here.
             if (Gui.Button(new GuiRect(45, 485, 30, 30), "", "CustomFont", focusable: false))
             {

@@ -3,31 +3,23 @@ using System.Globalization;
 namespace Trailblaze.Game.Arena;
 
 /// <summary>
-/// A number shown with no decimals; the text is made again only when the shown number changes. The small whole
-/// numbers the counters go up and down through (harpoons, lives, level) are made once for all.
+/// A counter's number shown with no decimals, written into a buffer of its own when the shown number changes,
+/// so a score that goes up all through play makes no strings.
 /// </summary>
 public sealed class NumberText
 {
-    private const int SmallCount = 100;
-    private static readonly string[] Small = MakeSmall();
-
     private float _value = float.NaN;
-    private string _text = "";
 
-    public string Of(float value)
+    /// <summary>The characters of the last number set; the first <see cref="Length"/> are shown.</summary>
+    public char[] Chars { get; } = new char[48];
+
+    public int Length { get; private set; }
+
+    public void Set(float value)
     {
-        if (value.Equals(_value)) return _text;
+        if (value.Equals(_value)) return;
         _value = value;
-        // A whole number reads the same either way ("-0" is not one of them).
-        bool small = !float.IsNegative(value) && value < SmallCount && value == MathF.Floor(value);
-        _text = small ? Small[(int)value] : value.ToString("F0", CultureInfo.InvariantCulture);
-        return _text;
-    }
-
-    private static string[] MakeSmall()
-    {
-        var texts = new string[SmallCount];
-        for (int i = 0; i < SmallCount; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
-        return texts;
+        // The widest float written without decimals has 40 characters ("-340282...").
+        Length = value.TryFormat(Chars, out int n, "F0", CultureInfo.InvariantCulture) ? n : 0;
     }
 }

@@ -22,8 +22,10 @@ public sealed class PlayerScript : Component
     public float playerLives = 3f;
     public LevelManager levelManager = null!;
 
-    // Harpoons fired so far; one that is back (switched off at the ceiling) is fired again instead of a new copy.
-    private readonly List<SceneObject> _harpoons = new();
+    // Harpoons made so far; one that is back (switched off at the ceiling) is fired again instead of a new copy.
+    // A few are made with the scene and parked, so catching harpoons in play makes no garbage.
+    private const int HarpoonsMadeAhead = 6;
+    private readonly List<SceneObject> _harpoons = new(16);
 
     protected override void OnStart()
     {
@@ -36,6 +38,12 @@ public sealed class PlayerScript : Component
         Physics.IgnoreLayerCollision(8, 13);
         Physics.IgnoreLayerCollision(9, 13);
         Physics.IgnoreLayerCollision(10, 13);
+        for (int i = 0; i < HarpoonsMadeAhead; i++)
+        {
+            var harpoon = Scene.Instantiate(bulletTemplate, Transform.Position, Transform.Rotation);
+            harpoon.SetActive(false);
+            _harpoons.Add(harpoon);
+        }
     }
 
     protected override void OnFrameStep()
@@ -81,6 +89,6 @@ public sealed class PlayerScript : Component
             case "ScorePowerUp(Clone)": levelManager._currentScore += 100f; break;
             case "LifePowerUp(Clone)": playerLives += 1f; break;
         }
-        Scene.Destroy(hit.SceneObject);
+        ArenaPool.Release(Scene, hit.SceneObject);
     }
 }

@@ -30,11 +30,13 @@ public sealed class bulletScript : Component
 
     public LevelManager levelManager = null!;
     public PlayerScript? playerScript;
+    private ArenaPool? pool;
 
     protected override void OnStart()
     {
         levelManager = Scene.FindComponent<LevelManager>()!;
         playerScript = Scene.FindWithTag("Player")?.GetComponent<PlayerScript>();
+        pool = Scene.FindComponent<ArenaPool>();
     }
 
     // The frame it was fired (switched on). A new copy first steps on the frame after; a harpoon fired again
@@ -52,6 +54,8 @@ public sealed class bulletScript : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         var ball = collision.SceneObject;
+        // A ball popped earlier in this step is out of play already (as a destroyed one would be).
+        if (!ball.ActiveInHierarchy) return;
         switch (collision.Layer)
         {
             case 8:
@@ -78,14 +82,14 @@ public sealed class bulletScript : Component
     private void split(SceneObject ball, SceneObject right, SceneObject left)
     {
         var at = ball.Transform.Position + new Vector3(0f, 0f, 1f);
-        Scene.Instantiate(right, at, Transform.Rotation);
-        Scene.Instantiate(left, at, Transform.Rotation);
+        spawn(right, at);
+        spawn(left, at);
     }
 
     private void pop(SceneObject ball)
     {
         var at = ball.Transform.Position + new Vector3(0f, 0f, 1f);
-        Scene.Destroy(ball);
+        ArenaPool.Release(Scene, ball);
         GetComponent<AudioSource>()?.PlayOneShot(bubblePop);
         rollForDrop(at);
     }
@@ -96,6 +100,12 @@ public sealed class bulletScript : Component
         if (Random.Range(0, 100) < 80) return;
         int kind = Random.Range(0, 100);
         var template = kind <= 33 ? bulletPowerUpTemplate : kind <= 66 ? lifePowerUpTemplate : scorePowerUpTemplate;
-        Scene.Instantiate(template, at, Transform.Rotation);
+        spawn(template, at);
+    }
+
+    private void spawn(SceneObject template, Vector3 at)
+    {
+        if (pool != null) pool.Spawn(template, at, Transform.Rotation);
+        else Scene.Instantiate(template, at, Transform.Rotation);
     }
 }

@@ -47,6 +47,8 @@ public static class PatchBuilder
         for (int i = 0; i < path.Length; i++)
         {
             var marker = scene.CreateTemplateChild(MarkerName(i + 1), group);
+            // The path is prepared from the markers once, on the template; placed patches only read its points.
+            marker.LeftOutOfCopies = true;
             marker.Transform.LocalPosition = new Vector3(path[i][0], 0f, path[i][path[i].Length - 1]);
         }
         var drawer = group.AddComponent<PathLineDrawerCS>();

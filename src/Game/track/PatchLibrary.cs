@@ -113,21 +113,46 @@ public static class PatchLibrary
             {
                 string fileName = Path.GetFileName(file);
                 if (!seen.Add(fileName)) continue;
-                if (AtomicFile.TryRead(file, PatchBounds.MaxFileBytes, out byte[] bytes, out string readProblem) != AtomicFile.ReadStatus.Read)
+                if (!TryUnchanged(file, out var read))
                 {
-                    log.Warning($"Patch file '{fileName}' skipped: it could not be read ({readProblem})");
-                    continue;
+                    if (AtomicFile.TryRead(file, PatchBounds.MaxFileBytes, out byte[] bytes, out string readProblem) != AtomicFile.ReadStatus.Read)
+                    {
+                        log.Warning($"Patch file '{fileName}' skipped: it could not be read ({readProblem})");
+                        continue;
+                    }
+                    read = Parse(file, bytes);
                 }
-                string text = new System.Text.UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
-                if (TryParse(text, out var def, out string problem, out var notes))
+                if (read.Patch is { } patch)
                 {
-                    foreach (var note in notes) log.Warning($"Patch file '{fileName}': {note}");
-                    result.Add(new LoadedPatch(fileName, text, def!));
+                    foreach (var note in read.Notes) log.Warning($"Patch file '{fileName}': {note}");
+                    result.Add(patch with { FileName = fileName });
                 }
-                else log.Warning($"Patch file '{fileName}' skipped: {problem}");
+                else log.Warning($"Patch file '{fileName}' skipped: {read.Problem}");
             }
         }
         return result;
+    }
+
+    /// <summary>What one file's bytes gave when parsed: the patch, or why it is unusable, and the notes to log.</summary>
+    private sealed record ParsedFile(byte[] Bytes, LoadedPatch? Patch, string Problem, List<string> Notes);
+
+    // The last parse of each file, by path: a scene reload whose file has not changed (the same bytes) takes its
+    // definition from here instead of parsing the text again, which was a fifth of the garbage of a reload.
+    // Nothing changes a definition once it is parsed, so sharing it between loads is safe.
+    private static readonly ConcurrentDictionary<string, ParsedFile> Parsed = new(StringComparer.Ordinal);
+
+    /// <summary>The last parse of a file that still holds the same bytes.</summary>
+    private static bool TryUnchanged(string path, out ParsedFile parsed) =>
+        Parsed.TryGetValue(path, out parsed!) && UnchangedFile.Holds(path, parsed.Bytes);
+
+    private static ParsedFile Parse(string path, byte[] bytes)
+    {
+        string text = new System.Text.UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
+        var parsed = TryParse(text, out var def, out string problem, out var notes)
+            ? new ParsedFile(bytes, new LoadedPatch(Path.GetFileName(path), text, def!), "", notes)
+            : new ParsedFile(bytes, null, problem, notes);
+        Parsed[path] = parsed;
+        return parsed;
     }
 
     /// <summary>

@@ -150,7 +150,12 @@ public class PowerupScriptCS : Component
                 // more, and rests until the placer puts it on the track again (placing resets it).
                 if (currency) SceneObject.SleepUntilPlaced();
             }
-            else SceneObject.SetActive(false);
+            else
+            {
+                // Switched off, it would still sit in the step pass until placed again: it leaves it.
+                SceneObject.SetActive(false);
+                SceneObject.SleepUntilPlaced();
+            }
         }
     }
 

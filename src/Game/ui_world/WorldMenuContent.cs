@@ -155,9 +155,12 @@ public static class WorldMenuContent
         Label(scene, menu, "gover_Score_Text", "0", new Vector3(0, 60f, ButtonZ), 16f, Text);
 
         var newBest = Node(scene, "NewBest", menu, new Vector3(0, 46.5f, ButtonZ));
-        var nb = new MeshBuilder();
-        AddRoundedRect(nb, Vector2.Zero, 52f, 9f, 4f, Title, Primary.Bottom, 0f);
-        Draw(Node(scene, "Banner", newBest, new Vector3(0, 0, 0.5f)), nb.Build("NewBestBanner"));
+        Draw(Node(scene, "Banner", newBest, new Vector3(0, 0, 0.5f)), SharedMeshes.Get("NewBestBanner", static _ =>
+        {
+            var nb = new MeshBuilder();
+            AddRoundedRect(nb, Vector2.Zero, 52f, 9f, 4f, Title, Primary.Bottom, 0f);
+            return nb.Build("NewBestBanner");
+        }));
         Label(scene, newBest, "Text_NewBest", GameOverDetailsCS.NewBestText, new Vector3(0, 0.3f, 0), 5.6f, Color.Hex("#3a1a00"));
 
         Label(scene, menu, "Text_Rank", "", new Vector3(0, 46.5f, ButtonZ), 4.4f, Title);

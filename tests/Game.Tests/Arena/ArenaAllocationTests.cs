@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trailblaze.Engine.Input;
 
 namespace Trailblaze.Game.Tests.Arena;
@@ -53,12 +54,53 @@ public class ArenaAllocationTests
             }
             rig.Host.RunFrames(300);
         }
-        Volley(); // the first shots make the harpoons
+        Volley(); // the first shots start the harpoons
+        int copies = rig.Host.Scene.Objects.Count(o => o.Name == "Bullet(Clone)");
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++) Volley();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(2, player.bullet);
-        Assert.Equal(2, rig.Host.Scene.Objects.Count(o => o.Name == "Bullet(Clone)"));
+        Assert.Equal(copies, rig.Host.Scene.Objects.Count(o => o.Name == "Bullet(Clone)")); // fired again, none made
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void PlayingThroughTheLevelsWithPopsDropsAndALostLifeAllocatesNothing()
+    {
+        // The autopilot pops balls (each split hands out two, one pop in five a drop it may catch) and clears
+        // levels (each deal hands out more); once a ball is put on the player, which takes every ball and drop
+        // out of play and deals the level again. Everything comes from the copies made with the scene.
+        using var rig = new ArenaRig(autopilot: true, seed: 2);
+        rig.StartLevel(1);
+        var levels = rig.Levels;
+        var player = rig.Player!;
+        var scene = rig.Host.Scene;
+        rig.Host.RunFrames(300); // the first harpoon fired, the first pops
+        float scoreBefore = levels._playerScore + levels._currentScore;
+        bool ballPut = false;
+        int frames = 0, deaths = 0, lastLives = (int)player.playerLives;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        while (!levels.gameFinished && !levels.gameOver && frames++ < 60 * 400)
+        {
+            if (!ballPut && levels._currentLevel == 3 && !levels.goodJob)
+            {
+                var objects = scene.Objects;
+                for (int i = 0; i < objects.Count && !ballPut; i++)
+                {
+                    var o = objects[i];
+                    if (o.Tag != "Ball" || !o.ActiveInHierarchy || o.Transform.Position.Z > 1.5f) continue;
+                    o.Transform.Position = player.Transform.Position + new Vector3(0f, 0.8f, 1f);
+                    ballPut = true;
+                }
+            }
+            rig.Host.Step();
+            if ((int)player.playerLives < lastLives) deaths++;
+            lastLives = (int)player.playerLives;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(levels.gameFinished, "the game did not end with every level cleared");
+        Assert.True(deaths >= 1, "no life was lost");
+        Assert.True(levels._playerScore > scoreBefore);
         Assert.Equal(0, bytes);
     }
 }

@@ -157,7 +157,7 @@ public class ArenaFlowTests
         rig.Levels.gameOver = true;
         rig.Levels._playerScore = 1234f;
         rig.Host.Step();
-        Assert.Contains(rig.World.Canvas.Commands.ToArray(), c => c.Text == "1234");
+        Assert.Contains(rig.World.Canvas.Commands.ToArray(), c => c.TextSpan.SequenceEqual("1234"));
         rig.Tap(282, 307); // retry: the play scene again, from level 1
         Assert.Equal(ArenaScenes.GameScene, rig.SceneName);
         Assert.Equal(1, rig.Levels._currentLevel);

@@ -18,8 +18,9 @@ public class ArenaPlayTests
         using var rig = new ArenaRig();
         rig.StartLevel(level);
         var balls = rig.Host.Scene.FindAllWithTag("Ball");
-        // The deal as it was made (balls have moved one frame since).
-        Assert.Equal(layout, string.Join(" ", balls.Select(b => $"{b.Name}@{MathF.Round(b.Transform.Position.X)},{MathF.Round(b.Transform.Position.Y)}")));
+        // The deal as it was made (balls have moved one frame since), in any order.
+        static string Sorted(IEnumerable<string> spots) => string.Join(" ", spots.Order(StringComparer.Ordinal));
+        Assert.Equal(Sorted(layout.Split(' ')), Sorted(balls.Select(b => $"{b.Name}@{MathF.Round(b.Transform.Position.X)},{MathF.Round(b.Transform.Position.Y)}")));
         Assert.Equal(big, balls.Count(b => b.Layer == 8));
         Assert.Equal(small, balls.Count(b => b.Layer == 10));
         Assert.All(balls, b => Assert.Equal(1f, b.Transform.Position.Z));
@@ -117,7 +118,7 @@ public class ArenaPlayTests
         rig.KeyTap(Key.Space);
         Assert.Equal(0, player.bullet);
         rig.KeyTap(Key.Space); // nothing left to fire
-        var harpoons = rig.Host.Scene.Objects.Where(o => o.Name == "Bullet(Clone)").ToList();
+        var harpoons = rig.Host.Scene.Objects.Where(o => o.Name == "Bullet(Clone)" && o.ActiveSelf).ToList();
         Assert.Single(harpoons);
         var harpoon = harpoons[0];
         Assert.Equal(new Vector3(4.5f, -0.55f, 1f), harpoon.Transform.Position, new ToleranceComparer(0.12f));
@@ -290,15 +291,18 @@ public class ArenaPlayTests
         Assert.Equal(0.15f, player.Transform.Position.Y);
     }
 
-    public static TheoryData<float> CounterValues => new() { 0f, 7f, 99f, 100f, 2.5f, 99.6f, -0f, -3f, 1234.6f };
+    public static TheoryData<float> CounterValues => new() { 0f, 7f, 99f, 100f, 2.5f, 99.6f, -0f, -3f, 1234.6f, -float.MaxValue };
 
     [Theory]
     [MemberData(nameof(CounterValues))]
-    public void ACounterReadsAsItsNumberFormattedWithoutDecimalsWhetherItsTextIsKeptOrMade(float value)
+    public void ACounterReadsAsItsNumberFormattedWithoutDecimals(float value)
     {
         var text = new NumberText();
-        Assert.Equal(value.ToString("F0", System.Globalization.CultureInfo.InvariantCulture), text.Of(value));
-        Assert.Equal("1", text.Of(1f)); // and follows a change
+        static string Shown(NumberText t) => new(t.Chars, 0, t.Length);
+        text.Set(value);
+        Assert.Equal(value.ToString("F0", System.Globalization.CultureInfo.InvariantCulture), Shown(text));
+        text.Set(1f);
+        Assert.Equal("1", Shown(text)); // and follows a change
     }
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector3>
