@@ -13,5 +13,5 @@ public static class SharedMeshes
     private static readonly ConcurrentDictionary<object, Mesh> Meshes = new();
 
     public static Mesh Get<TKey>(TKey key, Func<TKey, Mesh> build) where TKey : notnull =>
-        Meshes.TryGetValue(key, out var mesh) ? mesh : Meshes.GetOrAdd(key, k => build((TKey)k));
+        Meshes.TryGetValue(key, out var mesh) ? mesh : Meshes.GetOrAdd(key, static (k, b) => b((TKey)k), build);
 }

@@ -18,6 +18,10 @@ public sealed class TextResources
 
     public void Add(string name, string text) => _added[name] = text;
 
+    // The last text read from each file: a scene loaded again reads the same lists, and while a file holds the
+    // same bytes its text is the same.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, (byte[] Bytes, string Text)> _read = new(StringComparer.Ordinal);
+
     /// <summary>The text of a resource, or null (logged) when it does not exist.</summary>
     public string? Load(string name)
     {
@@ -27,8 +31,14 @@ public sealed class TextResources
             foreach (var candidate in new[] { Path.Combine(folder, name), Path.Combine(folder, name + ".txt") })
             {
                 if (!File.Exists(candidate)) continue;
+                if (_read.TryGetValue(candidate, out var known) && UnchangedFile.Holds(candidate, known.Bytes)) return known.Text;
                 var status = AtomicFile.TryRead(candidate, MaxBytes, out byte[] bytes, out string problem);
-                if (status == AtomicFile.ReadStatus.Read) return new System.Text.UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
+                if (status == AtomicFile.ReadStatus.Read)
+                {
+                    string text = new System.Text.UTF8Encoding(false, false).GetString(bytes).TrimStart('\uFEFF');
+                    _read[candidate] = (bytes, text);
+                    return text;
+                }
                 _log?.Error($"Could not read resource {candidate}: {problem}");
                 return null;
             }

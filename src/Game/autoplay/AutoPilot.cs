@@ -1058,6 +1058,7 @@ public sealed class AutoPilot : IInputDevice
         int frames = Math.Min(90, (int)((contact + 0.05f) / Frame));
         StartTable(basePlan);
         Array.Clear(_startTried);
+        _failedRow = -1;
         for (int i = earliest; i <= frames && first < 0; i++)
         {
             _landingFail = -1;
@@ -1253,6 +1254,8 @@ public sealed class AutoPilot : IInputDevice
     private int _scanTable = -1, _scanFrom, _tableScanned, _flightRowCount;
     /// <summary>The row after a jump's landing or a duck's end where the last start tried stood in something (−1: none).</summary>
     private int _landingFail = -1;
+    /// <summary>The row that ruled out the last start tried in this search (−1: none).</summary>
+    private int _failedRow = -1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float TableMoment(int n) => Latency + (n - 1) * Frame;
@@ -1384,6 +1387,8 @@ public sealed class AutoPilot : IInputDevice
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ClearFromTable(in Plan plan, Move move, int start, float until)
     {
+        // What ruled out the last start mostly rules out the next one too: that row is looked at first.
+        if (FailedRowFails(plan, move, start, until)) return false;
         // A jump is mostly ruled out on the ground (standing in something before take-off, or landing on it), so
         // those few moments are looked at before the flight.
         if (move == Move.Jump)
@@ -1401,6 +1406,7 @@ public sealed class AutoPilot : IInputDevice
                 if (TableRow(n) ? !RowStand(n) : !ClearAt(plan, t))
                 {
                     if (t > plan.JumpAt) _landingFail = n;
+                    _failedRow = n;
                     return false;
                 }
             }
@@ -1418,7 +1424,7 @@ public sealed class AutoPilot : IInputDevice
             }
             if (move == Move.Duck && t >= plan.DuckAt && t <= duckEnd)
             {
-                if (!RowClear(n, DuckLow, DuckHigh) || !RowGround(n)) return false;
+                if (!RowClear(n, DuckLow, DuckHigh) || !RowGround(n)) { _failedRow = n; return false; }
             }
             else if (!RowStand(n)) return AfterMoveFails(move, n, t > duckEnd);
         }
@@ -1428,8 +1434,48 @@ public sealed class AutoPilot : IInputDevice
     private bool AfterMoveFails(Move move, int n, bool afterMove)
     {
         if (move == Move.Duck && afterMove) _landingFail = n;
+        _failedRow = n;
         return false;
     }
+
+    /// <summary>
+    /// Whether the row that ruled out the last start rules out this one too, tested as the full look would test
+    /// it (the look is a test of every row, so which row is tested first does not change its answer).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool FailedRowFails(in Plan plan, Move move, int start, float until)
+    {
+        int n = _failedRow;
+        if (n < start) return false;
+        float t = TableMoment(n);
+        if (t >= until) return false;
+        if (move == Move.Jump)
+        {
+            if (t >= plan.JumpAt && t <= plan.JumpAt + JumpTime)
+            {
+                if (!TableRow(n)) return !ClearAt(plan, t);
+                if (_tableHazardCount[n] == 0) return false;
+                float h = FlightHeight(t - plan.JumpAt);
+                return !RowClear(n, StandLow + h, StandHigh + h);
+            }
+            if (TableRow(n) ? RowStand(n) : ClearAt(plan, t)) return false;
+            if (t > plan.JumpAt) _landingFail = n;
+            return true;
+        }
+        float duckEnd = DuckEndOf(plan);
+        if (!TableRow(n))
+        {
+            if (ClearAt(plan, t)) return false;
+        }
+        else if (t >= plan.DuckAt && t <= duckEnd) return !RowClear(n, DuckLow, DuckHigh) || !RowGround(n);
+        else if (RowStand(n)) return false;
+        if (t > duckEnd) _landingFail = n;
+        return true;
+    }
+
+    /// <summary>The runner's height above the ground <paramref name="tau"/> seconds into a jump.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float FlightHeight(float tau) => (JumpVelocity * tau - 0.5f * Gravity * tau * tau) / JumpDamping;
 
     /// <summary>
     /// The jump's second look, from row <paramref name="start"/> until <paramref name="until"/>: its ground rows
@@ -1454,17 +1500,16 @@ public sealed class AutoPilot : IInputDevice
                 float t = TableMoment(n);
                 if (_tableHazardCount[n] < 0)
                 {
-                    if (!ClearAt(plan, t)) return false;
+                    if (!ClearAt(plan, t)) { _failedRow = n; return false; }
                     continue;
                 }
                 if (t < plan.JumpAt || t > plan.JumpAt + JumpTime) continue;
-                float tau = t - plan.JumpAt;
-                float h = (JumpVelocity * tau - 0.5f * Gravity * tau * tau) / JumpDamping;
-                if (!RowClear(n, StandLow + h, StandHigh + h)) return false;
+                float h = FlightHeight(t - plan.JumpAt);
+                if (!RowClear(n, StandLow + h, StandHigh + h)) { _failedRow = n; return false; }
             }
         }
         for (int n = Math.Max(start, TableSize); n < end; n++)
-            if (!ClearAt(plan, TableMoment(n))) return false;
+            if (!ClearAt(plan, TableMoment(n))) { _failedRow = n; return false; }
         return true;
     }
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Trailblaze.Engine.Rendering;
@@ -142,27 +141,9 @@ public static class PatchLibrary
     // Nothing changes a definition once it is parsed, so sharing it between loads is safe.
     private static readonly ConcurrentDictionary<string, ParsedFile> Parsed = new(StringComparer.Ordinal);
 
-    /// <summary>
-    /// The last parse of a file that still holds the same bytes, read into a pooled buffer (a fresh read
-    /// makes a 64 KiB buffer per file). Anything out of the ordinary (a file grown, shrunk, changed or no
-    /// longer readable) answers false, and the ordinary read reports it as before.
-    /// </summary>
-    private static bool TryUnchanged(string path, out ParsedFile parsed)
-    {
-        if (!Parsed.TryGetValue(path, out parsed!)) return false;
-        int length = parsed.Bytes.Length;
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(length + 1);
-        try
-        {
-            using var handle = File.OpenHandle(path);
-            if (RandomAccess.GetLength(handle) != length) return false;
-            int total = 0, n;
-            while (total <= length && (n = RandomAccess.Read(handle, buffer.AsSpan(total, length + 1 - total), total)) > 0) total += n;
-            return total == length && buffer.AsSpan(0, length).SequenceEqual(parsed.Bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { return false; }
-        finally { ArrayPool<byte>.Shared.Return(buffer); }
-    }
+    /// <summary>The last parse of a file that still holds the same bytes.</summary>
+    private static bool TryUnchanged(string path, out ParsedFile parsed) =>
+        Parsed.TryGetValue(path, out parsed!) && UnchangedFile.Holds(path, parsed.Bytes);
 
     private static ParsedFile Parse(string path, byte[] bytes)
     {

@@ -28,16 +28,22 @@ internal static class SettingsExtrasContent
     private static MenuSliderCS Slider(Scene scene, SceneObject parent, string name, float y)
     {
         var track = Node(scene, name, parent, new Vector3(TrackX, y, 0));
-        var b = new MeshBuilder();
-        AddRoundedRect(b, Vector2.Zero, TrackLength + 8f, 9f, 4.5f, Color.Hex("#2c3b66"), Color.Hex("#1f2a4d"), 0f);
-        AddRoundedRect(b, Vector2.Zero, TrackLength, 2.4f, 1.2f, Color.Hex("#8d99b3"), Color.Hex("#5b6680"), -0.1f);
-        Draw(track, b.Build("SliderTrack"));
+        Draw(track, SharedMeshes.Get("SliderTrack", static _ =>
+        {
+            var b = new MeshBuilder();
+            AddRoundedRect(b, Vector2.Zero, TrackLength + 8f, 9f, 4.5f, Color.Hex("#2c3b66"), Color.Hex("#1f2a4d"), 0f);
+            AddRoundedRect(b, Vector2.Zero, TrackLength, 2.4f, 1.2f, Color.Hex("#8d99b3"), Color.Hex("#5b6680"), -0.1f);
+            return b.Build("SliderTrack");
+        }));
         track.AddComponent<BoxCollider>().Size = new Vector3(TrackLength + 8f, 10f, 4f);
 
         var knob = Node(scene, "Knob", track, new Vector3(0, 0, -0.4f));
-        var k = new MeshBuilder();
-        AddCircle(k, Vector2.Zero, 4f, Primary.Top, Primary.Bottom, 0f);
-        Draw(knob, k.Build("SliderKnob"));
+        Draw(knob, SharedMeshes.Get("SliderKnob", static _ =>
+        {
+            var k = new MeshBuilder();
+            AddCircle(k, Vector2.Zero, 4f, Primary.Top, Primary.Bottom, 0f);
+            return k.Build("SliderKnob");
+        }));
 
         var label = Label(scene, parent, name + "_Value", "", new Vector3(TrackX + TrackLength / 2 + 20f, y + 0.3f, 0), 5f, TextDim,
             TextAnchor.MiddleRight, TextAlignment.Right);

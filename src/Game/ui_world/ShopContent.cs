@@ -154,10 +154,13 @@ public static class ShopContent
     {
         var row = Row(scene, group, name, y, 42f);
         var icon = Node(scene, "Icon", row, new Vector3(-46f, 0, 0));
-        var b = new MeshBuilder();
-        AddCircle(b, Vector2.Zero, 12f, Color.Hex("#0c1226"), Color.Hex("#1b2544"), 0.05f);
-        AddCircle(b, Vector2.Zero, 10.5f, top, bottom, 0f);
-        Draw(icon, b.Build("ShopPowerupIcon"));
+        Draw(icon, SharedMeshes.Get(("ShopPowerupIcon", top, bottom), static k =>
+        {
+            var b = new MeshBuilder();
+            AddCircle(b, Vector2.Zero, 12f, Color.Hex("#0c1226"), Color.Hex("#1b2544"), 0.05f);
+            AddCircle(b, Vector2.Zero, 10.5f, k.top, k.bottom, 0f);
+            return b.Build("ShopPowerupIcon");
+        }));
         Label(scene, icon, "Letter", letter, new Vector3(0, 0.4f, -0.4f), 10f, Text);
 
         Name(scene, row, title, 12f);
@@ -187,17 +190,20 @@ public static class ShopContent
     {
         var row = Row(scene, group, name, y, 42f);
         var icon = Node(scene, "Icon", row, new Vector3(-46f, 0, 0));
-        var b = new MeshBuilder();
-        AddCircle(b, Vector2.Zero, 12f, Color.Hex("#0c1226"), Color.Hex("#1b2544"), 0.05f);
-        AddCircle(b, Vector2.Zero, 10.5f, top, bottom, 0f);
-        // A heart: two lobes and a point.
-        AddCircle(b, new Vector2(-2.6f, 1.6f), 3.4f, Color.White, Color.Hex("#ffe0e6"), -0.1f);
-        AddCircle(b, new Vector2(2.6f, 1.6f), 3.4f, Color.White, Color.Hex("#ffe0e6"), -0.1f);
-        b.AddTriangle(
-            b.AddVertex(new Vector3(-5.8f, 0.8f, -0.1f), -Vector3.UnitZ, Vector2.Zero, Color.Hex("#ffe0e6")),
-            b.AddVertex(new Vector3(5.8f, 0.8f, -0.1f), -Vector3.UnitZ, Vector2.Zero, Color.Hex("#ffe0e6")),
-            b.AddVertex(new Vector3(0f, -6f, -0.1f), -Vector3.UnitZ, Vector2.Zero, Color.Hex("#ffd0da")));
-        Draw(icon, b.Build("ShopUtilityIcon"));
+        Draw(icon, SharedMeshes.Get(("ShopUtilityIcon", top, bottom), static k =>
+        {
+            var b = new MeshBuilder();
+            AddCircle(b, Vector2.Zero, 12f, Color.Hex("#0c1226"), Color.Hex("#1b2544"), 0.05f);
+            AddCircle(b, Vector2.Zero, 10.5f, k.top, k.bottom, 0f);
+            // A heart: two lobes and a point.
+            AddCircle(b, new Vector2(-2.6f, 1.6f), 3.4f, Color.White, Color.Hex("#ffe0e6"), -0.1f);
+            AddCircle(b, new Vector2(2.6f, 1.6f), 3.4f, Color.White, Color.Hex("#ffe0e6"), -0.1f);
+            b.AddTriangle(
+                b.AddVertex(new Vector3(-5.8f, 0.8f, -0.1f), -Vector3.UnitZ, Vector2.Zero, Color.Hex("#ffe0e6")),
+                b.AddVertex(new Vector3(5.8f, 0.8f, -0.1f), -Vector3.UnitZ, Vector2.Zero, Color.Hex("#ffe0e6")),
+                b.AddVertex(new Vector3(0f, -6f, -0.1f), -Vector3.UnitZ, Vector2.Zero, Color.Hex("#ffd0da")));
+            return b.Build("ShopUtilityIcon");
+        }));
 
         Name(scene, row, title, 9f);
         Note(scene, row, "Text_Note", note, 0.5f);
@@ -222,13 +228,16 @@ public static class ShopContent
     {
         var row = Row(scene, group, name, y, 42f);
         var icon = Node(scene, "Icon", row, new Vector3(-46f, 0, 0));
-        var b = new MeshBuilder();
-        AddCircle(b, Vector2.Zero, 12f, Color.Hex("#0c1226"), Color.Hex("#1b2544"), 0.05f);
-        // A little heap of gems.
-        AddGem(b, new Vector2(-4f, -3f), 4.2f, -0.1f);
-        AddGem(b, new Vector2(4f, -3f), 4.2f, -0.2f);
-        AddGem(b, new Vector2(0f, 3f), 4.6f, -0.3f);
-        Draw(icon, b.Build("ShopGemsIcon"));
+        Draw(icon, SharedMeshes.Get("ShopGemsIcon", static _ =>
+        {
+            var b = new MeshBuilder();
+            AddCircle(b, Vector2.Zero, 12f, Color.Hex("#0c1226"), Color.Hex("#1b2544"), 0.05f);
+            // A little heap of gems.
+            AddGem(b, new Vector2(-4f, -3f), 4.2f, -0.1f);
+            AddGem(b, new Vector2(4f, -3f), 4.2f, -0.2f);
+            AddGem(b, new Vector2(0f, 3f), 4.6f, -0.3f);
+            return b.Build("ShopGemsIcon");
+        }));
 
         var rewardGroup = Node(scene, "ItemGroup", row, new Vector3(TextX, 8f, 0));
         Gem(scene, rewardGroup, "Icon", new Vector3(3f, 0.3f, 0), 3.4f);
@@ -261,19 +270,25 @@ public static class ShopContent
         Card(scene, panel, "Card", new Vector3(0, 0, 10f), 124f, 170f, opaque: true);
 
         var banner = Node(scene, "SampleBanner", panel, new Vector3(0, 72f, 0));
-        var bb = new MeshBuilder();
-        AddRoundedRect(bb, Vector2.Zero, 112f, 14f, 4f, Danger.Top, Danger.Bottom, 0f);
-        Draw(banner, bb.Build("AdSampleBanner"));
+        Draw(banner, SharedMeshes.Get("AdSampleBanner", static _ =>
+        {
+            var bb = new MeshBuilder();
+            AddRoundedRect(bb, Vector2.Zero, 112f, 14f, 4f, Danger.Top, Danger.Bottom, 0f);
+            return bb.Build("AdSampleBanner");
+        }));
         Label(scene, banner, "Text_Sample", "SAMPLE ADVERTISEMENT", new Vector3(0, 0.3f, -0.4f), 6f, Text);
 
         // The made-up product.
         var art = Node(scene, "Artwork", panel, new Vector3(0, 24f, 0));
-        var ab = new MeshBuilder();
-        AddRoundedRect(ab, Vector2.Zero, 104f, 66f, 6f, Color.Hex("#6fd3ff"), Color.Hex("#2a7fd6"), 0f);
-        AddCircle(ab, new Vector2(30f, 18f), 9f, Color.Hex("#fff3a0"), Color.Hex("#ffd23f"), -0.1f);
-        AddRoundedRect(ab, new Vector2(-33f, -6f), 22f, 30f, 4f, Color.Hex("#fffbe0"), Color.Hex("#ffe88a"), -0.1f);
-        AddCircle(ab, new Vector2(-33f, -4f), 7f, Color.Hex("#ffe14a"), Color.Hex("#f2b705"), -0.2f);
-        Draw(art, ab.Build("AdArtwork"));
+        Draw(art, SharedMeshes.Get("AdArtwork", static _ =>
+        {
+            var ab = new MeshBuilder();
+            AddRoundedRect(ab, Vector2.Zero, 104f, 66f, 6f, Color.Hex("#6fd3ff"), Color.Hex("#2a7fd6"), 0f);
+            AddCircle(ab, new Vector2(30f, 18f), 9f, Color.Hex("#fff3a0"), Color.Hex("#ffd23f"), -0.1f);
+            AddRoundedRect(ab, new Vector2(-33f, -6f), 22f, 30f, 4f, Color.Hex("#fffbe0"), Color.Hex("#ffe88a"), -0.1f);
+            AddCircle(ab, new Vector2(-33f, -4f), 7f, Color.Hex("#ffe14a"), Color.Hex("#f2b705"), -0.2f);
+            return ab.Build("AdArtwork");
+        }));
         Label(scene, art, "Text_Product", "TRAIL LEMONADE", new Vector3(17f, -10f, -0.4f), 5.4f, Text);
         Label(scene, art, "Text_Slogan", "stay cool on the run!", new Vector3(17f, -19f, -0.4f), 3.8f, Text);
 
@@ -310,19 +325,23 @@ public static class ShopContent
     {
         var group = scene.Find("MenuGroup")!;
         var notice = Node(scene, "ShopNotice", group, new Vector3(0, 1000f, 22f));
-        var good = new MeshBuilder();
-        AddRoundedRect(good, new Vector2(0, -1f), 128f, 18f, 6f, Daily.Lip, Daily.Lip, 0.2f);
-        AddRoundedRect(good, Vector2.Zero, 128f, 18f, 6f, Daily.Top, Daily.Bottom, 0f);
-        var bad = new MeshBuilder();
-        AddRoundedRect(bad, new Vector2(0, -1f), 128f, 18f, 6f, Danger.Lip, Danger.Lip, 0.2f);
-        AddRoundedRect(bad, Vector2.Zero, 128f, 18f, 6f, Danger.Top, Danger.Bottom, 0f);
+        var good = SharedMeshes.Get("ShopNoticeGood", static _ => NoticePlate(Daily, "ShopNoticeGood"));
+        var bad = SharedMeshes.Get("ShopNoticeRefusal", static _ => NoticePlate(Danger, "ShopNoticeRefusal"));
         var script = notice.AddComponent<ShopNoticeCS>();
-        script.mrGood = Draw(Node(scene, "Good", notice, new Vector3(0, 0, 0.5f)), good.Build("ShopNoticeGood"));
-        script.mrRefusal = Draw(Node(scene, "Refusal", notice, new Vector3(0, 0, 0.5f)), bad.Build("ShopNoticeRefusal"));
+        script.mrGood = Draw(Node(scene, "Good", notice, new Vector3(0, 0, 0.5f)), good);
+        script.mrRefusal = Draw(Node(scene, "Refusal", notice, new Vector3(0, 0, 0.5f)), bad);
         script.tmText = Label(scene, notice, "Text_Notice", "", new Vector3(0, 0.3f, 0), 5.6f, Text);
         script.fShownHeight = -62f;
         script.fMainMenuHeight = -104f;   // below the runner's feet
         script.hMenuScriptCS = group.GetComponent<MenuScriptCS>();
+    }
+
+    private static Mesh NoticePlate(ButtonStyle style, string name)
+    {
+        var b = new MeshBuilder();
+        AddRoundedRect(b, new Vector2(0, -1f), 128f, 18f, 6f, style.Lip, style.Lip, 0.2f);
+        AddRoundedRect(b, Vector2.Zero, 128f, 18f, 6f, style.Top, style.Bottom, 0f);
+        return b.Build(name);
     }
 
     /// <summary>A line or two of explanation on a card of its own, so it reads over the track.</summary>
@@ -341,14 +360,21 @@ public static class ShopContent
     private static void Swatch(Scene scene, SceneObject row, Texture? texture)
     {
         var frame = Node(scene, "SwatchFrame", row, new Vector3(-46f, 0, 0.2f));
-        var f = new MeshBuilder();
-        AddRoundedRect(f, Vector2.Zero, 27.5f, 29.5f, 5f, PanelEdge, PanelEdge, 0f);
-        Draw(frame, f.Build("ShopSwatchFrame"));
+        Draw(frame, SharedMeshes.Get("ShopSwatchFrame", static _ =>
+        {
+            var f = new MeshBuilder();
+            AddRoundedRect(f, Vector2.Zero, 27.5f, 29.5f, 5f, PanelEdge, PanelEdge, 0f);
+            return f.Build("ShopSwatchFrame");
+        }));
 
         var swatch = Node(scene, "Swatch", row, new Vector3(-46f, 0, 0));
-        var b = new MeshBuilder();
-        AddRoundedRect(b, Vector2.Zero, 26f, 28f, 4.5f, Color.White, Color.White, 0f);
-        Draw(swatch, b.Build("ShopSwatch"), new Material("CostumeSwatch", Color.White, texture) { Unlit = true });
+        var mesh = SharedMeshes.Get("ShopSwatch", static _ =>
+        {
+            var b = new MeshBuilder();
+            AddRoundedRect(b, Vector2.Zero, 26f, 28f, 4.5f, Color.White, Color.White, 0f);
+            return b.Build("ShopSwatch");
+        });
+        Draw(swatch, mesh, new Material("CostumeSwatch", Color.White, texture) { Unlit = true });
     }
 
     // ---- costume textures (64 × 64, v = 1 at the collar) ---------------------------------------------

@@ -95,9 +95,12 @@ internal static class WorldHudContent
         Vector3 at = caption.Transform.LocalPosition;
         var backing = Node(scene, caption.SceneObject.Name + "_BG", parent,
             new Vector3(left ? at.X + size.X * 0.5f : at.X, at.Y - 0.2f, at.Z + 0.5f));
-        var b = new MeshBuilder();
-        AddRoundedRect(b, Vector2.Zero, width, height, 2f, HudPlateTop, HudPlateBottom, 0f);
-        Draw(backing, b.Build("HudCaptionBacking"), Panel);
+        Draw(backing, SharedMeshes.Get(("HudCaptionBacking", width, height), static k =>
+        {
+            var b = new MeshBuilder();
+            AddRoundedRect(b, Vector2.Zero, k.width, k.height, 2f, HudPlateTop, HudPlateBottom, 0f);
+            return b.Build("HudCaptionBacking");
+        }), Panel);
     }
 
     /// <summary>A background that widens to the right as its local z scale grows (authored at one digit).</summary>
@@ -128,10 +131,13 @@ internal static class WorldHudContent
         var notice = Node(scene, "DistanceNotifier", hud, new Vector3(0, 62f, HudZ - 5f));
         notice.Transform.LocalScale = new Vector3(1.79f, 1.79f, 1f);
         var plate = Node(scene, "Banner", notice, new Vector3(0, 0, 0.5f));
-        var b = new MeshBuilder();
-        AddRoundedRect(b, new Vector2(0, -0.8f), 40f, 14f, 6f, Primary.Lip, Primary.Lip, 0.1f);
-        AddRoundedRect(b, Vector2.Zero, 40f, 14f, 6f, Primary.Top, Primary.Bottom, 0f);
-        Draw(plate, b.Build("HudDistanceBanner"));
+        Draw(plate, SharedMeshes.Get("HudDistanceBanner", static _ =>
+        {
+            var b = new MeshBuilder();
+            AddRoundedRect(b, new Vector2(0, -0.8f), 40f, 14f, 6f, Primary.Lip, Primary.Lip, 0.1f);
+            AddRoundedRect(b, Vector2.Zero, 40f, 14f, 6f, Primary.Top, Primary.Bottom, 0f);
+            return b.Build("HudDistanceBanner");
+        }));
         Label(scene, notice, "Text_Distance", "", new Vector3(0, 0.4f, -0.3f), 9f, Text);
     }
 
@@ -144,11 +150,14 @@ internal static class WorldHudContent
     {
         var notice = Node(scene, "MissionNotifier", hud, new Vector3(0, 23f, HudZ + 4f));
         var plate = Node(scene, "Banner", notice, new Vector3(0, 124.8f, 0.5f));
-        var b = new MeshBuilder();
-        // Narrow enough to leave the pause button (x 53.5 and beyond) uncovered while the notice is down.
-        AddRoundedRect(b, new Vector2(0, -0.8f), MissionBannerWidth, 21f, 6f, Primary.Lip, Primary.Lip, 0.1f);
-        AddRoundedRect(b, Vector2.Zero, MissionBannerWidth, 21f, 6f, Color.Hex("#2b3d70"), Color.Hex("#1a2547"), 0f);
-        Draw(plate, b.Build("HudMissionBanner"));
+        Draw(plate, SharedMeshes.Get("HudMissionBanner", static _ =>
+        {
+            var b = new MeshBuilder();
+            // Narrow enough to leave the pause button (x 53.5 and beyond) uncovered while the notice is down.
+            AddRoundedRect(b, new Vector2(0, -0.8f), MissionBannerWidth, 21f, 6f, Primary.Lip, Primary.Lip, 0.1f);
+            AddRoundedRect(b, Vector2.Zero, MissionBannerWidth, 21f, 6f, Color.Hex("#2b3d70"), Color.Hex("#1a2547"), 0f);
+            return b.Build("HudMissionBanner");
+        }));
         Label(scene, notice, "Text_MissionDescription", "", new Vector3(0, 125.1f, -0.3f), 5f, Text);
     }
 
@@ -164,15 +173,21 @@ internal static class WorldHudContent
         var caption = Label(scene, meter, "HUD_PU_Meter_Caption", "POWER-UP", new Vector3(0, 125.5f, 0), 4.2f, Text);
         CaptionBacking(scene, meter, caption, left: false);
         var frame = Node(scene, "HUD_PU_Meter_Frame", meter, new Vector3(0, 118f, 0.5f));
-        var f = new MeshBuilder();
-        AddRoundedRect(f, Vector2.Zero, length + 4f, 8f, 3.5f, Color.Hex("#0c1226"), Color.Hex("#1b2544"), 0f);
-        Draw(frame, f.Build("HudMeterFrame"));
+        Draw(frame, SharedMeshes.Get("HudMeterFrame", static _ =>
+        {
+            var f = new MeshBuilder();
+            AddRoundedRect(f, Vector2.Zero, length + 4f, 8f, 3.5f, Color.Hex("#0c1226"), Color.Hex("#1b2544"), 0f);
+            return f.Build("HudMeterFrame");
+        }));
 
         var barParent = Node(scene, "HUD_PU_Meter_Bar_Parent", meter, new Vector3(-length * 0.5f, 118f, 0));
         var bar = Node(scene, "HUD_PU_Meter_Bar", barParent, Vector3.Zero);
-        var m = new MeshBuilder();
-        AddRoundedRect(m, new Vector2(length * 0.5f, 0), length, 4.6f, 2.1f, Color.Hex("#7dffb0"), Color.Hex("#15b86a"), 0f);
-        Draw(bar, m.Build("HudMeterBar"));
+        Draw(bar, SharedMeshes.Get("HudMeterBar", static _ =>
+        {
+            var m = new MeshBuilder();
+            AddRoundedRect(m, new Vector2(length * 0.5f, 0), length, 4.6f, 2.1f, Color.Hex("#7dffb0"), Color.Hex("#15b86a"), 0f);
+            return m.Build("HudMeterBar");
+        }));
     }
 
     private const float Hidden = 1000f;

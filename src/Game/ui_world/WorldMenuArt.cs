@@ -227,7 +227,10 @@ internal static class WorldMenuArt
         AddRoundedRect(b, centre, radius * 2, radius * 2, radius, top, bottom, z, 8);
 
     /// <summary>A plate for a number that widens along its local z from the pivot (see the HUD's digit backgrounds).</summary>
-    public static Mesh WideningPlate(float length, float height, float radius, Color top, Color bottom)
+    public static Mesh WideningPlate(float length, float height, float radius, Color top, Color bottom) =>
+        SharedMeshes.Get(("HudPlate", length, height, radius, top, bottom), static k => BuildWideningPlate(k.length, k.height, k.radius, k.top, k.bottom));
+
+    private static Mesh BuildWideningPlate(float length, float height, float radius, Color top, Color bottom)
     {
         var flat = new MeshBuilder();
         AddRoundedRect(flat, new Vector2(length * 0.5f, 0), length, height, radius, top, bottom, 0f);
