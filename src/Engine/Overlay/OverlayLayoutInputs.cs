@@ -118,8 +118,14 @@ internal sealed class OverlayLayoutInputs
             var scale = t.LocalScale;
             if (!Same(local.X, n.Local.X) || !Same(local.Y, n.Local.Y) || !Same(scale.X, n.Scale.X) || !Same(scale.Y, n.Scale.Y)) return false;
             var w = n.Widget;
-            if (!ReferenceEquals(OverlayRoot.WidgetOf(node), w)) return false;
-            if (w == null) continue;
+            if (w == null)
+            {
+                if (OverlayRoot.WidgetOf(node) != null) return false;
+                continue;
+            }
+            // Components are only ever added at the end and taken out once destroyed: a widget that stands is
+            // still its object's first.
+            if (w.Destroyed) return false;
             if (!ReferenceEquals(w.ClipTo, n.ClipTo) || !Same(w.AnchorMin, n.AnchorMin) || !Same(w.AnchorMax, n.AnchorMax)
                 || !Same(w.Size, n.Size) || !Same(w.Offset, n.Offset) || !Same(w.Pivot, n.Pivot) || !Same(w.ChildOffset, n.ChildOffset))
                 return false;
