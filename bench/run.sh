@@ -54,6 +54,12 @@ print("  %-10s %-7s seed %s, writable profile: %6.3f bytes per frame of play (go
   done
 done
 
+echo
+echo "== 2. Runner scene reloads as play again does them, on the headless host (bytes per load: to be kept small)"
+echo "   before patch files, ground grids, start-up buffers and menu meshes were kept between loads: 8.4 MB (3D menus), 7.9 MB (flat)"
+dotnet build -c Release bench/Trailblaze.Bench -v q -nologo >/dev/null
+bench/Trailblaze.Bench/bin/Release/net10.0/Trailblaze.Bench --load --rounds "$rounds" | grep "reload" | sed 's/^/  /'
+
 if [ -z "${DISPLAY:-}" ]; then
   if ! command -v Xvfb >/dev/null; then echo "No DISPLAY and no Xvfb: the window figures are left out."; exit 0; fi
   exec 3<> "$work/displayfd"

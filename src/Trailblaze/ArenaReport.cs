@@ -13,21 +13,21 @@ namespace Trailblaze;
 internal sealed class ArenaReport : IRunWatcher
 {
     private readonly World _world;
+    private readonly FrameAllocationTally _allocations;
     private int _loadCount = -1;
     private LevelManager? _levels;
     private bool _wasClear;
-    private long _allocStart = -1;
-    private long _allocFrames;
-    // Bytes by kind of frame after the warm-up, as the runner's line counts them: frames of play, and frames
-    // that loaded a scene (a retry, the menu).
-    private long _allocLast = -1, _playBytes, _loadBytes, _loads;
 
-    public ArenaReport(World world) => _world = world;
+    public ArenaReport(World world)
+    {
+        _world = world;
+        _allocations = new FrameAllocationTally(world);
+    }
 
     /// <summary>Levels cleared so far, over every scene load (each next-level picture counts once).</summary>
     public int LevelsCleared { get; private set; }
 
-    public int WarmUpFrames { get; init; } = 300;
+    public int WarmUpFrames { get => _allocations.WarmUpFrames; init => _allocations.WarmUpFrames = value; }
 
     public void AfterFrame()
     {
@@ -38,15 +38,7 @@ internal sealed class ArenaReport : IRunWatcher
             _levels = _world.Scene?.FindComponent<LevelManager>();
             _wasClear = false;
         }
-        long now = GC.GetAllocatedBytesForCurrentThread();
-        if (_world.Time.FrameCount == WarmUpFrames) { _allocStart = now; _allocFrames = 0; }
-        else if (_allocStart >= 0)
-        {
-            long bytes = now - _allocLast;
-            if (loaded) { _loadBytes += bytes; _loads++; }
-            else { _playBytes += bytes; _allocFrames++; }
-        }
-        _allocLast = now;
+        _allocations.AfterFrame(loaded);
         bool clear = _levels != null && _levels.goodJob;
         if (clear && !_wasClear) LevelsCleared++;
         _wasClear = clear;
@@ -82,8 +74,8 @@ internal sealed class ArenaReport : IRunWatcher
         Num("balls", scene.FindAllWithTag("Ball").Count);
         Str("state", State());
         Num("levelsCleared", LevelsCleared);
-        Num("allocatedBytesPerFrame", _allocFrames > 0 ? (double)_playBytes / _allocFrames : double.NaN);
-        Num("allocatedBytesPerLoad", _loads > 0 ? (double)_loadBytes / _loads : double.NaN);
+        Num("allocatedBytesPerFrame", _allocations.BytesPerPlayFrame);
+        Num("allocatedBytesPerLoad", _allocations.BytesPerLoad);
         sb.Length--;
         sb.Append('}');
         return sb.ToString();

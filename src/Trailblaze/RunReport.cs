@@ -18,6 +18,7 @@ namespace Trailblaze;
 internal sealed class RunReport : IRunWatcher
 {
     private readonly World _world;
+    private readonly FrameAllocationTally _allocations;
     private int _loadCount = -1;
     private InGameScriptCS? _run;
     private ControllerScriptCS? _runner;
@@ -26,12 +27,12 @@ internal sealed class RunReport : IRunWatcher
     private PlayerFrontColliderScriptCS? _front;
     private PlayerSidesColliderScriptCS? _sides;
     private bool _wasDead;
-    private long _allocStart = -1;
-    private long _allocFrames;
-    // Bytes by kind of frame after the warm-up: frames of play, and frames that loaded a scene.
-    private long _allocLast = -1, _playBytes, _loadBytes, _loads;
 
-    public RunReport(World world) => _world = world;
+    public RunReport(World world)
+    {
+        _world = world;
+        _allocations = new FrameAllocationTally(world);
+    }
 
     /// <summary>
     /// Another game holds the profile the run was started on. An autopilot run without a profile of its own
@@ -49,27 +50,18 @@ internal sealed class RunReport : IRunWatcher
     public string? DeathCauseText { get; private set; }
     /// <summary>True once a run of this session has beaten the best score it started with.</summary>
     public bool NewBest { get; private set; }
-    public long AllocatedBytes { get; private set; }
 
     /// <summary>The run's autopilot, whose own time is reported as a share of the step loop's (null: no autopilot).</summary>
     public AutoPilot? Pilot { get; init; }
 
     /// <summary>Frames after which allocation counting starts (start-up and the first patches are not steady play).</summary>
-    public int WarmUpFrames { get; init; } = 300;
+    public int WarmUpFrames { get => _allocations.WarmUpFrames; init => _allocations.WarmUpFrames = value; }
 
     public void AfterFrame()
     {
         bool loaded = _world.Scenes.LoadCount != _loadCount;
         if (loaded) Rebind();
-        long now = GC.GetAllocatedBytesForCurrentThread();
-        if (_world.Time.FrameCount == WarmUpFrames) { _allocStart = now; _allocFrames = 0; }
-        else if (_allocStart >= 0)
-        {
-            long bytes = now - _allocLast;
-            if (loaded) { _loadBytes += bytes; _loads++; }
-            else { _playBytes += bytes; _allocFrames++; }
-        }
-        _allocLast = now;
+        _allocations.AfterFrame(loaded);
         if (_run == null) return;
         bool dead = _run.isEnergyZero();
         if (dead && !_wasDead)
@@ -165,13 +157,13 @@ internal sealed class RunReport : IRunWatcher
         Num("totalCurrency", _world.Prefs.GetInt("totalcoin", 0));
         Num("energy", _run?.getCurrentEnergy() ?? 0);
         Str("state", State());
-        Num("allocatedBytesPerFrame", _allocFrames > 0 ? (double)_playBytes / _allocFrames : double.NaN);
+        Num("allocatedBytesPerFrame", _allocations.BytesPerPlayFrame);
         Num("deaths", Deaths);
         Str("deathCause", DeathCause);
         Num("currencyCollected", Convert.ToDouble(Field(powerups, "iCurrencyUnits") ?? 0, inv));
         Num("powerupsCollected", PowerupsCollected);
-        Num("allocatedBytesPerLoad", _loads > 0 ? (double)_loadBytes / _loads : double.NaN);
-        Num("sceneLoads", _loads);
+        Num("allocatedBytesPerLoad", _allocations.BytesPerLoad);
+        Num("sceneLoads", _allocations.Loads);
         // The autopilot's own work as a share of the whole step loop's wall time; null without the autopilot.
         Num("autopilotShare", Pilot != null && wallSeconds > 0 ? Pilot.WorkTicks / (double)Stopwatch.Frequency / wallSeconds : double.NaN);
         // The timed power-ups still running at the end, by name, and whether the footsteps loop is sounding.

@@ -50,7 +50,7 @@ public sealed class WindowClickTests : IDisposable
         {
             string profile = Path.Combine(_dir, "profile");
             Directory.CreateDirectory(profile);
-            // The window at the screen's corner, at its usual size, so the play button's place is known.
+            // The window at its usual size, so the play button's place in it is known.
             File.WriteAllText(Path.Combine(profile, "preferences.txt"),
                 PreferencesStore.Header + "\nwindow_x = 0\nwindow_y = 0\nwindow_width = 540\nwindow_height = 960\n" + PreferencesStore.Footer + "\n");
             var psi = GameProcess.StartInfo(new[] { "--seconds", "6", "--profile", profile }, display.Name, workingDirectory: _dir);
@@ -60,13 +60,17 @@ public sealed class WindowClickTests : IDisposable
 
             // TAP TO PLAY stands at the middle, 302 pixels from the top of a 540 x 960 window. Clicks land
             // until the game ends: the first that finds the menu starts the run; the others tap the track.
+            // They are aimed at the game's own window, wherever it was put.
+            ulong window = GameWindow.Find(x, p.Id, TimeSpan.FromMinutes(1), () => p.HasExited);
+            Assert.True(window != 0 || p.HasExited, "the game's window did not appear");
             var watch = Stopwatch.StartNew();
             bool sent = false;
             while (!p.WaitForExit(300) && watch.Elapsed < TimeSpan.FromMinutes(2))
             {
                 try
                 {
-                    XTestFakeMotionEvent(x, -1, 270, 302, 0);
+                    var (sx, sy) = GameWindow.ToScreen(x, window, 270, 302);
+                    XTestFakeMotionEvent(x, -1, sx, sy, 0);
                     XTestFakeButtonEvent(x, 1, true, 0);
                     XTestFakeButtonEvent(x, 1, false, 0);
                     XFlush(x);
@@ -111,13 +115,17 @@ public sealed class WindowClickTests : IDisposable
             var output = p.StandardOutput.ReadToEndAsync();
             var errors = p.StandardError.ReadToEndAsync();
 
-            // Once the first frame is up, one F11 whose press and release reach the window together.
+            // Once the first frame is up, one F11 whose press and release reach the window together. The key
+            // goes to whichever window holds the focus, so the game's window is given it first (another
+            // window on the display, or a slow start, must not decide where the key lands).
             string logPath = Path.Combine(profile, "trailblaze.log");
             var watch = Stopwatch.StartNew();
             while (!p.HasExited && watch.Elapsed < TimeSpan.FromMinutes(1)
                    && !(File.Exists(logPath) && File.ReadAllText(logPath).Contains("first frame")))
                 await Task.Delay(100);
-            await Task.Delay(500);
+            ulong window = GameWindow.Find(x, p.Id, TimeSpan.FromMinutes(1), () => p.HasExited);
+            Assert.True(window != 0, "the game's window did not appear");
+            Assert.True(GameWindow.Focus(x, window, TimeSpan.FromSeconds(30)), "the game's window could not be given the keyboard focus");
             try
             {
                 uint f11 = XKeysymToKeycode(x, 0xFFC8);

@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Trailblaze.Desktop.Tests;
 
 /// <summary>
-/// An X display for window tests: the one in DISPLAY, or a private virtual X server started for the
-/// tests (and stopped again) when none is set and one is installed.
+/// An X display for window tests: a private virtual X server started for the test (and stopped again)
+/// when one is installed, else the one in DISPLAY. A private server holds the game's window alone, at the
+/// screen size the test asks for: on a shared display the tests' windows (and a window manager) would take
+/// the focus and the screen from one another while the tests run side by side.
 /// </summary>
 public sealed class XDisplay : IDisposable
 {
@@ -23,12 +25,11 @@ public sealed class XDisplay : IDisposable
     public static XDisplay? Open(int width, int height, out string? reason)
     {
         reason = null;
-        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new XDisplay(existing, null);
-
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
+            string? existing = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(existing)) return new XDisplay(existing, null);
             reason = "no X display and no Xvfb";
             return null;
         }

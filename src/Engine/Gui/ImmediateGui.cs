@@ -56,32 +56,41 @@ public sealed class ImmediateGui
     /// <summary>The pointer in GUI pixels.</summary>
     public Vector2 Pointer { get; private set; }
 
-    /// <summary>Fits the reference screen into a window of this size.</summary>
-    public static (float Scale, Vector2 Offset) Fit(int screenWidth, int screenHeight)
+    /// <summary>
+    /// Window pixels kept clear at the top this frame (the host's notice band when it is up there): the GUI,
+    /// and a camera lined up with it, fit below them so the band covers nothing of the screen.
+    /// </summary>
+    public float TopReserve { get; internal set; }
+
+    /// <summary>Fits the reference screen into a window of this size, below <paramref name="topReserve"/> window pixels kept clear at the top.</summary>
+    public static (float Scale, Vector2 Offset) Fit(int screenWidth, int screenHeight, float topReserve = 0f)
     {
-        float s = MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight);
+        float top = Math.Clamp(topReserve, 0f, screenHeight * 0.5f);
+        float height = screenHeight - top;
+        float s = MathF.Min(screenWidth / ReferenceWidth, height / ReferenceHeight);
         if (!(s > 0f)) s = 1f;
-        return (s, new Vector2((screenWidth - ReferenceWidth * s) * 0.5f, (screenHeight - ReferenceHeight * s) * 0.5f));
+        return (s, new Vector2((screenWidth - ReferenceWidth * s) * 0.5f, top + (height - ReferenceHeight * s) * 0.5f));
     }
 
     /// <summary>The window area the GUI covers as a normalised viewport (x, y from the lower left, width, height), for a camera that should line up with it.</summary>
-    public static Vector4 Viewport(int screenWidth, int screenHeight)
+    public static Vector4 Viewport(int screenWidth, int screenHeight, float topReserve = 0f)
     {
-        var (s, o) = Fit(screenWidth, screenHeight);
+        var (s, o) = Fit(screenWidth, screenHeight, topReserve);
         float w = ReferenceWidth * s / screenWidth, h = ReferenceHeight * s / screenHeight;
-        return new Vector4(o.X / screenWidth, o.Y / screenHeight, w, h);
+        // y from the lower left: the window pixels under the GUI (not those above it when a reserve is kept).
+        return new Vector4(o.X / screenWidth, (screenHeight - o.Y - ReferenceHeight * s) / screenHeight, w, h);
     }
 
     /// <summary>Input pointer position (window pixels, origin lower left) of a GUI point, for scripted clicks.</summary>
-    public static Vector2 ToPointer(Vector2 gui, int screenWidth, int screenHeight)
+    public static Vector2 ToPointer(Vector2 gui, int screenWidth, int screenHeight, float topReserve = 0f)
     {
-        var (s, o) = Fit(screenWidth, screenHeight);
+        var (s, o) = Fit(screenWidth, screenHeight, topReserve);
         return new Vector2(o.X + gui.X * s, screenHeight - (o.Y + gui.Y * s));
     }
 
     internal void BeginPass()
     {
-        var (s, o) = Fit(_input.ScreenWidth, _input.ScreenHeight);
+        var (s, o) = Fit(_input.ScreenWidth, _input.ScreenHeight, TopReserve);
         Scale = s;
         Offset = o;
         var p = _input.PointerPosition;

@@ -98,8 +98,18 @@ public sealed class ProgressNotices
     /// the band is at the top. Flat screens keep their buttons above it.
     /// </summary>
     public float BottomBandHeight(ITextMeasurer measurer, int screenWidth, int screenHeight, double realSeconds)
+        => AtBottom ? BandHeight(measurer, screenWidth, screenHeight, realSeconds) : 0f;
+
+    /// <summary>
+    /// Pixels the band takes up from the top edge at <paramref name="realSeconds"/>; 0 while no notice is up or
+    /// the band is at the bottom. The arena's screens fit below it.
+    /// </summary>
+    public float TopBandHeight(ITextMeasurer measurer, int screenWidth, int screenHeight, double realSeconds)
+        => AtBottom ? 0f : BandHeight(measurer, screenWidth, screenHeight, realSeconds);
+
+    private float BandHeight(ITextMeasurer measurer, int screenWidth, int screenHeight, double realSeconds)
     {
-        if (!AtBottom || screenHeight <= 0) return 0f;
+        if (screenHeight <= 0) return 0f;
         string? text = Current(realSeconds);
         if (text == null) return 0f;
         float size = TypeSize(text, measurer, screenWidth, screenHeight);

@@ -177,6 +177,8 @@ public sealed class World
         Time.FrameDeltaTime = scaled;
         Time.GameSeconds += scaled;
         Time.FrameCount++;
+        // The GUI and the camera lined up with it fit below a notice band at the top, this frame alike.
+        Gui.TopReserve = Notices.TopBandHeight(TextMeasurer, Input.ScreenWidth, Input.ScreenHeight, Time.UnscaledSeconds);
 
         // 2. Fixed steps, as many as the elapsed game time calls for.
         int steps = 0;

@@ -44,7 +44,10 @@ public sealed class OverlayRoot : Component
     private bool _keyboard = true;
     private static readonly Color FocusColour = new(1f, 0.88f, 0.29f, 1f);
     private long _layoutFrame = -1;
+    // The frame of the last pass actually made (a kept pass leaves its widgets marked with it).
+    private long _passFrame = -1;
     private int _layoutVersion;
+    private readonly OverlayLayoutInputs _inputs = new();
 
     /// <summary>Pixels per overlay unit.</summary>
     public float PixelScale { get; private set; } = 1f;
@@ -71,11 +74,19 @@ public sealed class OverlayRoot : Component
         _clips.EnsureCapacity(n);
         _focusable.EnsureCapacity(n);
         _clickHandlers.EnsureCapacity(4);
+        _inputs.EnsureCapacity(CountNodes(Transform));
         if (_centres.Length < n)
         {
             _centres = new Vector2[n];
             _halves = new Vector2[n];
         }
+    }
+
+    private static int CountNodes(Transform t)
+    {
+        int n = t.ChildCount;
+        for (int i = 0; i < t.ChildCount; i++) n += CountNodes(t.GetChild(i));
+        return n;
     }
 
     protected internal override void OnFrameStep()
@@ -228,7 +239,7 @@ public sealed class OverlayRoot : Component
     public bool IsShown(Widget widget)
     {
         Layout(force: true);
-        return widget.LaidOutFrame == _layoutFrame && _layoutFrame >= 0 && _drawn.Contains(widget);
+        return widget.LaidOutFrame == _passFrame && _passFrame >= 0 && _drawn.Contains(widget);
     }
 
     /// <summary>The widget that takes a press at this overlay point: the topmost interactive one, unless a blocking widget lies over it.</summary>
@@ -251,12 +262,33 @@ public sealed class OverlayRoot : Component
         long frame = Time.FrameCount;
         // The host's notice band along the bottom edge (a held profile, a failed save) is room the screens
         // give up: the design box fits above it, so no button sits under the band.
-        float band = World.Notices.BottomBandHeight(World.TextMeasurer, Input.ScreenWidth, Input.ScreenHeight, Time.UnscaledSeconds);
-        int version = (Input.ScreenWidth * 31 + Input.ScreenHeight) * 31 + (int)MathF.Ceiling(band);
+        int screenWidth = Input.ScreenWidth, screenHeight = Input.ScreenHeight;
+        float band = World.Notices.BottomBandHeight(World.TextMeasurer, screenWidth, screenHeight, Time.UnscaledSeconds);
+        int version = (screenWidth * 31 + screenHeight) * 31 + (int)MathF.Ceiling(band);
         if (!force && frame == _layoutFrame && _layoutVersion == version) return;
+        // Most frames change nothing the layout reads (a score's digits are not part of it): the last pass
+        // stands, rectangles, lists and the frame it was made in alike.
+        if (!force && _inputs.Unchanged(Transform, screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight))
+        {
+            _layoutFrame = frame;
+            _layoutVersion = version;
+            PassesKept++;
+            if (CheckKeptLayout) CheckAgainstFreshPass(frame, screenWidth, screenHeight, band);
+            return;
+        }
         _layoutFrame = frame;
         _layoutVersion = version;
-        float sw = Math.Max(1, Input.ScreenWidth), sh = Math.Max(1, Input.ScreenHeight);
+        Pass(frame, screenWidth, screenHeight, band);
+    }
+
+    private void Pass(long frame, int screenWidth, int screenHeight, float band)
+    {
+        // A second pass in one frame sees the first one's marks (a clip laid out later in the tree): not kept.
+        bool again = frame == _passFrame;
+        _passFrame = frame;
+        _inputs.Begin(Transform, screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight);
+        if (again) _inputs.Invalidate();
+        float sw = Math.Max(1, screenWidth), sh = Math.Max(1, screenHeight);
         band = MathF.Min(band, sh * 0.5f);
         PixelScale = MathF.Min(sw / ReferenceWidth, (sh - band) / ReferenceHeight);
         Width = sw / PixelScale;
@@ -268,11 +300,45 @@ public sealed class OverlayRoot : Component
         var whole = new OverlayRect(0, below, Width, Height - below);
         var t = Transform;
         for (int i = 0, n = t.ChildCount; i < n; i++)
-            LayoutNode(t.GetChild(i).Owner, whole, Vector2.One, false, default, frame);
+            LayoutNode(t.GetChild(i).Owner, whole, Vector2.One, false, default, frame, t, i);
+    }
+
+    /// <summary>
+    /// A check for tests and tools: whenever a pass is kept, the tree is laid out afresh as well and anything
+    /// that comes out otherwise (a rectangle, a scale, a clip, what is drawn and in which order) throws.
+    /// </summary>
+    public bool CheckKeptLayout { get; set; }
+
+    /// <summary>How many frames kept the last pass because nothing it read had changed.</summary>
+    public int PassesKept { get; private set; }
+
+    private void CheckAgainstFreshPass(long frame, int screenWidth, int screenHeight, float band)
+    {
+        var kept = _drawn.ToArray();
+        var rects = Array.ConvertAll(kept, w => w.Rect);
+        var scales = Array.ConvertAll(kept, w => w.LayoutScale);
+        var clipped = _clipped.ToArray();
+        var clips = _clips.ToArray();
+        var (pixelScale, width, height) = (PixelScale, Width, Height);
+        Pass(frame, screenWidth, screenHeight, band);
+        string? fault = null;
+        if (PixelScale != pixelScale || Width != width || Height != height) fault = "the scale or size of the overlay";
+        else if (_drawn.Count != kept.Length) fault = $"{kept.Length} widgets kept, {_drawn.Count} laid out afresh";
+        else
+        {
+            for (int i = 0; i < kept.Length && fault == null; i++)
+            {
+                var w = _drawn[i];
+                if (!ReferenceEquals(w, kept[i])) fault = $"widget {i}: {kept[i].SceneObject.Name} kept, {w.SceneObject.Name} afresh";
+                else if (w.Rect != rects[i] || w.LayoutScale != scales[i] || _clipped[i] != clipped[i] || _clips[i] != clips[i])
+                    fault = $"{w.SceneObject.Name}: kept {rects[i]} × {scales[i]}, afresh {w.Rect} × {w.LayoutScale}";
+            }
+        }
+        if (fault != null) throw new InvalidOperationException($"The kept overlay layout of frame {frame} differs from a fresh one: {fault}.");
     }
 
     /// <summary>The object's widget: its first one not destroyed (what GetComponent finds, without the generic look-up).</summary>
-    private static Widget? WidgetOf(SceneObject node)
+    internal static Widget? WidgetOf(SceneObject node)
     {
         var components = node.ComponentList;
         for (int i = 0; i < components.Count; i++)
@@ -283,14 +349,19 @@ public sealed class OverlayRoot : Component
         return null;
     }
 
-    private void LayoutNode(SceneObject node, in OverlayRect parent, Vector2 parentScale, bool clipped, OverlayRect clip, long frame)
+    private void LayoutNode(SceneObject node, in OverlayRect parent, Vector2 parentScale, bool clipped, OverlayRect clip, long frame, Transform above, int index)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
         var t = node.Transform;
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            _inputs.AddSkipped(t, above, index);
+            return;
+        }
         var local = t.LocalPosition;
         var ls = t.LocalScale;
         var scale = parentScale * new Vector2(ls.X, ls.Y);
         var widget = WidgetOf(node);
+        _inputs.Add(t, above, index, widget);
         OverlayRect rect;
         Vector2 childOffset = Vector2.Zero;
         if (widget == null)
@@ -309,6 +380,9 @@ public sealed class OverlayRoot : Component
             widget.Rect = rect;
             widget.LayoutScale = scale;
             widget.LaidOutFrame = frame;
+            widget.LaidOutPass = _inputs.Pass;
+            // A clip by a widget this pass has not laid out (yet) is read from elsewhere: such a pass is not kept.
+            if (widget.ClipTo != null && widget.ClipTo.LaidOutPass != _inputs.Pass) _inputs.Invalidate();
             if (widget.ClipTo != null && widget.ClipTo.LaidOutFrame == frame)
             {
                 clip = clipped ? clip.Intersect(widget.ClipTo.Rect) : widget.ClipTo.Rect;
@@ -323,7 +397,7 @@ public sealed class OverlayRoot : Component
         if (n == 0) return;
         var shifted = new OverlayRect(rect.X + childOffset.X, rect.Y + childOffset.Y, rect.Width, rect.Height);
         for (int i = 0; i < n; i++)
-            LayoutNode(t.GetChild(i).Owner, shifted, scale, clipped, clip, frame);
+            LayoutNode(t.GetChild(i).Owner, shifted, scale, clipped, clip, frame, t, i);
     }
 
     private void RoutePointer()

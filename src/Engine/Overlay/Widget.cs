@@ -48,6 +48,9 @@ public abstract class Widget : Component
     /// <summary>Frame in which the root last laid this widget out; stale widgets are not shown.</summary>
     internal long LaidOutFrame = -1;
 
+    /// <summary>The layout pass that last laid this widget out (a clip is kept only with the pass that laid its widget out).</summary>
+    internal int LaidOutPass;
+
     internal bool Hovered;
     internal bool Held;
 

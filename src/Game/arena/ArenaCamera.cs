@@ -17,5 +17,5 @@ public sealed class ArenaCamera : Component
 
     protected override void OnFrameStep() => Fit();
 
-    private void Fit() => _camera.Viewport = ImmediateGui.Viewport(Input.ScreenWidth, Input.ScreenHeight);
+    private void Fit() => _camera.Viewport = ImmediateGui.Viewport(Input.ScreenWidth, Input.ScreenHeight, Gui.TopReserve);
 }

@@ -83,7 +83,7 @@ public sealed class ArenaAutoPilot : IInputDevice
 
     private void Tap(InputState state, float guiX, float guiY)
     {
-        state.SetPointerTap(ImmediateGui.ToPointer(new Vector2(guiX, guiY), state.ScreenWidth, state.ScreenHeight));
+        state.SetPointerTap(ImmediateGui.ToPointer(new Vector2(guiX, guiY), state.ScreenWidth, state.ScreenHeight, _world.Gui.TopReserve));
         _screenSince = _world.Time.UnscaledNow;
     }
 

@@ -237,7 +237,8 @@ public static class WorldMenuContent
         RadioGroup(scene, menu, "ControlType", "CONTROLS", 84f, ("Button_Swipe", "SWIPE"), ("Button_Gyro", "TILT"));
         Label(scene, menu, "Text_TiltDevice", "", new Vector3(0, 54.5f, ButtonZ), 3.6f, TextDim).SceneObject
             .AddComponent<TiltDeviceLabelCS>();
-        RadioGroup(scene, menu, "Music", "MUSIC", 50f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
+        // MUSIC's heading sits a little nearer its buttons than the others do: the tilt note above it needs the room.
+        RadioGroup(scene, menu, "Music", "MUSIC", 50f, ("Button_ON", "ON"), ("Button_OFF", "OFF"), headingY: 14.5f);
         RadioGroup(scene, menu, "Sound", "SOUND", 8f, ("Button_ON", "ON"), ("Button_OFF", "OFF"));
         RadioGroup(scene, menu, "MenuStyle", "MENU STYLE", -34f, ("Button_World", "3D"), ("Button_Overlay", "FLAT"));
         menu.Transform.Find("MenuStyle")!.Owner.AddComponent<WorldMenuStyleCS>();
@@ -249,10 +250,10 @@ public static class WorldMenuContent
 
     /// <summary>A heading and two radio buttons side by side; each is a tappable background with a mark in front.</summary>
     private static void RadioGroup(Scene scene, SceneObject menu, string name, string heading, float y,
-        (string Name, string Caption) left, (string Name, string Caption) right)
+        (string Name, string Caption) left, (string Name, string Caption) right, float headingY = 16f)
     {
         var group = Node(scene, name, menu, new Vector3(0, y - 16f, ButtonZ));
-        Label(scene, group, "Heading", heading, new Vector3(0, 16f, 0), 5.2f, TextDim);
+        Label(scene, group, "Heading", heading, new Vector3(0, headingY, 0), 5.2f, TextDim);
         RadioButton(scene, group, left.Name, left.Caption, -30f);
         RadioButton(scene, group, right.Name, right.Caption, 30f);
     }

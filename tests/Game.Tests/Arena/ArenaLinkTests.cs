@@ -28,7 +28,7 @@ public class ArenaLinkTests
 
     private static void TapGui(HeadlessHost host, float x, float y)
     {
-        host.Input.Tap(ImmediateGui.ToPointer(new Vector2(x, y), host.World.Input.ScreenWidth, host.World.Input.ScreenHeight));
+        host.Input.Tap(ImmediateGui.ToPointer(new Vector2(x, y), host.World.Input.ScreenWidth, host.World.Input.ScreenHeight, host.World.Gui.TopReserve));
         host.Step();
     }
 

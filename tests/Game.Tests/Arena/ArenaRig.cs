@@ -11,7 +11,8 @@ namespace Trailblaze.Game.Tests.Arena;
 /// <summary>The whole game on the headless host, started in the arena's menu scene, with helpers to reach its parts.</summary>
 internal sealed class ArenaRig : IDisposable
 {
-    public ArenaRig(bool autopilot = false, int seed = 1, int width = 700, int height = 525, string firstScene = ArenaScenes.MenuScene)
+    public ArenaRig(bool autopilot = false, int seed = 1, int width = 700, int height = 525, string firstScene = ArenaScenes.MenuScene,
+        Trailblaze.Engine.Storage.PreferencesStore? prefs = null)
     {
         Host = new HeadlessHost(scenes => GameScenes.Register(scenes), new HeadlessOptions
         {
@@ -20,6 +21,7 @@ internal sealed class ArenaRig : IDisposable
             ScreenWidth = width,
             ScreenHeight = height,
             WrapInput = autopilot ? (world, scripted) => new ArenaAutoPilot(world, scripted) : null,
+            Prefs = prefs,
         });
     }
 
@@ -40,10 +42,10 @@ internal sealed class ArenaRig : IDisposable
         Host.Step();
     }
 
-    /// <summary>A tap at a point of the 700 × 525 layout, through the real pointer input; runs that frame.</summary>
+    /// <summary>A tap at a point of the 700 × 525 layout (wherever it stands in the window), through the real pointer input; runs that frame.</summary>
     public void Tap(float x, float y)
     {
-        Host.Input.Tap(ImmediateGui.ToPointer(new Vector2(x, y), World.Input.ScreenWidth, World.Input.ScreenHeight));
+        Host.Input.Tap(ImmediateGui.ToPointer(new Vector2(x, y), World.Input.ScreenWidth, World.Input.ScreenHeight, World.Gui.TopReserve));
         Host.Step();
     }
 

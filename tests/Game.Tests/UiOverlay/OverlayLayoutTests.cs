@@ -82,11 +82,18 @@ public class OverlayLayoutTests
         foreach (var b in buttons)
         {
             if (!b.SceneObject.ActiveInHierarchy) continue;
-            var r = b.Rect;
-            var drawn = new OverlayRect(r.X, r.Y - b.ShadowDepth * b.LayoutScale.Y, r.Width, r.Height + b.ShadowDepth * b.LayoutScale.Y);
+            var drawn = DrawnRect(b);
             bool inside = drawn.X >= c.X && drawn.Right <= c.Right && drawn.Y >= c.Y && drawn.Top <= c.Top;
             Assert.True(inside || !Overlap(drawn, c), $"{path}: {b.SceneObject.Name} {drawn} lies across the edge of its card {c}");
         }
+    }
+
+    /// <summary>A button as drawn: its face and the lip below it.</summary>
+    private static OverlayRect DrawnRect(OverlayButton b)
+    {
+        var r = b.Rect;
+        float lip = b.ShadowDepth * b.LayoutScale.Y;
+        return new OverlayRect(r.X, r.Y - lip, r.Width, r.Height + lip);
     }
 
     /// <summary>No button's face or lip reaches into the band the host draws over the scene at the top or bottom edge.</summary>
@@ -104,8 +111,7 @@ public class OverlayLayoutTests
         foreach (var b in buttons)
         {
             if (!b.SceneObject.ActiveInHierarchy) continue;
-            var r = b.Rect;
-            var drawn = new OverlayRect(r.X, r.Y - b.ShadowDepth * b.LayoutScale.Y, r.Width, r.Height + b.ShadowDepth * b.LayoutScale.Y);
+            var drawn = DrawnRect(b);
             Assert.False(Overlap(drawn, band.Value), $"{path} at {width}x{height}: {b.SceneObject.Name} {drawn} reaches into the notice band {band.Value}");
         }
     }

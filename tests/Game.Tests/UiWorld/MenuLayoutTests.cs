@@ -35,7 +35,9 @@ public class MenuLayoutTests
                 rects.Add((box.SceneObject.Name, r));
             }
             Assert.NotEmpty(rects);
-            // Text labels of the menu fit the screen too (titles and captions), and no two run into each other.
+            // Text labels of the menu fit the screen too (titles and captions), and no two run into each other
+            // or come so near that they read as one line: half a percent of the height (the menus scale with it).
+            float minGap = 0.005f * height;
             var texts = new List<(string Text, Rect R)>();
             foreach (var label in Labels(menu))
             {
@@ -43,7 +45,7 @@ public class MenuLayoutTests
                 var r = ScreenRect(t, label.WorldBounds);
                 Assert.True(r.Inside(width, height), $"{Menus[i]}/{label.SceneObject.Name} text at {r} is off a {width}x{height} screen");
                 foreach (var other in texts)
-                    Assert.False(r.Overlaps(other.R), $"{Menus[i]}: \"{label.Text}\" {r} runs into \"{other.Text}\" {other.R}");
+                    Assert.True(r.Gap(other.R) >= minGap, $"{Menus[i]}: \"{label.Text}\" {r} runs into \"{other.Text}\" {other.R}");
                 texts.Add((label.Text, r));
             }
             t.Menus.CloseMenu(IndexOf(Menus[i]));
@@ -278,6 +280,8 @@ public class MenuLayoutTests
     {
         public bool Inside(int w, int h) => X0 >= -0.5f && Y0 >= -0.5f && X1 <= w + 0.5f && Y1 <= h + 0.5f;
         public bool Overlaps(Rect o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
+        /// <summary>Pixels between the two across or along, whichever is more; negative when they overlap.</summary>
+        public float Gap(Rect o) => MathF.Max(MathF.Max(o.X0 - X1, X0 - o.X1), MathF.Max(o.Y0 - Y1, Y0 - o.Y1));
     }
 
     private static Rect ScreenRect(MenuTestHost t, Bounds b)
