@@ -116,7 +116,7 @@ internal sealed class OverlayLayoutInputs
             if (t.ChildCount != n.ChildCount) return false;
             var local = t.LocalPosition;
             var scale = t.LocalScale;
-            if (!Same(local.X, n.Local.X) || !Same(local.Y, n.Local.Y) || !Same(scale.X, n.Scale.X) || !Same(scale.Y, n.Scale.Y)) return false;
+            if (((Bits(new Vector2(local.X, local.Y)) ^ Bits(n.Local)) | (Bits(new Vector2(scale.X, scale.Y)) ^ Bits(n.Scale))) != 0) return false;
             var w = n.Widget;
             if (w == null)
             {
@@ -126,9 +126,10 @@ internal sealed class OverlayLayoutInputs
             // Components are only ever added at the end and taken out once destroyed: a widget that stands is
             // still its object's first.
             if (w.Destroyed) return false;
-            if (!ReferenceEquals(w.ClipTo, n.ClipTo) || !Same(w.AnchorMin, n.AnchorMin) || !Same(w.AnchorMax, n.AnchorMax)
-                || !Same(w.Size, n.Size) || !Same(w.Offset, n.Offset) || !Same(w.Pivot, n.Pivot) || !Same(w.ChildOffset, n.ChildOffset))
-                return false;
+            // All five at once: any bit that differs anywhere shows in the or of the differences.
+            long differ = (Bits(w.AnchorMin) ^ Bits(n.AnchorMin)) | (Bits(w.AnchorMax) ^ Bits(n.AnchorMax)) | (Bits(w.Size) ^ Bits(n.Size))
+                | (Bits(w.Offset) ^ Bits(n.Offset)) | (Bits(w.Pivot) ^ Bits(n.Pivot));
+            if (differ != 0 || !ReferenceEquals(w.ClipTo, n.ClipTo) || Bits(w.ChildOffset) != Bits(n.ChildOffset)) return false;
         }
         return true;
     }
@@ -136,5 +137,5 @@ internal sealed class OverlayLayoutInputs
     // Bit for bit: equal bits give equal arithmetic (a -0 for a 0, or one NaN for another, might not).
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
-    private static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
+    private static long Bits(Vector2 v) => System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref v);
 }
