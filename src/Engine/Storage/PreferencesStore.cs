@@ -212,25 +212,7 @@ public sealed class PreferencesStore
         return true;
     }
 
-    // Ordinal order, as the file has always been written. An insertion sort: no comparer delegate is made, and a
-    // few dozen keys that are nearly in order already cost next to nothing.
-    private void SortKeys()
-    {
-        if (_sortedKeys.Length < _values.Count) _sortedKeys = new string[_values.Count * 2];
-        _sortedCount = 0;
-        // (Over the pairs: the first look at Keys makes its collection object.)
-        foreach (var (key, _) in _values)
-        {
-            int at = _sortedCount++;
-            while (at > 0 && string.CompareOrdinal(_sortedKeys[at - 1], key) > 0)
-            {
-                _sortedKeys[at] = _sortedKeys[at - 1];
-                at--;
-            }
-            _sortedKeys[at] = key;
-        }
-        Array.Clear(_sortedKeys, _sortedCount, _sortedKeys.Length - _sortedCount);
-    }
+    private void SortKeys() => _sortedCount = OrdinalKeys.SortInto(_values, ref _sortedKeys);
 
     private void Load()
     {

@@ -202,22 +202,7 @@ public sealed class RunRecords : IProfileCompanion
     }
 
     // The causes in ordinal order, sorted in place (a sort with a comparer makes a delegate each time).
-    private void SortCauses()
-    {
-        if (_causes.Length < _endedBy.Count) _causes = new string[_endedBy.Count * 2];
-        int n = 0;
-        // (Over the pairs: the first look at Keys makes its collection object.)
-        foreach (var (cause, _) in _endedBy)
-        {
-            int at = n++;
-            while (at > 0 && string.CompareOrdinal(_causes[at - 1], cause) > 0)
-            {
-                _causes[at] = _causes[at - 1];
-                at--;
-            }
-            _causes[at] = cause;
-        }
-    }
+    private void SortCauses() => OrdinalKeys.SortInto(_endedBy, ref _causes);
 
     private void Load()
     {
