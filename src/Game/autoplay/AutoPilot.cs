@@ -1277,6 +1277,7 @@ public sealed class AutoPilot : IInputDevice
         if (++_tableId == int.MaxValue)
         {
             Array.Clear(_tableStamp);
+            Array.Clear(_plainStamp);
             _tableId = 1;
             _scanTable = -1;
         }
@@ -1413,8 +1414,12 @@ public sealed class AutoPilot : IInputDevice
         }
         if (move == Move.Jump) return FlightClear(plan, start, until);
         float duckEnd = move == Move.Duck ? DuckEndOf(plan) : None;
+        // Rows with nothing in them and ground under him pass whatever the move; a run of them is stepped over
+        // at once (the moments only grow, so the end of the look is not missed).
+        bool plainRuns = _tablePlan.JumpAt == None;
         for (int n = start; ; n++)
         {
+            if (plainRuns) n = PlainRunEnd(n, until);
             float t = TableMoment(n);
             if (t >= until) return true;
             if (!TableRow(n))
@@ -1428,6 +1433,23 @@ public sealed class AutoPilot : IInputDevice
             }
             else if (!RowStand(n)) return AfterMoveFails(move, n, t > duckEnd);
         }
+    }
+
+    // For each row, where the run of rows from it with nothing in them and ground under him ends (as far as
+    // looked).
+    private readonly int[] _plainStamp = new int[TableSize];
+    private readonly int[] _plainEnd = new int[TableSize];
+
+    /// <summary>The first row from n on that is not a plain one (looked for no further than the first moment at or past <paramref name="until"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int PlainRunEnd(int n, float until)
+    {
+        if ((uint)n >= TableSize) return n;
+        if (_plainStamp[n] == _tableId) return _plainEnd[n];
+        int m = n;
+        while (m < TableSize && TableMoment(m) < until && TableRow(m) && _tableHazardCount[m] == 0 && RowGround(m)) m++;
+        for (int k = n; k < m; k++) { _plainStamp[k] = _tableId; _plainEnd[k] = m; }
+        return m;
     }
 
     /// <summary>A failed look; notes the row when it stood up into something after a duck.</summary>
