@@ -40,6 +40,10 @@ public sealed class OverlayRoot : Component
     private Widget? _hovered;
     private readonly List<Widget> _focusable = new();
     private Vector2[] _centres = new Vector2[16], _halves = new Vector2[16];
+    // The focus list stands while the pass it was made from stands and no drawn widget changed the flags the
+    // hit tests read (the flags are plain fields, set at any time): the pass number and each widget's flags then.
+    private long _passCount, _focusPass = -1;
+    private byte[] _focusFlags = new byte[16];
     private Widget? _focused;
     private bool _keyboard = true;
     private static readonly Color FocusColour = new(1f, 0.88f, 0.29f, 1f);
@@ -73,6 +77,7 @@ public sealed class OverlayRoot : Component
         _clipped.EnsureCapacity(n);
         _clips.EnsureCapacity(n);
         _focusable.EnsureCapacity(n);
+        if (_focusFlags.Length < n) _focusFlags = new byte[n];
         _clickHandlers.EnsureCapacity(4);
         _inputs.EnsureCapacity(CountNodes(Transform));
         if (_centres.Length < n)
@@ -173,6 +178,7 @@ public sealed class OverlayRoot : Component
     /// <summary>The buttons a press could reach now, in tree order.</summary>
     private void CollectFocusable()
     {
+        if (FocusListStands()) return;
         _focusable.Clear();
         for (int i = 0; i < _drawn.Count; i++)
         {
@@ -190,6 +196,24 @@ public sealed class OverlayRoot : Component
             _centres[i] = r.Center;
             _halves[i] = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
         }
+    }
+
+    private static byte FocusFlags(Widget w) =>
+        (byte)((w.Interactable ? 1 : 0) | (w.Focusable ? 2 : 0) | (w.BlocksPointer ? 4 : 0));
+
+    // True when the list made last still holds; otherwise notes what the list about to be made reads.
+    private bool FocusListStands()
+    {
+        int n = _drawn.Count;
+        bool stands = _focusPass == _passCount;
+        if (_focusFlags.Length < n) { _focusFlags = new byte[n * 2]; stands = false; }
+        for (int i = 0; i < n; i++)
+        {
+            byte f = FocusFlags(_drawn[i]);
+            if (_focusFlags[i] != f) { _focusFlags[i] = f; stands = false; }
+        }
+        _focusPass = _passCount;
+        return stands;
     }
 
     private void RouteKeys()
@@ -286,6 +310,7 @@ public sealed class OverlayRoot : Component
         // A second pass in one frame sees the first one's marks (a clip laid out later in the tree): not kept.
         bool again = frame == _passFrame;
         _passFrame = frame;
+        _passCount++;
         _inputs.Begin(Transform, screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight);
         if (again) _inputs.Invalidate();
         float sw = Math.Max(1, screenWidth), sh = Math.Max(1, screenHeight);
