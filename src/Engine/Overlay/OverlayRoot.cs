@@ -40,10 +40,9 @@ public sealed class OverlayRoot : Component
     private Widget? _hovered;
     private readonly List<Widget> _focusable = new();
     private Vector2[] _centres = new Vector2[16], _halves = new Vector2[16];
-    // The focus list stands while the pass it was made from stands and no drawn widget changed the flags the
-    // hit tests read (the flags are plain fields, set at any time): the pass number and each widget's flags then.
-    private long _passCount, _focusPass = -1;
-    private byte[] _focusFlags = new byte[16];
+    // The focus list stands while the pass it was made from stands and no widget changed the flags the hit
+    // tests read: the pass number and the flags' version it was made with.
+    private long _passCount, _focusPass = -1, _focusFlagsVersion = -1;
     private Widget? _focused;
     private bool _keyboard = true;
     private static readonly Color FocusColour = new(1f, 0.88f, 0.29f, 1f);
@@ -77,7 +76,6 @@ public sealed class OverlayRoot : Component
         _clipped.EnsureCapacity(n);
         _clips.EnsureCapacity(n);
         _focusable.EnsureCapacity(n);
-        if (_focusFlags.Length < n) _focusFlags = new byte[n];
         _clickHandlers.EnsureCapacity(4);
         _inputs.EnsureCapacity(CountNodes(Transform));
         if (_centres.Length < n)
@@ -198,21 +196,13 @@ public sealed class OverlayRoot : Component
         }
     }
 
-    private static byte FocusFlags(Widget w) =>
-        (byte)((w.Interactable ? 1 : 0) | (w.Focusable ? 2 : 0) | (w.BlocksPointer ? 4 : 0));
-
     // True when the list made last still holds; otherwise notes what the list about to be made reads.
     private bool FocusListStands()
     {
-        int n = _drawn.Count;
-        bool stands = _focusPass == _passCount;
-        if (_focusFlags.Length < n) { _focusFlags = new byte[n * 2]; stands = false; }
-        for (int i = 0; i < n; i++)
-        {
-            byte f = FocusFlags(_drawn[i]);
-            if (_focusFlags[i] != f) { _focusFlags[i] = f; stands = false; }
-        }
+        long flags = Widget.PressFlagsVersion;
+        bool stands = _focusPass == _passCount && _focusFlagsVersion == flags;
         _focusPass = _passCount;
+        _focusFlagsVersion = flags;
         return stands;
     }
 
