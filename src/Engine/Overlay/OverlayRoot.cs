@@ -40,6 +40,9 @@ public sealed class OverlayRoot : Component
     private Widget? _hovered;
     private readonly List<Widget> _focusable = new();
     private Vector2[] _centres = new Vector2[16], _halves = new Vector2[16];
+    // The focus list stands while the pass it was made from stands and no widget changed the flags the hit
+    // tests read: the pass number and the flags' version it was made with.
+    private long _passCount, _focusPass = -1, _focusFlagsVersion = -1;
     private Widget? _focused;
     private bool _keyboard = true;
     private static readonly Color FocusColour = new(1f, 0.88f, 0.29f, 1f);
@@ -173,6 +176,7 @@ public sealed class OverlayRoot : Component
     /// <summary>The buttons a press could reach now, in tree order.</summary>
     private void CollectFocusable()
     {
+        if (FocusListStands()) return;
         _focusable.Clear();
         for (int i = 0; i < _drawn.Count; i++)
         {
@@ -190,6 +194,16 @@ public sealed class OverlayRoot : Component
             _centres[i] = r.Center;
             _halves[i] = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
         }
+    }
+
+    // True when the list made last still holds; otherwise notes what the list about to be made reads.
+    private bool FocusListStands()
+    {
+        long flags = Widget.PressFlagsVersion;
+        bool stands = _focusPass == _passCount && _focusFlagsVersion == flags;
+        _focusPass = _passCount;
+        _focusFlagsVersion = flags;
+        return stands;
     }
 
     private void RouteKeys()
@@ -286,6 +300,7 @@ public sealed class OverlayRoot : Component
         // A second pass in one frame sees the first one's marks (a clip laid out later in the tree): not kept.
         bool again = frame == _passFrame;
         _passFrame = frame;
+        _passCount++;
         _inputs.Begin(Transform, screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight);
         if (again) _inputs.Invalidate();
         float sw = Math.Max(1, screenWidth), sh = Math.Max(1, screenHeight);

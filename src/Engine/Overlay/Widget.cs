@@ -28,13 +28,35 @@ public abstract class Widget : Component
     public Vector2 Pivot = new(0.5f, 0.5f);
 
     /// <summary>Takes presses and releases (buttons, toggles).</summary>
-    public bool Interactable;
+    public bool Interactable
+    {
+        get => _interactable;
+        set { if (_interactable != value) { _interactable = value; PressFlagsChanged(); } }
+    }
 
     /// <summary>Takes the keyboard and gamepad focus when interactable (off for in-play buttons whose keys the game uses).</summary>
-    public bool Focusable = true;
+    public bool Focusable
+    {
+        get => _focusable;
+        set { if (_focusable != value) { _focusable = value; PressFlagsChanged(); } }
+    }
 
     /// <summary>Keeps presses from reaching widgets drawn below it (a screen's backdrop).</summary>
-    public bool BlocksPointer;
+    public bool BlocksPointer
+    {
+        get => _blocksPointer;
+        set { if (_blocksPointer != value) { _blocksPointer = value; PressFlagsChanged(); } }
+    }
+
+    private bool _interactable, _focusable = true, _blocksPointer;
+
+    // Counts changes of the flags above on any widget: an overlay's focus list (which hit-tests with them)
+    // stands while this and its layout pass stand. Shared by every world, hence the atomic step.
+    private static long _pressFlagsVersion;
+
+    internal static long PressFlagsVersion => Interlocked.Read(ref _pressFlagsVersion);
+
+    private static void PressFlagsChanged() => Interlocked.Increment(ref _pressFlagsVersion);
 
     /// <summary>Draws this widget and its children only inside that widget's rectangle (and hit-tests them there).</summary>
     public Widget? ClipTo;
