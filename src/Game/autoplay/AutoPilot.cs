@@ -1392,11 +1392,15 @@ public sealed class AutoPilot : IInputDevice
         if (FailedRowFails(plan, move, start, until)) return false;
         // A jump is mostly ruled out on the ground (standing in something before take-off, or landing on it), so
         // those few moments are looked at before the flight.
+        // Rows with nothing in them and ground under him pass whatever the move; a run of them is stepped over
+        // at once (the moments only grow, so the end of the look is not missed).
+        bool plainRuns = _tablePlan.JumpAt == None;
         if (move == Move.Jump)
         {
             for (int n = start; ; n++)
             {
                 float t = TableMoment(n);
+                if (plainRuns && t > plan.JumpAt + JumpTime) t = TableMoment(n = PlainRunEnd(n, until));
                 if (t >= until) break;
                 if (t >= plan.JumpAt && t <= plan.JumpAt + JumpTime)
                 {
@@ -1414,9 +1418,6 @@ public sealed class AutoPilot : IInputDevice
         }
         if (move == Move.Jump) return FlightClear(plan, start, until);
         float duckEnd = move == Move.Duck ? DuckEndOf(plan) : None;
-        // Rows with nothing in them and ground under him pass whatever the move; a run of them is stepped over
-        // at once (the moments only grow, so the end of the look is not missed).
-        bool plainRuns = _tablePlan.JumpAt == None;
         for (int n = start; ; n++)
         {
             if (plainRuns) n = PlainRunEnd(n, until);
