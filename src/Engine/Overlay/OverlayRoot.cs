@@ -461,9 +461,9 @@ public sealed class OverlayRoot : Component
         if (input.PointerWentDown)
         {
             SetHeld(null);
-            SetHeld(HitTest(p));
+            SetHeld(PointerHit(p));
         }
-        var over = HitTest(p);
+        var over = PointerHit(p);
         if (_pressed != null && (input.PointerHeld || input.PointerWentDown) && _pressed.SceneObject.ActiveInHierarchy)
             _pressed.OnPointerHeld(p);
         // While held, only the widget that took the press lights up, and only while the pointer is on it.
@@ -475,6 +475,25 @@ public sealed class OverlayRoot : Component
             SetHovered(over);
             if (pressed != null && over == pressed && pressed.SceneObject.ActiveInHierarchy) Click(pressed);
         }
+    }
+
+    // The pointer's hit stands while it stays on the same point, the pass stands and no press flag changed:
+    // a hit test reads nothing else (rectangles, clips and the drawn order change only in a pass).
+    private Widget? _pointerHit;
+    private Vector2 _pointerHitAt;
+    private long _pointerHitPass = -1, _pointerHitFlags = -1;
+
+    private Widget? PointerHit(Vector2 p)
+    {
+        long flags = Widget.PressFlagsVersion;
+        if (_pointerHitPass == _passCount && _pointerHitFlags == flags
+            && System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref p) == System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref _pointerHitAt))
+            return _pointerHit;
+        _pointerHit = HitTest(p);
+        _pointerHitAt = p;
+        _pointerHitPass = _passCount;
+        _pointerHitFlags = flags;
+        return _pointerHit;
     }
 
     private void Click(Widget w)
