@@ -117,8 +117,25 @@ public sealed class Transform
         // A posed transform has only posed descendants, so the marking stops there.
         if (_posed) return;
         _posed = true;
+        NoteChange();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkPosedTree();
     }
+
+    /// <summary>
+    /// The watcher told when this transform's local position or scale, its parent or its children change, or its
+    /// object is switched, destroyed or given a widget (an overlay's layout reads those); null when unwatched.
+    /// </summary>
+    internal ChangeWatch? Watch;
+
+    /// <summary>Tells this transform's watcher, if any, that something it reads changed.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void NoteChange()
+    {
+        if (Watch != null) Watch.Changes++;
+    }
+
+    /// <summary>Poses or spins wait on this transform or above it (values settled only when read).</summary>
+    internal bool Posed => _posed;
 
     /// <summary>Colliders on this object that a physics world watches; told when the placement changes.</summary>
     internal Physics.Collider? FirstCollider;
@@ -210,6 +227,7 @@ public sealed class Transform
             if (Sleepers is { Count: > 0 }) WakeSleepers();
             if (BitEquality.Same(value, _localPosition)) return;
             _localPosition = value;
+            NoteChange();
             Invalidate();
         }
     }
@@ -240,6 +258,7 @@ public sealed class Transform
             SettlePose();
             if (BitEquality.Same(value, _localScale)) return;
             _localScale = value;
+            NoteChange();
             Invalidate();
         }
     }
@@ -511,8 +530,11 @@ public sealed class Transform
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
         _parent?._children.Remove(this);
+        _parent?.NoteChange();
+        NoteChange();
         _parent = parent;
         parent?._children.Add(this);
+        parent?.NoteChange();
         if (parent is { _posed: true }) MarkPosedTree();
         Invalidate();
         if (keepWorld)
@@ -559,6 +581,8 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         _parent?._children.Remove(this);
+        _parent?.NoteChange();
+        NoteChange();
         _parent = null;
         Invalidate();
     }
