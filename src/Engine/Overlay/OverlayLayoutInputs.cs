@@ -52,6 +52,14 @@ internal sealed class OverlayLayoutInputs
     /// <summary>The pass read something not kept here: the next one is made afresh.</summary>
     public void Invalidate() => _valid = false;
 
+    /// <summary>False once the pass read something not kept here.</summary>
+    public bool Valid => _valid;
+
+    /// <summary>The screen, the notice band and the design size are those of the last pass.</summary>
+    public bool SameScreen(int screenWidth, int screenHeight, float band, float referenceWidth, float referenceHeight) =>
+        screenWidth == _screenWidth && screenHeight == _screenHeight && Same(band, _band)
+        && Same(referenceWidth, _referenceWidth) && Same(referenceHeight, _referenceHeight);
+
     public void AddSkipped(Transform t, Transform above, int index)
     {
         ref var n = ref Next();
@@ -99,8 +107,7 @@ internal sealed class OverlayLayoutInputs
     /// <summary>True when nothing the last pass read has changed since.</summary>
     public bool Unchanged(Transform root, int screenWidth, int screenHeight, float band, float referenceWidth, float referenceHeight)
     {
-        if (!_valid || screenWidth != _screenWidth || screenHeight != _screenHeight || !Same(band, _band)
-            || !Same(referenceWidth, _referenceWidth) || !Same(referenceHeight, _referenceHeight) || root.ChildCount != _rootChildren)
+        if (!_valid || !SameScreen(screenWidth, screenHeight, band, referenceWidth, referenceHeight) || root.ChildCount != _rootChildren)
             return false;
         var nodes = _nodes;
         for (int i = 0; i < _count; i++)

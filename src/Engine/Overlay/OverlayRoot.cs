@@ -51,6 +51,13 @@ public sealed class OverlayRoot : Component
     private long _passFrame = -1;
     private int _layoutVersion;
     private readonly OverlayLayoutInputs _inputs = new();
+    // Every node the last pass visited tells this watch when anything the pass read of it changes. While its
+    // count stands (and the screen, the band and the design size do), the last pass stands without a compare.
+    private readonly ChangeWatch _watch = new();
+    private long _watchedChanges;
+    private bool _watchTrusted;
+    // While a pass runs: whether every node it visits can be watched (none settles a pose only when read).
+    private bool _passWatchable;
 
     /// <summary>Pixels per overlay unit.</summary>
     public float PixelScale { get; private set; } = 1f;
@@ -281,12 +288,27 @@ public sealed class OverlayRoot : Component
         int version = (screenWidth * 31 + screenHeight) * 31 + (int)MathF.Ceiling(band);
         if (!force && frame == _layoutFrame && _layoutVersion == version) return;
         // Most frames change nothing the layout reads (a score's digits are not part of it): the last pass
-        // stands, rectangles, lists and the frame it was made in alike.
+        // stands, rectangles, lists and the frame it was made in alike. No change told since is enough;
+        // otherwise what the pass read is compared (a value written and written back changes nothing).
+        if (!force && NothingToldSince(screenWidth, screenHeight, band))
+        {
+            _layoutFrame = frame;
+            _layoutVersion = version;
+            PassesKept++;
+            if (CheckKeptLayout)
+            {
+                if (!_inputs.Unchanged(Transform, screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight))
+                    throw new InvalidOperationException($"The overlay layout of frame {frame} was kept, but what it reads changed without a notice.");
+                CheckAgainstFreshPass(frame, screenWidth, screenHeight, band);
+            }
+            return;
+        }
         if (!force && _inputs.Unchanged(Transform, screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight))
         {
             _layoutFrame = frame;
             _layoutVersion = version;
             PassesKept++;
+            _watchedChanges = _watch.Changes;
             if (CheckKeptLayout) CheckAgainstFreshPass(frame, screenWidth, screenHeight, band);
             return;
         }
@@ -294,6 +316,10 @@ public sealed class OverlayRoot : Component
         _layoutVersion = version;
         Pass(frame, screenWidth, screenHeight, band);
     }
+
+    private bool NothingToldSince(int screenWidth, int screenHeight, float band) =>
+        _watchTrusted && _watch.Changes == _watchedChanges
+        && _inputs.SameScreen(screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight);
 
     private void Pass(long frame, int screenWidth, int screenHeight, float band)
     {
@@ -314,8 +340,20 @@ public sealed class OverlayRoot : Component
         float below = band / PixelScale;
         var whole = new OverlayRect(0, below, Width, Height - below);
         var t = Transform;
+        _passWatchable = true;
+        Watch(t);
         for (int i = 0, n = t.ChildCount; i < n; i++)
             LayoutNode(t.GetChild(i).Owner, whole, Vector2.One, false, default, frame, t, i);
+        // Trusted only for a pass the compare would keep as well, whose every node tells its changes.
+        _watchTrusted = _passWatchable && _inputs.Valid;
+        _watchedChanges = _watch.Changes;
+    }
+
+    // A node moved over from another overlay is claimed here by this pass (the move itself told both).
+    private void Watch(Transform t)
+    {
+        t.Watch = _watch;
+        if (t.Posed) _passWatchable = false;
     }
 
     /// <summary>
@@ -367,6 +405,7 @@ public sealed class OverlayRoot : Component
     private void LayoutNode(SceneObject node, in OverlayRect parent, Vector2 parentScale, bool clipped, OverlayRect clip, long frame, Transform above, int index)
     {
         var t = node.Transform;
+        Watch(t);
         if (!node.ActiveSelf || node.IsDestroyed)
         {
             _inputs.AddSkipped(t, above, index);
@@ -422,9 +461,9 @@ public sealed class OverlayRoot : Component
         if (input.PointerWentDown)
         {
             SetHeld(null);
-            SetHeld(HitTest(p));
+            SetHeld(PointerHit(p));
         }
-        var over = HitTest(p);
+        var over = PointerHit(p);
         if (_pressed != null && (input.PointerHeld || input.PointerWentDown) && _pressed.SceneObject.ActiveInHierarchy)
             _pressed.OnPointerHeld(p);
         // While held, only the widget that took the press lights up, and only while the pointer is on it.
@@ -436,6 +475,25 @@ public sealed class OverlayRoot : Component
             SetHovered(over);
             if (pressed != null && over == pressed && pressed.SceneObject.ActiveInHierarchy) Click(pressed);
         }
+    }
+
+    // The pointer's hit stands while it stays on the same point, the pass stands and no press flag changed:
+    // a hit test reads nothing else (rectangles, clips and the drawn order change only in a pass).
+    private Widget? _pointerHit;
+    private Vector2 _pointerHitAt;
+    private long _pointerHitPass = -1, _pointerHitFlags = -1;
+
+    private Widget? PointerHit(Vector2 p)
+    {
+        long flags = Widget.PressFlagsVersion;
+        if (_pointerHitPass == _passCount && _pointerHitFlags == flags
+            && System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref p) == System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref _pointerHitAt))
+            return _pointerHit;
+        _pointerHit = HitTest(p);
+        _pointerHitAt = p;
+        _pointerHitPass = _passCount;
+        _pointerHitFlags = flags;
+        return _pointerHit;
     }
 
     private void Click(Widget w)
