@@ -11,6 +11,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new();
     private readonly List<int> _movingIndex = new();
+    // The moving volumes switched on, in the same order: what the per-step loops walk (see SwitchedOnLists).
+    private readonly List<int> _movingOn = new();
     // Room for far more pairs than a runner ever touches at once (a crash into a crowded spot included),
     // made with the scene, so a contact in play never grows them.
     // The default comparer is asked for here: a set only makes it when it first finds a key it holds (the
@@ -34,6 +36,7 @@ public sealed partial class PhysicsWorld
     internal void PrepareLists()
     {
         if (_movingDirty) RebuildMoving();
+        PrepareSwitchedOnLists();
     }
 
     /// <summary>
@@ -66,8 +69,9 @@ public sealed partial class PhysicsWorld
             col.Watcher = this;
             col.BroadState = Collider.BroadNone;
             col.Transform.AddCollider(col);
+            _collidersChanged = true;
         }
-        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Add(rb); }
+        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Add(rb); _bodiesChanged = true; }
         else if (c is Rigidbody2D rb2) _bodies2D.Add(rb2);
     }
 
@@ -80,8 +84,9 @@ public sealed partial class PhysicsWorld
             col.Watcher = null;
             col.BroadState = Collider.BroadNone;
             col.Transform.RemoveCollider(col);
+            _collidersChanged = true;
         }
-        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Remove(rb); }
+        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Remove(rb); _bodiesChanged = true; }
         else if (c is Rigidbody2D rb2) _bodies2D.Remove(rb2);
     }
 
@@ -118,6 +123,7 @@ public sealed partial class PhysicsWorld
         if (_meshChangesSeen != Rendering.Mesh.ChangeCount) RecheckMeshes();
         if (_movingDirty) RebuildMoving();
         else if (_stale.Count > 0) SettleMoved();
+        RefreshMovingOn();
         Vector3 lo = Vector3.Min(start, end), hi = Vector3.Max(start, end);
         float reach = MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(hi.X)), MathF.Max(MathF.Max(MathF.Abs(lo.Y), MathF.Abs(hi.Y)), MathF.Max(MathF.Abs(lo.Z), MathF.Abs(hi.Z))));
         var pad = new Vector3(0.05f + reach * 1e-5f);
@@ -157,9 +163,10 @@ public sealed partial class PhysicsWorld
         if (_meshChangesSeen != Rendering.Mesh.ChangeCount) RecheckMeshes();
         if (_movingDirty) RebuildMoving();
         else if (_stale.Count > 0) SettleMoved();
+        RefreshMovingOn();
         _touchingNext.Clear();
         _enter.Clear();
-        if (_movingIndex.Count > 0) FindPairs();
+        if (_movingOn.Count > 0) FindPairs();
         AddSolverContacts();
         (_touching, _touchingNext) = (_touchingNext, _touching);
         for (int i = 0; i < _enter.Count; i++)
@@ -373,6 +380,7 @@ public sealed partial class PhysicsWorld
     private void RebuildMoving()
     {
         _movingIndex.Clear();
+        _movingOnStale = true;
         _always.Clear();
         _stale.Clear();
         int n = _colliders.Count;
@@ -442,8 +450,8 @@ public sealed partial class PhysicsWorld
     private int GatherCandidates(in Bounds box, int skip)
     {
         int count = 0;
-        for (int k = 0; k < _movingIndex.Count; k++)
-            if (_movingIndex[k] != skip) AddCandidate(ref count, _movingIndex[k]);
+        for (int k = 0; k < _movingOn.Count; k++)
+            if (_movingOn[k] != skip) AddCandidate(ref count, _movingOn[k]);
         AddMet(_always, box, ref count);
         AddMet(_stale, box, ref count);
         AddStill(_narrow, box, ref count);
@@ -485,9 +493,9 @@ public sealed partial class PhysicsWorld
     // order by bounds before the exact overlap test. Still pairs are never tested.
     private void FindPairs()
     {
-        for (int m = 0; m < _movingIndex.Count; m++)
+        for (int m = 0; m < _movingOn.Count; m++)
         {
-            int ia = _movingIndex[m];
+            int ia = _movingOn[m];
             var a = _colliders[ia];
             if (!a.IsActiveAndEnabled) continue;
             var ba = a.WorldBounds;
