@@ -57,6 +57,7 @@ public class OverlayKeptLayoutTests
         "clipped", "window resized", "pressed", "text and number",
         "group given a widget", "press depth while pressed", "design size", "copy placed inside", "size written back",
         "moved in from another overlay", "moved by a clip", "pressed while hovered",
+        "moved while clipped", "clip moved", "two apart moved", "parent and child moved", "sliding for frames",
     };
 
     [Theory]
@@ -146,6 +147,29 @@ public class OverlayKeptLayoutTests
                 host.Step();
                 host.Step();
                 host.Input.PointerDown(t.Root.ToScreen(t.Button.Rect.Center));
+                break;
+            case "moved while clipped":
+                t.Button.ClipTo = t.Window;
+                host.Step();
+                host.Step();
+                t.Button.Transform.LocalPosition = new Vector3(0, -150, 0);
+                break;
+            case "clip moved":
+                // What the button clips to moves: the button's clip moves with it although the button did not.
+                t.Button.ClipTo = t.Window;
+                host.Step();
+                host.Step();
+                t.Window.Offset = new Vector2(0, -120);
+                break;
+            case "two apart moved": t.Card.Size = new Vector2(320, 210); t.Score.Transform.LocalPosition = new Vector3(30, 0, 0); break;
+            case "parent and child moved": t.Card.Offset = new Vector2(10, 0); t.Button.Size = new Vector2(180, 60); t.Caption.Pivot = Vector2.Zero; break;
+            case "sliding for frames":
+                for (int i = 1; i <= 10; i++)
+                {
+                    t.Group.Transform.LocalScale = new Vector3(1f + i * 0.05f, 1f + i * 0.05f, 1);
+                    t.Button.Transform.LocalPosition = new Vector3(0, i * 3f, 0);
+                    host.Step();
+                }
                 break;
             case "moved by a clip":
             {

@@ -84,7 +84,9 @@ public sealed class OverlayRoot : Component
         _clips.EnsureCapacity(n);
         _focusable.EnsureCapacity(n);
         _clickHandlers.EnsureCapacity(4);
-        _inputs.EnsureCapacity(CountNodes(Transform));
+        int nodes = CountNodes(Transform);
+        _inputs.EnsureCapacity(nodes);
+        _moved.EnsureCapacity(nodes);
         if (_centres.Length < n)
         {
             _centres = new Vector2[n];
@@ -303,17 +305,30 @@ public sealed class OverlayRoot : Component
             }
             return;
         }
-        if (!force && _inputs.Unchanged(Transform, screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight))
+        var difference = force ? OverlayLayoutInputs.Difference.Other
+            : _inputs.Compare(Transform, screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight, _moved);
+        _layoutFrame = frame;
+        _layoutVersion = version;
+        if (difference == OverlayLayoutInputs.Difference.None)
         {
-            _layoutFrame = frame;
-            _layoutVersion = version;
             PassesKept++;
             _watchedChanges = _watch.Changes;
             if (CheckKeptLayout) CheckAgainstFreshPass(frame, screenWidth, screenHeight, band);
             return;
         }
-        _layoutFrame = frame;
-        _layoutVersion = version;
+        // Only placements changed (a notice sliding, a meter filling): the rest of the pass stands.
+        if (difference == OverlayLayoutInputs.Difference.Placements)
+        {
+            // Rectangles change: the focus list and the pointer's hit are made again.
+            _passCount++;
+            if (RelayoutMoved())
+            {
+                PassesRedoneInPart++;
+                _watchedChanges = _watch.Changes;
+                if (CheckKeptLayout) CheckAgainstFreshPass(frame, screenWidth, screenHeight, band);
+                return;
+            }
+        }
         Pass(frame, screenWidth, screenHeight, band);
     }
 
@@ -365,6 +380,9 @@ public sealed class OverlayRoot : Component
     /// <summary>How many frames kept the last pass because nothing it read had changed.</summary>
     public int PassesKept { get; private set; }
 
+    /// <summary>How many frames laid out again only the nodes that moved (and what lies below them).</summary>
+    public int PassesRedoneInPart { get; private set; }
+
     private void CheckAgainstFreshPass(long frame, int screenWidth, int screenHeight, float band)
     {
         var kept = _drawn.ToArray();
@@ -415,22 +433,11 @@ public sealed class OverlayRoot : Component
         var ls = t.LocalScale;
         var scale = parentScale * new Vector2(ls.X, ls.Y);
         var widget = WidgetOf(node);
-        _inputs.Add(t, above, index, widget);
-        OverlayRect rect;
+        int k = _inputs.Add(t, above, index, widget, parent, parentScale);
+        var rect = Place(widget, parent, parentScale, local, ls, scale);
         Vector2 childOffset = Vector2.Zero;
-        if (widget == null)
+        if (widget != null)
         {
-            // A plain object groups its children: the parent's rectangle, moved by its position.
-            rect = new OverlayRect(parent.X + local.X * parentScale.X, parent.Y + local.Y * parentScale.Y, parent.Width, parent.Height);
-        }
-        else
-        {
-            var a0 = new Vector2(parent.X + widget.AnchorMin.X * parent.Width, parent.Y + widget.AnchorMin.Y * parent.Height);
-            var a1 = new Vector2(parent.X + widget.AnchorMax.X * parent.Width, parent.Y + widget.AnchorMax.Y * parent.Height);
-            var size = (a1 - a0) * new Vector2(ls.X, ls.Y) + widget.Size * scale;
-            var at = Vector2.Lerp(a0, a1, widget.Pivot) + (widget.Offset + new Vector2(local.X, local.Y)) * parentScale;
-            var min = at - widget.Pivot * size;
-            rect = new OverlayRect(min.X, min.Y, size.X, size.Y);
             widget.Rect = rect;
             widget.LayoutScale = scale;
             widget.LaidOutFrame = frame;
@@ -441,6 +448,7 @@ public sealed class OverlayRoot : Component
             {
                 clip = clipped ? clip.Intersect(widget.ClipTo.Rect) : widget.ClipTo.Rect;
                 clipped = true;
+                widget.ClipTo.ClipsOthersInPass = _inputs.Pass;
             }
             _drawn.Add(widget);
             _clipped.Add(clipped);
@@ -448,10 +456,77 @@ public sealed class OverlayRoot : Component
             childOffset = widget.ChildOffset * scale;
         }
         int n = t.ChildCount;
-        if (n == 0) return;
+        if (n > 0)
+        {
+            var shifted = new OverlayRect(rect.X + childOffset.X, rect.Y + childOffset.Y, rect.Width, rect.Height);
+            for (int i = 0; i < n; i++)
+                LayoutNode(t.GetChild(i).Owner, shifted, scale, clipped, clip, frame, t, i);
+        }
+        _inputs.EndOf(k);
+    }
+
+    /// <summary>The rectangle of a node laid out inside its parent's: a plain object's is the parent's, moved by its position.</summary>
+    private static OverlayRect Place(Widget? widget, in OverlayRect parent, Vector2 parentScale, Vector3 local, Vector3 ls, Vector2 scale)
+    {
+        if (widget == null)
+            return new OverlayRect(parent.X + local.X * parentScale.X, parent.Y + local.Y * parentScale.Y, parent.Width, parent.Height);
+        var a0 = new Vector2(parent.X + widget.AnchorMin.X * parent.Width, parent.Y + widget.AnchorMin.Y * parent.Height);
+        var a1 = new Vector2(parent.X + widget.AnchorMax.X * parent.Width, parent.Y + widget.AnchorMax.Y * parent.Height);
+        var size = (a1 - a0) * new Vector2(ls.X, ls.Y) + widget.Size * scale;
+        var at = Vector2.Lerp(a0, a1, widget.Pivot) + (widget.Offset + new Vector2(local.X, local.Y)) * parentScale;
+        var min = at - widget.Pivot * size;
+        return new OverlayRect(min.X, min.Y, size.X, size.Y);
+    }
+
+    // The nodes whose placement a compare found changed (record indices, in pass order).
+    private readonly List<int> _moved = new();
+
+    /// <summary>
+    /// Lays out again only the nodes that moved, each with everything below it, inside what they were laid out
+    /// in before: the same arithmetic as a fresh pass on the same inputs. Clips stay as they were: each is by a
+    /// widget laid out earlier in the pass, so it moves only if that widget does. False (some of it may be
+    /// done) when a widget laid out again is one that others clip to: then only a fresh pass will do.
+    /// </summary>
+    private bool RelayoutMoved()
+    {
+        int done = 0;
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            int k = _moved[i];
+            if (k < done) continue;   // below a node laid out again already
+            ref var n = ref _inputs.At(k);
+            if (!Relayout(k, n.Parent, n.ParentScale)) return false;
+            done = _inputs.At(k).End;
+        }
+        return true;
+    }
+
+    private bool Relayout(int k, in OverlayRect parent, Vector2 parentScale)
+    {
+        ref var n = ref _inputs.At(k);
+        n.Parent = parent;
+        n.ParentScale = parentScale;
+        if (!n.Live) return true;
+        var t = n.Transform;
+        var local = t.LocalPosition;
+        var ls = t.LocalScale;
+        var scale = parentScale * new Vector2(ls.X, ls.Y);
+        var widget = n.Widget;
+        var rect = Place(widget, parent, parentScale, local, ls, scale);
+        Vector2 childOffset = Vector2.Zero;
+        if (widget != null)
+        {
+            if (widget.ClipsOthersInPass == _inputs.Pass) return false;
+            widget.Rect = rect;
+            widget.LayoutScale = scale;
+            childOffset = widget.ChildOffset * scale;
+        }
+        OverlayLayoutInputs.Record(ref n, widget);
+        int end = n.End;
         var shifted = new OverlayRect(rect.X + childOffset.X, rect.Y + childOffset.Y, rect.Width, rect.Height);
-        for (int i = 0; i < n; i++)
-            LayoutNode(t.GetChild(i).Owner, shifted, scale, clipped, clip, frame, t, i);
+        for (int c = k + 1; c < end; c = _inputs.At(c).End)
+            if (!Relayout(c, shifted, scale)) return false;
+        return true;
     }
 
     private void RoutePointer()

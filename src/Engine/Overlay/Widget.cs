@@ -92,10 +92,11 @@ public abstract class Widget : Component
     private bool _interactable, _focusable = true, _blocksPointer;
 
     // Counts changes of the flags above on any widget: an overlay's focus list (which hit-tests with them)
-    // stands while this and its layout pass stand. Shared by every world, hence the atomic step.
+    // stands while this and its layout pass stand. Shared by every world, hence the atomic step; read every
+    // frame, so read as a plain atomic load rather than an interlocked exchange.
     private static long _pressFlagsVersion;
 
-    internal static long PressFlagsVersion => Interlocked.Read(ref _pressFlagsVersion);
+    internal static long PressFlagsVersion => Volatile.Read(ref _pressFlagsVersion);
 
     private static void PressFlagsChanged() => Interlocked.Increment(ref _pressFlagsVersion);
 
@@ -122,6 +123,9 @@ public abstract class Widget : Component
 
     /// <summary>The layout pass that last laid this widget out (a clip is kept only with the pass that laid its widget out).</summary>
     internal int LaidOutPass;
+
+    /// <summary>The layout pass in which another widget last clipped to this one.</summary>
+    internal int ClipsOthersInPass;
 
     private bool _hovered, _held;
 
