@@ -9,20 +9,21 @@ work=$(mktemp -d)
 trap 'kill "${xvfb_pid:-}" 2>/dev/null || true; rm -rf "$work"' EXIT
 export TRAILBLAZE_PROFILE="$work/profile" DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
-echo "Building (Release, and a ReadyToRun publish of the game)..."
+echo "Building (Release, which carries ReadyToRun code, and a Release build without it)..."
 dotnet build -c Release src/Trailblaze -v q -nologo >/dev/null
 dotnet build -c Release bench/FrameBaseline -v q -nologo >/dev/null
-dotnet publish src/Trailblaze -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$work/r2r" -v q -nologo >/dev/null
+# Its own build folders (TB_BUILD_ROOT), so the checkout's Release build stays as it is.
+TB_BUILD_ROOT="$work/jit-build" dotnet build -c Release src/Trailblaze -p:TrailblazeReadyToRun=false -v q -nologo >/dev/null
 game=src/Trailblaze/bin/Release/net10.0/trailblaze
-r2r=$work/r2r/trailblaze
+jit=$work/jit-build/bin/Trailblaze/Release/net10.0/trailblaze
 base=bench/FrameBaseline/bin/Release/net10.0/FrameBaseline
 
 echo
 echo "== 1, 2. Headless: --headless --autostart --autoplay --seconds 600 (goal: >= 2000x real time, the autopilot under 5 % of it, 0 bytes per frame of play)"
-# Both front ends for the plain build (the flat menus allocate on their own paths), the 3D menus for ReadyToRun.
-for run in "$game world" "$game overlay" "$r2r world"; do
+# Both front ends for the build (the flat menus allocate on their own paths), the 3D menus without ReadyToRun code.
+for run in "$game world" "$game overlay" "$jit world"; do
   read -r build frontend <<<"$run"
-  label=$([ "$build" = "$game" ] && echo "build" || echo "ReadyToRun")
+  label=$([ "$build" = "$game" ] && echo "build" || echo "no R2R")
   for seed in $(seq 1 "$rounds"); do
     "$build" --headless --autostart --autoplay --seconds 600 --seed "$seed" --frontend "$frontend" | python3 -c '
 import json, sys
@@ -98,8 +99,8 @@ unset vblank_mode
 
 echo
 echo "== 4. First drawn frame after launch (goal: <= 1000 ms)"
-for build in "$game" "$r2r"; do
-  label=$([ "$build" = "$game" ] && echo "build" || echo "ReadyToRun")
+for build in "$game" "$jit"; do
+  label=$([ "$build" = "$game" ] && echo "build" || echo "no R2R")
   for r in $(seq 1 "$rounds"); do
     line=$("$build" --frames 2 2>&1 | grep -o 'Start-up (ms after launch):.*' || true)
     first=$(sed -n 's/.*first frame \([0-9]*\).*/\1/p' <<<"$line")

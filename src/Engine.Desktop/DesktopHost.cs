@@ -76,6 +76,8 @@ public static class DesktopHost
         _interrupted = false;
         _limitReached = false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The font's glyphs need no window: they are rasterised meanwhile on a spare core.
+        if (Environment.ProcessorCount >= 2) FontAtlas.RasteriseAhead(FontAtlas.DefaultPath);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         // The window opens as it was left last time (size, place, full screen), kept in the profile.
         var geometry = WindowPlacement.Load(options.Prefs, Math.Max(64, options.Width), Math.Max(64, options.Height), log);

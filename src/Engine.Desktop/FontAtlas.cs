@@ -89,9 +89,109 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>Path of the shipped font next to the program.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", DefaultFontFile);
 
+    // The space left around each glyph in the atlas: the font loader's own, so the atlas is the one it would make.
+    private const int GlyphPadding = 4;
+
+    /// <summary>The font's glyphs rasterised and packed into the atlas with its smaller levels, on the CPU alone.</summary>
+    private sealed class Rasterised
+    {
+        public required string Path;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+        public required byte[] Levels;
+        public int LevelCount;
+
+        public void Free()
+        {
+            Raylib.UnloadFontData(Glyphs, Count);
+            Raylib.MemFree(Recs);
+            Raylib.UnloadImage(Atlas);
+        }
+    }
+
+    private static Thread? _rasterising;
+    private static Rasterised? _rasterised;
+
+    /// <summary>
+    /// Starts rasterising the font on a spare core before the window opens: that needs no window and was most of
+    /// the font's time before the first frame; <see cref="Load"/> then only uploads the atlas. Nothing is reported
+    /// here: a file that cannot be rasterised is loaded (and reported) by <see cref="Load"/> as before.
+    /// </summary>
+    public static void RasteriseAhead(string path)
+    {
+        // The raster calls report through raylib's log, which must already be as quiet as the window's.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var thread = new Thread(() =>
+        {
+            try { Volatile.Write(ref _rasterised, Rasterise(path)); }
+            catch (Exception) { /* only a head start: Load does the same work and reports what fails */ }
+        }) { IsBackground = true, Name = "Font raster" };
+        thread.Start();
+        _rasterising = thread;
+    }
+
+    private static Rasterised? Rasterise(string path)
+    {
+        if (!File.Exists(path)) return null;
+        byte[] data = File.ReadAllBytes(path);
+        int[] cps = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, RasterSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, RasterSize, GlyphPadding, 0);
+        var result = new Rasterised { Path = path, Glyphs = glyphs, Recs = recs, Count = cps.Length, Atlas = atlas, Levels = Array.Empty<byte>() };
+        if (recs == null || atlas.Data == null || atlas.Width <= 0 || atlas.Height <= 0 || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            result.Free();
+            return null;
+        }
+        result.Levels = MipChain.Build(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, out result.LevelCount, channels: 2);
+        return result;
+    }
+
+    /// <summary>The atlas rasterised ahead for this file, uploaded; null when there is none (or it cannot go up).</summary>
+    private static FontAtlas? FromRasterised(string path)
+    {
+        var thread = Interlocked.Exchange(ref _rasterising, null);
+        if (thread == null) return null;
+        thread.Join();
+        var r = Interlocked.Exchange(ref _rasterised, null);
+        if (r == null) return null;
+        if (r.Path != path)
+        {
+            r.Free();
+            return null;
+        }
+        uint id;
+        fixed (byte* p = r.Levels) id = Rlgl.LoadTexture(p, r.Atlas.Width, r.Atlas.Height, PixelFormat.UncompressedGrayAlpha, r.LevelCount);
+        if (id == 0 || id == Rlgl.GetTextureIdDefault())
+        {
+            r.Free();
+            return null;
+        }
+        var font = new Font
+        {
+            BaseSize = RasterSize,
+            GlyphCount = r.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = new Texture2D { Id = id, Width = r.Atlas.Width, Height = r.Atlas.Height, Mipmaps = r.LevelCount, Format = PixelFormat.UncompressedGrayAlpha },
+            Recs = r.Recs,
+            Glyphs = r.Glyphs,
+        };
+        Raylib.UnloadImage(r.Atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new FontAtlas(font, owned: true);
+    }
+
     /// <summary>Loads the font (needs an open window); a missing or broken file is logged and the built-in bitmap font is used.</summary>
     public static FontAtlas Load(string path, EngineLog log)
     {
+        if (FromRasterised(path) is { } ahead) return ahead;
         if (File.Exists(path))
         {
             int[] cps = Codepoints();

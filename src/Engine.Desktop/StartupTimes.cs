@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Text;
 using Trailblaze.Engine.Storage;
 
@@ -8,7 +9,8 @@ namespace Trailblaze.Engine.Desktop;
 /// <summary>
 /// Where the time before the first frame goes: each stage is stamped in milliseconds since the process
 /// started, and one line sums them up in the log once the first frame is shown (and so on the console
-/// TRAILBLAZE_STARTUP_TIMES=1, for the benchmark script).
+/// TRAILBLAZE_STARTUP_TIMES=1, for the benchmark script), with the main thread's time in the compiler and the
+/// garbage collections (generations 0/1/2) and their pauses up to then.
 /// </summary>
 internal sealed class StartupTimes
 {
@@ -41,6 +43,10 @@ internal sealed class StartupTimes
         Mark("first frame");
         _done = true;
         _line.Length--;
+        // What the wait was made of besides the stages: the main thread's compiling and the collector's pauses.
+        _line.Append("; main thread compiling ").Append(JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture))
+            .Append(" ms, collections ").Append(GC.CollectionCount(0)).Append('/').Append(GC.CollectionCount(1)).Append('/').Append(GC.CollectionCount(2))
+            .Append(" pausing ").Append(GC.GetTotalPauseDuration().TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)).Append(" ms");
         string text = _line.ToString();
         log.Info(text);
     }

@@ -39,6 +39,9 @@ internal static class Program
         // spare core, the first frame comes about 80 ms sooner (bench/README.md).
         if (!cmd.Headless && Environment.ProcessorCount >= 4)
             CodeWarmup.Start(typeof(World).Assembly, typeof(RunnerScene).Assembly, typeof(Program).Assembly, typeof(DesktopHost).Assembly);
+        string[] resourceFolders = { Path.Combine(AppContext.BaseDirectory, "resources") };
+        // The runner scene's track files are read and prepared on spare cores while the window opens.
+        if (!cmd.Headless && !cmd.Arena && (cmd.Scene ?? RunnerScene.Name) == RunnerScene.Name) RunnerScene.PrepareAhead(resourceFolders);
         // A rejected command line has changed nothing on disk; from here on the profile is in use.
         using var session = ProfileSession.Open(cmd.ProfileFolder(), cmd.Headless, out string? profileError);
         if (session == null)
@@ -52,7 +55,7 @@ internal static class Program
         // player's progress that is never written back.
         if (cmd.AutoPlay && cmd.Profile == null) prefs = prefs.InMemoryCopy();
         var records = RunRecords.Beside(prefs, log);
-        var resources = new TextResources(new[] { Path.Combine(AppContext.BaseDirectory, "resources") }, log);
+        var resources = new TextResources(resourceFolders, log);
         if (cmd.FrontEnd != null)
             MenuStyle.Store(prefs, cmd.FrontEnd == "overlay" ? MenuStyle.Style.Overlay : MenuStyle.Style.World);
         var settings = new RunnerSceneSettings

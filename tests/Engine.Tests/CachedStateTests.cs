@@ -55,6 +55,59 @@ public class CachedStateTests
         VectorAssert.Near(new Vector3(0, 0, -1), child.Position, 1e-3f);
     }
 
+    [Fact]
+    public void KeptAngleConversionsReadAsConvertedAfresh()
+    {
+        // Three transforms written and read in an interleaved order from a few angles, as a runner's shadow and
+        // probes are (the same angles on several objects, some read between, some turned to a ground normal):
+        // every rotation and every angle read back is bit for bit what converting afresh gives.
+        using var host = Hosts.Create(_ => { });
+        var ts = new[] { host.Scene.CreateObject("A").Transform, host.Scene.CreateObject("B").Transform, host.Scene.CreateObject("C").Transform };
+        var angles = new[] { new Vector3(0, 12.5f, 0), new Vector3(0, 347.25f, 0), new Vector3(3, 90, -2), new Vector3(0, -12.5f, 0), new Vector3(-0f, 0, 0), Vector3.Zero };
+        var ups = new[] { Vector3.UnitY, new Vector3(0.1f, 1, 0), new Vector3(0, 1, -0.3f) };
+        var rng = new Random(3);
+        for (int i = 0; i < 400; i++)
+        {
+            var t = ts[rng.Next(ts.Length)];
+            switch (rng.Next(3))
+            {
+                case 0:
+                    var e = angles[rng.Next(angles.Length)];
+                    t.LocalEulerAngles = e;
+                    Assert.Equal(Rotation.FromEuler(e), t.LocalRotation);
+                    break;
+                case 1:
+                    var up = ups[rng.Next(ups.Length)];
+                    t.Up = up;
+                    Assert.Equal(Quaternion.Normalize(Rotation.FromToRotation(Vector3.UnitY, up)), t.LocalRotation);
+                    break;
+                default:
+                    Assert.Equal(Rotation.ToEuler(t.LocalRotation), t.LocalEulerAngles);
+                    break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(359.99997f)]
+    [InlineData(-359.99997f)]
+    [InlineData(360f)]
+    [InlineData(-360f)]
+    [InlineData(725.5f)]
+    [InlineData(-1e-30f)]
+    [InlineData(-180f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void WrappedAnglesAreTheRemainderBroughtIntoOneTurn(float degrees)
+    {
+        // The wrap skips the division within a turn either way; what it gives must be the remainder's result.
+        float r = degrees % 360f;
+        if (r < 0f) r += 360f;
+        if (r >= 360f) r -= 360f;
+        Assert.Equal(BitConverter.SingleToInt32Bits(r), BitConverter.SingleToInt32Bits(MathUtil.WrapDegrees(degrees)));
+    }
+
     private sealed class Hits : Component
     {
         public readonly List<(long Step, string Other)> Entered = new();

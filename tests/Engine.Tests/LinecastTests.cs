@@ -261,4 +261,55 @@ public class LinecastTests
             Assert.Null(Down(350, 0));
         }
     }
+
+    [Fact]
+    public void AFieldOfStillVolumesMovedAboutFindsWhatTestingEveryVolumeFinds()
+    {
+        // Mostly short crates with a few long beams among them (all in one sorted list), moved about between
+        // queries and steps: far back, far ahead, in among the others, the long ones too, and back again.
+        var rng = new Random(7);
+        using var host = Hosts.Create(s =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                var crate = s.CreateObject("Box" + i);
+                crate.Transform.LocalPosition = new Vector3(rng.Next(0, 600), 0, rng.Next(-3, 4));
+                float length = i % 12 == 0 ? 30 : 2 + i % 5;
+                crate.AddComponent<BoxCollider>().Size = new Vector3(length, 1, 1);
+            }
+        });
+        host.RunFrames(2);
+        var physics = host.Scene.Physics;
+
+        string? Tested(Vector3 a, Vector3 b)
+        {
+            float best = float.MaxValue;
+            string? name = null;
+            foreach (var c in physics.Colliders)
+                if (c.IsActiveAndEnabled && c.IntersectSegment(a, b, out float t, out _) && t < best) { best = t; name = c.SceneObject.Name; }
+            return name;
+        }
+
+        for (int round = 0; round < 40; round++)
+        {
+            for (int m = 0; m < 4; m++)
+            {
+                int i = round % 3 == 0 ? 12 * rng.Next(0, 5) : rng.Next(0, 60);
+                float x = rng.Next(4) switch { 0 => -2000, 1 => 3000, _ => rng.Next(0, 600) };
+                host.Scene.Find("Box" + i)!.Transform.Position = new Vector3(x + rng.Next(0, 50), 0, rng.Next(-3, 4));
+            }
+            if (round % 2 == 0) host.Step();
+            for (int q = 0; q < 30; q++)
+            {
+                float x = rng.Next(-2100, 3100), z = rng.Next(-4, 5);
+                var down = (new Vector3(x, 5, z), new Vector3(x, -5, z));
+                var along = (new Vector3(x, 0.2f, z), new Vector3(x + rng.Next(5, 120), 0.2f, z));
+                foreach (var (a, b) in new[] { down, along })
+                {
+                    string? found = physics.Linecast(a, b, out var hit) ? hit.SceneObject.Name : null;
+                    Assert.Equal(Tested(a, b), found);
+                }
+            }
+        }
+    }
 }

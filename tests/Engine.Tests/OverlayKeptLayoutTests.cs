@@ -8,7 +8,8 @@ namespace Trailblaze.Engine.Tests;
 /// <summary>
 /// A frame that changes nothing the layout reads keeps the last pass; every change that moves, sizes, shows or
 /// hides a widget is seen, so the kept layout is the one a fresh pass gives (the root's check lays out afresh
-/// whenever it keeps a pass and throws on any difference).
+/// whenever it keeps a pass and throws on any difference, or when what the pass read changed without telling
+/// the overlay's watch).
 /// </summary>
 public class OverlayKeptLayoutTests
 {
@@ -54,6 +55,9 @@ public class OverlayKeptLayoutTests
         "size", "offset", "anchors", "pivot", "group moved", "parent scaled", "hidden", "shown again", "child added",
         "child moved to another parent", "one child out and another in", "widget destroyed", "object destroyed",
         "clipped", "window resized", "pressed", "text and number",
+        "group given a widget", "press depth while pressed", "design size", "copy placed inside", "size written back",
+        "moved in from another overlay", "moved by a clip", "pressed while hovered",
+        "moved while clipped", "clip moved", "two apart moved", "parent and child moved", "sliding for frames",
     };
 
     [Theory]
@@ -97,6 +101,86 @@ public class OverlayKeptLayoutTests
             case "window resized": host.World.Input.ScreenWidth = 1280; host.World.Input.ScreenHeight = 720; break;
             case "pressed": host.Input.PointerDown(t.Root.ToScreen(t.Button.Rect.Center)); break;
             case "text and number": t.Caption.Text = "PLAY AGAIN, A LONGER CAPTION"; t.Score.SetNumber(1234, " m"); break;
+            // Left as made (centred, no size): only its coming tells of the change.
+            case "group given a widget": t.Other.AddComponent<OverlayPanel>(); break;
+            case "press depth while pressed":
+                host.Input.PointerDown(t.Root.ToScreen(t.Button.Rect.Center));
+                host.Step();
+                host.Step();
+                t.Button.PressDepth = 12f;
+                break;
+            case "design size": t.Root.ReferenceWidth = 720f; break;
+            case "copy placed inside":
+            {
+                var template = scene.CreateTemplate("Badge");
+                template.AddComponent<OverlayPanel>().Place(Anchors.TopRight, new Vector2(40, 40));
+                scene.Instantiate(template, Vector3.Zero, System.Numerics.Quaternion.Identity, t.Card.Transform);
+                break;
+            }
+            case "size written back":
+                t.Card.Size = new Vector2(10, 10);
+                t.Card.Size = new Vector2(300, 200);
+                host.Step();
+                t.Button.Size = new Vector2(220, 60);
+                break;
+            case "moved in from another overlay":
+            {
+                // The node was laid out (and watched) by the other overlay before it came over.
+                var second = scene.CreateObject("Second Root");
+                second.AddComponent<OverlayRoot>().CheckKeptLayout = true;
+                var stray = scene.CreateObject("Stray", second).AddComponent<OverlayPanel>();
+                stray.Place(Anchors.Center, new Vector2(80, 80));
+                host.Step();
+                host.Step();
+                stray.Transform.SetParent(t.Card.Transform, keepWorld: false);
+                host.Step();
+                stray.Transform.LocalPosition = new Vector3(20, 0, 0);
+                host.Step();
+                stray.Transform.SetParent(second.Transform, keepWorld: false);
+                host.Step();
+                stray.Transform.LocalPosition = new Vector3(-20, 0, 0);
+                break;
+            }
+            case "pressed while hovered":
+                // Only the held flag changes in the frame of the press.
+                host.Input.PointerMove(t.Root.ToScreen(t.Button.Rect.Center));
+                host.Step();
+                host.Step();
+                host.Input.PointerDown(t.Root.ToScreen(t.Button.Rect.Center));
+                break;
+            case "moved while clipped":
+                t.Button.ClipTo = t.Window;
+                host.Step();
+                host.Step();
+                t.Button.Transform.LocalPosition = new Vector3(0, -150, 0);
+                break;
+            case "clip moved":
+                // What the button clips to moves: the button's clip moves with it although the button did not.
+                t.Button.ClipTo = t.Window;
+                host.Step();
+                host.Step();
+                t.Window.Offset = new Vector2(0, -120);
+                break;
+            case "two apart moved": t.Card.Size = new Vector2(320, 210); t.Score.Transform.LocalPosition = new Vector3(30, 0, 0); break;
+            case "parent and child moved": t.Card.Offset = new Vector2(10, 0); t.Button.Size = new Vector2(180, 60); t.Caption.Pivot = Vector2.Zero; break;
+            case "sliding for frames":
+                for (int i = 1; i <= 10; i++)
+                {
+                    t.Group.Transform.LocalScale = new Vector3(1f + i * 0.05f, 1f + i * 0.05f, 1);
+                    t.Button.Transform.LocalPosition = new Vector3(0, i * 3f, 0);
+                    host.Step();
+                }
+                break;
+            case "moved by a clip":
+            {
+                // A pose is settled only when the card's placement is read: no write tells of it beforehand.
+                var clip = new Trailblaze.Engine.Animation.AnimationClip("Slide", 1f);
+                clip.Track("Card", Trailblaze.Engine.Animation.AnimatedProperty.Position).Key(0, 0, 0, 0).Key(1, 100, 0, 0);
+                var player = t.Group.AddComponent<Trailblaze.Engine.Animation.ClipPlayer>();
+                player.AddClip(clip);
+                player.Play("Slide");
+                break;
+            }
         }
         for (int i = 0; i < 4; i++) host.Step();
         if (change == "text and number")

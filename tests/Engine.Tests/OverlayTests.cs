@@ -159,6 +159,36 @@ public class OverlayTests
     }
 
     [Fact]
+    public void A_resting_pointer_lights_whatever_comes_under_it_and_nothing_that_leaves()
+    {
+        using var rig = new Rig((r, _, root) =>
+        {
+            r.Add<OverlayButton>(root, "A", w => w.Place(Anchors.Center, new Vector2(200, 80)));
+            r.Add<OverlayPanel>(root, "Cover", w => { w.Place(Anchors.Center, new Vector2(300, 300)); w.BlocksPointer = true; w.SceneObject.SetActive(false); });
+        });
+        var button = rig["A"];
+        rig.Move(rig.PixelOf("A"));
+        Assert.True(button.IsHovered);
+        // The pointer does not move again: each change below alone decides what lies under it.
+        var steps = new (string What, Action Change, bool Lit)[]
+        {
+            ("slid away", () => button.Transform.LocalPosition = new Vector3(0, 300, 0), false),
+            ("slid back", () => button.Transform.LocalPosition = Vector3.Zero, true),
+            ("stops taking presses", () => button.Interactable = false, false),
+            ("takes them again", () => button.Interactable = true, true),
+            ("covered", () => rig["Cover"].SceneObject.SetActive(true), false),
+            ("cover lets presses through", () => rig["Cover"].BlocksPointer = false, true),
+        };
+        foreach (var (what, change, lit) in steps)
+        {
+            change();
+            rig.Host.Step();
+            rig.Host.Step();
+            Assert.True(lit == button.IsHovered, $"{what}: hovered {button.IsHovered}");
+        }
+    }
+
+    [Fact]
     public void A_checked_toggle_keeps_its_checked_colour_under_the_pointer()
     {
         var slate = new Color(0.5f, 0.55f, 0.65f);

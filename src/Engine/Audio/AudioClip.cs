@@ -8,12 +8,14 @@ public sealed class AudioClip
         Name = name;
         Samples = samples;
         SampleRate = sampleRate;
+        // Read by every playing source in every frame; the samples never change, so neither does the length.
+        Length = sampleRate > 0 ? (float)samples.Length / sampleRate : 0f;
     }
 
     public string Name { get; }
     public float[] Samples { get; }
     public int SampleRate { get; }
-    public float Length => SampleRate > 0 ? (float)Samples.Length / SampleRate : 0f;
+    public float Length { get; }
 
     /// <summary>Reads a 16-bit or 8-bit PCM WAV file (mono or stereo, mixed down to mono).</summary>
     public static AudioClip LoadWav(string name, byte[] data)

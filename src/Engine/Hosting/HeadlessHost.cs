@@ -95,7 +95,7 @@ public sealed class HeadlessOptions
     public string? FirstScene { get; init; }
     public bool LoadFirstScene { get; init; } = true;
     public bool ContainHandlerExceptions { get; init; }
-    /// <summary>Off: objects asked to sleep until placed keep stepping (to compare runs with and without).</summary>
+    /// <summary>Off: objects asked to sleep until placed keep stepping, and the physics walks switched-off bodies and volumes (to compare runs with and without).</summary>
     public bool SleepUntilPlaced { get; init; } = true;
     public Rendering.IFrameRenderer? Renderer { get; init; }
     /// <summary>Off: nobody looks at the canvas (a benchmark or simulation run), so the overlay records no drawing.</summary>

@@ -24,7 +24,7 @@ public sealed class WorldOptions
     public int ScreenHeight { get; init; } = 960;
     /// <summary>Log a failing handler and carry on (the desktop game) instead of rethrowing (tests).</summary>
     public bool ContainHandlerExceptions { get; init; }
-    /// <summary>Whether objects asked to sleep until placed really leave the step passes (off: everything steps, for comparisons).</summary>
+    /// <summary>Whether objects asked to sleep until placed really leave the step passes, and switched-off bodies and volumes the physics' step loops (off: everything steps and is walked, for comparisons).</summary>
     public bool SleepUntilPlaced { get; init; } = true;
     /// <summary>The device's local clock, for code that seeds from the time of day.</summary>
     public Func<DateTime>? Clock { get; init; }

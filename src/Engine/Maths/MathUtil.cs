@@ -41,7 +41,9 @@ public static class MathUtil
     /// <summary>Wraps an angle in degrees into [0, 360).</summary>
     public static float WrapDegrees(float degrees)
     {
-        float r = degrees % 360f;
+        // Within a turn either way the remainder is the angle itself (exactly, as the remainder is exact), so the
+        // costly division is left to angles beyond it; NaN takes it too.
+        float r = MathF.Abs(degrees) < 360f ? degrees : degrees % 360f;
         if (r < 0f) r += 360f;
         if (r >= 360f) r -= 360f;
         return r;

@@ -12,7 +12,18 @@ public class OverlayButton : OverlayPanel
     public Color HoverColor;
     public Color PressedColor;
     /// <summary>How far the face sinks while pressed, in the widget's units (at most its shadow depth looks right).</summary>
-    public float PressDepth = 4f;
+    public float PressDepth
+    {
+        get => _pressDepth;
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(_pressDepth) == BitConverter.SingleToInt32Bits(value)) return;
+            _pressDepth = value;
+            NoteLayoutChange();
+        }
+    }
+
+    private float _pressDepth = 4f;
 
     public OverlayButton()
     {

@@ -51,6 +51,13 @@ public sealed class OverlayRoot : Component
     private long _passFrame = -1;
     private int _layoutVersion;
     private readonly OverlayLayoutInputs _inputs = new();
+    // Every node the last pass visited tells this watch when anything the pass read of it changes. While its
+    // count stands (and the screen, the band and the design size do), the last pass stands without a compare.
+    private readonly ChangeWatch _watch = new();
+    private long _watchedChanges;
+    private bool _watchTrusted;
+    // While a pass runs: whether every node it visits can be watched (none settles a pose only when read).
+    private bool _passWatchable;
 
     /// <summary>Pixels per overlay unit.</summary>
     public float PixelScale { get; private set; } = 1f;
@@ -77,7 +84,9 @@ public sealed class OverlayRoot : Component
         _clips.EnsureCapacity(n);
         _focusable.EnsureCapacity(n);
         _clickHandlers.EnsureCapacity(4);
-        _inputs.EnsureCapacity(CountNodes(Transform));
+        int nodes = CountNodes(Transform);
+        _inputs.EnsureCapacity(nodes);
+        _moved.EnsureCapacity(nodes);
         if (_centres.Length < n)
         {
             _centres = new Vector2[n];
@@ -281,19 +290,51 @@ public sealed class OverlayRoot : Component
         int version = (screenWidth * 31 + screenHeight) * 31 + (int)MathF.Ceiling(band);
         if (!force && frame == _layoutFrame && _layoutVersion == version) return;
         // Most frames change nothing the layout reads (a score's digits are not part of it): the last pass
-        // stands, rectangles, lists and the frame it was made in alike.
-        if (!force && _inputs.Unchanged(Transform, screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight))
+        // stands, rectangles, lists and the frame it was made in alike. No change told since is enough;
+        // otherwise what the pass read is compared (a value written and written back changes nothing).
+        if (!force && NothingToldSince(screenWidth, screenHeight, band))
         {
             _layoutFrame = frame;
             _layoutVersion = version;
             PassesKept++;
+            if (CheckKeptLayout)
+            {
+                if (!_inputs.Unchanged(Transform, screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight))
+                    throw new InvalidOperationException($"The overlay layout of frame {frame} was kept, but what it reads changed without a notice.");
+                CheckAgainstFreshPass(frame, screenWidth, screenHeight, band);
+            }
+            return;
+        }
+        var difference = force ? OverlayLayoutInputs.Difference.Other
+            : _inputs.Compare(Transform, screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight, _moved);
+        _layoutFrame = frame;
+        _layoutVersion = version;
+        if (difference == OverlayLayoutInputs.Difference.None)
+        {
+            PassesKept++;
+            _watchedChanges = _watch.Changes;
             if (CheckKeptLayout) CheckAgainstFreshPass(frame, screenWidth, screenHeight, band);
             return;
         }
-        _layoutFrame = frame;
-        _layoutVersion = version;
+        // Only placements changed (a notice sliding, a meter filling): the rest of the pass stands.
+        if (difference == OverlayLayoutInputs.Difference.Placements)
+        {
+            // Rectangles change: the focus list and the pointer's hit are made again.
+            _passCount++;
+            if (RelayoutMoved())
+            {
+                PassesRedoneInPart++;
+                _watchedChanges = _watch.Changes;
+                if (CheckKeptLayout) CheckAgainstFreshPass(frame, screenWidth, screenHeight, band);
+                return;
+            }
+        }
         Pass(frame, screenWidth, screenHeight, band);
     }
+
+    private bool NothingToldSince(int screenWidth, int screenHeight, float band) =>
+        _watchTrusted && _watch.Changes == _watchedChanges
+        && _inputs.SameScreen(screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight);
 
     private void Pass(long frame, int screenWidth, int screenHeight, float band)
     {
@@ -314,8 +355,20 @@ public sealed class OverlayRoot : Component
         float below = band / PixelScale;
         var whole = new OverlayRect(0, below, Width, Height - below);
         var t = Transform;
+        _passWatchable = true;
+        Watch(t);
         for (int i = 0, n = t.ChildCount; i < n; i++)
             LayoutNode(t.GetChild(i).Owner, whole, Vector2.One, false, default, frame, t, i);
+        // Trusted only for a pass the compare would keep as well, whose every node tells its changes.
+        _watchTrusted = _passWatchable && _inputs.Valid;
+        _watchedChanges = _watch.Changes;
+    }
+
+    // A node moved over from another overlay is claimed here by this pass (the move itself told both).
+    private void Watch(Transform t)
+    {
+        t.Watch = _watch;
+        if (t.Posed) _passWatchable = false;
     }
 
     /// <summary>
@@ -326,6 +379,9 @@ public sealed class OverlayRoot : Component
 
     /// <summary>How many frames kept the last pass because nothing it read had changed.</summary>
     public int PassesKept { get; private set; }
+
+    /// <summary>How many frames laid out again only the nodes that moved (and what lies below them).</summary>
+    public int PassesRedoneInPart { get; private set; }
 
     private void CheckAgainstFreshPass(long frame, int screenWidth, int screenHeight, float band)
     {
@@ -367,6 +423,7 @@ public sealed class OverlayRoot : Component
     private void LayoutNode(SceneObject node, in OverlayRect parent, Vector2 parentScale, bool clipped, OverlayRect clip, long frame, Transform above, int index)
     {
         var t = node.Transform;
+        Watch(t);
         if (!node.ActiveSelf || node.IsDestroyed)
         {
             _inputs.AddSkipped(t, above, index);
@@ -376,22 +433,11 @@ public sealed class OverlayRoot : Component
         var ls = t.LocalScale;
         var scale = parentScale * new Vector2(ls.X, ls.Y);
         var widget = WidgetOf(node);
-        _inputs.Add(t, above, index, widget);
-        OverlayRect rect;
+        int k = _inputs.Add(t, above, index, widget, parent, parentScale);
+        var rect = Place(widget, parent, parentScale, local, ls, scale);
         Vector2 childOffset = Vector2.Zero;
-        if (widget == null)
+        if (widget != null)
         {
-            // A plain object groups its children: the parent's rectangle, moved by its position.
-            rect = new OverlayRect(parent.X + local.X * parentScale.X, parent.Y + local.Y * parentScale.Y, parent.Width, parent.Height);
-        }
-        else
-        {
-            var a0 = new Vector2(parent.X + widget.AnchorMin.X * parent.Width, parent.Y + widget.AnchorMin.Y * parent.Height);
-            var a1 = new Vector2(parent.X + widget.AnchorMax.X * parent.Width, parent.Y + widget.AnchorMax.Y * parent.Height);
-            var size = (a1 - a0) * new Vector2(ls.X, ls.Y) + widget.Size * scale;
-            var at = Vector2.Lerp(a0, a1, widget.Pivot) + (widget.Offset + new Vector2(local.X, local.Y)) * parentScale;
-            var min = at - widget.Pivot * size;
-            rect = new OverlayRect(min.X, min.Y, size.X, size.Y);
             widget.Rect = rect;
             widget.LayoutScale = scale;
             widget.LaidOutFrame = frame;
@@ -402,6 +448,7 @@ public sealed class OverlayRoot : Component
             {
                 clip = clipped ? clip.Intersect(widget.ClipTo.Rect) : widget.ClipTo.Rect;
                 clipped = true;
+                widget.ClipTo.ClipsOthersInPass = _inputs.Pass;
             }
             _drawn.Add(widget);
             _clipped.Add(clipped);
@@ -409,10 +456,77 @@ public sealed class OverlayRoot : Component
             childOffset = widget.ChildOffset * scale;
         }
         int n = t.ChildCount;
-        if (n == 0) return;
+        if (n > 0)
+        {
+            var shifted = new OverlayRect(rect.X + childOffset.X, rect.Y + childOffset.Y, rect.Width, rect.Height);
+            for (int i = 0; i < n; i++)
+                LayoutNode(t.GetChild(i).Owner, shifted, scale, clipped, clip, frame, t, i);
+        }
+        _inputs.EndOf(k);
+    }
+
+    /// <summary>The rectangle of a node laid out inside its parent's: a plain object's is the parent's, moved by its position.</summary>
+    private static OverlayRect Place(Widget? widget, in OverlayRect parent, Vector2 parentScale, Vector3 local, Vector3 ls, Vector2 scale)
+    {
+        if (widget == null)
+            return new OverlayRect(parent.X + local.X * parentScale.X, parent.Y + local.Y * parentScale.Y, parent.Width, parent.Height);
+        var a0 = new Vector2(parent.X + widget.AnchorMin.X * parent.Width, parent.Y + widget.AnchorMin.Y * parent.Height);
+        var a1 = new Vector2(parent.X + widget.AnchorMax.X * parent.Width, parent.Y + widget.AnchorMax.Y * parent.Height);
+        var size = (a1 - a0) * new Vector2(ls.X, ls.Y) + widget.Size * scale;
+        var at = Vector2.Lerp(a0, a1, widget.Pivot) + (widget.Offset + new Vector2(local.X, local.Y)) * parentScale;
+        var min = at - widget.Pivot * size;
+        return new OverlayRect(min.X, min.Y, size.X, size.Y);
+    }
+
+    // The nodes whose placement a compare found changed (record indices, in pass order).
+    private readonly List<int> _moved = new();
+
+    /// <summary>
+    /// Lays out again only the nodes that moved, each with everything below it, inside what they were laid out
+    /// in before: the same arithmetic as a fresh pass on the same inputs. Clips stay as they were: each is by a
+    /// widget laid out earlier in the pass, so it moves only if that widget does. False (some of it may be
+    /// done) when a widget laid out again is one that others clip to: then only a fresh pass will do.
+    /// </summary>
+    private bool RelayoutMoved()
+    {
+        int done = 0;
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            int k = _moved[i];
+            if (k < done) continue;   // below a node laid out again already
+            ref var n = ref _inputs.At(k);
+            if (!Relayout(k, n.Parent, n.ParentScale)) return false;
+            done = _inputs.At(k).End;
+        }
+        return true;
+    }
+
+    private bool Relayout(int k, in OverlayRect parent, Vector2 parentScale)
+    {
+        ref var n = ref _inputs.At(k);
+        n.Parent = parent;
+        n.ParentScale = parentScale;
+        if (!n.Live) return true;
+        var t = n.Transform;
+        var local = t.LocalPosition;
+        var ls = t.LocalScale;
+        var scale = parentScale * new Vector2(ls.X, ls.Y);
+        var widget = n.Widget;
+        var rect = Place(widget, parent, parentScale, local, ls, scale);
+        Vector2 childOffset = Vector2.Zero;
+        if (widget != null)
+        {
+            if (widget.ClipsOthersInPass == _inputs.Pass) return false;
+            widget.Rect = rect;
+            widget.LayoutScale = scale;
+            childOffset = widget.ChildOffset * scale;
+        }
+        OverlayLayoutInputs.Record(ref n, widget);
+        int end = n.End;
         var shifted = new OverlayRect(rect.X + childOffset.X, rect.Y + childOffset.Y, rect.Width, rect.Height);
-        for (int i = 0; i < n; i++)
-            LayoutNode(t.GetChild(i).Owner, shifted, scale, clipped, clip, frame, t, i);
+        for (int c = k + 1; c < end; c = _inputs.At(c).End)
+            if (!Relayout(c, shifted, scale)) return false;
+        return true;
     }
 
     private void RoutePointer()
@@ -422,9 +536,9 @@ public sealed class OverlayRoot : Component
         if (input.PointerWentDown)
         {
             SetHeld(null);
-            SetHeld(HitTest(p));
+            SetHeld(PointerHit(p));
         }
-        var over = HitTest(p);
+        var over = PointerHit(p);
         if (_pressed != null && (input.PointerHeld || input.PointerWentDown) && _pressed.SceneObject.ActiveInHierarchy)
             _pressed.OnPointerHeld(p);
         // While held, only the widget that took the press lights up, and only while the pointer is on it.
@@ -436,6 +550,25 @@ public sealed class OverlayRoot : Component
             SetHovered(over);
             if (pressed != null && over == pressed && pressed.SceneObject.ActiveInHierarchy) Click(pressed);
         }
+    }
+
+    // The pointer's hit stands while it stays on the same point, the pass stands and no press flag changed:
+    // a hit test reads nothing else (rectangles, clips and the drawn order change only in a pass).
+    private Widget? _pointerHit;
+    private Vector2 _pointerHitAt;
+    private long _pointerHitPass = -1, _pointerHitFlags = -1;
+
+    private Widget? PointerHit(Vector2 p)
+    {
+        long flags = Widget.PressFlagsVersion;
+        if (_pointerHitPass == _passCount && _pointerHitFlags == flags
+            && System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref p) == System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref _pointerHitAt))
+            return _pointerHit;
+        _pointerHit = HitTest(p);
+        _pointerHitAt = p;
+        _pointerHitPass = _passCount;
+        _pointerHitFlags = flags;
+        return _pointerHit;
     }
 
     private void Click(Widget w)

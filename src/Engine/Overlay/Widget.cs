@@ -15,17 +15,58 @@ public abstract class Widget : Component
 {
     protected Widget() : base(isWidget: true) { }
 
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    // What the layout reads is set through properties that tell the overlay's watch of a change (a write of the
+    // same bits changes nothing), so a frame in which none came keeps the last layout without comparing.
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _size, _offset, _pivot = new(0.5f, 0.5f);
+    private Widget? _clipTo;
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set { if (Changes(_anchorMin, value)) _anchorMin = value; }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set { if (Changes(_anchorMax, value)) _anchorMax = value; }
+    }
 
     /// <summary>Width and height added to the span between the anchors (the whole size when they are equal).</summary>
-    public Vector2 Size;
+    public Vector2 Size
+    {
+        get => _size;
+        set { if (Changes(_size, value)) _size = value; }
+    }
 
     /// <summary>Authored shift from the anchored place, in the parent's units (the local position moves it further).</summary>
-    public Vector2 Offset;
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { if (Changes(_offset, value)) _offset = value; }
+    }
 
     /// <summary>The point of the widget that sits on the anchored place, as a fraction of its size.</summary>
-    public Vector2 Pivot = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set { if (Changes(_pivot, value)) _pivot = value; }
+    }
+
+    /// <summary>True (and the change told) when the new value differs from the old one in any bit.</summary>
+    private bool Changes(Vector2 old, Vector2 value)
+    {
+        if (System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref old) == System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref value))
+            return false;
+        NoteLayoutChange();
+        return true;
+    }
+
+    /// <summary>
+    /// Tells the overlay that something its layout reads of this widget changed. A widget whose
+    /// <see cref="ChildOffset"/> follows a state of its own calls this whenever that offset may change.
+    /// </summary>
+    protected internal void NoteLayoutChange() => SceneObject?.Transform.NoteChange();
 
     /// <summary>Takes presses and releases (buttons, toggles).</summary>
     public bool Interactable
@@ -51,15 +92,25 @@ public abstract class Widget : Component
     private bool _interactable, _focusable = true, _blocksPointer;
 
     // Counts changes of the flags above on any widget: an overlay's focus list (which hit-tests with them)
-    // stands while this and its layout pass stand. Shared by every world, hence the atomic step.
+    // stands while this and its layout pass stand. Shared by every world, hence the atomic step; read every
+    // frame, so read as a plain atomic load rather than an interlocked exchange.
     private static long _pressFlagsVersion;
 
-    internal static long PressFlagsVersion => Interlocked.Read(ref _pressFlagsVersion);
+    internal static long PressFlagsVersion => Volatile.Read(ref _pressFlagsVersion);
 
     private static void PressFlagsChanged() => Interlocked.Increment(ref _pressFlagsVersion);
 
     /// <summary>Draws this widget and its children only inside that widget's rectangle (and hit-tests them there).</summary>
-    public Widget? ClipTo;
+    public Widget? ClipTo
+    {
+        get => _clipTo;
+        set
+        {
+            if (ReferenceEquals(_clipTo, value)) return;
+            _clipTo = value;
+            NoteLayoutChange();
+        }
+    }
 
     /// <summary>Laid-out rectangle in overlay units: lower-left corner and size.</summary>
     public OverlayRect Rect { get; internal set; }
@@ -73,8 +124,23 @@ public abstract class Widget : Component
     /// <summary>The layout pass that last laid this widget out (a clip is kept only with the pass that laid its widget out).</summary>
     internal int LaidOutPass;
 
-    internal bool Hovered;
-    internal bool Held;
+    /// <summary>The layout pass in which another widget last clipped to this one.</summary>
+    internal int ClipsOthersInPass;
+
+    private bool _hovered, _held;
+
+    // A pressed button shifts its caption (ChildOffset): being pressed is a layout change.
+    internal bool Hovered
+    {
+        get => _hovered;
+        set { if (_hovered != value) { _hovered = value; NoteLayoutChange(); } }
+    }
+
+    internal bool Held
+    {
+        get => _held;
+        set { if (_held != value) { _held = value; NoteLayoutChange(); } }
+    }
 
     /// <summary>The pointer is over this widget (and, if it is held, it was pressed here).</summary>
     public bool IsHovered => Hovered;

@@ -23,9 +23,10 @@ public sealed partial class PhysicsWorld
     internal void Simulate(float dt)
     {
         _solverContacts.Clear();
-        for (int i = 0; i < _bodies.Count; i++)
+        var bodies = BodiesOn();
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var body = _bodies[i];
+            var body = bodies[i];
             if (!body.IsDynamic || body.SceneObject.IsDestroyPending) continue;
             Vector3 v = body.Velocity + body.TakePendingDelta();
             if (body.UseGravity) v += Gravity * dt;
@@ -58,9 +59,10 @@ public sealed partial class PhysicsWorld
         {
             if (comps[k] is not Collider own || own.IsTrigger || !own.IsActiveAndEnabled) continue;
             uint ignore = _ignore[body.SceneObject.Layer];
-            for (int j = 0; j < _colliders.Count; j++)
+            var colliders = CollidersOn();
+            for (int j = 0; j < colliders.Count; j++)
             {
-                var other = _colliders[j];
+                var other = colliders[j];
                 if (other == own || other.IsTrigger || !other.IsActiveAndEnabled) continue;
                 var otherObj = other.SceneObject;
                 if (otherObj == body.SceneObject || (ignore & (1u << otherObj.Layer)) != 0) continue;

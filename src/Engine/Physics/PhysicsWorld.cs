@@ -11,6 +11,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new();
     private readonly List<int> _movingIndex = new();
+    // The moving volumes switched on, in the same order: what the per-step loops walk (see SwitchedOnLists).
+    private readonly List<int> _movingOn = new();
     // Room for far more pairs than a runner ever touches at once (a crash into a crowded spot included),
     // made with the scene, so a contact in play never grows them.
     // The default comparer is asked for here: a set only makes it when it first finds a key it holds (the
@@ -34,6 +36,7 @@ public sealed partial class PhysicsWorld
     internal void PrepareLists()
     {
         if (_movingDirty) RebuildMoving();
+        PrepareSwitchedOnLists();
     }
 
     /// <summary>
@@ -66,8 +69,9 @@ public sealed partial class PhysicsWorld
             col.Watcher = this;
             col.BroadState = Collider.BroadNone;
             col.Transform.AddCollider(col);
+            _collidersChanged = true;
         }
-        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Add(rb); }
+        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Add(rb); _bodiesChanged = true; }
         else if (c is Rigidbody2D rb2) _bodies2D.Add(rb2);
     }
 
@@ -80,8 +84,9 @@ public sealed partial class PhysicsWorld
             col.Watcher = null;
             col.BroadState = Collider.BroadNone;
             col.Transform.RemoveCollider(col);
+            _collidersChanged = true;
         }
-        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Remove(rb); }
+        else if (c is Rigidbody rb) { _movingDirty = true; BodiesChanged(); _bodies.Remove(rb); _bodiesChanged = true; }
         else if (c is Rigidbody2D rb2) _bodies2D.Remove(rb2);
     }
 
@@ -118,6 +123,7 @@ public sealed partial class PhysicsWorld
         if (_meshChangesSeen != Rendering.Mesh.ChangeCount) RecheckMeshes();
         if (_movingDirty) RebuildMoving();
         else if (_stale.Count > 0) SettleMoved();
+        RefreshMovingOn();
         Vector3 lo = Vector3.Min(start, end), hi = Vector3.Max(start, end);
         float reach = MathF.Max(MathF.Max(MathF.Abs(lo.X), MathF.Abs(hi.X)), MathF.Max(MathF.Max(MathF.Abs(lo.Y), MathF.Abs(hi.Y)), MathF.Max(MathF.Abs(lo.Z), MathF.Abs(hi.Z))));
         var pad = new Vector3(0.05f + reach * 1e-5f);
@@ -157,9 +163,10 @@ public sealed partial class PhysicsWorld
         if (_meshChangesSeen != Rendering.Mesh.ChangeCount) RecheckMeshes();
         if (_movingDirty) RebuildMoving();
         else if (_stale.Count > 0) SettleMoved();
+        RefreshMovingOn();
         _touchingNext.Clear();
         _enter.Clear();
-        if (_movingIndex.Count > 0) FindPairs();
+        if (_movingOn.Count > 0) FindPairs();
         AddSolverContacts();
         (_touching, _touchingNext) = (_touchingNext, _touching);
         for (int i = 0; i < _enter.Count; i++)
@@ -190,11 +197,18 @@ public sealed partial class PhysicsWorld
     private int[] _candidates = new int[64];
     private int _meshChangesSeen = Rendering.Mesh.ChangeCount;
 
-    /// <summary>Still volumes sorted by their lowest x, with the widest one's width: a scan starts that far back.</summary>
+    /// <summary>
+    /// Still volumes sorted by their lowest x, with the widest one's width: a scan starts that far back. Beside
+    /// each entry is the highest x reached by it and every entry before it (NaN left out), so a scan also starts
+    /// no earlier than the first entry that reaches the box: one wide volume listed far back no longer makes
+    /// every scan walk the narrow ones between it and the box, which all end before the box begins.
+    /// </summary>
     private sealed class StillList
     {
         public int[] Index = Array.Empty<int>();
         public float[] MinX = Array.Empty<float>();
+        private float[] _maxX = Array.Empty<float>();
+        private float[] _reach = Array.Empty<float>();
         public int Count;
         public float MaxWidth;
 
@@ -205,6 +219,8 @@ public sealed partial class PhysicsWorld
                 int size = Math.Max(capacity, Index.Length * 2);
                 Index = new int[size];
                 MinX = new float[size];
+                _maxX = new float[size];
+                _reach = new float[size];
             }
             Count = 0;
             MaxWidth = 0f;
@@ -218,7 +234,22 @@ public sealed partial class PhysicsWorld
             Count++;
         }
 
-        public void Sort() => Array.Sort(MinX, Index, 0, Count);
+        /// <summary>Sorts the entries added; <paramref name="bounds"/> holds each volume's listed bounds by its index.</summary>
+        public void Sort(Bounds[] bounds)
+        {
+            Array.Sort(MinX, Index, 0, Count);
+            float reach = float.NegativeInfinity;
+            for (int k = 0; k < Count; k++)
+            {
+                float x = bounds[Index[k]].Max.X;
+                _maxX[k] = x;
+                reach = Higher(reach, x);
+                _reach[k] = reach;
+            }
+        }
+
+        // A NaN never raises the reach: such a volume meets no box, and the reach stays sorted for the search.
+        private static float Higher(float reach, float x) => x > reach ? x : reach;
 
         /// <summary>Takes out the entry of <paramref name="index"/>, listed under the lowest x <paramref name="minX"/>.</summary>
         public bool Remove(int index, float minX)
@@ -228,7 +259,17 @@ public sealed partial class PhysicsWorld
                 if (Index[k] != index) continue;
                 Array.Copy(Index, k + 1, Index, k, Count - k - 1);
                 Array.Copy(MinX, k + 1, MinX, k, Count - k - 1);
+                Array.Copy(_maxX, k + 1, _maxX, k, Count - k - 1);
+                Array.Copy(_reach, k + 1, _reach, k, Count - k - 1);
                 Count--;
+                // The reach from here on may drop; once one entry's is as it was, so are all later ones.
+                float reach = k > 0 ? _reach[k - 1] : float.NegativeInfinity;
+                for (int i = k; i < Count; i++)
+                {
+                    reach = Higher(reach, _maxX[i]);
+                    if (reach == _reach[i]) break;
+                    _reach[i] = reach;
+                }
                 return true;
             }
             return false;
@@ -240,10 +281,17 @@ public sealed partial class PhysicsWorld
             int k = LowerBound(b.Min.X);
             Array.Copy(Index, k, Index, k + 1, Count - k);
             Array.Copy(MinX, k, MinX, k + 1, Count - k);
+            Array.Copy(_maxX, k, _maxX, k + 1, Count - k);
+            Array.Copy(_reach, k, _reach, k + 1, Count - k);
             Index[k] = index;
             MinX[k] = b.Min.X;
-            MaxWidth = MathF.Max(MaxWidth, b.Max.X - b.Min.X);
+            _maxX[k] = b.Max.X;
+            float reach = Higher(k > 0 ? _reach[k - 1] : float.NegativeInfinity, b.Max.X);
+            _reach[k] = reach;
             Count++;
+            // Later entries reach at least as far as this one.
+            for (int i = k + 1; i < Count && _reach[i] < reach; i++) _reach[i] = reach;
+            MaxWidth = MathF.Max(MaxWidth, b.Max.X - b.Min.X);
         }
 
         /// <summary>First position whose lowest x is at or after <paramref name="x"/>.</summary>
@@ -254,6 +302,21 @@ public sealed partial class PhysicsWorld
             {
                 int mid = (lo + hi) >> 1;
                 if (MinX[mid] < x) lo = mid + 1; else hi = mid;
+            }
+            return lo;
+        }
+
+        /// <summary>
+        /// Where a scan for boxes from <paramref name="x"/> on starts: at or after <paramref name="from"/>, and
+        /// past every entry whose reach ends before <paramref name="x"/> (none of those meets such a box).
+        /// </summary>
+        public int FirstReaching(float x, int from)
+        {
+            int lo = from, hi = Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (_reach[mid] < x) lo = mid + 1; else hi = mid;
             }
             return lo;
         }
@@ -317,6 +380,7 @@ public sealed partial class PhysicsWorld
     private void RebuildMoving()
     {
         _movingIndex.Clear();
+        _movingOnStale = true;
         _always.Clear();
         _stale.Clear();
         int n = _colliders.Count;
@@ -374,8 +438,8 @@ public sealed partial class PhysicsWorld
             _colliders[i].BroadList = wide ? 2 : 1;
         }
         _wideLimit = limit;
-        _narrow.Sort();
-        _wide.Sort();
+        _narrow.Sort(_staticBounds);
+        _wide.Sort(_staticBounds);
         _movingDirty = false;
     }
 
@@ -386,8 +450,8 @@ public sealed partial class PhysicsWorld
     private int GatherCandidates(in Bounds box, int skip)
     {
         int count = 0;
-        for (int k = 0; k < _movingIndex.Count; k++)
-            if (_movingIndex[k] != skip) AddCandidate(ref count, _movingIndex[k]);
+        for (int k = 0; k < _movingOn.Count; k++)
+            if (_movingOn[k] != skip) AddCandidate(ref count, _movingOn[k]);
         AddMet(_always, box, ref count);
         AddMet(_stale, box, ref count);
         AddStill(_narrow, box, ref count);
@@ -405,7 +469,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Adds the still volumes of a list whose bounds meet <paramref name="ba"/>.</summary>
     private void AddStill(StillList list, in Bounds ba, ref int count)
     {
-        for (int k = list.LowerBound(ba.Min.X - list.MaxWidth); k < list.Count && list.MinX[k] <= ba.Max.X; k++)
+        int start = list.FirstReaching(ba.Min.X, list.LowerBound(ba.Min.X - list.MaxWidth));
+        for (int k = start; k < list.Count && list.MinX[k] <= ba.Max.X; k++)
         {
             int j = list.Index[k];
             // The bounds first: they sit in one array, and few of the scanned volumes meet the box.
@@ -428,9 +493,9 @@ public sealed partial class PhysicsWorld
     // order by bounds before the exact overlap test. Still pairs are never tested.
     private void FindPairs()
     {
-        for (int m = 0; m < _movingIndex.Count; m++)
+        for (int m = 0; m < _movingOn.Count; m++)
         {
-            int ia = _movingIndex[m];
+            int ia = _movingOn[m];
             var a = _colliders[ia];
             if (!a.IsActiveAndEnabled) continue;
             var ba = a.WorldBounds;

@@ -269,6 +269,7 @@ public sealed class Scene
             }
         }
         c.Destroyed = true;
+        if (c.IsWidget) c.SceneObject.Transform.NoteChange();
         World.Routines.StopAll(c);
         World.Invokes.Cancel(c, null);
         Physics.OnComponentRemoved(c);

@@ -55,7 +55,7 @@ public sealed class SceneObject
     public bool IsDestroyed
     {
         get => _destroyed;
-        internal set { _destroyed = value; RefreshActiveChain(); }
+        internal set { _destroyed = value; Transform.NoteChange(); RefreshActiveChain(); }
     }
 
     private bool _destroyed;
@@ -145,6 +145,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        Transform.NoteChange();
         RefreshActiveChain();
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) Scene.OnActivationChanged(this, nowActive);
@@ -167,6 +168,7 @@ public sealed class SceneObject
         component.SceneObject = this;
         component.ObjectActive = ActiveInHierarchy;
         _components.Add(component);
+        if (component.IsWidget) Transform.NoteChange();
         Scene.OnComponentAdded(component);
         return component;
     }

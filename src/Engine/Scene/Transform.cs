@@ -117,8 +117,25 @@ public sealed class Transform
         // A posed transform has only posed descendants, so the marking stops there.
         if (_posed) return;
         _posed = true;
+        NoteChange();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkPosedTree();
     }
+
+    /// <summary>
+    /// The watcher told when this transform's local position or scale, its parent or its children change, or its
+    /// object is switched, destroyed or given a widget (an overlay's layout reads those); null when unwatched.
+    /// </summary>
+    internal ChangeWatch? Watch;
+
+    /// <summary>Tells this transform's watcher, if any, that something it reads changed.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void NoteChange()
+    {
+        if (Watch != null) Watch.Changes++;
+    }
+
+    /// <summary>Poses or spins wait on this transform or above it (values settled only when read).</summary>
+    internal bool Posed => _posed;
 
     /// <summary>Colliders on this object that a physics world watches; told when the placement changes.</summary>
     internal Physics.Collider? FirstCollider;
@@ -210,6 +227,7 @@ public sealed class Transform
             if (Sleepers is { Count: > 0 }) WakeSleepers();
             if (BitEquality.Same(value, _localPosition)) return;
             _localPosition = value;
+            NoteChange();
             Invalidate();
         }
     }
@@ -240,6 +258,7 @@ public sealed class Transform
             SettlePose();
             if (BitEquality.Same(value, _localScale)) return;
             _localScale = value;
+            NoteChange();
             Invalidate();
         }
     }
@@ -252,8 +271,9 @@ public sealed class Transform
             SettlePose();
             var q = CurrentLocalRotation();
             ref var c = ref _euler;
-            if ((c.ReadValid & 1) != 0 && BitEquality.Same(q, c.From0)) return c.Read0;
-            if ((c.ReadValid & 2) != 0 && BitEquality.Same(q, c.From1)) return c.Read1;
+            // A hit keeps its entry: the next new one takes the other's place.
+            if ((c.ReadValid & 1) != 0 && BitEquality.Same(q, c.From0)) { c.ReadNext = 1; return c.Read0; }
+            if ((c.ReadValid & 2) != 0 && BitEquality.Same(q, c.From1)) { c.ReadNext = 0; return c.Read1; }
             var e = Maths.Rotation.ToEuler(q);
             if (c.ReadNext == 0) { c.From0 = q; c.Read0 = e; c.ReadValid |= 1; c.ReadNext = 1; }
             else { c.From1 = q; c.Read1 = e; c.ReadValid |= 2; c.ReadNext = 0; }
@@ -269,11 +289,42 @@ public sealed class Transform
     private Quaternion FromEulerCached(Vector3 degrees)
     {
         ref var c = ref _euler;
-        if ((c.InValid & 1) != 0 && BitEquality.Same(degrees, c.In0)) return c.Out0;
-        if ((c.InValid & 2) != 0 && BitEquality.Same(degrees, c.In1)) return c.Out1;
-        var q = Maths.Rotation.FromEuler(degrees);
+        if ((c.InValid & 1) != 0 && BitEquality.Same(degrees, c.In0)) { c.InNext = 1; return c.Out0; }
+        if ((c.InValid & 2) != 0 && BitEquality.Same(degrees, c.In1)) { c.InNext = 0; return c.Out1; }
+        var q = SharedFromEuler(degrees);
         if (c.InNext == 0) { c.In0 = degrees; c.Out0 = q; c.InValid |= 1; c.InNext = 1; }
         else { c.In1 = degrees; c.Out1 = q; c.InValid |= 2; c.InNext = 0; }
+        return q;
+    }
+
+    // The last angles converted on this thread by any transform: objects kept turned alike (a runner's probes
+    // given his shadow's angles) convert them once between them. One per thread, as test worlds run in parallel.
+    [ThreadStatic] private static Vector3 t_lastEulerIn;
+    [ThreadStatic] private static Quaternion t_lastEulerOut;
+    [ThreadStatic] private static bool t_lastEulerValid;
+
+    private static Quaternion SharedFromEuler(Vector3 degrees)
+    {
+        if (t_lastEulerValid && BitEquality.Same(degrees, t_lastEulerIn)) return t_lastEulerOut;
+        var q = Maths.Rotation.FromEuler(degrees);
+        t_lastEulerIn = degrees;
+        t_lastEulerOut = q;
+        t_lastEulerValid = true;
+        return q;
+    }
+
+    // Likewise the last up direction turned to (a shadow laid on the same ground normal step after step).
+    [ThreadStatic] private static Vector3 t_lastUpIn;
+    [ThreadStatic] private static Quaternion t_lastUpOut;
+    [ThreadStatic] private static bool t_lastUpValid;
+
+    private static Quaternion SharedFromUp(Vector3 up)
+    {
+        if (t_lastUpValid && BitEquality.Same(up, t_lastUpIn)) return t_lastUpOut;
+        var q = Maths.Rotation.FromToRotation(Vector3.UnitY, up);
+        t_lastUpIn = up;
+        t_lastUpOut = q;
+        t_lastUpValid = true;
         return q;
     }
 
@@ -438,7 +489,7 @@ public sealed class Transform
     public Vector3 Up
     {
         get => Vector3.Transform(Vector3.UnitY, Rotation);
-        set => Rotation = Maths.Rotation.FromToRotation(Vector3.UnitY, value);
+        set => Rotation = SharedFromUp(value);
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -479,8 +530,11 @@ public sealed class Transform
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
         _parent?._children.Remove(this);
+        _parent?.NoteChange();
+        NoteChange();
         _parent = parent;
         parent?._children.Add(this);
+        parent?.NoteChange();
         if (parent is { _posed: true }) MarkPosedTree();
         Invalidate();
         if (keepWorld)
@@ -527,6 +581,8 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         _parent?._children.Remove(this);
+        _parent?.NoteChange();
+        NoteChange();
         _parent = null;
         Invalidate();
     }

@@ -47,7 +47,7 @@ public sealed class ArenaPool : Component
     {
         var template = Templates[kind];
         var copy = Scene.Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
-        copy.SetActive(false);
+        Park(copy);
         // Its own material now: a ball's colour is set on it at every start.
         var look = copy.GetComponent<MeshRenderer>();
         if (look != null && copy.GetComponent<BallMovement>() != null) _ = look.InstanceMaterial;
@@ -111,8 +111,18 @@ public sealed class ArenaPool : Component
             return;
         }
         if (!copy.ActiveSelf) return;
-        copy.SetActive(false);
+        Park(copy);
         _released.Add(copy);
+    }
+
+    /// <summary>
+    /// Switches a copy off and out of the step passes until it is placed again (<see cref="Spawn"/> places it
+    /// before switching it on): switched off it would do nothing there, and asleep the passes do not even look at it.
+    /// </summary>
+    internal static void Park(SceneObject copy)
+    {
+        copy.SetActive(false);
+        copy.SleepUntilPlaced();
     }
 
     // The kind of a copy made here, or -1.

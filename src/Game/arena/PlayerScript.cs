@@ -41,7 +41,7 @@ public sealed class PlayerScript : Component
         for (int i = 0; i < HarpoonsMadeAhead; i++)
         {
             var harpoon = Scene.Instantiate(bulletTemplate, Transform.Position, Transform.Rotation);
-            harpoon.SetActive(false);
+            ArenaPool.Park(harpoon);
             _harpoons.Add(harpoon);
         }
     }

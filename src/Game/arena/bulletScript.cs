@@ -74,7 +74,8 @@ public sealed class bulletScript : Component
                 break;
             case 15:
                 if (playerScript != null && playerScript.IsActiveAndEnabled) playerScript.bullet += 1;
-                SceneObject.SetActive(false);
+                // Parked until fired again (which places it first).
+                ArenaPool.Park(SceneObject);
                 break;
         }
     }

@@ -51,7 +51,8 @@ public sealed class RunRecords : IProfileCompanion
 
     /// <summary>
     /// The records file beside a preferences file (read-only when the preferences are), or in-memory records when
-    /// there is none. Its failed saves are the preferences store's to report and retry.
+    /// there is none. Its failed saves are the preferences store's to report and retry. When the preferences were
+    /// damaged, a best score they lost is taken back from the best run kept here.
     /// </summary>
     public static RunRecords Beside(PreferencesStore prefs, EngineLog? log)
     {
@@ -59,7 +60,18 @@ public sealed class RunRecords : IProfileCompanion
         string folder = Path.GetDirectoryName(Path.GetFullPath(prefs.FilePath))!;
         var records = new RunRecords(Path.Combine(folder, FileName), log, prefs.ReadOnly);
         prefs.Attach(records);
+        if (prefs.LoadedFromDamagedFile) records.RestoreBestScore(prefs);
         return records;
+    }
+
+    /// <summary>The preferences' key of the best score, which every finished run also books here.</summary>
+    public const string BestScoreKey = "hiscore";
+
+    private void RestoreBestScore(PreferencesStore prefs)
+    {
+        if (_best.Count == 0 || _best[0].Score <= prefs.GetInt(BestScoreKey, 0)) return;
+        prefs.SetInt(BestScoreKey, _best[0].Score);
+        _log?.Warning($"The best score {_best[0].Score} was taken back from the records.");
     }
 
     public string? FilePath { get; }

@@ -17,6 +17,15 @@ public static class RunnerScene
 {
     public const string Name = "Runner";
 
+    /// <summary>
+    /// Starts the scene's heaviest pure work (reading and preparing the track's patch files) on spare cores, for a
+    /// window that is about to open and build this scene: the first build takes the results instead of making them.
+    /// </summary>
+    public static void PrepareAhead(IReadOnlyList<string> resourceFolders)
+    {
+        if (Environment.ProcessorCount >= 2) PatchLibrary.PrepareAhead(resourceFolders);
+    }
+
     public static void Build(Scene scene, RunnerSceneSettings settings)
     {
         // The overlay menus come with the state-machine runner, so both runner variants are played.

@@ -38,6 +38,9 @@ public static class PatchLibrary
     public static SceneObject[] BuildTemplates(Scene scene, IEnumerable<string> resourceFolders, EngineLog log, PatchMaterials? materials = null)
     {
         materials ??= new PatchMaterials();
+        // Whatever was read and prepared ahead is in the caches below once that work is over; waiting for it
+        // is never longer than doing the same work here.
+        Interlocked.Exchange(ref _ahead, null)?.Join();
         var loaded = LoadDefinitions(resourceFolders, log);
         if (loaded.Count == 0)
         {
@@ -57,6 +60,26 @@ public static class PatchLibrary
             templates.Add(Build(scene, new LoadedPatch("(built-in)", "(built-in straight patch)", FallbackDefinition()), materials, log)!);
         }
         return templates.ToArray();
+    }
+
+    private static Thread? _ahead;
+
+    /// <summary>
+    /// Reads and prepares the patch files on spare cores while the window opens, so the first build of the
+    /// scene finds them ready: reading them was a tenth and preparing them a third of the time before the first
+    /// frame. Nothing is logged here; the build reads the folders again (a kept parse whose file still holds the
+    /// same bytes is taken as it is) and logs what it finds, as it does without this.
+    /// </summary>
+    public static void PrepareAhead(IReadOnlyList<string> resourceFolders)
+    {
+        var folders = resourceFolders.ToArray();
+        var thread = new Thread(() =>
+        {
+            try { PrepareInParallel(LoadDefinitions(folders, null)); }
+            catch (Exception) { /* only a head start: the build does the same work and reports what fails */ }
+        }) { IsBackground = true, Name = "Patch preparation" };
+        thread.Start();
+        Volatile.Write(ref _ahead, thread);
     }
 
     /// <summary>
@@ -92,8 +115,11 @@ public static class PatchLibrary
         }
     }
 
-    /// <summary>Reads every *.json file of the patch folders in name order; a file name found twice is taken from the first folder.</summary>
-    public static List<LoadedPatch> LoadDefinitions(IEnumerable<string> resourceFolders, EngineLog log)
+    /// <summary>
+    /// Reads every *.json file of the patch folders in name order; a file name found twice is taken from the first
+    /// folder. Without a log nothing is reported (a read ahead of the build).
+    /// </summary>
+    public static List<LoadedPatch> LoadDefinitions(IEnumerable<string> resourceFolders, EngineLog? log)
     {
         var result = new List<LoadedPatch>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -105,7 +131,7 @@ public static class PatchLibrary
             try { files = Directory.GetFiles(dir, "*.json"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Warning($"Patch folder {dir} could not be listed: {e.Message}");
+                log?.Warning($"Patch folder {dir} could not be listed: {e.Message}");
                 continue;
             }
             Array.Sort(files, StringComparer.Ordinal);
@@ -117,17 +143,17 @@ public static class PatchLibrary
                 {
                     if (AtomicFile.TryRead(file, PatchBounds.MaxFileBytes, out byte[] bytes, out string readProblem) != AtomicFile.ReadStatus.Read)
                     {
-                        log.Warning($"Patch file '{fileName}' skipped: it could not be read ({readProblem})");
+                        log?.Warning($"Patch file '{fileName}' skipped: it could not be read ({readProblem})");
                         continue;
                     }
                     read = Parse(file, bytes);
                 }
                 if (read.Patch is { } patch)
                 {
-                    foreach (var note in read.Notes) log.Warning($"Patch file '{fileName}': {note}");
+                    if (log != null) foreach (var note in read.Notes) log.Warning($"Patch file '{fileName}': {note}");
                     result.Add(patch with { FileName = fileName });
                 }
-                else log.Warning($"Patch file '{fileName}' skipped: {read.Problem}");
+                else log?.Warning($"Patch file '{fileName}' skipped: {read.Problem}");
             }
         }
         return result;

@@ -12,7 +12,7 @@ namespace Trailblaze.Game.Tests.Arena;
 internal sealed class ArenaRig : IDisposable
 {
     public ArenaRig(bool autopilot = false, int seed = 1, int width = 700, int height = 525, string firstScene = ArenaScenes.MenuScene,
-        Trailblaze.Engine.Storage.PreferencesStore? prefs = null)
+        Trailblaze.Engine.Storage.PreferencesStore? prefs = null, bool sleepUntilPlaced = true)
     {
         Host = new HeadlessHost(scenes => GameScenes.Register(scenes), new HeadlessOptions
         {
@@ -22,6 +22,7 @@ internal sealed class ArenaRig : IDisposable
             ScreenHeight = height,
             WrapInput = autopilot ? (world, scripted) => new ArenaAutoPilot(world, scripted) : null,
             Prefs = prefs,
+            SleepUntilPlaced = sleepUntilPlaced,
         });
     }
 

@@ -217,6 +217,23 @@ public sealed class RunRecordsTests : IDisposable
         Assert.Single(_log.Lines, l => l.Contains("Could not save the records"));
     }
 
+    [Theory]
+    [InlineData("hiscore = 4x21\n", 421)]         // the best score's line no longer reads
+    [InlineData("totalcoin = 9\n", 421)]          // cut off before the best score
+    [InlineData("hiscore = 900\ntotal", 900)]     // damaged elsewhere: a higher stored best stays
+    public void A_damaged_preferences_file_takes_the_best_score_back_from_the_records(string prefsText, int best)
+    {
+        var records = new RunRecords(FilePath, _log);
+        records.Add(Run(421), 0, 0);
+        records.Add(Run(267), 0, 0);
+        File.WriteAllText(Path.Combine(_dir, "preferences.txt"), "# Trailblaze preferences\n" + prefsText);
+
+        var prefs = new PreferencesStore(Path.Combine(_dir, "preferences.txt"), _log);
+        Assert.True(prefs.LoadedFromDamagedFile);
+        RunRecords.Beside(prefs, _log);
+        Assert.Equal(best, prefs.GetInt("hiscore"));
+    }
+
     [Fact]
     public void Records_beside_an_in_memory_profile_write_no_file()
     {

@@ -4,7 +4,7 @@ namespace Trailblaze.Game.Tests.UiOverlay;
 
 /// <summary>
 /// A whole flat run with the root's check on: whenever the overlay keeps its last layout (nothing it reads
-/// changed), it is laid out afresh as well and must come out the same. The run has all a run brings to the
+/// changed) or lays out again only what moved, it is laid out afresh as well and must come out the same. The run has all a run brings to the
 /// overlay: the HUD counting, notices sliding in, pause and resume, the window resized, the focus moved, the
 /// game over screen and a run played again in a fresh scene.
 /// </summary>
@@ -29,6 +29,7 @@ public class OverlayKeptLayoutTests
         for (int i = 0; i < 6000 && !h.Shown("GameOverMenu"); i++) h.Host.Step();
         Assert.True(h.Shown("GameOverMenu"), "the runner left alone falls at last");
         Assert.True(h.Root.PassesKept > kept + 100, "most frames of play keep the layout");
+        Assert.True(h.Root.PassesRedoneInPart > 0, "a notice sliding in is laid out again on its own");
         for (int i = 0; i < 4; i++)
         {
             h.Input.KeyTap(Key.Tab);
