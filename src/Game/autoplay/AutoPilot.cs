@@ -254,10 +254,8 @@ public sealed class AutoPilot : IInputDevice
         dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : _dir;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 SideOf(Vector3 dir) => new(-dir.Z, 0f, dir.X);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool ColumnClearAt(int column, float d)
     {
         float u = ColumnU(column);
@@ -515,7 +513,6 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>Adds (or takes back, <paramref name="sign"/> −1) a coin's worth to its lane's count, if it counts.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CountCoin(int index, int sign)
     {
         ref readonly var coin = ref _track.CoinAt(index);
@@ -527,7 +524,6 @@ public sealed class AutoPilot : IInputDevice
         _coinsInLane[lane + 1] += sign * coin.Worth;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CountCoins(float coinReach, float runnerS, int activity)
     {
         _coinsInLane[0] = _coinsInLane[1] = _coinsInLane[2] = 0;
@@ -572,7 +568,6 @@ public sealed class AutoPilot : IInputDevice
     private static float LaneU(int lane) => -LaneSpacing * lane;
 
     /// <summary>Columns of ground samples: the lanes −1, 0, +1 and the two strips between them.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float ColumnU(int column) => column switch
     {
         0 => LaneU(-1),
@@ -586,7 +581,6 @@ public sealed class AutoPilot : IInputDevice
     private readonly long[] _holes = new long[GroundRing];
     private int _holeFirst, _holeEnd;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddHole(long n)
     {
         if (_holeEnd - _holeFirst == GroundRing) _holeFirst++;
@@ -1021,7 +1015,6 @@ public sealed class AutoPilot : IInputDevice
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Plan Strafe(Plan p, int to)
     {
         p.To = to;

@@ -48,7 +48,6 @@ public class PatchGapsCS : Component
     /// The same, for the ground between the sideways offsets <paramref name="acrossFrom"/> and
     /// <paramref name="acrossTo"/> only: holes wholly beside that band are left out.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool isWellClearOfHoles(float s, float length, float margin, float acrossFrom, float acrossTo)
     {
         if (s < margin || s > length - margin) return false;

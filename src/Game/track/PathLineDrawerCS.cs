@@ -133,9 +133,6 @@ public class PathLineDrawerCS : Component
     public Vector3 Interp(Vector3[] pts, float t) => EvaluateCurve(pts, t);
 
     /// <summary>Uniform Catmull-Rom: t 0 gives pts[1], t 1 the last real point; t is clamped to 0…2.</summary>
-    // Compiled optimised at once: looking ahead along the path evaluates it many times a frame from the first
-    // frames of play on, before tiered compilation would get to it.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static Vector3 EvaluateCurve(Vector3[] pts, float t)
     {
         if (t < 0f) t = 0f;
