@@ -724,6 +724,27 @@ public sealed class AutoPilot : IInputDevice
         Move? bestMove = null;
         // Lane swipes only work with swipe control; with tilt control he keeps the middle and only jumps and ducks.
         bool mayChange = runner.isSwipeControlEnabled() && (contact < Horizon || now - _laneChangedAt > 0.35f);
+        // With his own lane blocked, every lane's first contact is found before any move is searched: a lane clear
+        // to the horizon then rules out the moves of every lane whose best possible score is below its run,
+        // wherever that lane comes in the order (the choice and its ties are the loop's own).
+        float clearBest = float.NegativeInfinity;
+        bool contactsKnown = contact < Horizon;
+        if (contactsKnown)
+        {
+            for (int k = lane - 2; k <= lane + 2; k++)
+            {
+                if (k < -1 || k > 1 || (k != lane && !mayChange)) continue;
+                float c = contact, cEnd = contactEnd;
+                int fail = contactFail;
+                if (k != lane)
+                {
+                    c = FirstContact(Strafe(current, k), 0f, Horizon, out cEnd);
+                    fail = _failHazard;
+                }
+                _laneContact[k + 1] = c; _laneContactEnd[k + 1] = cEnd; _laneFail[k + 1] = fail;
+                if (c >= Horizon) clearBest = MathF.Max(clearBest, 1f + _coinsInLane[k + 1] * 0.02f - 0.03f * Math.Abs(k - lane));
+            }
+        }
         // Two lanes over too (two swipes, one slide): a wagon across two lanes leaves only the far one open.
         for (int k = lane - 2; k <= lane + 2; k++)
         {
@@ -738,6 +759,7 @@ public sealed class AutoPilot : IInputDevice
             // (Staying in the lane is the plan just looked at.)
             float c, cEnd;
             if (k == lane) { c = contact; cEnd = contactEnd; _failHazard = contactFail; }
+            else if (contactsKnown) { c = _laneContact[k + 1]; cEnd = _laneContactEnd[k + 1]; _failHazard = _laneFail[k + 1]; }
             else c = FirstContact(basePlan, 0f, Horizon, out cEnd);
             if (c >= Horizon)
             {
@@ -754,7 +776,8 @@ public sealed class AutoPilot : IInputDevice
                 int first, last;
                 // A move scores at most its 0.8 s of room less the least risk: when even that cannot beat the
                 // best so far, its start times are not searched.
-                if (0.81f + coins - changeCost - Risk(0, 90) <= bestScore) continue;
+                float bound = 0.81f + coins - changeCost - Risk(0, 90);
+                if (bound <= bestScore || bound < clearBest) continue;
                 if ((moves & ObstacleMoves.JumpOver) != 0)
                 {
                     score = BestStart(basePlan, Move.Jump, c, cEnd, earliest, out first, out last);
@@ -815,6 +838,10 @@ public sealed class AutoPilot : IInputDevice
     }
 
     private const int CommitNone = -1;
+
+    // Each lane's first contact, its end and what it ran into, found ahead of the lane-by-lane look.
+    private readonly float[] _laneContact = new float[3], _laneContactEnd = new float[3];
+    private readonly int[] _laneFail = new int[3];
 
     /// <summary>
     /// Clear ahead in his own lane: nothing changes until something comes within the horizon, or lanes open up
