@@ -72,6 +72,8 @@ public sealed class ProgressNotices
         }
         if (_prefs.LoadedFromDamagedFile && realSeconds < RecoveredSeconds)
             return _prefs.RecoveredValues > 0 ? Recovered : NothingRecovered;
+        // A damaged records file beside sound preferences: the rest of the progress is all there.
+        if (realSeconds < RecoveredSeconds && _prefs.CompanionLoadedFromDamagedFile) return Recovered;
         return null;
     }
 

@@ -90,6 +90,18 @@ public sealed partial class PhysicsWorld
         else if (c is Rigidbody2D rb2) _bodies2D.Remove(rb2);
     }
 
+    /// <summary>
+    /// A component of a scene being unloaded: the volume lets go of this world, which goes with the scene, so
+    /// nothing is taken out of its lists (queries made meanwhile pass over destroyed volumes as over switched-off ones).
+    /// </summary>
+    internal void OnComponentUnloaded(Component c)
+    {
+        if (c is not Collider col) return;
+        col.Watcher = null;
+        col.BroadState = Collider.BroadNone;
+        col.Transform.RemoveCollider(col);
+    }
+
     /// <summary>A re-parented collider may now move with another body (or none).</summary>
     internal void OnHierarchyChanged()
     {

@@ -272,6 +272,11 @@ public sealed class Scene
         if (c.IsWidget) c.SceneObject.Transform.NoteChange();
         World.Routines.StopAll(c);
         World.Invokes.Cancel(c, null);
+        if (_unloading)
+        {
+            Physics.OnComponentUnloaded(c);
+            return;
+        }
         Physics.OnComponentRemoved(c);
         Steps.Remove(c);
     }
@@ -291,9 +296,14 @@ public sealed class Scene
         Steps.ReserveLike(previous.Steps);
     }
 
+    // Set while the whole scene goes: its step lists and physics world go with it, so a component destroyed then
+    // need not be looked for in them one by one (each a search through thousands: most of an unload's time).
+    private bool _unloading;
+
     /// <summary>Destroys everything at once (scene unload), except objects kept on load.</summary>
     internal List<SceneObject> Unload()
     {
+        _unloading = true;
         var survivors = new List<SceneObject>();
         foreach (var root in _roots)
         {

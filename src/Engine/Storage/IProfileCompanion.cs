@@ -14,6 +14,9 @@ public interface IProfileCompanion
     /// <summary>Saves that did not reach its file, over its life.</summary>
     int SaveErrors { get; }
 
+    /// <summary>True when the file was damaged on load; the window says so as for the preferences.</summary>
+    bool LoadedFromDamagedFile { get; }
+
     /// <summary>Writes the file now (failures are logged and kept in <see cref="LastSaveError"/>, not thrown).</summary>
     void Save();
 }

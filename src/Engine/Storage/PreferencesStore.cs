@@ -104,6 +104,17 @@ public sealed class PreferencesStore
     /// <summary>True when the file was damaged on load (some or all of its values were lost).</summary>
     public bool LoadedFromDamagedFile { get; private set; }
 
+    /// <summary>True when a companion file of the profile was damaged on load.</summary>
+    public bool CompanionLoadedFromDamagedFile
+    {
+        get
+        {
+            for (int i = 0; i < _companions.Count; i++)
+                if (_companions[i].LoadedFromDamagedFile) return true;
+            return false;
+        }
+    }
+
     /// <summary>How many values of a damaged file were kept.</summary>
     public int RecoveredValues { get; private set; }
 

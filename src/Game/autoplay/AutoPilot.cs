@@ -1054,6 +1054,33 @@ public sealed class AutoPilot : IInputDevice
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float BestStart(Plan basePlan, Move move, float contact, float contactEnd, int earliest, out int first, out int last)
     {
+        float score = SearchStarts(basePlan, move, contact, contactEnd, earliest, out first, out last);
+        if (CheckSearches)
+        {
+            // The same search once more on a fresh table, with every start time looked at row by row.
+            _rowByRow = true;
+            _tableDecision = -1;
+            float slow = SearchStarts(basePlan, move, contact, contactEnd, earliest, out int slowFirst, out int slowLast);
+            _rowByRow = false;
+            _tableDecision = -1;
+            SearchesChecked++;
+            if (slowFirst != first || slowLast != last || !slow.Equals(score)) SearchesDiffering++;
+        }
+        return score;
+    }
+
+    /// <summary>Makes every search of start times a second time with each start looked at row by row, and counts those that differed (for tests).</summary>
+    public bool CheckSearches { get; set; }
+
+    /// <summary>Searches checked against the row-by-row look, and those where the window or its score differed.</summary>
+    public int SearchesChecked { get; private set; }
+    public int SearchesDiffering { get; private set; }
+
+    private bool _rowByRow;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float SearchStarts(Plan basePlan, Move move, float contact, float contactEnd, int earliest, out int first, out int last)
+    {
         first = -1; last = -1;
         int frames = Math.Min(90, (int)((contact + 0.05f) / Frame));
         StartTable(basePlan);
@@ -1109,7 +1136,7 @@ public sealed class AutoPilot : IInputDevice
     {
         int known = _startTried[i];
         if (known != 0) return known > 0;
-        bool works = StartWorks(basePlan, move, i, contact, contactEnd);
+        bool works = _rowByRow ? StartWorks(basePlan, move, i, contact, contactEnd) : StartWorksFromCounts(basePlan, move, i, contact, contactEnd);
         _startTried[i] = works ? (sbyte)1 : (sbyte)-1;
         return works;
     }
@@ -1280,6 +1307,7 @@ public sealed class AutoPilot : IInputDevice
             Array.Clear(_plainStamp);
             _tableId = 1;
             _scanTable = -1;
+            _countsTable = -1;
         }
     }
 
@@ -1555,6 +1583,181 @@ public sealed class AutoPilot : IInputDevice
             if (!TableRow(n) || _tableHazardCount[n] != 0) _flightRows[_flightRowCount++] = n;
         }
         if (end > _tableScanned) _tableScanned = end;
+    }
+
+    // ---- start times, from running counts --------------------------------------------------------------
+    // What a start time's look asks of each row is, for most rows, the same whatever the start: on the ground
+    // the runner has to stand (before a jump's take-off and after its landing, and around a duck), and through a
+    // duck he has to fit under everything. So the table's rows are gone through once, in order, keeping running
+    // counts of the rows where standing fails, where ducking fails, and of the rows too crowded for the table;
+    // a start's ground and duck rows then come down to two counts taken apart. Only a jump's flight still looks
+    // at rows one by one, and only at those with boxes in them. The answer is the row-by-row look's, row for row
+    // (the same tests on the same rows); a start whose rows go past the table or meet a crowded row is looked
+    // at row by row.
+    private readonly int[] _standFailsBefore = new int[TableSize + 1];
+    private readonly int[] _duckFailsBefore = new int[TableSize + 1];
+    private readonly int[] _crowdedBefore = new int[TableSize + 1];
+    private readonly int[] _boxRows = new int[TableSize];
+    private readonly int[] _boxRowFrom = new int[TableSize + 1];
+    private int _countsTable = -1, _countsFrom, _countedTo, _duckCountedTo, _boxRowCount;
+
+    /// <summary>Counts the table's rows from <paramref name="from"/> on up to <paramref name="end"/> (the ducking counts only when asked).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CountRows(int from, int end, bool duck)
+    {
+        if (_countsTable != _tableId || from < _countsFrom)
+        {
+            _countsTable = _tableId;
+            _countsFrom = _countedTo = _duckCountedTo = from;
+            _standFailsBefore[from] = _duckFailsBefore[from] = _crowdedBefore[from] = 0;
+            _boxRowCount = 0;
+            _plainFrom = int.MaxValue;
+            SurelyPlainFrom(from);
+        }
+        int stand = _standFailsBefore[_countedTo], crowded = _crowdedBefore[_countedTo];
+        float m = Margin;
+        for (int n = _countedTo; n < end; n++)
+        {
+            _boxRowFrom[n] = _boxRowCount;
+            // A row surely empty with ground under him (see SurelyPlainFrom) is not filled.
+            if (n >= _plainFrom)
+            {
+                float x = _speed * TableMoment(n);
+                if (x + ProbeFront + m < _plainNearest && (_plainHole < 0 || (long)MathF.Floor((_distance + (x + 2f)) / GroundStep + 0.5f) < _plainHole))
+                {
+                    _rowPlain[n] = true;
+                    _standFailsBefore[n + 1] = stand;
+                    _crowdedBefore[n + 1] = crowded;
+                    continue;
+                }
+            }
+            _rowPlain[n] = false;
+            if (!TableRow(n)) crowded++;
+            else
+            {
+                if (_tableHazardCount[n] > 0) _boxRows[_boxRowCount++] = n;
+                if (!RowStand(n)) stand++;
+                // Out of the boxes and holes the last bound stopped at: the next one is found from the next row.
+                else if (_tableHazardCount[n] == 0) SurelyPlainFrom(n + 1);
+            }
+            _standFailsBefore[n + 1] = stand;
+            _crowdedBefore[n + 1] = crowded;
+        }
+        if (end > _countedTo) _countedTo = end;
+        _boxRowFrom[_countedTo] = _boxRowCount;
+        if (!duck) return;
+        int ducking = _duckFailsBefore[_duckCountedTo];
+        for (int n = _duckCountedTo; n < end; n++)
+        {
+            if (!_rowPlain[n] && _tableHazardCount[n] >= 0 && (!RowClear(n, DuckLow, DuckHigh) || !RowGround(n))) ducking++;
+            _duckFailsBefore[n + 1] = ducking;
+        }
+        if (end > _duckCountedTo) _duckCountedTo = end;
+    }
+
+    // Rows from _plainFrom on whose front probe is short of _plainNearest and whose front foot is short of the
+    // ground sample _plainHole (−1: none) surely have no box in them and ground under him.
+    private readonly bool[] _rowPlain = new bool[TableSize];
+    private int _plainFrom;
+    private float _plainNearest;
+    private long _plainHole;
+
+    /// <summary>
+    /// Bounds, from row <paramref name="n"/> on, the rows surely empty and with ground under him, as filling them
+    /// would find. Only once the table's runner has settled in his last lane (from then on a row's boxes are the
+    /// lane's boxes his probes overlap, and his column is the lane's). The probes only move on from row to row,
+    /// so a box behind the back probe at row n stays behind it, and none of the others is reached while the front
+    /// probe is short of the nearest of them; the feet only move on too, so they are on ground until the front
+    /// one reaches the first hole in the column from where the back one is at row n. Each row's probes are worked
+    /// out the way filling the row works them out.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SurelyPlainFrom(int n)
+    {
+        _plainFrom = int.MaxValue;
+        if (_rowByRow || n >= TableSize) return;
+        ref readonly var p = ref _tablePlan;
+        bool strafing = p.To != p.From && p.StrafeAt != None;
+        int lane = strafing ? p.To : p.From;
+        float t = TableMoment(n);
+        if (LaneAt(p, t) != LaneU(lane) || (strafing && !(t > p.StrafeAt)) || lane < -1 || lane > 1) return;
+        float x = _speed * t, m = Margin;
+        float back = x - ProbeBack - m, nearest = float.PositiveInfinity;
+        var inLane = _laneHazards[lane + 1];
+        for (int j = 0, k = _laneHazardCount[lane + 1]; j < k; j++)
+        {
+            int h = inLane[j];
+            if (_hd1[h] >= back && _hd0[h] < nearest) nearest = _hd0[h];
+        }
+        _plainHole = _holeEnd > _holeFirst ? FirstHole(NearestColumn(LaneU(lane)), (long)MathF.Floor((_distance + (x - 2f)) / GroundStep + 0.5f)) : -1;
+        _plainNearest = nearest;
+        _plainFrom = n;
+    }
+
+    /// <summary>The first row from <paramref name="n"/> on whose moment is at or past <paramref name="until"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int RowAtOrPast(int n, float until)
+    {
+        int end = n + Math.Max(0, (int)((until - TableMoment(n)) / Frame));
+        while (end > n && TableMoment(end - 1) >= until) end--;
+        while (TableMoment(end) < until) end++;
+        return end;
+    }
+
+    /// <summary>The first row after <paramref name="n"/> whose moment is past <paramref name="t"/> (at or after row n + 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int RowPast(int n, float t)
+    {
+        int past = n + 1 + Math.Max(0, (int)((t - TableMoment(n + 1)) / Frame));
+        while (past > n + 1 && TableMoment(past - 1) > t) past--;
+        while (TableMoment(past) <= t) past++;
+        return past;
+    }
+
+    /// <summary>
+    /// <see cref="StartWorks"/>'s answer for the i-th start time, from the running counts where the table has
+    /// them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool StartWorksFromCounts(in Plan basePlan, Move move, int i, float contact, float contactEnd)
+    {
+        float start = Latency + i * Frame;
+        if (start > contact) return StartWorks(basePlan, move, i, contact, contactEnd);
+        if (move == Move.Jump)
+        {
+            // Looked at from row i (a frame before take-off) up to the first moment at or past the end; in the
+            // air from row i + 1 (its moment is the take-off) until the landing.
+            float landing = start + JumpTime;
+            int end = RowAtOrPast(i, MathF.Max(start + JumpTime + 0.12f, contactEnd));
+            if (end > TableSize) return StartWorks(basePlan, move, i, contact, contactEnd);
+            CountRows(i, end, false);
+            if (_crowdedBefore[end] != _crowdedBefore[i]) return StartWorks(basePlan, move, i, contact, contactEnd);
+            if (_standFailsBefore[i + 1] != _standFailsBefore[i]) return false;
+            int landed = RowPast(i, landing);
+            if (landed < end && _standFailsBefore[end] != _standFailsBefore[landed]) return false;
+            int flightEnd = Math.Min(landed, end);
+            for (int j = _boxRowFrom[i + 1]; j < _boxRowCount; j++)
+            {
+                int n = _boxRows[j];
+                if (n >= flightEnd) break;
+                float h = FlightHeight(TableMoment(n) - start);
+                if (!RowClear(n, StandLow + h, StandHigh + h)) return false;
+            }
+            return true;
+        }
+        else
+        {
+            // Ducking from row i + 1 (its moment is the start) until the duck's end; standing before and after.
+            int end = RowAtOrPast(i, contactEnd);
+            if (end <= i) return true;
+            if (end > TableSize) return StartWorks(basePlan, move, i, contact, contactEnd);
+            CountRows(i, end, true);
+            if (_crowdedBefore[end] != _crowdedBefore[i]) return StartWorks(basePlan, move, i, contact, contactEnd);
+            if (_standFailsBefore[i + 1] != _standFailsBefore[i]) return false;
+            int ducked = Math.Min(RowPast(i, DuckEndOf(WithMove(basePlan, Move.Duck, start))), end);
+            if (ducked > i + 1 && _duckFailsBefore[ducked] != _duckFailsBefore[i + 1]) return false;
+            return ducked >= end || _standFailsBefore[end] == _standFailsBefore[ducked];
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -329,8 +329,10 @@ public static class BoyModel
     public const string Name = "boy";
     public const string BodyName = "boywith";
 
-    /// <summary>The default shirt: sky blue with white stripes and a yellow star on the chest.</summary>
-    public static Texture ShirtTexture() => Texture.Generate("BoyShirt", 64, 64, (u, v) =>
+    private static Texture? s_shirt;
+
+    /// <summary>The default shirt: sky blue with white stripes and a yellow star on the chest (painted once, not per load).</summary>
+    public static Texture ShirtTexture() => s_shirt ??= Texture.Generate("BoyShirt", 64, 64, (u, v) =>
     {
         var baseColour = Color.Rgb(40, 150, 235);
         float dx = u - 0.5f, dy = v - 0.42f;

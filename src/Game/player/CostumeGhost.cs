@@ -60,8 +60,10 @@ public static class CostumeGhost
         mr.Material = FaceMaterial;
     }
 
-    /// <summary>Brown fur with faint streaks, so it does not read as plastic.</summary>
-    private static Texture FurTexture() => Texture.Generate("BearFur", 64, 64, (u, v) =>
+    private static Texture? s_fur;
+
+    /// <summary>Brown fur with faint streaks, so it does not read as plastic (painted once, not per load).</summary>
+    private static Texture FurTexture() => s_fur ??= Texture.Generate("BearFur", 64, 64, (u, v) =>
         ((int)(u * 23f + v * 7f) % 3) == 0 ? Color.Rgb(140, 88, 46) : Fur);
 
     /// <summary>A cream belly on the front (+x) of the torso and a round tail at the back.</summary>

@@ -12,7 +12,9 @@ public static class PrisonerModel
     public const string Name = "Prisoner(MecAnim)";
     public const string BodyName = "Body";
 
-    public static Texture JumpsuitTexture() => Texture.Generate("PrisonerJumpsuit", 64, 64, (u, v) =>
+    private static Texture? s_jumpsuit;
+
+    public static Texture JumpsuitTexture() => s_jumpsuit ??= Texture.Generate("PrisonerJumpsuit", 64, 64, (u, v) =>
     {
         var orange = Color.Rgb(250, 130, 30);
         if (v > 0.84f) return Color.Rgb(215, 100, 20);            // collar

@@ -65,18 +65,22 @@ public static class RunnerContent
         var shadow = scene.CreateObject("BlobShadowPlane", player);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         shadow.Transform.LocalScale = new Vector3(9f, 1f, 8f);
-        var texture = Texture.Generate("BlobShadow", 64, 64, (u, v) =>
-        {
-            float dx = (u - 0.5f) * 2f, dy = (v - 0.5f) * 2f;
-            float r = MathF.Sqrt(dx * dx + dy * dy);
-            float t = Math.Clamp((r - 0.35f) / 0.65f, 0f, 1f);
-            float alpha = 0.55f * (1f - t * t * (3f - 2f * t));
-            return new Color(0.05f, 0.04f, 0.08f, alpha);
-        });
         var renderer = shadow.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Plane;
-        renderer.Material = new Material("BlobShadow", Color.White, texture) { Transparent = true, Unlit = true };
+        renderer.Material = new Material("BlobShadow", Color.White, ShadowTexture) { Transparent = true, Unlit = true };
     }
+
+    // Painted once, not on every load of the scene.
+    private static Texture? s_shadow;
+
+    private static Texture ShadowTexture => s_shadow ??= Texture.Generate("BlobShadow", 64, 64, (u, v) =>
+    {
+        float dx = (u - 0.5f) * 2f, dy = (v - 0.5f) * 2f;
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        float t = Math.Clamp((r - 0.35f) / 0.65f, 0f, 1f);
+        float alpha = 0.55f * (1f - t * t * (3f - 2f * t));
+        return new Color(0.05f, 0.04f, 0.08f, alpha);
+    });
 
     private static void BuildProbe(Scene scene, string name, Vector3 size, Vector3 position)
     {

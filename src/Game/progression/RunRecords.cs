@@ -85,6 +85,9 @@ public sealed class RunRecords : IProfileCompanion
     /// <summary>Where a damaged file was moved to on load, if that happened.</summary>
     public string? BackupPath { get; private set; }
 
+    /// <summary>True when the file could not be read whole on load.</summary>
+    public bool LoadedFromDamagedFile { get; private set; }
+
     /// <summary>Why the last save failed; null once a save succeeded (or none failed).</summary>
     public string? LastSaveError { get; private set; }
 
@@ -225,6 +228,7 @@ public sealed class RunRecords : IProfileCompanion
         if (status is AtomicFile.ReadStatus.NotARegularFile or AtomicFile.ReadStatus.Failed)
         {
             _log?.Error($"Could not read the records {FilePath}: {readProblem}; starting without records.");
+            LoadedFromDamagedFile = true;
             if (!Directory.Exists(FilePath)) MoveAside();
             return;
         }
@@ -232,6 +236,7 @@ public sealed class RunRecords : IProfileCompanion
         // Invalid bytes become replacement characters, which no number or date contains by accident.
         Parse(new UTF8Encoding(false, false).GetString(bytes), problems);
         if (problems.Count == 0) return;
+        LoadedFromDamagedFile = true;
 
         for (int i = 0; i < problems.Count && i < 10; i++) _log?.Warning($"Records file {FilePath}: {problems[i]}.");
         if (ReadOnly)

@@ -34,6 +34,16 @@ public static partial class SoundSynth
 
     private static AudioClip Clip(string name, float[] samples) => new(name, samples, SampleRate);
 
+    /// <summary>
+    /// Synthesises every clip now, in the order the runner scene asks for them (a window's start-up does this on a
+    /// spare core while the window opens; a clip asked for meanwhile is waited for, or made, as before).
+    /// </summary>
+    public static void BuildAll()
+    {
+        foreach (var clip in new[] { s_footsteps, s_jumpLand, s_currency, s_powerup, s_buttonTap, s_fanfare, s_refusal, s_purchase, s_music, s_tiresSqueal, s_siren })
+            _ = clip.Value;
+    }
+
     // Music voices run on 32-bit phase accumulators over a sine table: overtones are the phase times a whole
     // number (the wrap-around is free), and a voice costs a few table reads per sample.
     private const int TableBits = 13;

@@ -18,12 +18,20 @@ public static class RunnerScene
     public const string Name = "Runner";
 
     /// <summary>
-    /// Starts the scene's heaviest pure work (reading and preparing the track's patch files) on spare cores, for a
-    /// window that is about to open and build this scene: the first build takes the results instead of making them.
+    /// Starts the scene's heaviest pure work (reading and preparing the track's patch files, synthesising the
+    /// sounds) on spare cores, for a window that is about to open and build this scene: the first build takes the
+    /// results instead of making them.
     /// </summary>
     public static void PrepareAhead(IReadOnlyList<string> resourceFolders)
     {
-        if (Environment.ProcessorCount >= 2) PatchLibrary.PrepareAhead(resourceFolders);
+        if (Environment.ProcessorCount < 2) return;
+        PatchLibrary.PrepareAhead(resourceFolders);
+        new Thread(() =>
+        {
+            // A clip that fails here fails the same way when the build asks for it, and is reported there.
+            try { SoundSynth.BuildAll(); }
+            catch (Exception) { }
+        }) { IsBackground = true, Name = "Sound synthesis" }.Start();
     }
 
     public static void Build(Scene scene, RunnerSceneSettings settings)

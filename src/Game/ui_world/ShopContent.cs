@@ -380,7 +380,11 @@ public static class ShopContent
     // ---- costume textures (64 × 64, v = 1 at the collar) ---------------------------------------------
 
     /// <summary>Deep red with yellow and orange flames licking up from the hem.</summary>
-    public static Texture FireTexture() => Texture.Generate("CostumeFire", 64, 64, (u, v) =>
+    // The costume pictures never change once painted: made once, not on every load of the scene (a reload
+    // painted them again, 16 KB and 4,096 colours each). Every material that shows one is the scene's own.
+    private static Texture? s_fire, s_jungle, s_tiger;
+
+    public static Texture FireTexture() => s_fire ??= Texture.Generate("CostumeFire", 64, 64, (u, v) =>
     {
         if (v > 0.84f) return Color.Rgb(120, 20, 20); // collar
         float tongue = 0.38f + 0.14f * MathF.Sin(u * MathF.PI * 8f) + 0.06f * MathF.Sin(u * MathF.PI * 22f + 1f);
@@ -390,7 +394,7 @@ public static class ShopContent
     });
 
     /// <summary>Camouflage in three greens and a brown.</summary>
-    public static Texture JungleTexture() => Texture.Generate("CostumeJungle", 64, 64, (u, v) =>
+    public static Texture JungleTexture() => s_jungle ??= Texture.Generate("CostumeJungle", 64, 64, (u, v) =>
     {
         if (v > 0.84f) return Color.Rgb(40, 60, 30);
         float n = MathF.Sin(u * 13f + 2f * MathF.Cos(v * 7f)) + MathF.Sin(v * 11f + 2f * MathF.Sin(u * 9f));
@@ -401,7 +405,7 @@ public static class ShopContent
     });
 
     /// <summary>Orange with wavy black stripes and a pale chest.</summary>
-    public static Texture TigerTexture() => Texture.Generate("CostumeTiger", 64, 64, (u, v) =>
+    public static Texture TigerTexture() => s_tiger ??= Texture.Generate("CostumeTiger", 64, 64, (u, v) =>
     {
         if (v > 0.84f) return Color.Rgb(30, 25, 20);
         float stripe = v * 7f + 0.18f * MathF.Sin(u * MathF.PI * 6f);

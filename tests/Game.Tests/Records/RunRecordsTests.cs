@@ -235,6 +235,20 @@ public sealed class RunRecordsTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_records_file_beside_sound_preferences_is_announced_like_damaged_preferences()
+    {
+        new RunRecords(FilePath, _log).Add(Run(421), 0, 0);
+        File.AppendAllText(FilePath, "best = lots\n");
+        var prefs = new PreferencesStore(Path.Combine(_dir, "preferences.txt"), _log);
+        var notices = new Engine.Hosting.ProgressNotices(prefs);
+        Assert.Null(notices.Current(0));
+
+        Assert.Equal(421, RunRecords.Beside(prefs, _log).Best[0].Score);
+        Assert.Equal(Engine.Hosting.ProgressNotices.Recovered, notices.Current(0));
+        Assert.Null(notices.Current(Engine.Hosting.ProgressNotices.RecoveredSeconds + 1));
+    }
+
+    [Fact]
     public void Records_beside_an_in_memory_profile_write_no_file()
     {
         var records = RunRecords.Beside(new PreferencesStore(_log), _log);

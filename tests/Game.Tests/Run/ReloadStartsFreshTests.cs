@@ -38,7 +38,13 @@ public class ReloadStartsFreshTests
             if (r != "Player" && r != "Enemy" && r != "PFHandlesGroup" && r != "Main Camera" && !r.StartsWith("Patch ", StringComparison.Ordinal)) continue;
             var p = o.Transform.Position;
             text.Append(CultureInfo.InvariantCulture, $"{r}/{o.Name} {o.ActiveInHierarchy} {p.X:F3} {p.Y:F3} {p.Z:F3} {o.Transform.Rotation.W:F4}\n");
+            // The pictures on the runner (his shirt, the costume, the shadow) are painted once and kept across loads.
+            var look = o.GetComponent<Trailblaze.Engine.Rendering.MeshRenderer>()?.Material?.MainTexture;
+            if (look != null) text.Append(CultureInfo.InvariantCulture, $"  picture {look.Name} {look.Version} {PixelSum(look.Pixels)}\n");
         }
+        // The shop's costume pictures too, as the costume rows show them.
+        foreach (var costume in new[] { Trailblaze.Game.UiWorld.ShopContent.FireTexture(), Trailblaze.Game.UiWorld.ShopContent.JungleTexture(), Trailblaze.Game.UiWorld.ShopContent.TigerTexture() })
+            text.Append(CultureInfo.InvariantCulture, $"costume {costume.Name} {costume.Version} {PixelSum(costume.Pixels)}\n");
         var player = scene.Find("Player")!;
         var run = player.GetComponent<InGameScriptCS>()!;
         text.Append(CultureInfo.InvariantCulture, $"score {run.getLevelScore()} energy {run.isEnergyZero()}\n");
@@ -50,6 +56,13 @@ public class ReloadStartsFreshTests
                 text.Append(CultureInfo.InvariantCulture, $"ground {x} {z} {hit} {h.Point.Y:F3}\n");
             }
         return text.ToString();
+    }
+
+    private static long PixelSum(byte[] pixels)
+    {
+        long sum = 0;
+        for (int i = 0; i < pixels.Length; i++) sum = sum * 31 + pixels[i];
+        return sum;
     }
 
     [Theory]
