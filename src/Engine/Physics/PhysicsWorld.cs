@@ -32,6 +32,23 @@ public sealed partial class PhysicsWorld
     /// <summary>Layer mask with every layer.</summary>
     public const int AllLayers = ~0;
 
+    /// <summary>
+    /// The same scene loaded again: takes over the broad phase's arrays of the world it replaces (which goes with
+    /// its scene), sized for the same volumes, instead of making them anew. They only ever hold what the next
+    /// rebuild writes into them.
+    /// </summary>
+    internal void ReserveLike(PhysicsWorld previous)
+    {
+        if (ReferenceEquals(previous, this) || _staticBounds.Length > 0) return;
+        (_staticBounds, previous._staticBounds) = (previous._staticBounds, _staticBounds);
+        (_widths, previous._widths) = (previous._widths, _widths);
+        (_candidates, previous._candidates) = (previous._candidates, _candidates);
+        // (Whole: the next rebuild clears them before it adds anything.)
+        (_narrow, previous._narrow) = (previous._narrow, _narrow);
+        (_wide, previous._wide) = (previous._wide, _wide);
+        previous._movingDirty = true;
+    }
+
     /// <summary>Builds the query and contact lists of a scene just loaded, so its first step of play does not.</summary>
     internal void PrepareLists()
     {
@@ -202,7 +219,7 @@ public sealed partial class PhysicsWorld
     // The width above which a still volume goes to the wide list, as worked out at the last rebuild.
     private float _wideLimit = float.MaxValue;
     private float[] _widths = Array.Empty<float>();
-    private readonly StillList _narrow = new(), _wide = new();
+    private StillList _narrow = new(), _wide = new();
     private readonly List<int> _always = new(64);
     // Room for a busy step's worth of moved volumes (a patch's elements placed at once), so it never grows in play.
     private readonly List<int> _stale = new(256);

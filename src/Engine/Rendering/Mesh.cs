@@ -68,9 +68,24 @@ public sealed class Mesh
 
     public Bounds ComputeBounds()
     {
-        if (Vertices.Length == 0) return default;
-        Vector3 min = Vertices[0], max = Vertices[0];
-        foreach (var v in Vertices)
+        // Kept until the mesh is replaced: every volume and renderer given a kept mesh (the patch ground on each
+        // scene load) asked for them again, a walk over all its vertices. Two threads that both find none write
+        // the same value.
+        if (Volatile.Read(ref _boundsVersion) == Version) return _bounds;
+        int version = Version;
+        _bounds = BoundsOf(Vertices);
+        Volatile.Write(ref _boundsVersion, version);
+        return _bounds;
+    }
+
+    private Bounds _bounds;
+    private int _boundsVersion = -1;
+
+    private static Bounds BoundsOf(Vector3[] vertices)
+    {
+        if (vertices.Length == 0) return default;
+        Vector3 min = vertices[0], max = vertices[0];
+        foreach (var v in vertices)
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);

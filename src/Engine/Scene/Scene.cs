@@ -294,6 +294,7 @@ public sealed class Scene
         _dormant.EnsureCapacity(previous._dormant.Capacity);
         _waitingStart.EnsureCapacity(previous._waitingStart.Capacity);
         Steps.ReserveLike(previous.Steps);
+        Physics.ReserveLike(previous.Physics);
     }
 
     // Set while the whole scene goes: its step lists and physics world go with it, so a component destroyed then
