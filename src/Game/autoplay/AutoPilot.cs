@@ -1597,6 +1597,8 @@ public sealed class AutoPilot : IInputDevice
     private readonly int[] _standFailsBefore = new int[TableSize + 1];
     private readonly int[] _duckFailsBefore = new int[TableSize + 1];
     private readonly int[] _crowdedBefore = new int[TableSize + 1];
+    /// <summary>For each row, the last row before it where standing fails (−1: none since the counts began).</summary>
+    private readonly int[] _lastStandFailBefore = new int[TableSize + 1];
     private readonly int[] _boxRows = new int[TableSize];
     private readonly int[] _boxRowFrom = new int[TableSize + 1];
     private int _countsTable = -1, _countsFrom, _countedTo, _duckCountedTo, _boxRowCount;
@@ -1610,11 +1612,12 @@ public sealed class AutoPilot : IInputDevice
             _countsTable = _tableId;
             _countsFrom = _countedTo = _duckCountedTo = from;
             _standFailsBefore[from] = _duckFailsBefore[from] = _crowdedBefore[from] = 0;
+            _lastStandFailBefore[from] = -1;
             _boxRowCount = 0;
             _plainFrom = int.MaxValue;
             SurelyPlainFrom(from);
         }
-        int stand = _standFailsBefore[_countedTo], crowded = _crowdedBefore[_countedTo];
+        int stand = _standFailsBefore[_countedTo], crowded = _crowdedBefore[_countedTo], lastFail = _lastStandFailBefore[_countedTo];
         float m = Margin;
         for (int n = _countedTo; n < end; n++)
         {
@@ -1628,6 +1631,7 @@ public sealed class AutoPilot : IInputDevice
                     _rowPlain[n] = true;
                     _standFailsBefore[n + 1] = stand;
                     _crowdedBefore[n + 1] = crowded;
+                    _lastStandFailBefore[n + 1] = lastFail;
                     continue;
                 }
             }
@@ -1636,12 +1640,13 @@ public sealed class AutoPilot : IInputDevice
             else
             {
                 if (_tableHazardCount[n] > 0) _boxRows[_boxRowCount++] = n;
-                if (!RowStand(n)) stand++;
+                if (!RowStand(n)) { stand++; lastFail = n; }
                 // Out of the boxes and holes the last bound stopped at: the next one is found from the next row.
                 else if (_tableHazardCount[n] == 0) SurelyPlainFrom(n + 1);
             }
             _standFailsBefore[n + 1] = stand;
             _crowdedBefore[n + 1] = crowded;
+            _lastStandFailBefore[n + 1] = lastFail;
         }
         if (end > _countedTo) _countedTo = end;
         _boxRowFrom[_countedTo] = _boxRowCount;
@@ -1695,20 +1700,21 @@ public sealed class AutoPilot : IInputDevice
     }
 
     /// <summary>The first row from <paramref name="n"/> on whose moment is at or past <paramref name="until"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int RowAtOrPast(int n, float until)
     {
-        int end = n + Math.Max(0, (int)((until - TableMoment(n)) / Frame));
+        // (A first guess, put right by the steps after it.)
+        int end = n + Math.Max(0, (int)((until - TableMoment(n)) * 60f));
         while (end > n && TableMoment(end - 1) >= until) end--;
         while (TableMoment(end) < until) end++;
         return end;
     }
 
     /// <summary>The first row after <paramref name="n"/> whose moment is past <paramref name="t"/> (at or after row n + 1).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int RowPast(int n, float t)
     {
-        int past = n + 1 + Math.Max(0, (int)((t - TableMoment(n + 1)) / Frame));
+        int past = n + 1 + Math.Max(0, (int)((t - TableMoment(n + 1)) * 60f));
         while (past > n + 1 && TableMoment(past - 1) > t) past--;
         while (TableMoment(past) <= t) past++;
         return past;
@@ -1730,11 +1736,16 @@ public sealed class AutoPilot : IInputDevice
             float landing = start + JumpTime;
             int end = RowAtOrPast(i, MathF.Max(start + JumpTime + 0.12f, contactEnd));
             if (end > TableSize) return StartWorks(basePlan, move, i, contact, contactEnd);
-            CountRows(i, end, false);
+            if (_countsTable != _tableId || i < _countsFrom || end > _countedTo) CountRows(i, end, false);
             if (_crowdedBefore[end] != _crowdedBefore[i]) return StartWorks(basePlan, move, i, contact, contactEnd);
             if (_standFailsBefore[i + 1] != _standFailsBefore[i]) return false;
             int landed = RowPast(i, landing);
-            if (landed < end && _standFailsBefore[end] != _standFailsBefore[landed]) return false;
+            if (landed < end && _standFailsBefore[end] != _standFailsBefore[landed])
+            {
+                // Stood in something after the landing: BestStart passes over the later starts that land before it.
+                _landingFail = _lastStandFailBefore[end];
+                return false;
+            }
             int flightEnd = Math.Min(landed, end);
             for (int j = _boxRowFrom[i + 1]; j < _boxRowCount; j++)
             {
@@ -1751,12 +1762,15 @@ public sealed class AutoPilot : IInputDevice
             int end = RowAtOrPast(i, contactEnd);
             if (end <= i) return true;
             if (end > TableSize) return StartWorks(basePlan, move, i, contact, contactEnd);
-            CountRows(i, end, true);
+            if (_countsTable != _tableId || i < _countsFrom || end > _duckCountedTo) CountRows(i, end, true);
             if (_crowdedBefore[end] != _crowdedBefore[i]) return StartWorks(basePlan, move, i, contact, contactEnd);
             if (_standFailsBefore[i + 1] != _standFailsBefore[i]) return false;
             int ducked = Math.Min(RowPast(i, DuckEndOf(WithMove(basePlan, Move.Duck, start))), end);
             if (ducked > i + 1 && _duckFailsBefore[ducked] != _duckFailsBefore[i + 1]) return false;
-            return ducked >= end || _standFailsBefore[end] == _standFailsBefore[ducked];
+            if (ducked >= end || _standFailsBefore[end] == _standFailsBefore[ducked]) return true;
+            // Stood up into something after the duck: BestStart passes over the later starts whose duck ends before it.
+            _landingFail = _lastStandFailBefore[end];
+            return false;
         }
     }
 
