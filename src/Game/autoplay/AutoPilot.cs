@@ -69,8 +69,10 @@ public sealed class AutoPilot : IInputDevice
     /// <summary>Newly sampled stretches of track with ground missing somewhere across them.</summary>
     private int _groundGaps;
     private const int GroundRing = 128, GroundColumns = 5;
-    private readonly bool[,] _groundRing = new bool[GroundColumns, GroundRing];
-    private readonly long[] _groundTag = new long[GroundRing];
+    // Per slot, the stretch sampled into it (its number, shifted up) and one bit per column, set where there is
+    // ground: a look at a stretch reads one number.
+    private readonly long[] _groundRing = new long[GroundRing];
+    private const int ColumnBits = 5, AllGround = (1 << GroundColumns) - 1;
     private long _groundBase;
     /// <summary>One past the last stretch of ground sampled since the scene was attached.</summary>
     private long _groundSampledTo = long.MinValue;
@@ -209,7 +211,7 @@ public sealed class AutoPilot : IInputDevice
         _overlayPlayAgain = scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.AnchorPath + "/GameOverMenu/Button_PlayAgain")?.GetComponent<Widget>();
         _menuSince = -1f;
         _nextPlanAt = _fullPlanAt = float.NegativeInfinity;
-        Array.Fill(_groundTag, long.MinValue);
+        Array.Fill(_groundRing, long.MinValue);
         _groundSampledTo = long.MinValue;
         _holeFirst = _holeEnd = 0;
         _boxesKnown = _coinsKnown = false;
@@ -349,11 +351,10 @@ public sealed class AutoPilot : IInputDevice
         for (long n = Math.Max(_groundBase, _groundSampledTo), end = _groundBase + _groundSamples; n < end; n++)
         {
             int slot = (int)(n & (GroundRing - 1));
-            if (_groundTag[slot] == n) continue;
-            _groundTag[slot] = n;
+            if (_groundRing[slot] >> ColumnBits == n) continue;
             if (SolidGroundAt(n * GroundStep - _distance))
             {
-                for (int g = 0; g < GroundColumns; g++) _groundRing[g, slot] = true;
+                _groundRing[slot] = n << ColumnBits | AllGround;
                 continue;
             }
             Locate();
@@ -362,11 +363,16 @@ public sealed class AutoPilot : IInputDevice
             // The lanes first: the holes tracks have are a lane wide or cut across the whole track, so the strips
             // between the lanes only need a look where a lane has none.
             bool gap = false;
+            int ground = 0;
             float ahead = n * GroundStep - _distance;
             for (int g = 0; g < 3; g++)
-                gap |= !(_groundRing[g, slot] = ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g)));
+            {
+                if (ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g))) ground |= 1 << g;
+                else gap = true;
+            }
             for (int g = 3; g < GroundColumns; g++)
-                _groundRing[g, slot] = !gap || ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g));
+                if (!gap || ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g))) ground |= 1 << g;
+            _groundRing[slot] = n << ColumnBits | (long)ground;
             if (gap)
             {
                 _groundGaps++;
@@ -588,9 +594,8 @@ public sealed class AutoPilot : IInputDevice
         for (long n = _groundBase, end = _groundBase + _groundSamples; n < end; n++)
         {
             int slot = (int)(n & (GroundRing - 1));
-            if (_groundTag[slot] != n) continue;
-            for (int g = 0; g < GroundColumns; g++)
-                if (!_groundRing[g, slot]) { AddHole(n); break; }
+            long sample = _groundRing[slot];
+            if (sample >> ColumnBits == n && (sample & AllGround) != AllGround) AddHole(n);
         }
     }
 
@@ -605,7 +610,8 @@ public sealed class AutoPilot : IInputDevice
             if (n < from) continue;
             if (n >= end) break;
             int slot = (int)(n & (GroundRing - 1));
-            if (_groundTag[slot] == n && !_groundRing[column, slot]) return n;
+            long sample = _groundRing[slot];
+            if (sample >> ColumnBits == n && (sample >> column & 1) == 0) return n;
         }
         return -1;
     }
@@ -617,7 +623,8 @@ public sealed class AutoPilot : IInputDevice
         long n = (long)MathF.Floor((_distance + d) / GroundStep + 0.5f);
         if (n < _groundBase || n >= _groundBase + _groundSamples) return true;
         int slot = (int)(n & (GroundRing - 1));
-        return _groundTag[slot] != n || _groundRing[column, slot];
+        long sample = _groundRing[slot];
+        return sample >> ColumnBits != n || (sample >> column & 1) != 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -717,6 +724,27 @@ public sealed class AutoPilot : IInputDevice
         Move? bestMove = null;
         // Lane swipes only work with swipe control; with tilt control he keeps the middle and only jumps and ducks.
         bool mayChange = runner.isSwipeControlEnabled() && (contact < Horizon || now - _laneChangedAt > 0.35f);
+        // With his own lane blocked, every lane's first contact is found before any move is searched: a lane clear
+        // to the horizon then rules out the moves of every lane whose best possible score is below its run,
+        // wherever that lane comes in the order (the choice and its ties are the loop's own).
+        float clearBest = float.NegativeInfinity;
+        bool contactsKnown = contact < Horizon;
+        if (contactsKnown)
+        {
+            for (int k = lane - 2; k <= lane + 2; k++)
+            {
+                if (k < -1 || k > 1 || (k != lane && !mayChange)) continue;
+                float c = contact, cEnd = contactEnd;
+                int fail = contactFail;
+                if (k != lane)
+                {
+                    c = FirstContact(Strafe(current, k), 0f, Horizon, out cEnd);
+                    fail = _failHazard;
+                }
+                _laneContact[k + 1] = c; _laneContactEnd[k + 1] = cEnd; _laneFail[k + 1] = fail;
+                if (c >= Horizon) clearBest = MathF.Max(clearBest, 1f + _coinsInLane[k + 1] * 0.02f - 0.03f * Math.Abs(k - lane));
+            }
+        }
         // Two lanes over too (two swipes, one slide): a wagon across two lanes leaves only the far one open.
         for (int k = lane - 2; k <= lane + 2; k++)
         {
@@ -731,6 +759,7 @@ public sealed class AutoPilot : IInputDevice
             // (Staying in the lane is the plan just looked at.)
             float c, cEnd;
             if (k == lane) { c = contact; cEnd = contactEnd; _failHazard = contactFail; }
+            else if (contactsKnown) { c = _laneContact[k + 1]; cEnd = _laneContactEnd[k + 1]; _failHazard = _laneFail[k + 1]; }
             else c = FirstContact(basePlan, 0f, Horizon, out cEnd);
             if (c >= Horizon)
             {
@@ -747,7 +776,8 @@ public sealed class AutoPilot : IInputDevice
                 int first, last;
                 // A move scores at most its 0.8 s of room less the least risk: when even that cannot beat the
                 // best so far, its start times are not searched.
-                if (0.81f + coins - changeCost - Risk(0, 90) <= bestScore) continue;
+                float bound = 0.81f + coins - changeCost - Risk(0, 90);
+                if (bound <= bestScore || bound < clearBest) continue;
                 if ((moves & ObstacleMoves.JumpOver) != 0)
                 {
                     score = BestStart(basePlan, Move.Jump, c, cEnd, earliest, out first, out last);
@@ -808,6 +838,10 @@ public sealed class AutoPilot : IInputDevice
     }
 
     private const int CommitNone = -1;
+
+    // Each lane's first contact, its end and what it ran into, found ahead of the lane-by-lane look.
+    private readonly float[] _laneContact = new float[3], _laneContactEnd = new float[3];
+    private readonly int[] _laneFail = new int[3];
 
     /// <summary>
     /// Clear ahead in his own lane: nothing changes until something comes within the horizon, or lanes open up
