@@ -1755,7 +1755,7 @@ public sealed class AutoPilot : IInputDevice
             long n = _holes[i & (GroundRing - 1)];
             if (n < from) continue;
             if (n >= end) break;
-            if (_groundTag[(int)(n & (GroundRing - 1))] == n) return n;
+            if (_groundRing[(int)(n & (GroundRing - 1))] >> ColumnBits == n) return n;
         }
         return -1;
     }
