@@ -79,6 +79,7 @@ public abstract class Component
             // Not attached yet: nothing steps it, nothing to tell.
             if (owner == null) return;
             owner.Scene.ActivityChanges++;
+            if (owner.WatchActivity) owner.Scene.WatchedActivityChanges++;
             if (value) owner.Scene.Activations++;
             if (Awoken && owner.ActiveInHierarchy)
             {

@@ -269,6 +269,7 @@ public sealed class Scene
             }
         }
         c.Destroyed = true;
+        if (c.SceneObject.WatchActivity) WatchedActivityChanges++;
         if (c.IsWidget) c.SceneObject.Transform.NoteChange();
         World.Routines.StopAll(c);
         World.Invokes.Cancel(c, null);
@@ -466,6 +467,17 @@ public sealed class Scene
     /// scene does too (nothing is destroyed meanwhile).
     /// </summary>
     public int ActivityVersion => ActivityChanges;
+
+    /// <summary>Bumped whenever an object marked <see cref="SceneObject.WatchActivity"/> or one of its components changes activity.</summary>
+    internal int WatchedActivityChanges;
+
+    /// <summary>
+    /// Like <see cref="ActivityVersion"/>, but only for objects marked <see cref="SceneObject.WatchActivity"/>:
+    /// while it stands, their <see cref="SceneObject.ActiveInHierarchy"/> and their components'
+    /// <see cref="Component.IsActiveAndEnabled"/> do too, whatever else is switched (and a component of
+    /// theirs destroyed moves it as well).
+    /// </summary>
+    public int WatchedActivityVersion => WatchedActivityChanges;
 
     /// <summary>Components switched on after being off at start-up get their start-up before their first step.</summary>
     internal void RecheckWaitingStarts()

@@ -49,6 +49,13 @@ public sealed class SceneObject
 
     public Scene Scene { get; internal set; }
 
+    /// <summary>
+    /// Whether switching this object (its own flag or any above it) or one of its components on or off moves
+    /// <see cref="Scene.WatchedActivityVersion"/>: for a reader that keeps what it saw of a few objects and
+    /// should not look again whenever anything else in the scene is switched.
+    /// </summary>
+    public bool WatchActivity { get; set; }
+
     /// <summary>Templates live outside the scene; they are copied, never stepped.</summary>
     public bool IsTemplate { get; internal set; }
 
@@ -103,6 +110,7 @@ public sealed class SceneObject
         if (active == _chainActive) return;
         _chainActive = active;
         Scene.ActivityChanges++;
+        if (WatchActivity) Scene.WatchedActivityChanges++;
         if (active) Scene.Activations++;
         bool forComponents = active && !IsTemplate;
         for (int i = 0; i < _components.Count; i++) _components[i].ObjectActive = forComponents;

@@ -336,7 +336,7 @@ public sealed class AutoPilot : IInputDevice
 
         float reach = _speed * 1.6f + 40f;
         float runnerS = _track.RunnerS;
-        int activity = _scene!.ActivityVersion;
+        int activity = _scene!.WatchedActivityVersion;
         if (!BoxesStand(reach, runnerS, activity)) SurveyBoxes(reach, runnerS, activity);
 
         // Ground in the three lanes and between them, sampled once per stretch of track as it comes into view.

@@ -281,6 +281,8 @@ internal sealed class TrackAhead
             return;
         }
         if (item == null) return;
+        // The autopilot keeps its coin counts until one of the coins it counted is switched.
+        item.SceneObject.WatchActivity = true;
         CoinVersion++;
         if (!Project(member.Position, out float s, out float u, out _)) return;
         if (_coinEnd == _coins.Length) { Compact(ref _coins, ref _coinFirst, ref _coinEnd); _coinScan = _coinFirst; }
@@ -294,6 +296,8 @@ internal sealed class TrackAhead
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddHazard(BoxCollider box, float baseY)
     {
+        // The autopilot keeps the boxes it surveyed until one of those listed is switched.
+        box.SceneObject.WatchActivity = true;
         var t = box.Transform;
         Vector3 c = t.TransformPoint(box.Center);
         if (!Project(c, out float s, out float u, out var dir)) return;
