@@ -1703,8 +1703,8 @@ public sealed class AutoPilot : IInputDevice
 
     /// <summary>
     /// Bounds, from row <paramref name="n"/> on, the rows surely empty and with ground under him, as filling them
-    /// would find. Only once the table's runner has settled in his last lane (from then on a row's boxes are the
-    /// lane's boxes his probes overlap, and his column is the lane's). The probes only move on from row to row,
+    /// would find. Once the table's runner has settled in his last lane, a row's boxes are the lane's boxes his
+    /// probes overlap and his column is the lane's; before that, all boxes and columns count. The probes only move on from row to row,
     /// so a box behind the back probe at row n stays behind it, and none of the others is reached while the front
     /// probe is short of the nearest of them; the feet only move on too, so they are on ground until the front
     /// one reaches the first hole in the column from where the back one is at row n. Each row's probes are worked
@@ -1719,18 +1719,45 @@ public sealed class AutoPilot : IInputDevice
         bool strafing = p.To != p.From && p.StrafeAt != None;
         int lane = strafing ? p.To : p.From;
         float t = TableMoment(n);
-        if (LaneAt(p, t) != LaneU(lane) || (strafing && !(t > p.StrafeAt)) || lane < -1 || lane > 1) return;
+        bool settled = LaneAt(p, t) == LaneU(lane) && (!strafing || t > p.StrafeAt) && lane >= -1 && lane <= 1;
         float x = _speed * t, m = Margin;
         float back = x - ProbeBack - m, nearest = float.PositiveInfinity;
-        var inLane = _laneHazards[lane + 1];
-        for (int j = 0, k = _laneHazardCount[lane + 1]; j < k; j++)
+        long from = (long)MathF.Floor((_distance + (x - 2f)) / GroundStep + 0.5f);
+        if (settled)
         {
-            int h = inLane[j];
-            if (_hd1[h] >= back && _hd0[h] < nearest) nearest = _hd0[h];
+            var inLane = _laneHazards[lane + 1];
+            for (int j = 0, k = _laneHazardCount[lane + 1]; j < k; j++)
+            {
+                int h = inLane[j];
+                if (_hd1[h] >= back && _hd0[h] < nearest) nearest = _hd0[h];
+            }
+            _plainHole = _holeEnd > _holeFirst ? FirstHole(NearestColumn(LaneU(lane)), from) : -1;
         }
-        _plainHole = _holeEnd > _holeFirst ? FirstHole(NearestColumn(LaneU(lane)), (long)MathF.Floor((_distance + (x - 2f)) / GroundStep + 0.5f)) : -1;
+        else
+        {
+            // Still sliding: whatever his sideways position, a box he overlaps is one of all the boxes, and a
+            // hole under him is one of the stretches listed with ground missing in some column.
+            for (int h = 0; h < _hazardCount; h++)
+                if (_hd1[h] >= back && _hd0[h] < nearest) nearest = _hd0[h];
+            _plainHole = FirstListedHole(from);
+        }
         _plainNearest = nearest;
         _plainFrom = n;
+    }
+
+    /// <summary>The first stretch in view from <paramref name="from"/> on with ground missing in any column (−1: none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private long FirstListedHole(long from)
+    {
+        long end = _groundBase + _groundSamples;
+        for (int i = _holeFirst; i < _holeEnd; i++)
+        {
+            long n = _holes[i & (GroundRing - 1)];
+            if (n < from) continue;
+            if (n >= end) break;
+            if (_groundRing[(int)(n & (GroundRing - 1))] >> ColumnBits == n) return n;
+        }
+        return -1;
     }
 
     /// <summary>The first row from <paramref name="n"/> on whose moment is at or past <paramref name="until"/>.</summary>
