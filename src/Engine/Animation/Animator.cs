@@ -78,6 +78,15 @@ public sealed class Animator : Component
     private string? _transitionName;
     private int _transitionHash;
 
+    // A look at the transitions that started none stands while the state, the parameters and the controller's
+    // lists stay as they were and the clip has not reached the earliest exit time that held one back: most
+    // frames of a run change none of it, so the look (a dictionary read per condition) is not made again.
+    private int _boolsVersion;
+    private AnimatorState? _quietState;
+    private AnimatorController? _quietController;
+    private int _quietVersion, _quietTransitions, _quietStates;
+    private float _quietUntil;
+
     public AnimatorController? Controller { get; set; }
 
     protected internal override void OnCloned(Component source)
@@ -85,6 +94,7 @@ public sealed class Animator : Component
         // Parameters and state are per animator.
         _bools = new Dictionary<string, bool>(((Animator)source)._bools, StringComparer.Ordinal);
         _player = null;
+        _quietState = null;
     }
 
     protected internal override void OnAwake() => EnsurePlayer();
@@ -102,7 +112,12 @@ public sealed class Animator : Component
         if (start != null) Enter(start, 0f);
     }
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        if (_bools.TryGetValue(name, out bool old) && old == value) return;
+        _bools[name] = value;
+        _boolsVersion++;
+    }
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
 
@@ -211,11 +226,22 @@ public sealed class Animator : Component
             return;
         }
         float normalized = _current.Clip.Length > 0 ? _stateTime / _current.Clip.Length : 1f;
-        foreach (var t in Controller.Transitions)
+        var controller = Controller;
+        if (ReferenceEquals(_quietState, _current) && ReferenceEquals(_quietController, controller) && _quietVersion == _boolsVersion
+            && _quietTransitions == controller.Transitions.Count && _quietStates == controller.States.Count && normalized < _quietUntil)
+            return;
+        // Until the clip reaches the earliest exit time held back here, the same look finds the same.
+        float until = float.PositiveInfinity;
+        _quietState = null;
+        foreach (var t in controller.Transitions)
         {
             if (t.From != "*" && t.From != _current.Name) continue;
             if (t.To == _current.Name && t.From == "*") continue;
-            if (t.ExitTime is float exit && normalized < exit) continue;
+            if (t.ExitTime is float exit && normalized < exit)
+            {
+                until = MathF.Min(until, exit);
+                continue;
+            }
             if (!ConditionsHold(t)) continue;
             var to = Controller.State(t.To);
             if (to == null) continue;
@@ -238,7 +264,13 @@ public sealed class Animator : Component
             var from = _current;
             Enter(to, t.Duration);
             _current = from;
-            break;
+            return;
         }
+        _quietState = _current;
+        _quietController = controller;
+        _quietVersion = _boolsVersion;
+        _quietTransitions = controller.Transitions.Count;
+        _quietStates = controller.States.Count;
+        _quietUntil = until;
     }
 }

@@ -69,8 +69,10 @@ public sealed class AutoPilot : IInputDevice
     /// <summary>Newly sampled stretches of track with ground missing somewhere across them.</summary>
     private int _groundGaps;
     private const int GroundRing = 128, GroundColumns = 5;
-    private readonly bool[,] _groundRing = new bool[GroundColumns, GroundRing];
-    private readonly long[] _groundTag = new long[GroundRing];
+    // Per slot, the stretch sampled into it (its number, shifted up) and one bit per column, set where there is
+    // ground: a look at a stretch reads one number.
+    private readonly long[] _groundRing = new long[GroundRing];
+    private const int ColumnBits = 5, AllGround = (1 << GroundColumns) - 1;
     private long _groundBase;
     /// <summary>One past the last stretch of ground sampled since the scene was attached.</summary>
     private long _groundSampledTo = long.MinValue;
@@ -209,7 +211,7 @@ public sealed class AutoPilot : IInputDevice
         _overlayPlayAgain = scene.Find(OverlayMenuScript.RootName + "/" + OverlayMenuScript.AnchorPath + "/GameOverMenu/Button_PlayAgain")?.GetComponent<Widget>();
         _menuSince = -1f;
         _nextPlanAt = _fullPlanAt = float.NegativeInfinity;
-        Array.Fill(_groundTag, long.MinValue);
+        Array.Fill(_groundRing, long.MinValue);
         _groundSampledTo = long.MinValue;
         _holeFirst = _holeEnd = 0;
         _boxesKnown = _coinsKnown = false;
@@ -349,11 +351,10 @@ public sealed class AutoPilot : IInputDevice
         for (long n = Math.Max(_groundBase, _groundSampledTo), end = _groundBase + _groundSamples; n < end; n++)
         {
             int slot = (int)(n & (GroundRing - 1));
-            if (_groundTag[slot] == n) continue;
-            _groundTag[slot] = n;
+            if (_groundRing[slot] >> ColumnBits == n) continue;
             if (SolidGroundAt(n * GroundStep - _distance))
             {
-                for (int g = 0; g < GroundColumns; g++) _groundRing[g, slot] = true;
+                _groundRing[slot] = n << ColumnBits | AllGround;
                 continue;
             }
             Locate();
@@ -362,11 +363,16 @@ public sealed class AutoPilot : IInputDevice
             // The lanes first: the holes tracks have are a lane wide or cut across the whole track, so the strips
             // between the lanes only need a look where a lane has none.
             bool gap = false;
+            int ground = 0;
             float ahead = n * GroundStep - _distance;
             for (int g = 0; g < 3; g++)
-                gap |= !(_groundRing[g, slot] = ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g)));
+            {
+                if (ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g))) ground |= 1 << g;
+                else gap = true;
+            }
             for (int g = 3; g < GroundColumns; g++)
-                _groundRing[g, slot] = !gap || ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g));
+                if (!gap || ColumnClearAt(g, ahead) || HasGround(centre + side * ColumnU(g))) ground |= 1 << g;
+            _groundRing[slot] = n << ColumnBits | (long)ground;
             if (gap)
             {
                 _groundGaps++;
@@ -588,9 +594,8 @@ public sealed class AutoPilot : IInputDevice
         for (long n = _groundBase, end = _groundBase + _groundSamples; n < end; n++)
         {
             int slot = (int)(n & (GroundRing - 1));
-            if (_groundTag[slot] != n) continue;
-            for (int g = 0; g < GroundColumns; g++)
-                if (!_groundRing[g, slot]) { AddHole(n); break; }
+            long sample = _groundRing[slot];
+            if (sample >> ColumnBits == n && (sample & AllGround) != AllGround) AddHole(n);
         }
     }
 
@@ -605,7 +610,8 @@ public sealed class AutoPilot : IInputDevice
             if (n < from) continue;
             if (n >= end) break;
             int slot = (int)(n & (GroundRing - 1));
-            if (_groundTag[slot] == n && !_groundRing[column, slot]) return n;
+            long sample = _groundRing[slot];
+            if (sample >> ColumnBits == n && (sample >> column & 1) == 0) return n;
         }
         return -1;
     }
@@ -617,7 +623,8 @@ public sealed class AutoPilot : IInputDevice
         long n = (long)MathF.Floor((_distance + d) / GroundStep + 0.5f);
         if (n < _groundBase || n >= _groundBase + _groundSamples) return true;
         int slot = (int)(n & (GroundRing - 1));
-        return _groundTag[slot] != n || _groundRing[column, slot];
+        long sample = _groundRing[slot];
+        return sample >> ColumnBits != n || (sample >> column & 1) != 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -717,6 +724,27 @@ public sealed class AutoPilot : IInputDevice
         Move? bestMove = null;
         // Lane swipes only work with swipe control; with tilt control he keeps the middle and only jumps and ducks.
         bool mayChange = runner.isSwipeControlEnabled() && (contact < Horizon || now - _laneChangedAt > 0.35f);
+        // With his own lane blocked, every lane's first contact is found before any move is searched: a lane clear
+        // to the horizon then rules out the moves of every lane whose best possible score is below its run,
+        // wherever that lane comes in the order (the choice and its ties are the loop's own).
+        float clearBest = float.NegativeInfinity;
+        bool contactsKnown = contact < Horizon;
+        if (contactsKnown)
+        {
+            for (int k = lane - 2; k <= lane + 2; k++)
+            {
+                if (k < -1 || k > 1 || (k != lane && !mayChange)) continue;
+                float c = contact, cEnd = contactEnd;
+                int fail = contactFail;
+                if (k != lane)
+                {
+                    c = FirstContact(Strafe(current, k), 0f, Horizon, out cEnd);
+                    fail = _failHazard;
+                }
+                _laneContact[k + 1] = c; _laneContactEnd[k + 1] = cEnd; _laneFail[k + 1] = fail;
+                if (c >= Horizon) clearBest = MathF.Max(clearBest, 1f + _coinsInLane[k + 1] * 0.02f - 0.03f * Math.Abs(k - lane));
+            }
+        }
         // Two lanes over too (two swipes, one slide): a wagon across two lanes leaves only the far one open.
         for (int k = lane - 2; k <= lane + 2; k++)
         {
@@ -731,6 +759,7 @@ public sealed class AutoPilot : IInputDevice
             // (Staying in the lane is the plan just looked at.)
             float c, cEnd;
             if (k == lane) { c = contact; cEnd = contactEnd; _failHazard = contactFail; }
+            else if (contactsKnown) { c = _laneContact[k + 1]; cEnd = _laneContactEnd[k + 1]; _failHazard = _laneFail[k + 1]; }
             else c = FirstContact(basePlan, 0f, Horizon, out cEnd);
             if (c >= Horizon)
             {
@@ -747,7 +776,8 @@ public sealed class AutoPilot : IInputDevice
                 int first, last;
                 // A move scores at most its 0.8 s of room less the least risk: when even that cannot beat the
                 // best so far, its start times are not searched.
-                if (0.81f + coins - changeCost - Risk(0, 90) <= bestScore) continue;
+                float bound = 0.81f + coins - changeCost - Risk(0, 90);
+                if (bound <= bestScore || bound < clearBest) continue;
                 if ((moves & ObstacleMoves.JumpOver) != 0)
                 {
                     score = BestStart(basePlan, Move.Jump, c, cEnd, earliest, out first, out last);
@@ -808,6 +838,10 @@ public sealed class AutoPilot : IInputDevice
     }
 
     private const int CommitNone = -1;
+
+    // Each lane's first contact, its end and what it ran into, found ahead of the lane-by-lane look.
+    private readonly float[] _laneContact = new float[3], _laneContactEnd = new float[3];
+    private readonly int[] _laneFail = new int[3];
 
     /// <summary>
     /// Clear ahead in his own lane: nothing changes until something comes within the horizon, or lanes open up
@@ -1597,6 +1631,8 @@ public sealed class AutoPilot : IInputDevice
     private readonly int[] _standFailsBefore = new int[TableSize + 1];
     private readonly int[] _duckFailsBefore = new int[TableSize + 1];
     private readonly int[] _crowdedBefore = new int[TableSize + 1];
+    /// <summary>For each row, the last row before it where standing fails (−1: none since the counts began).</summary>
+    private readonly int[] _lastStandFailBefore = new int[TableSize + 1];
     private readonly int[] _boxRows = new int[TableSize];
     private readonly int[] _boxRowFrom = new int[TableSize + 1];
     private int _countsTable = -1, _countsFrom, _countedTo, _duckCountedTo, _boxRowCount;
@@ -1610,11 +1646,12 @@ public sealed class AutoPilot : IInputDevice
             _countsTable = _tableId;
             _countsFrom = _countedTo = _duckCountedTo = from;
             _standFailsBefore[from] = _duckFailsBefore[from] = _crowdedBefore[from] = 0;
+            _lastStandFailBefore[from] = -1;
             _boxRowCount = 0;
             _plainFrom = int.MaxValue;
             SurelyPlainFrom(from);
         }
-        int stand = _standFailsBefore[_countedTo], crowded = _crowdedBefore[_countedTo];
+        int stand = _standFailsBefore[_countedTo], crowded = _crowdedBefore[_countedTo], lastFail = _lastStandFailBefore[_countedTo];
         float m = Margin;
         for (int n = _countedTo; n < end; n++)
         {
@@ -1628,6 +1665,7 @@ public sealed class AutoPilot : IInputDevice
                     _rowPlain[n] = true;
                     _standFailsBefore[n + 1] = stand;
                     _crowdedBefore[n + 1] = crowded;
+                    _lastStandFailBefore[n + 1] = lastFail;
                     continue;
                 }
             }
@@ -1636,12 +1674,13 @@ public sealed class AutoPilot : IInputDevice
             else
             {
                 if (_tableHazardCount[n] > 0) _boxRows[_boxRowCount++] = n;
-                if (!RowStand(n)) stand++;
+                if (!RowStand(n)) { stand++; lastFail = n; }
                 // Out of the boxes and holes the last bound stopped at: the next one is found from the next row.
                 else if (_tableHazardCount[n] == 0) SurelyPlainFrom(n + 1);
             }
             _standFailsBefore[n + 1] = stand;
             _crowdedBefore[n + 1] = crowded;
+            _lastStandFailBefore[n + 1] = lastFail;
         }
         if (end > _countedTo) _countedTo = end;
         _boxRowFrom[_countedTo] = _boxRowCount;
@@ -1664,8 +1703,8 @@ public sealed class AutoPilot : IInputDevice
 
     /// <summary>
     /// Bounds, from row <paramref name="n"/> on, the rows surely empty and with ground under him, as filling them
-    /// would find. Only once the table's runner has settled in his last lane (from then on a row's boxes are the
-    /// lane's boxes his probes overlap, and his column is the lane's). The probes only move on from row to row,
+    /// would find. Once the table's runner has settled in his last lane, a row's boxes are the lane's boxes his
+    /// probes overlap and his column is the lane's; before that, all boxes and columns count. The probes only move on from row to row,
     /// so a box behind the back probe at row n stays behind it, and none of the others is reached while the front
     /// probe is short of the nearest of them; the feet only move on too, so they are on ground until the front
     /// one reaches the first hole in the column from where the back one is at row n. Each row's probes are worked
@@ -1680,35 +1719,63 @@ public sealed class AutoPilot : IInputDevice
         bool strafing = p.To != p.From && p.StrafeAt != None;
         int lane = strafing ? p.To : p.From;
         float t = TableMoment(n);
-        if (LaneAt(p, t) != LaneU(lane) || (strafing && !(t > p.StrafeAt)) || lane < -1 || lane > 1) return;
+        bool settled = LaneAt(p, t) == LaneU(lane) && (!strafing || t > p.StrafeAt) && lane >= -1 && lane <= 1;
         float x = _speed * t, m = Margin;
         float back = x - ProbeBack - m, nearest = float.PositiveInfinity;
-        var inLane = _laneHazards[lane + 1];
-        for (int j = 0, k = _laneHazardCount[lane + 1]; j < k; j++)
+        long from = (long)MathF.Floor((_distance + (x - 2f)) / GroundStep + 0.5f);
+        if (settled)
         {
-            int h = inLane[j];
-            if (_hd1[h] >= back && _hd0[h] < nearest) nearest = _hd0[h];
+            var inLane = _laneHazards[lane + 1];
+            for (int j = 0, k = _laneHazardCount[lane + 1]; j < k; j++)
+            {
+                int h = inLane[j];
+                if (_hd1[h] >= back && _hd0[h] < nearest) nearest = _hd0[h];
+            }
+            _plainHole = _holeEnd > _holeFirst ? FirstHole(NearestColumn(LaneU(lane)), from) : -1;
         }
-        _plainHole = _holeEnd > _holeFirst ? FirstHole(NearestColumn(LaneU(lane)), (long)MathF.Floor((_distance + (x - 2f)) / GroundStep + 0.5f)) : -1;
+        else
+        {
+            // Still sliding: whatever his sideways position, a box he overlaps is one of all the boxes, and a
+            // hole under him is one of the stretches listed with ground missing in some column.
+            for (int h = 0; h < _hazardCount; h++)
+                if (_hd1[h] >= back && _hd0[h] < nearest) nearest = _hd0[h];
+            _plainHole = FirstListedHole(from);
+        }
         _plainNearest = nearest;
         _plainFrom = n;
     }
 
-    /// <summary>The first row from <paramref name="n"/> on whose moment is at or past <paramref name="until"/>.</summary>
+    /// <summary>The first stretch in view from <paramref name="from"/> on with ground missing in any column (−1: none).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private long FirstListedHole(long from)
+    {
+        long end = _groundBase + _groundSamples;
+        for (int i = _holeFirst; i < _holeEnd; i++)
+        {
+            long n = _holes[i & (GroundRing - 1)];
+            if (n < from) continue;
+            if (n >= end) break;
+            if (_groundRing[(int)(n & (GroundRing - 1))] >> ColumnBits == n) return n;
+        }
+        return -1;
+    }
+
+    /// <summary>The first row from <paramref name="n"/> on whose moment is at or past <paramref name="until"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int RowAtOrPast(int n, float until)
     {
-        int end = n + Math.Max(0, (int)((until - TableMoment(n)) / Frame));
+        // (A first guess, put right by the steps after it.)
+        int end = n + Math.Max(0, (int)((until - TableMoment(n)) * 60f));
         while (end > n && TableMoment(end - 1) >= until) end--;
         while (TableMoment(end) < until) end++;
         return end;
     }
 
     /// <summary>The first row after <paramref name="n"/> whose moment is past <paramref name="t"/> (at or after row n + 1).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int RowPast(int n, float t)
     {
-        int past = n + 1 + Math.Max(0, (int)((t - TableMoment(n + 1)) / Frame));
+        int past = n + 1 + Math.Max(0, (int)((t - TableMoment(n + 1)) * 60f));
         while (past > n + 1 && TableMoment(past - 1) > t) past--;
         while (TableMoment(past) <= t) past++;
         return past;
@@ -1730,11 +1797,16 @@ public sealed class AutoPilot : IInputDevice
             float landing = start + JumpTime;
             int end = RowAtOrPast(i, MathF.Max(start + JumpTime + 0.12f, contactEnd));
             if (end > TableSize) return StartWorks(basePlan, move, i, contact, contactEnd);
-            CountRows(i, end, false);
+            if (_countsTable != _tableId || i < _countsFrom || end > _countedTo) CountRows(i, end, false);
             if (_crowdedBefore[end] != _crowdedBefore[i]) return StartWorks(basePlan, move, i, contact, contactEnd);
             if (_standFailsBefore[i + 1] != _standFailsBefore[i]) return false;
             int landed = RowPast(i, landing);
-            if (landed < end && _standFailsBefore[end] != _standFailsBefore[landed]) return false;
+            if (landed < end && _standFailsBefore[end] != _standFailsBefore[landed])
+            {
+                // Stood in something after the landing: BestStart passes over the later starts that land before it.
+                _landingFail = _lastStandFailBefore[end];
+                return false;
+            }
             int flightEnd = Math.Min(landed, end);
             for (int j = _boxRowFrom[i + 1]; j < _boxRowCount; j++)
             {
@@ -1751,12 +1823,15 @@ public sealed class AutoPilot : IInputDevice
             int end = RowAtOrPast(i, contactEnd);
             if (end <= i) return true;
             if (end > TableSize) return StartWorks(basePlan, move, i, contact, contactEnd);
-            CountRows(i, end, true);
+            if (_countsTable != _tableId || i < _countsFrom || end > _duckCountedTo) CountRows(i, end, true);
             if (_crowdedBefore[end] != _crowdedBefore[i]) return StartWorks(basePlan, move, i, contact, contactEnd);
             if (_standFailsBefore[i + 1] != _standFailsBefore[i]) return false;
             int ducked = Math.Min(RowPast(i, DuckEndOf(WithMove(basePlan, Move.Duck, start))), end);
             if (ducked > i + 1 && _duckFailsBefore[ducked] != _duckFailsBefore[i + 1]) return false;
-            return ducked >= end || _standFailsBefore[end] == _standFailsBefore[ducked];
+            if (ducked >= end || _standFailsBefore[end] == _standFailsBefore[ducked]) return true;
+            // Stood up into something after the duck: BestStart passes over the later starts whose duck ends before it.
+            _landingFail = _lastStandFailBefore[end];
+            return false;
         }
     }
 

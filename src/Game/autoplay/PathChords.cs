@@ -21,6 +21,10 @@ public sealed class PathChords
     private float[] _ex = Array.Empty<float>(), _ez = Array.Empty<float>(), _len2 = Array.Empty<float>();
     private float[] _minX = Array.Empty<float>(), _maxX = Array.Empty<float>(), _minZ = Array.Empty<float>(), _maxZ = Array.Empty<float>();
     private int _sections, _groups;
+    // Around the curve itself, group by group: the box of the control points its sections (and one on either
+    // side) are made from, and those points' spread; and the rounding the curve's points can carry.
+    private float[] _cMinX = Array.Empty<float>(), _cMaxX = Array.Empty<float>(), _cMinZ = Array.Empty<float>(), _cMaxZ = Array.Empty<float>();
+    private float _curveSlack;
 
     /// <summary>
     /// The parameter (0…1 over the path) of the point on the nearest chord to <paramref name="p"/> in the ground
@@ -107,6 +111,7 @@ public sealed class PathChords
             int n = Math.Max(0, pts.Length - 3), groups = (n + GroupSize - 1) / GroupSize;
             _ax = new float[n]; _az = new float[n]; _ex = new float[n]; _ez = new float[n]; _len2 = new float[n];
             _minX = new float[groups]; _maxX = new float[groups]; _minZ = new float[groups]; _maxZ = new float[groups];
+            _cMinX = new float[groups]; _cMaxX = new float[groups]; _cMinZ = new float[groups]; _cMaxZ = new float[groups];
         }
         pts.CopyTo(_samples, 0);
         _sections = Math.Max(0, pts.Length - 3);
@@ -127,5 +132,53 @@ public sealed class PathChords
             _minX[g] = MathF.Min(_minX[g], MathF.Min(a.X, b.X)); _maxX[g] = MathF.Max(_maxX[g], MathF.Max(a.X, b.X));
             _minZ[g] = MathF.Min(_minZ[g], MathF.Min(a.Z, b.Z)); _maxZ[g] = MathF.Max(_maxZ[g], MathF.Max(a.Z, b.Z));
         }
+        float largest = 0f;
+        for (int g = 0; g < _groups; g++)
+        {
+            // Section j is made from points j…j+3; a group's box takes its sections and one on either side.
+            int from = Math.Max(0, g * GroupSize - 1), to = Math.Min(_sections - 1, g * GroupSize + GroupSize) + 3;
+            float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+            for (int k = from; k <= to; k++)
+            {
+                Vector3 q = pts[k];
+                minX = MathF.Min(minX, q.X); maxX = MathF.Max(maxX, q.X);
+                minZ = MathF.Min(minZ, q.Z); maxZ = MathF.Max(maxZ, q.Z);
+            }
+            _cMinX[g] = minX; _cMaxX[g] = maxX; _cMinZ[g] = minZ; _cMaxZ[g] = maxZ;
+            largest = MathF.Max(largest, MathF.Max(MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)), MathF.Max(MathF.Abs(minZ), MathF.Abs(maxZ))));
+        }
+        // Well beyond what the sums of a curve point and a midpoint of two can round by.
+        _curveSlack = largest * 2e-5f + 0.5f;
+    }
+
+    /// <summary>
+    /// Whether every point a look-up along the followed curve can measure from (the midpoint of the curve at
+    /// t − 1/<paramref name="length"/> and t + 1/<paramref name="length"/>, for t in 0…1, the ground plane) lies
+    /// surely farther from <paramref name="p"/> than the square root of <paramref name="distance2"/>.
+    /// </summary>
+    /// <remarks>
+    /// A point of a section lies in its four control points' box widened by an eighth of their spread (the
+    /// curve's weights take at most that much away from the box's far side), a little more just past the last
+    /// point. The two points of a midpoint lie in one section or two neighbouring ones, and every group's box
+    /// takes in the sections beside it, so the midpoint lies in a group's box too.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool SurelyFartherThan(Vector3 p, float length, float distance2)
+    {
+        if (_groups == 0 || !(length > 0f)) return false;
+        // How far past its end the last section is evaluated, in its own parameter.
+        float beyond = _sections / length;
+        if (!(beyond <= 0.1f)) return false;
+        float widen = 0.125f + beyond + 0.01f, slack = _curveSlack;
+        float r = MathF.Sqrt(distance2) + 1f, bound = r * r;
+        for (int g = 0; g < _groups; g++)
+        {
+            float minX = _cMinX[g], maxX = _cMaxX[g], minZ = _cMinZ[g], maxZ = _cMaxZ[g];
+            float wx = (maxX - minX) * widen + slack, wz = (maxZ - minZ) * widen + slack;
+            float dx = MathF.Max(MathF.Max(minX - wx - p.X, p.X - maxX - wx), 0f);
+            float dz = MathF.Max(MathF.Max(minZ - wz - p.Z, p.Z - maxZ - wz), 0f);
+            if (!(dx * dx + dz * dz > bound)) return false;
+        }
+        return true;
     }
 }

@@ -363,8 +363,15 @@ internal sealed class TrackAhead
         dir = Vector3.UnitX;
         if (_path == null) return false;
         // The current path ends where the next begins; only the next one is followed on past its end.
-        float ea = ProjectOn(_currentChords, _path.getCurrentCPPositions(), CheckPointsMainCS.fPathLength, 1f, p, out float sa, out float ua, out var da);
         float eb = ProjectOn(_nextChords, _path.getNextCPPositions(), CheckPointsMainCS.fNextPathLength, 2f, p, out float sb, out float ub, out var db);
+        // What is placed lies ahead, mostly on the next path: when the current path's curve lies surely farther
+        // away than the point found on the next one, its own look-up would only lose the comparison below.
+        if (eb != float.MaxValue && _chordsFollowed && _currentChords.SurelyFartherThan(p, CheckPointsMainCS.fPathLength, eb))
+        {
+            s = _base + CheckPointsMainCS.fPathLength + sb; u = ub; dir = db;
+            return true;
+        }
+        float ea = ProjectOn(_currentChords, _path.getCurrentCPPositions(), CheckPointsMainCS.fPathLength, 1f, p, out float sa, out float ua, out var da);
         if (ea == float.MaxValue && eb == float.MaxValue) return false;
         // A point beyond a path's end projects onto that end, far from it along the way: the other path wins.
         // Past the current path's end the next path is the real way on: the current one carried on straight

@@ -83,7 +83,7 @@ public static class PatchLibrary
     }
 
     /// <summary>
-    /// The first build of the scene prepares every patch not prepared yet at once, one per core: resampling a
+    /// The first build of the scene prepares every patch not prepared yet at once, on spare cores: resampling a
     /// path and laying out its scenery is most of the time before the first frame. A patch whose preparation
     /// fails is left to the ordinary build, which reports it.
     /// </summary>
@@ -91,7 +91,11 @@ public static class PatchLibrary
     {
         var missing = loaded.FindAll(p => !Prepared.ContainsKey(p.Text));
         if (missing.Count < 2) return;
-        Parallel.ForEach(missing, patch =>
+        // Half the cores: with every core the threads spent much of their time in the runtime (allocating their
+        // large arrays at once) and took the cores the window's own start-up needs meanwhile; the first frame
+        // came 30-50 ms sooner with half (bench/README.md).
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) };
+        Parallel.ForEach(missing, options, patch =>
         {
             try { Prepared.TryAdd(patch.Text, PatchBuilder.Prepare(patch.Definition)); }
             catch (Exception e) when (e is ArithmeticException or IndexOutOfRangeException or ArgumentException or InvalidOperationException or NullReferenceException) { }

@@ -19,7 +19,7 @@ public class StartSearchTests
             wrapInput: (world, device) => pilot = new AutoPilot(world, device) { CheckSearches = true });
         Assert.True(r.Host.RunUntil(() => !r.Run.isGamePaused(), 60 * 5), "it pressed play");
         float started = r.Now;
-        r.Host.RunUntil(() => r.Run.isEnergyZero() || r.Now - started >= 120f, 60 * 130);
+        r.Host.RunUntil(() => r.Run.isEnergyZero() || r.Now - started >= 160f, 60 * 170);
 
         Assert.True(pilot!.SearchesChecked > 200, $"checked {pilot.SearchesChecked}");
         Assert.Equal(0, pilot.SearchesDiffering);
