@@ -552,7 +552,12 @@ public sealed class OverlayRoot : Component
             var pressed = _pressed;
             SetHeld(null);
             SetHovered(over);
-            if (pressed != null && over == pressed && pressed.SceneObject.ActiveInHierarchy) Click(pressed);
+            if (pressed != null && over == pressed && pressed.SceneObject.ActiveInHierarchy)
+            {
+                Click(pressed);
+                // A click that took its own button away changed the screen: its double click's twin is not for the next one.
+                if (!pressed.SceneObject.ActiveInHierarchy) input.DoubleClicks.ScreenChanged();
+            }
         }
     }
 
