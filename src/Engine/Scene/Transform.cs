@@ -117,7 +117,11 @@ public sealed class Transform
         // A posed transform has only posed descendants, so the marking stops there.
         if (_posed) return;
         _posed = true;
-        NoteChange();
+        if (Watch != null)
+        {
+            Watch.Changes++;
+            Watch.PosedSince = true;
+        }
         for (int i = 0; i < _children.Count; i++) _children[i].MarkPosedTree();
     }
 
