@@ -179,6 +179,9 @@ public class OverlayKeptLayoutTests
                 var player = t.Group.AddComponent<Trailblaze.Engine.Animation.ClipPlayer>();
                 player.AddClip(clip);
                 player.Play("Slide");
+                // A fresh pass over the posed card (something else hidden) must not trust the count either.
+                for (int i = 0; i < 3; i++) host.Step();
+                t.Other.SetActive(false);
                 break;
             }
         }

@@ -31,6 +31,7 @@ public sealed class SceneManager
             return;
         }
         PendingIndex = buildIndex;
+        _world.Input.DoubleClicks.ScreenChanged();
     }
 
     public void Load(string name)
@@ -38,6 +39,7 @@ public sealed class SceneManager
         int i = IndexOf(name);
         if (i < 0) { _world.Log.Info($"Scene '{name}' does not exist"); return; }
         PendingIndex = i;
+        _world.Input.DoubleClicks.ScreenChanged();
     }
 
     /// <summary>Number of scene loads so far (the first scene counts).</summary>

@@ -177,6 +177,7 @@ public sealed class World
         Time.FrameDeltaTime = scaled;
         Time.GameSeconds += scaled;
         Time.FrameCount++;
+        Input.DoubleClicks.Filter(Input, Time.UnscaledSeconds);
         // The GUI and the camera lined up with it fit below a notice band at the top, this frame alike.
         Gui.TopReserve = Notices.TopBandHeight(TextMeasurer, Input.ScreenWidth, Input.ScreenHeight, Time.UnscaledSeconds);
 

@@ -107,6 +107,17 @@ public sealed class InputState
         _ => PadButton.DPadRight,
     };
 
+    /// <summary>Hides this frame's pointer press from the game (the rest of a double click, see <see cref="DoubleClickGuard"/>).</summary>
+    public void IgnorePointerPress()
+    {
+        PointerWentDown = false;
+        PointerWentUp = false;
+        PointerHeld = false;
+    }
+
+    /// <summary>The double-click guard every menu reports its screen changes to.</summary>
+    public DoubleClickGuard DoubleClicks { get; } = new();
+
     /// <summary>Sets the pointer for this frame; a device calls it once per frame.</summary>
     public void SetPointer(Vector2 position, bool held)
     {

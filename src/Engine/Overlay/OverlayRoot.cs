@@ -333,7 +333,7 @@ public sealed class OverlayRoot : Component
     }
 
     private bool NothingToldSince(int screenWidth, int screenHeight, float band) =>
-        _watchTrusted && _watch.Changes == _watchedChanges
+        _watchTrusted && _watch.Changes == _watchedChanges && !_watch.PosedSince
         && _inputs.SameScreen(screenWidth, screenHeight, band, ReferenceWidth, ReferenceHeight);
 
     private void Pass(long frame, int screenWidth, int screenHeight, float band)
@@ -356,6 +356,7 @@ public sealed class OverlayRoot : Component
         var whole = new OverlayRect(0, below, Width, Height - below);
         var t = Transform;
         _passWatchable = true;
+        _watch.PosedSince = false;
         Watch(t);
         for (int i = 0, n = t.ChildCount; i < n; i++)
             LayoutNode(t.GetChild(i).Owner, whole, Vector2.One, false, default, frame, t, i);
@@ -391,7 +392,10 @@ public sealed class OverlayRoot : Component
         var clipped = _clipped.ToArray();
         var clips = _clips.ToArray();
         var (pixelScale, width, height) = (PixelScale, Width, Height);
+        // The check must not change what the root trusts next frame: a run without the check has made no pass.
+        var (trusted, posed) = (_watchTrusted, _watch.PosedSince);
         Pass(frame, screenWidth, screenHeight, band);
+        (_watchTrusted, _watch.PosedSince) = (trusted, posed);
         string? fault = null;
         if (PixelScale != pixelScale || Width != width || Height != height) fault = "the scale or size of the overlay";
         else if (_drawn.Count != kept.Length) fault = $"{kept.Length} widgets kept, {_drawn.Count} laid out afresh";
@@ -548,7 +552,12 @@ public sealed class OverlayRoot : Component
             var pressed = _pressed;
             SetHeld(null);
             SetHovered(over);
-            if (pressed != null && over == pressed && pressed.SceneObject.ActiveInHierarchy) Click(pressed);
+            if (pressed != null && over == pressed && pressed.SceneObject.ActiveInHierarchy)
+            {
+                Click(pressed);
+                // A click that took its own button away changed the screen: its double click's twin is not for the next one.
+                if (!pressed.SceneObject.ActiveInHierarchy) input.DoubleClicks.ScreenChanged();
+            }
         }
     }
 

@@ -117,7 +117,11 @@ public sealed class Transform
         // A posed transform has only posed descendants, so the marking stops there.
         if (_posed) return;
         _posed = true;
-        NoteChange();
+        if (Watch != null)
+        {
+            Watch.Changes++;
+            Watch.PosedSince = true;
+        }
         for (int i = 0; i < _children.Count; i++) _children[i].MarkPosedTree();
     }
 
@@ -274,7 +278,7 @@ public sealed class Transform
             // A hit keeps its entry: the next new one takes the other's place.
             if ((c.ReadValid & 1) != 0 && BitEquality.Same(q, c.From0)) { c.ReadNext = 1; return c.Read0; }
             if ((c.ReadValid & 2) != 0 && BitEquality.Same(q, c.From1)) { c.ReadNext = 0; return c.Read1; }
-            var e = Maths.Rotation.ToEuler(q);
+            var e = SharedToEuler(q);
             if (c.ReadNext == 0) { c.From0 = q; c.Read0 = e; c.ReadValid |= 1; c.ReadNext = 1; }
             else { c.From1 = q; c.Read1 = e; c.ReadValid |= 2; c.ReadNext = 0; }
             return e;
@@ -297,20 +301,47 @@ public sealed class Transform
         return q;
     }
 
-    // The last angles converted on this thread by any transform: objects kept turned alike (a runner's probes
-    // given his shadow's angles) convert them once between them. One per thread, as test worlds run in parallel.
-    [ThreadStatic] private static Vector3 t_lastEulerIn;
-    [ThreadStatic] private static Quaternion t_lastEulerOut;
-    [ThreadStatic] private static bool t_lastEulerValid;
+    // The last few angles converted on this thread by any transform, and the last few rotations read back as
+    // angles: objects kept turned alike (a runner's probes given his shadow's angles, the chaser given his
+    // heading) convert them once between them. One memo per thread, as test worlds run in parallel.
+    private sealed class ConversionMemo
+    {
+        // Sized by what a runner's step converts between two uses of the same value.
+        public const int FromSize = 3, ToSize = 6;
+        public readonly Vector3[] FromIn = new Vector3[FromSize];
+        public readonly Quaternion[] FromOut = new Quaternion[FromSize];
+        public int FromCount, FromNext;
+        public readonly Quaternion[] ToIn = new Quaternion[ToSize];
+        public readonly Vector3[] ToOut = new Vector3[ToSize];
+        public int ToCount, ToNext;
+    }
+
+    [ThreadStatic] private static ConversionMemo? t_memo;
 
     private static Quaternion SharedFromEuler(Vector3 degrees)
     {
-        if (t_lastEulerValid && BitEquality.Same(degrees, t_lastEulerIn)) return t_lastEulerOut;
+        var m = t_memo ??= new ConversionMemo();
+        for (int i = 0; i < m.FromCount; i++)
+            if (BitEquality.Same(degrees, m.FromIn[i])) return m.FromOut[i];
         var q = Maths.Rotation.FromEuler(degrees);
-        t_lastEulerIn = degrees;
-        t_lastEulerOut = q;
-        t_lastEulerValid = true;
+        m.FromIn[m.FromNext] = degrees;
+        m.FromOut[m.FromNext] = q;
+        m.FromNext = (m.FromNext + 1) % ConversionMemo.FromSize;
+        if (m.FromCount < ConversionMemo.FromSize) m.FromCount++;
         return q;
+    }
+
+    private static Vector3 SharedToEuler(Quaternion q)
+    {
+        var m = t_memo ??= new ConversionMemo();
+        for (int i = 0; i < m.ToCount; i++)
+            if (BitEquality.Same(q, m.ToIn[i])) return m.ToOut[i];
+        var e = Maths.Rotation.ToEuler(q);
+        m.ToIn[m.ToNext] = q;
+        m.ToOut[m.ToNext] = e;
+        m.ToNext = (m.ToNext + 1) % ConversionMemo.ToSize;
+        if (m.ToCount < ConversionMemo.ToSize) m.ToCount++;
+        return e;
     }
 
     // Likewise the last up direction turned to (a shadow laid on the same ground normal step after step).

@@ -183,7 +183,11 @@ public sealed class LevelManager : Component
                 if (music != null) music.muteButtonPressed = true;
             }
             if (mutedMark != null && _music != null && _music.pauseMusic) Gui.DrawTexture(new GuiRect(45, 485, 30, 30), mutedMark);
-            if (Gui.Button(new GuiRect(625, 485, 30, 30), "", "CustomFont", focusable: false)) pauseGame = true;
+            if (Gui.Button(new GuiRect(625, 485, 30, 30), "", "CustomFont", focusable: false))
+            {
+                pauseGame = true;
+                Input.DoubleClicks.ScreenChanged();
+            }
             // Escape, the pause key or the pad's Start pause as well (a press that just resumed does not count).
             if (!pauseGame && _resumedFrame != Time.FrameCount && ControlBindings.PauseWentDown(Input, Prefs))
             {
@@ -203,6 +207,7 @@ public sealed class LevelManager : Component
                 pauseGame = false;
                 Time.TimeScale = 1f;
                 _resumedFrame = Time.FrameCount;
+                Input.DoubleClicks.ScreenChanged();
             }
         }
     }

@@ -37,6 +37,7 @@ public sealed class mainMenuScript : Component
             {
                 mainMenuScreen = false;
                 levelSelectScreen = true;
+                Input.DoubleClicks.ScreenChanged();
             }
             if (Gui.Button(new GuiRect(215, 385, 265, 60), "", "CustomFont"))
             {
@@ -63,6 +64,7 @@ public sealed class mainMenuScript : Component
             {
                 mainMenuScreen = true;
                 levelSelectScreen = false;
+                Input.DoubleClicks.ScreenChanged();
             }
         }
     }

@@ -564,6 +564,7 @@ public class MenuScriptCS : Component
         }
         setHeight(tMenuTransforms[index], ShownHeight);
         CurrentMenu = index;
+        Input.DoubleClicks.ScreenChanged();
         hideHUDElements();
         if (index == (int)MenuIDs.MainMenu) hMainMenuStatsCS?.refresh();
         else if (index == (int)MenuIDs.GameOverMenu) hGameOverDetailsCS?.refresh();
@@ -575,6 +576,7 @@ public class MenuScriptCS : Component
         if (index < 0 || index >= MenuNames.Length) return;
         setHeight(tMenuTransforms[index], HiddenHeight);
         CurrentMenu = -1;
+        Input.DoubleClicks.ScreenChanged();
     }
 
     public void setMenuScriptStatus(bool flag)

@@ -279,6 +279,7 @@ public class ShopScriptCS : Component
             }
         }
         SetHeight(tShopMenuTransforms[index], ShownHeight);
+        Input.DoubleClicks.ScreenChanged();
     }
 
     public void CloseMenu(int index)
@@ -286,6 +287,7 @@ public class ShopScriptCS : Component
         if (index < 0 || index >= PageNames.Length) return;
         if (index != (int)ShopMenus.ShopHome) SetItemsEnabled(index, false);
         SetHeight(tShopMenuTransforms[index], HiddenHeight);
+        Input.DoubleClicks.ScreenChanged();
         currentTab = null;
         CurrentMenu = -1;
     }

@@ -79,6 +79,9 @@ internal sealed class ShopHost : IDisposable
         Host.Step();
     }
 
+    /// <summary>Lets the double-click time pass, so the next tap at the same spot is a click of its own.</summary>
+    public void WaitOutDoubleClick() => Host.RunSeconds((float)Trailblaze.Engine.Input.DoubleClickGuard.DoubleClickSeconds);
+
     public void BackKey()
     {
         Input.KeyDown(Key.Back);

@@ -31,6 +31,7 @@ public class ShopNavigationTests
         Assert.True(t.IsUp(Home));
         Assert.False(t.IsUp(sub));
 
+        t.WaitOutDoubleClick(); // the two Back buttons lie at one spot
         t.Tap(Home + "/Buttons/Button_Back");
         Assert.True(t.IsUp("MenuGroup/MainMenu"));
         Assert.False(t.IsUp(Home));

@@ -64,6 +64,7 @@ public class OverlayShopTests
         h.Tap("MainMenu/Button_Shop");
         h.Tap("Shop/ShopHome/Button_Costumes");
         var original = h.At(Costumes + "CostumeItem1").GetComponent<OverlayCostumeItemScript>()!;
+        h.WaitOutDoubleClick(); // the card lies where COSTUMES was
         h.Tap(Costumes + "CostumeItem1");                    // owned: free, and back to the main menu
         Assert.Equal(0, h.Run.getCurrencyCount());
         Assert.Same(original.characterCostume, original.characterMaterial!.GetTexture("_MainTex"));
@@ -185,6 +186,7 @@ public class OverlayShopTests
                 Trailblaze.Game.UiOverlay.OverlayMenuScript.OverlayMenus.ShopIAPs => "Shop/ShopIAPs/Button_Home",
                 _ => "Shop/ShopUtilities/Button_Home",
             });
+            h.WaitOutDoubleClick(); // the two Back buttons lie at one spot
             h.Tap("Shop/ShopHome/Button_Home");
         }
         var lines = h.Host.Log.Lines;

@@ -87,6 +87,9 @@ internal sealed class OverlayTestHost : IDisposable
         Host.Step(); // start-ups of what the tap brought up
     }
 
+    /// <summary>Lets the double-click time pass, so the next tap at the same spot is a click of its own.</summary>
+    public void WaitOutDoubleClick() => Host.RunSeconds((float)Trailblaze.Engine.Input.DoubleClickGuard.DoubleClickSeconds);
+
     /// <summary>The main menu's play button, then one more frame for the run controller.</summary>
     public void LaunchRun()
     {
