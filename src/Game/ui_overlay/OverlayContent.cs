@@ -245,6 +245,9 @@ public static class OverlayContent
         Card(menu, new Vector2(480, 570), new Vector2(0, 15));
         var list = Paragraph(menu, "Text_Achievements", "", new Vector2(430, 530), new Vector2(0, 15), 24f, Ink);
         list.LineSpacing = 1.6f;
+        // One achievement, one line: a long goal with a large count ("(603/250000)") makes the whole list a
+        // little smaller rather than wrapping its count onto a line of its own against the left edge.
+        list.Wrap = false;
         HomeButton(menu, "BACK", -340);
     }
 }

@@ -43,6 +43,40 @@ public class OverlayLayoutTests
         Check(t, "ControlsMenu");
     }
 
+    /// <summary>
+    /// An achievement with a long goal and a large count ("Score 250000 points (603/250000)") stays on one line
+    /// at every window shape: its count is never wrapped onto a line of its own against the list's left edge.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960, 603)]
+    [InlineData(360, 640, 603)]
+    [InlineData(1280, 720, 603)]
+    [InlineData(360, 640, 249999)]
+    public void Each_achievement_stays_on_one_line_within_the_card(int width, int height, int progress)
+    {
+        var prefs = new PreferencesStore();
+        prefs.SetInt("GlobalAchievement_10", progress);
+        using var t = new OverlayTestHost(prefs, width, height);
+        t.Tap("MainMenu/Button_Achievements");
+        Assert.True(t.Shown("AchievementsMenu"));
+        t.Host.Step();
+        var list = t.Label("AchievementsMenu/Text_Achievements");
+        var lines = list.Lines;
+        Assert.Contains($"({progress}/250000)", list.Text);
+        int entries = 0;
+        foreach (var line in lines)
+        {
+            if (line.Trim().Length == 0) continue;
+            entries++;
+            Assert.True(char.IsDigit(line[0]), $"at {width}x{height}: \"{line}\" is the tail of a wrapped achievement");
+        }
+        Assert.Equal(list.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Length, entries);
+        var text = TextBox(list, t.Host.World.TextMeasurer!);
+        var card = t.At("AchievementsMenu/Card").GetComponent<OverlayPanel>()!.Rect;
+        Assert.True(text.X >= card.X && text.Right <= card.Right && text.Y >= card.Y && text.Top <= card.Top,
+            $"at {width}x{height}: the list {text} runs out of its card {card}");
+    }
+
     private static void Check(OverlayTestHost t, string path)
     {
         var screen = t.At(path);
