@@ -6,7 +6,8 @@ namespace Trailblaze.Game.UiOverlay;
 
 /// <summary>
 /// The overlay's short notice: "Not enough gems" on red, a purchase's confirmation on green; it goes by itself.
-/// Over the main menu (where a costume purchase lands) it stands below the runner, clear of the buttons and of him.
+/// Over the main menu (where a costume purchase lands) it stands below the runner, clear of the buttons and of him;
+/// over the shop it stands at the foot of the screen, under BACK, so it never hides the card that was tapped.
 /// </summary>
 public class OverlayNotice : Component
 {
@@ -19,7 +20,9 @@ public class OverlayNotice : Component
     private OverlayMenuScript? hOverlayMenuScript;
 
     /// <summary>Where the notice stands over the shop, and over the main menu.</summary>
-    public static readonly Vector2 ShopOffset = new(0, -180), MainMenuOffset = new(0, -380);
+    // The screens fit a 540 x 960 box in every window: -430 keeps the plate and its lip between BACK's lip
+    // (-387) and the box's lower edge (-480).
+    public static readonly Vector2 ShopOffset = new(0, -430), MainMenuOffset = new(0, -380);
 
     public void show(string text, bool good)
     {

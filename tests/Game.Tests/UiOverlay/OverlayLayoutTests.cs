@@ -77,6 +77,49 @@ public class OverlayLayoutTests
             $"at {width}x{height}: the list {text} runs out of its card {card}");
     }
 
+    public static TheoryData<int, int, string, string> RefusedArticles()
+    {
+        var data = new TheoryData<int, int, string, string>();
+        foreach (var (w, h) in new[] { (540, 960), (360, 640), (1280, 720), (640, 360) })
+        {
+            data.Add(w, h, "Button_Costumes", "ShopCostumes/CostumeItem4");   // TIGER, the lowest card
+            data.Add(w, h, "Button_Powerups", "ShopPowerups/PowerupItem_Magnet");
+            data.Add(w, h, "Button_Utilities", "ShopUtilities/UtilityItem_TrailCrew");
+        }
+        return data;
+    }
+
+    /// <summary>"Not enough gems" stands in the window and clear of every card and button of the page it was tapped on.</summary>
+    [Theory]
+    [MemberData(nameof(RefusedArticles))]
+    public void The_refusal_notice_covers_no_card_or_button_of_the_shop_page(int width, int height, string page, string article)
+    {
+        var prefs = new PreferencesStore();
+        prefs.SetInt("totalcoin", 0);
+        using var t = new OverlayTestHost(prefs, width, height);
+        t.Tap("MainMenu/Button_Shop");
+        t.Tap("Shop/ShopHome/" + page);
+        t.Host.Step();
+        t.Tap("Shop/" + article);
+        t.Host.Step();
+        Assert.True(t.Shown(OverlayNotice.ObjectName));
+        Assert.Equal(Trailblaze.Game.Progression.ShopOffer.NotEnough, t.Label(OverlayNotice.ObjectName + "/Text_Notice").Text);
+        var plate = t.At(OverlayNotice.ObjectName).GetComponent<OverlayPanel>()!;
+        var r = plate.Rect;
+        float lip = plate.ShadowDepth * plate.LayoutScale.Y;
+        var notice = new OverlayRect(r.X, r.Y - lip, r.Width, r.Height + lip);
+        Assert.True(notice.X >= 0 && notice.Y >= 0 && notice.Right <= t.Root.Width && notice.Top <= t.Root.Height,
+            $"at {width}x{height}: the notice {notice} runs out of the window {t.Root.Width:0}x{t.Root.Height:0}");
+        var buttons = new List<OverlayButton>();
+        t.At("Shop/" + article.Substring(0, article.IndexOf('/'))).GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+        {
+            if (!b.SceneObject.ActiveInHierarchy) continue;
+            var drawn = DrawnRect(b);
+            Assert.False(Overlap(drawn, notice), $"at {width}x{height}: the notice {notice} covers {b.SceneObject.Name} {drawn}");
+        }
+    }
+
     private static void Check(OverlayTestHost t, string path)
     {
         var screen = t.At(path);
