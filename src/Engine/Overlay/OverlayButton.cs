@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Rendering;
 
 namespace Trailblaze.Engine.Overlay;
@@ -17,7 +18,7 @@ public class OverlayButton : OverlayPanel
         get => _pressDepth;
         set
         {
-            if (BitConverter.SingleToInt32Bits(_pressDepth) == BitConverter.SingleToInt32Bits(value)) return;
+            if (BitEquality.Same(_pressDepth, value)) return;
             _pressDepth = value;
             NoteLayoutChange();
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Scene;
 
 namespace Trailblaze.Engine.Overlay;
@@ -74,8 +75,8 @@ internal sealed class OverlayLayoutInputs
 
     /// <summary>The screen, the notice band and the design size are those of the last pass.</summary>
     public bool SameScreen(int screenWidth, int screenHeight, float band, float referenceWidth, float referenceHeight) =>
-        screenWidth == _screenWidth && screenHeight == _screenHeight && Same(band, _band)
-        && Same(referenceWidth, _referenceWidth) && Same(referenceHeight, _referenceHeight);
+        screenWidth == _screenWidth && screenHeight == _screenHeight && BitEquality.Same(band, _band)
+        && BitEquality.Same(referenceWidth, _referenceWidth) && BitEquality.Same(referenceHeight, _referenceHeight);
 
     /// <summary>The record of the node at <paramref name="k"/> (in the order the pass went).</summary>
     public ref Node At(int k) => ref _nodes[k];
@@ -168,7 +169,8 @@ internal sealed class OverlayLayoutInputs
             if (t.ChildCount != n.ChildCount) return Difference.Other;
             var local = t.LocalPosition;
             var scale = t.LocalScale;
-            long differ = (Bits(new Vector2(local.X, local.Y)) ^ Bits(n.Local)) | (Bits(new Vector2(scale.X, scale.Y)) ^ Bits(n.Scale));
+            long differ = (BitEquality.Bits(new Vector2(local.X, local.Y)) ^ BitEquality.Bits(n.Local))
+                | (BitEquality.Bits(new Vector2(scale.X, scale.Y)) ^ BitEquality.Bits(n.Scale));
             var w = n.Widget;
             if (w == null)
             {
@@ -180,8 +182,12 @@ internal sealed class OverlayLayoutInputs
                 // still its object's first.
                 if (w.Destroyed || !ReferenceEquals(w.ClipTo, n.ClipTo)) return Difference.Other;
                 // All at once: any bit that differs anywhere shows in the or of the differences.
-                differ |= (Bits(w.AnchorMin) ^ Bits(n.AnchorMin)) | (Bits(w.AnchorMax) ^ Bits(n.AnchorMax)) | (Bits(w.Size) ^ Bits(n.Size))
-                    | (Bits(w.Offset) ^ Bits(n.Offset)) | (Bits(w.Pivot) ^ Bits(n.Pivot)) | (Bits(w.ChildOffset) ^ Bits(n.ChildOffset));
+                differ |= (BitEquality.Bits(w.AnchorMin) ^ BitEquality.Bits(n.AnchorMin))
+                    | (BitEquality.Bits(w.AnchorMax) ^ BitEquality.Bits(n.AnchorMax))
+                    | (BitEquality.Bits(w.Size) ^ BitEquality.Bits(n.Size))
+                    | (BitEquality.Bits(w.Offset) ^ BitEquality.Bits(n.Offset))
+                    | (BitEquality.Bits(w.Pivot) ^ BitEquality.Bits(n.Pivot))
+                    | (BitEquality.Bits(w.ChildOffset) ^ BitEquality.Bits(n.ChildOffset));
             }
             if (differ == 0) continue;
             if (moved == null) return Difference.Placements;
@@ -189,9 +195,4 @@ internal sealed class OverlayLayoutInputs
         }
         return moved is { Count: > 0 } ? Difference.Placements : Difference.None;
     }
-
-    // Bit for bit: equal bits give equal arithmetic (a -0 for a 0, or one NaN for another, might not).
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    private static long Bits(Vector2 v) => System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref v);
 }

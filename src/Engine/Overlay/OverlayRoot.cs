@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Rendering;
 using Trailblaze.Engine.Scene;
 
@@ -571,7 +572,7 @@ public sealed class OverlayRoot : Component
     {
         long flags = Widget.PressFlagsVersion;
         if (_pointerHitPass == _passCount && _pointerHitFlags == flags
-            && System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref p) == System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref _pointerHitAt))
+            && BitEquality.Same(p, _pointerHitAt))
             return _pointerHit;
         _pointerHit = HitTest(p);
         _pointerHitAt = p;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trailblaze.Engine.Input;
+using Trailblaze.Engine.Maths;
 using Trailblaze.Engine.Scene;
 
 namespace Trailblaze.Engine.Overlay;
@@ -56,8 +57,7 @@ public abstract class Widget : Component
     /// <summary>True (and the change told) when the new value differs from the old one in any bit.</summary>
     private bool Changes(Vector2 old, Vector2 value)
     {
-        if (System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref old) == System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref value))
-            return false;
+        if (BitEquality.Same(old, value)) return false;
         NoteLayoutChange();
         return true;
     }
